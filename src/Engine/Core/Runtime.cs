@@ -1,0 +1,214 @@
+using System.Collections.Concurrent;
+
+namespace Quarry.Engine;
+
+/// <summary>
+/// The engine: scenes and their objects, the clock, input, randomness, the engine systems, and the frame
+/// that drives them all. A host (a window, or the headless test host) calls <see cref="RunFrame"/> once a frame.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? _current;
+
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly List<EngineSystem> _systems = new();
+    private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
+    private readonly List<(SceneObject target, double due)> _pendingDestroys = new();
+    private readonly List<Behaviour> _quitList = new();
+    private Scene? _buildTarget;
+    private bool _shutDown;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Clock = new Clock();
+        Input = new Input();
+        Random = new GameRandom(Options.Seed);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(Clock);
+        Finder = new ObjectFinder(this);
+        Scenes = new SceneManager(this);
+        PersistentScene = new Scene("(survives scene loads)", -1) { IsLoaded = true };
+        ActiveScene = new Scene("", -1) { IsLoaded = true };
+        _current = this;
+    }
+
+    /// <summary>The runtime that runs frames now (the last one made). Worker threads reach the frame thread through it.</summary>
+    public static Runtime? Current => Volatile.Read(ref _current);
+
+    public RuntimeOptions Options { get; }
+    public Clock Clock { get; }
+    public Input Input { get; }
+    public GameRandom Random { get; }
+    public SceneManager Scenes { get; }
+    public Scene ActiveScene { get; internal set; }
+
+    /// <summary>Holds the objects that survive scene loads.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>Set when the game asked to close; the host ends its loop and calls <see cref="Shutdown"/>.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public int UpdatingBehaviours => Lifecycle.UpdateCount;
+    public int RunningRoutines => Routines.RunningCount;
+
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    internal ObjectFinder Finder { get; }
+
+    internal Scene SceneForNewObjects => _buildTarget ?? ActiveScene;
+
+    /// <summary>While the returned scope lasts, new top-level objects go into <paramref name="scene"/>.</summary>
+    internal BuildScope BuildInto(Scene scene)
+    {
+        var scope = new BuildScope(this, _buildTarget);
+        _buildTarget = scene;
+        return scope;
+    }
+
+    internal readonly struct BuildScope(Runtime runtime, Scene? previous) : IDisposable
+    {
+        public void Dispose() => runtime._buildTarget = previous;
+    }
+
+    // ---- systems -----------------------------------------------------------------------------------
+
+    /// <summary>The engine system of this type, made on first use.</summary>
+    public T GetSystem<T>() where T : EngineSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = new T { Runtime = this };
+        _systemsByType[typeof(T)] = made;
+        _systems.Add(made);
+        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        return made;
+    }
+
+    /// <summary>The engine system of this type if one has been made.</summary>
+    public T? FindSystem<T>() where T : EngineSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var found) ? (T)found : null;
+
+    internal void NotifySceneChanged(Scene scene)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].SceneChanged(scene); }
+            catch (Exception e) { ReportSystem(_systems[i], "scene change", e); }
+        }
+    }
+
+    // ---- the frame ---------------------------------------------------------------------------------
+
+    /// <summary>Queues work for the frame thread; safe from any thread. See <see cref="Frame.Post"/>.</summary>
+    public void Post(Action work) => _posted.Enqueue(work);
+
+    /// <summary>Runs one frame, in the engine's fixed order.</summary>
+    public void RunFrame(IHost host)
+    {
+        _current = this;
+        // 1. input and time
+        float real = host.BeginFrame(Input);
+        Clock.Advance(real);
+        // 2. work handed over from other threads
+        RunPosted();
+        // 3. scene loads
+        Scenes.Process();
+        // 4. first-frame calls
+        Lifecycle.RunFirstFrames();
+        // 5. physics steps for the game time that passed
+        int steps = Clock.TakeFixedSteps();
+        if (steps > 0 && _systems.Count > 0)
+        {
+            Clock.InFixedStep = true;
+            for (int s = 0; s < steps; s++)
+                for (int i = 0; i < _systems.Count; i++)
+                {
+                    try { _systems[i].FixedStep(Clock.FixedDeltaTime); }
+                    catch (Exception e) { ReportSystem(_systems[i], "physics step", e); }
+                }
+            Clock.InFixedStep = false;
+        }
+        // 6. updates
+        Lifecycle.RunUpdates();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].Update(); }
+            catch (Exception e) { ReportSystem(_systems[i], "update", e); }
+        }
+        // 7. routines and timed calls
+        Routines.Resume();
+        // 8. late updates
+        Lifecycle.RunLateUpdates();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            try { _systems[i].LateUpdate(); }
+            catch (Exception e) { ReportSystem(_systems[i], "late update", e); }
+        }
+        // 9. delayed destroys
+        RunDueDestroys();
+        FrameEnded?.Invoke();
+        // 10. drawing, 11. sound
+        host.Draw(this);
+        host.UpdateSound(this);
+    }
+
+    /// <summary>Raised at the end of the frame's logic, before drawing (the settings store saves here).</summary>
+    public event Action? FrameEnded;
+
+    private void RunPosted()
+    {
+        // only what was queued before this frame began: work posted by posted work waits a frame
+        int n = _posted.Count;
+        for (int i = 0; i < n && _posted.TryDequeue(out Action? work); i++)
+        {
+            try { work(); }
+            catch (Exception e) { Log.Error($"Work handed to the frame thread failed: {e}"); }
+        }
+    }
+
+    internal void ScheduleDestroy(SceneObject target, float delay) => _pendingDestroys.Add((target, Clock.TimeExact + delay));
+
+    private void RunDueDestroys()
+    {
+        if (_pendingDestroys.Count == 0) return;
+        for (int i = 0; i < _pendingDestroys.Count; i++)
+        {
+            var (target, due) = _pendingDestroys[i];
+            if (!target.IsDestroyed && Clock.TimeExact < due) continue;
+            _pendingDestroys.RemoveAt(i--);
+            target.Destroy();
+        }
+    }
+
+    private static void ReportSystem(EngineSystem s, string phase, Exception e) =>
+        Log.Error($"Engine system {s.GetType().Name}: {phase} failed: {e}");
+
+    // ---- closing -----------------------------------------------------------------------------------
+
+    /// <summary>Asks the host to close the game after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Tells every active behaviour the game is closing, then shuts the systems down. Runs once.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        _quitList.Clear();
+        foreach (Scene s in new[] { PersistentScene, ActiveScene })
+            foreach (SceneObject root in s.Roots) root.GetComponentsInChildren(false, _quitList);
+        foreach (Behaviour b in _quitList) // the behaviours of active objects, enabled or not
+        {
+            try { b.OnQuit(); }
+            catch (Exception e) { Lifecycle.Report(b, "quit", e); }
+        }
+        foreach (EngineSystem s in _systems)
+        {
+            try { s.Shutdown(); }
+            catch (Exception e) { ReportSystem(s, "shutdown", e); }
+        }
+        ShutDown?.Invoke();
+    }
+
+    /// <summary>Raised last when the game closes (the settings store flushes here).</summary>
+    public event Action? ShutDown;
+}

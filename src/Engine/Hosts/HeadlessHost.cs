@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Quarry.Engine;
+
+/// <summary>
+/// Runs the engine without a window, a GPU or a sound device: frames of a fixed length, input from a
+/// script. Every behaviour test runs the game through this host.
+/// </summary>
+public sealed class HeadlessHost : IHost
+{
+    // changes for the next frame; a press "once" is let go again the frame after
+    private readonly List<(Key key, bool held, bool once)> _keyChanges = new();
+    private readonly List<(MouseButton button, bool held, bool once)> _buttonChanges = new();
+    private readonly List<Key> _releaseNext = new();
+    private readonly List<MouseButton> _releaseButtonsNext = new();
+    private Vector2 _mousePosition;
+    private Vector2 _mouseMove;
+    private float _scroll;
+
+    public HeadlessHost(RuntimeOptions? options = null, float frameSeconds = 1f / 60f)
+    {
+        Runtime = new Runtime(options ?? new RuntimeOptions());
+        FrameSeconds = frameSeconds;
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>The real length of every frame.</summary>
+    public float FrameSeconds { get; set; }
+
+    public long FramesRun { get; private set; }
+
+    // ---- the script --------------------------------------------------------------------------------
+
+    /// <summary>Presses a key for the next frame only.</summary>
+    public void Press(Key key)
+    {
+        _keyChanges.Add((key, true, true));
+    }
+
+    public void Hold(Key key) => _keyChanges.Add((key, true, false));
+    public void Release(Key key) => _keyChanges.Add((key, false, false));
+
+    /// <summary>Puts the pointer at <paramref name="position"/> and presses the button there for the next frame.</summary>
+    public void Click(Vector2 position, MouseButton button = MouseButton.Left)
+    {
+        PointAt(position);
+        _buttonChanges.Add((button, true, true));
+    }
+
+    public void HoldMouse(MouseButton button) => _buttonChanges.Add((button, true, false));
+    public void ReleaseMouse(MouseButton button) => _buttonChanges.Add((button, false, false));
+
+    public void PointAt(Vector2 position)
+    {
+        _mouseMove += position - _mousePosition;
+        _mousePosition = position;
+    }
+
+    public void MoveMouse(Vector2 delta)
+    {
+        _mouseMove += delta;
+        _mousePosition += delta;
+    }
+
+    public void Scroll(float notches) => _scroll += notches;
+
+    // ---- running -----------------------------------------------------------------------------------
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds (tested after each frame); false if it never did within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            RunFrame();
+            if (condition()) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Runs as many frames as fit into <paramref name="realSeconds"/>.</summary>
+    public void RunSeconds(float realSeconds) => RunFrames((int)MathF.Round(realSeconds / FrameSeconds));
+
+    public void RunFrame()
+    {
+        Runtime.RunFrame(this);
+        FramesRun++;
+    }
+
+    float IHost.BeginFrame(Input input)
+    {
+        input.BeginFrame();
+        foreach (Key k in _releaseNext) input.SetKey(k, false);
+        foreach (MouseButton b in _releaseButtonsNext) input.SetMouseButton(b, false);
+        _releaseNext.Clear();
+        _releaseButtonsNext.Clear();
+        foreach (var (key, held, once) in _keyChanges)
+        {
+            input.SetKey(key, held);
+            if (once) _releaseNext.Add(key);
+        }
+        foreach (var (button, held, once) in _buttonChanges)
+        {
+            input.SetMouseButton(button, held);
+            if (once) _releaseButtonsNext.Add(button);
+        }
+        _keyChanges.Clear();
+        _buttonChanges.Clear();
+        input.SetMouse(_mousePosition, _mouseMove);
+        input.AddScroll(_scroll);
+        _mouseMove = Vector2.Zero;
+        _scroll = 0f;
+        return FrameSeconds;
+    }
+
+    void IHost.Draw(Runtime runtime) { }
+
+    void IHost.UpdateSound(Runtime runtime) { }
+}
