@@ -1,0 +1,2 @@
+// Every test drives the engine, whose current runtime is shared by the process: run them one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
