@@ -15,7 +15,7 @@ if ! dotnet build Quarry.slnx -c Release -nologo -v quiet; then
 fi
 
 dotnet test Quarry.slnx -c Release --no-build -nologo -v quiet \
-  --logger "trx" --logger "console;verbosity=normal" --results-directory "$results"
+  --logger "trx" --logger "console;verbosity=minimal" --results-directory "$results"
 status=$?
 
 passed=0; failed=0; skipped=0; files=0

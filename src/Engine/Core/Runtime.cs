@@ -17,6 +17,7 @@ public sealed class Runtime
     private readonly List<Behaviour> _quitList = new();
     private Scene? _buildTarget;
     private bool _shutDown;
+    private SettingsStore? _store;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -48,6 +49,9 @@ public sealed class Runtime
 
     /// <summary>Set when the game asked to close; the host ends its loop and calls <see cref="Shutdown"/>.</summary>
     public bool QuitRequested { get; private set; }
+
+    /// <summary>The player's saved values, opened on first use in <see cref="RuntimeOptions.DataFolder"/> (or the player's data folder).</summary>
+    public SettingsStore Store => _store ??= new SettingsStore(Options.DataFolder ?? Quarry.Engine.DataFolder.Path);
 
     public int UpdatingBehaviours => Lifecycle.UpdateCount;
     public int RunningRoutines => Routines.RunningCount;
@@ -146,14 +150,11 @@ public sealed class Runtime
         }
         // 9. delayed destroys
         RunDueDestroys();
-        FrameEnded?.Invoke();
+        _store?.Pump(Clock.RealTimeExact);
         // 10. drawing, 11. sound
         host.Draw(this);
         host.UpdateSound(this);
     }
-
-    /// <summary>Raised at the end of the frame's logic, before drawing (the settings store saves here).</summary>
-    public event Action? FrameEnded;
 
     private void RunPosted()
     {
@@ -206,9 +207,6 @@ public sealed class Runtime
             try { s.Shutdown(); }
             catch (Exception e) { ReportSystem(s, "shutdown", e); }
         }
-        ShutDown?.Invoke();
+        _store?.Flush();
     }
-
-    /// <summary>Raised last when the game closes (the settings store flushes here).</summary>
-    public event Action? ShutDown;
 }

@@ -19,7 +19,11 @@ public sealed class HeadlessHost : IHost
 
     public HeadlessHost(RuntimeOptions? options = null, float frameSeconds = 1f / 60f)
     {
-        Runtime = new Runtime(options ?? new RuntimeOptions());
+        // a test's saves go to a folder of its own, never to the player's
+        Runtime = new Runtime(options ?? new RuntimeOptions
+        {
+            DataFolder = Path.Combine(Path.GetTempPath(), "quarry-headless", Guid.NewGuid().ToString("N")),
+        });
         FrameSeconds = frameSeconds;
     }
 

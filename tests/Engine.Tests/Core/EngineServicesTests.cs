@@ -152,4 +152,26 @@ public class EngineServicesTests
         host.RunFrames(1);
         Assert.True(input.BackPressed);
     }
+
+    [Fact]
+    public void The_store_saves_while_frames_run_and_flushes_when_the_game_closes()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "quarry-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder });
+            host.Runtime.Store.SetInt("BRL2", 1);
+            host.RunFrames(2);
+            host.Runtime.Store.WaitForWriter(); // saves are written on a worker
+            Assert.Equal(1, new SettingsStore(folder).GetInt("BRL2"));
+
+            host.Runtime.Store.SetFloat("Sensitivity", 3.5f); // within the second: not on disk yet
+            host.Runtime.Shutdown();
+            Assert.Equal(3.5f, new SettingsStore(folder).GetFloat("Sensitivity"));
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }
