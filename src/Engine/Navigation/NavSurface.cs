@@ -217,10 +217,15 @@ public sealed partial class NavSurface
         {
             int c = k * _nx + i;
             if (!_walkable[c] || (region != 0 && _region[c] != region)) return;
-            float inset = _cell * 1e-3f;
-            float x0 = _ox + i * _cell, z0 = _oz + k * _cell;
-            float x = Maths.Clamp(p.X, x0 + inset, x0 + _cell - inset);
-            float z = Maths.Clamp(p.Z, z0 + inset, z0 + _cell - inset);
+            float x = p.X, z = p.Z;
+            if (CellAt(x, z) != c)
+            {
+                // the nearest point of the cell, a hair inside it so that it maps back to this cell
+                float inset = _cell * 1e-3f;
+                float x0 = _ox + i * _cell, z0 = _oz + k * _cell;
+                x = Maths.Clamp(x, x0 + inset, x0 + _cell - inset);
+                z = Maths.Clamp(z, z0 + inset, z0 + _cell - inset);
+            }
             float y = HeightAt(x, z);
             float ddx = x - p.X, ddz = z - p.Z, ddy = use3D ? y - p.Y : 0f;
             float d = MathF.Sqrt(ddx * ddx + ddy * ddy + ddz * ddz);

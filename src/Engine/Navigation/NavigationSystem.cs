@@ -15,6 +15,9 @@ public sealed class NavigationSystem : EngineSystem
     /// <summary>After pressing against the surface's edge this long, an agent plans its path again.</summary>
     private const float ReplanAfterBlocked = 0.5f;
 
+    /// <summary>Pushing one pair apart can press another together; a few passes settle a crowd.</summary>
+    private const int KeepApartPasses = 3;
+
     private readonly List<(Scene scene, NavSurface surface)> _surfaces = new();
     private readonly List<NavAgent> _agents = new();
     private NavSurface? _active;
@@ -89,7 +92,7 @@ public sealed class NavigationSystem : EngineSystem
         BuildHash();
         for (int i = 0; i < _agents.Count; i++)
             if (_agents[i].IsOnSurface) Step(_agents[i], i, surface, dt);
-        KeepApart(surface);
+        for (int pass = 0; pass < KeepApartPasses; pass++) KeepApart(surface);
         for (int i = 0; i < _agents.Count; i++)
             if (_agents[i].IsOnSurface) Apply(_agents[i]);
     }
