@@ -7,14 +7,9 @@ public sealed partial class NavSurface
     private const float Diagonal = 1.41421356f;
 
     // search state, reused by every query: a cell's cost and parent are valid when its stamp is the search's
-    private readonly float[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
+    private readonly SearchNode[] _nodes;
     private int _search;
-    private int[] _heapCell = new int[256];
-    private float[] _heapKey = new float[256];
-    private int _heapCount;
+    private readonly OpenCells _open = new();
     private readonly List<int> _cells = new(256);
     private readonly List<Vector3> _candidates = new(64);
 
@@ -104,96 +99,123 @@ public sealed partial class NavSurface
     private bool Search(int start, int goal)
     {
         _cells.Clear();
+        SearchNode[] nodes = _nodes;
         if (++_search == int.MaxValue)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
+            Array.Clear(nodes);
             _search = 1;
         }
         int stamp = _search;
         int gx = goal % _nx, gz = goal / _nx;
-        _heapCount = 0;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _seen[start] = stamp;
-        Push(start, Heuristic(start, gx, gz));
-        while (_heapCount > 0)
+        OpenCells open = _open;
+        open.Clear();
+        nodes[start] = new SearchNode { G = 0f, Parent = -1, Seen = stamp };
+        open.Push(start, Heuristic(start % _nx - gx, start / _nx - gz));
+        while (open.Count > 0)
         {
-            int c = Pop();
-            if (_closed[c] == stamp) continue; // a stale entry: the cell was reached more cheaply since
-            _closed[c] = stamp;
+            int c = open.Pop();
+            ref SearchNode node = ref nodes[c];
+            if (node.Closed == stamp) continue; // a stale entry: the cell was reached more cheaply since
+            node.Closed = stamp;
             if (c == goal)
             {
-                for (int p = goal; p >= 0; p = _parent[p]) _cells.Add(p);
+                for (int p = goal; p >= 0; p = nodes[p].Parent) _cells.Add(p);
                 _cells.Reverse();
                 return true;
             }
-            byte links = _links[c];
-            float gc = _g[c];
+            int links = _links[c];
+            float gc = node.G;
+            int cx = c % _nx - gx, cz = c / _nx - gz;
             for (int d = 0; d < 8; d++)
             {
                 if ((links & (1 << d)) == 0) continue;
                 int n = c + StepZ[d] * _nx + StepX[d];
-                if (_closed[n] == stamp) continue;
+                ref SearchNode next = ref nodes[n];
+                if (next.Closed == stamp) continue;
                 float g = gc + ((d & 1) != 0 ? Diagonal : 1f);
-                if (_seen[n] == stamp && g >= _g[n]) continue;
-                _seen[n] = stamp;
-                _g[n] = g;
-                _parent[n] = c;
-                Push(n, g + Heuristic(n, gx, gz));
+                if (next.Seen == stamp && g >= next.G) continue;
+                next.Seen = stamp;
+                next.G = g;
+                next.Parent = c;
+                open.Push(n, g + Heuristic(cx + StepX[d], cz + StepZ[d]));
             }
         }
         return false;
     }
 
-    private float Heuristic(int cell, int gx, int gz)
+    /// <summary>The octile distance of a cell (dx, dz) cells from the goal.</summary>
+    private static float Heuristic(int dx, int dz)
     {
-        int dx = Math.Abs(cell % _nx - gx), dz = Math.Abs(cell / _nx - gz);
+        dx = Math.Abs(dx);
+        dz = Math.Abs(dz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        // a hair above the true distance breaks ties towards the goal, which keeps the search narrow
-        return (hi + (Diagonal - 1f) * lo) * 1.0001f;
+        return hi + (Diagonal - 1f) * lo;
     }
 
-    private void Push(int cell, float key)
+    private struct SearchNode
     {
-        if (_heapCount == _heapCell.Length)
-        {
-            Array.Resize(ref _heapCell, _heapCount * 2);
-            Array.Resize(ref _heapKey, _heapCount * 2);
-        }
-        int i = _heapCount++;
-        while (i > 0)
-        {
-            int parent = (i - 1) >> 1;
-            if (_heapKey[parent] <= key) break;
-            _heapCell[i] = _heapCell[parent];
-            _heapKey[i] = _heapKey[parent];
-            i = parent;
-        }
-        _heapCell[i] = cell;
-        _heapKey[i] = key;
+        public float G;
+        public int Parent;
+        public int Seen;
+        public int Closed;
     }
 
-    private int Pop()
+    /// <summary>
+    /// The open cells of a search, by estimated cost in buckets of 1/32 of a cell. With a consistent
+    /// estimate a cell's cost is at least the last one taken out and at most 2√2 above it, so a ring of
+    /// buckets spanning 8 cells holds every open cell. Taking the newest from the cheapest bucket costs
+    /// nothing to sort, favours cells deep along the way, and can miss the cheapest path by a 32nd of a cell.
+    /// </summary>
+    private sealed class OpenCells
     {
-        int top = _heapCell[0];
-        int last = --_heapCount;
-        if (last == 0) return top;
-        int cell = _heapCell[last];
-        float key = _heapKey[last];
-        int i = 0;
-        while (true)
+        private const int Buckets = 256;
+        private const float PerCell = 32f;
+
+        private readonly int[] _head = new int[Buckets];
+        private int[] _cell = new int[1024];
+        private int[] _next = new int[1024];
+        private int _used;
+        private long _current;
+
+        public int Count { get; private set; }
+
+        public void Clear()
         {
-            int child = 2 * i + 1;
-            if (child >= last) break;
-            if (child + 1 < last && _heapKey[child + 1] < _heapKey[child]) child++;
-            if (_heapKey[child] >= key) break;
-            _heapCell[i] = _heapCell[child];
-            _heapKey[i] = _heapKey[child];
-            i = child;
+            Array.Fill(_head, -1);
+            _used = 0;
+            _current = 0;
+            Count = 0;
         }
-        _heapCell[i] = cell;
-        _heapKey[i] = key;
-        return top;
+
+        public void Push(int cell, float cost)
+        {
+            long bucket = (long)(cost * PerCell);
+            if (Count == 0) _current = bucket;
+            else if (bucket < _current) bucket = _current; // rounding only
+            if (_used == _cell.Length)
+            {
+                Array.Resize(ref _cell, _used * 2);
+                Array.Resize(ref _next, _used * 2);
+            }
+            int slot = (int)(bucket & (Buckets - 1));
+            _cell[_used] = cell;
+            _next[_used] = _head[slot];
+            _head[slot] = _used++;
+            Count++;
+        }
+
+        public int Pop()
+        {
+            int slot = (int)(_current & (Buckets - 1));
+            while (_head[slot] < 0)
+            {
+                _current++;
+                slot = (int)(_current & (Buckets - 1));
+            }
+            int entry = _head[slot];
+            _head[slot] = _next[entry];
+            Count--;
+            return _cell[entry];
+        }
     }
 }

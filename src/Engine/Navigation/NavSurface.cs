@@ -36,10 +36,7 @@ public sealed partial class NavSurface
         _links = new byte[n];
         _region = new int[n];
         _height = new float[n];
-        _g = new float[n];
-        _parent = new int[n];
-        _seen = new int[n];
-        _closed = new int[n];
+        _nodes = new SearchNode[n];
     }
 
     public Heightfield Ground { get; }

@@ -62,9 +62,9 @@ public class NavSurfaceTests
         Assert.True(clearance > 0.2f, $"{what}: the path comes within {clearance} m of the obstacle");
         Assert.True(path.RawCellCount > 0, $"{what}: the way was blocked, so the grid must have been searched");
         Assert.True(path.Corners.Count < path.RawCellCount / 4, $"{what}: {path.Corners.Count} corners for {path.RawCellCount} raw cells");
-        // pulled tight: no longer than going round the obstacle's far corners with a little room
+        // pulled tight: within a few per cent of the taut string round the obstacle grown by the agent
         float straight = Vector3.Distance(from, to);
-        Assert.InRange(path.Length, straight, straight * 1.8f);
+        Assert.InRange(path.Length, straight * 1.2f, straight * 1.4f);
     }
 
     [Fact]
