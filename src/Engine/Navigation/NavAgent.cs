@@ -9,8 +9,11 @@ namespace Quarry.Engine;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    /// <summary>An agent placed farther than this from the walkable surface is off it and does not move.</summary>
-    public const float PlacementReach = 3f;
+    /// <summary>An agent placed farther than this across from the walkable surface is off it and does not move.</summary>
+    public const float PlacementReach = 2f;
+
+    /// <summary>Nor does one placed farther than this above or below the ground there.</summary>
+    public const float PlacementHeight = 5f;
 
     private float _speed = 3.5f;
     private float _acceleration = 8f;

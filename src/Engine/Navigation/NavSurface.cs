@@ -96,6 +96,15 @@ public sealed partial class NavSurface
         return !clear;
     }
 
+    /// <summary>The surface point nearest across to <paramref name="position"/>, within the reaches an agent is placed by.</summary>
+    internal bool Place(Vector3 position, out Vector3 point)
+    {
+        point = position;
+        if (!IsFinite(position)) return false;
+        return FindNearest(position, NavAgent.PlacementReach, 0, false, out _, out point)
+               && MathF.Abs(point.Y - position.Y) <= NavAgent.PlacementHeight;
+    }
+
     // ---- cells -------------------------------------------------------------------------------------
 
     internal int CellAt(float x, float z)

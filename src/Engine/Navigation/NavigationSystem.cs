@@ -109,7 +109,7 @@ public sealed class NavigationSystem : EngineSystem
         if (!a.Placed && !a.IsOnSurface && a.SurfaceVersion == _version && p == a.LastTried) return;
         a.SurfaceVersion = _version;
         a.Move = Vector2.Zero;
-        if (surface != null && surface.SampleNearest(p, NavAgent.PlacementReach, out Vector3 point))
+        if (surface != null && surface.Place(p, out Vector3 point))
         {
             a.Placed = true;
             a.IsOnSurface = true;
@@ -127,7 +127,7 @@ public sealed class NavigationSystem : EngineSystem
         a.LoggedOff = true;
         Log.Info(surface == null
             ? $"{a.Name} (NavAgent): this scene has no walkable surface; the agent stands still."
-            : $"{a.Name} (NavAgent): no walkable surface within {NavAgent.PlacementReach} m of {p}; the agent stands still.");
+            : $"{a.Name} (NavAgent): no walkable surface within {NavAgent.PlacementReach} m of {p} (nor {NavAgent.PlacementHeight} m above or below); the agent stands still.");
     }
 
     /// <summary>

@@ -129,6 +129,31 @@ public class NavAgentTests
         Assert.True(agent.SetDestination(new Vector3(5f, 0f, 5f)));
     }
 
+    [Theory]
+    [InlineData(5f, 0f, 5f, true)]      // on the ground
+    [InlineData(5f, 4f, 5f, true)]      // a spawn point above the ground
+    [InlineData(5f, -4f, 5f, true)]     // one a little under it
+    [InlineData(5f, 8f, 5f, false)]     // far above: on a roof, not the ground
+    [InlineData(21.5f, 0f, 20f, true)]  // just inside the rock's edge: stepped out of it
+    [InlineData(-3f, 0f, 20f, false)]   // off the terrain
+    public void PlacementDecidesWhetherAnAgentStandsOnTheSurface(float x, float y, float z, bool on)
+    {
+        var rock = NavObstacle.Box(new Vector3(20f, 2f, 20f), new Vector3(2f, 2f, 2f));
+        var world = new NavWorld(NavWorld.Flat(40f), Fine, rock);
+        NavAgent agent = world.Agent(new Vector3(x, y, z));
+        world.Host.RunFrame();
+        Assert.Equal(on, agent.IsOnSurface);
+        if (on)
+        {
+            Assert.Equal(0f, agent.Transform.Position.Y);
+            Assert.True(world.Surface.IsWalkable(agent.Transform.Position));
+        }
+        else
+        {
+            Assert.Equal(new Vector3(x, y, z), agent.Transform.Position);
+        }
+    }
+
     [Fact]
     public void AgentsWalkingIntoEachOtherPassWithoutOverlapping()
     {
