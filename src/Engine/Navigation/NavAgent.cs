@@ -108,11 +108,22 @@ public sealed class NavAgent : Component
     /// <summary>Its velocity over the ground, in metres a second.</summary>
     public Vector3 Velocity => new(Move.X, 0f, Move.Y);
 
-    /// <summary>It stands on the walkable surface. An agent off it does not move.</summary>
+    /// <summary>It stands on the walkable surface (asked now, also before its first frame). An agent off it does not move.</summary>
     public bool IsOnSurface
     {
+        get
+        {
+            NavigationSystem system = System ?? SceneObject.Runtime.GetSystem<NavigationSystem>();
+            system.Sync(this, system.Surface);
+            return _onSurface;
+        }
+    }
+
+    /// <summary>What the last look for the surface found; the system reads this while it moves the agents.</summary>
+    internal bool OnSurface
+    {
         get => _onSurface;
-        internal set => _onSurface = value;
+        set => _onSurface = value;
     }
 
     internal bool HasDestination => _hasDestination;

@@ -91,10 +91,10 @@ public sealed class NavigationSystem : EngineSystem
         if (surface == null || dt <= 0f) return;
         BuildHash();
         for (int i = 0; i < _agents.Count; i++)
-            if (_agents[i].IsOnSurface) Step(_agents[i], i, surface, dt);
+            if (_agents[i].OnSurface) Step(_agents[i], i, surface, dt);
         for (int pass = 0; pass < KeepApartPasses; pass++) KeepApart(surface);
         for (int i = 0; i < _agents.Count; i++)
-            if (_agents[i].IsOnSurface) Apply(_agents[i]);
+            if (_agents[i].OnSurface) Apply(_agents[i]);
     }
 
     /// <summary>
@@ -106,13 +106,13 @@ public sealed class NavigationSystem : EngineSystem
         Vector3 p = a.Transform.Position;
         bool moved = a.Placed && Vector3.DistanceSquared(p, a.Written) > 1e-6f;
         if (a.Placed && !moved && a.SurfaceVersion == _version) return;
-        if (!a.Placed && !a.IsOnSurface && a.SurfaceVersion == _version && p == a.LastTried) return;
+        if (!a.Placed && !a.OnSurface && a.SurfaceVersion == _version && p == a.LastTried) return;
         a.SurfaceVersion = _version;
         a.Move = Vector2.Zero;
         if (surface != null && surface.Place(p, out Vector3 point))
         {
             a.Placed = true;
-            a.IsOnSurface = true;
+            a.OnSurface = true;
             a.LoggedOff = false;
             a.Ground = new Vector2(point.X, point.Z);
             a.GroundHeight = point.Y;
@@ -121,7 +121,7 @@ public sealed class NavigationSystem : EngineSystem
             return;
         }
         a.Placed = false;
-        a.IsOnSurface = false;
+        a.OnSurface = false;
         a.LastTried = p;
         if (a.LoggedOff) return;
         a.LoggedOff = true;
@@ -316,7 +316,7 @@ public sealed class NavigationSystem : EngineSystem
         for (int i = 0; i < n; i++)
         {
             NavAgent a = _agents[i];
-            if (!a.IsOnSurface) continue;
+            if (!a.OnSurface) continue;
             int b = Bucket(CellOf(a.Ground.X), CellOf(a.Ground.Y));
             _next[i] = _bucketHead[b];
             _bucketHead[b] = i;
@@ -377,7 +377,7 @@ public sealed class NavigationSystem : EngineSystem
         for (int i = 0; i < _agents.Count; i++)
         {
             NavAgent a = _agents[i];
-            if (!a.IsOnSurface) continue;
+            if (!a.OnSurface) continue;
             int buckets = NearBuckets(a.Ground);
             for (int k = 0; k < buckets; k++)
                 for (int j = _bucketHead[_nearBuckets[k]]; j >= 0; j = _next[j])

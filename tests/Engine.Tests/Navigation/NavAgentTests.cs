@@ -141,6 +141,7 @@ public class NavAgentTests
         var rock = NavObstacle.Box(new Vector3(20f, 2f, 20f), new Vector3(2f, 2f, 2f));
         var world = new NavWorld(NavWorld.Flat(40f), Fine, rock);
         NavAgent agent = world.Agent(new Vector3(x, y, z));
+        Assert.Equal(on, agent.IsOnSurface); // known at once, before the agent's first frame: a spawner asks straight away
         world.Host.RunFrame();
         Assert.Equal(on, agent.IsOnSurface);
         if (on)
