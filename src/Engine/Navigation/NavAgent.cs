@@ -152,15 +152,19 @@ public sealed class NavAgent : Component
         return system.Plan(this, surface, allowPatch: true);
     }
 
-    /// <summary>Puts the agent at the surface point nearest to <paramref name="position"/>, standing, without a path. False when the surface is not within reach there.</summary>
+    /// <summary>
+    /// Puts the agent at the surface point nearest to <paramref name="position"/>, standing, without a path.
+    /// False (and the agent stays where it is) when the surface is not within reach there.
+    /// </summary>
     public bool Warp(Vector3 position)
     {
         NavigationSystem system = System ?? SceneObject.Runtime.GetSystem<NavigationSystem>();
+        NavSurface? surface = system.Surface;
+        if (surface == null || !surface.Place(position, out Vector3 point)) return false;
         ClearPath();
         Move = Vector2.Zero;
-        Transform.Position = position;
-        system.Sync(this, system.Surface);
-        if (!_onSurface) return false;
+        Transform.Position = point;
+        system.Sync(this, surface);
         system.Apply(this);
         return true;
     }

@@ -238,6 +238,8 @@ public class NavAgentTests
         world.Host.RunFrames(30);
         Assert.Equal(new Vector3(10f, 2f, 30f), agent.Transform.Position);
         Assert.False(agent.Warp(new Vector3(100f, 0f, 100f)));
+        Assert.Equal(new Vector3(10f, 2f, 30f), agent.Transform.Position);
+        Assert.True(agent.IsOnSurface);
     }
 
     [Fact]
