@@ -23,6 +23,12 @@ public sealed class LogCapture : IDisposable
         lock (_lines) _lines.Add((level, text));
     }
 
+    /// <summary>How many lines mention <paramref name="fragment"/>.</summary>
+    public int Count(string fragment)
+    {
+        lock (_lines) return _lines.Count(l => l.text.Contains(fragment, StringComparison.Ordinal));
+    }
+
     public IReadOnlyList<string> Errors => Of(Log.Level.Error);
     public IReadOnlyList<string> Infos => Of(Log.Level.Info);
 
