@@ -26,7 +26,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SkyProgram _sky;
     private readonly uint _skyVao, _skyBuffer;
     private readonly List<Transparent> _transparent = new();
-    private readonly TransparentOrder _farthestFirst = new();
     private long _frame;
     private int _pass;
     private bool _loggedFailure;
@@ -179,6 +178,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             Mesh? mesh = mr.Mesh;
             Material? material = mr.Material;
             if (mesh == null || material == null || !camera.Sees(mr.SceneObject.Layer)) continue;
+            // uploaded (and kept) whether in view or not, so turning round never waits for an upload
+            GpuMesh? gpu = _resources.Mesh(mesh);
+            if (gpu == null) continue;
             Matrix4x4 world4 = mr.Transform.LocalToWorld;
             Aabb bounds = mesh.Bounds.Transformed(world4);
             if (!_frustum.Intersects(bounds)) continue;
@@ -187,7 +189,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _transparent.Add(new Transparent(mr, null, 0, Vector3.DistanceSquared(bounds.Center, _cameraPosition)));
                 continue;
             }
-            DrawMesh(mesh, material, world4);
+            DrawMesh(gpu, material, world4);
         }
 
         IReadOnlyList<PropBatch> batches = world.ActivePropBatches;
@@ -210,10 +212,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawMesh(Mesh mesh, Material material, in Matrix4x4 world)
+    private void DrawMesh(GpuMesh gpu, Material material, in Matrix4x4 world)
     {
-        GpuMesh? gpu = _resources.Mesh(mesh);
-        if (gpu == null) return;
         SurfaceProgram program = Use(instanced: false, material);
         if (!program.Valid) return;
         ShaderProgram.Set(program.MatModel, world);
@@ -269,7 +269,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(_resources.TextureId(material.Texture!));
-            Rlgl.SetUniformSampler(p.Texture0, 0);
+            ShaderProgram.SetUnit(p.Texture0, 0);
         }
         return p;
     }
@@ -343,21 +343,36 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly record struct Transparent(MeshRenderer? Renderer, PropBatch? Batch, int Cell, float DistanceSquared);
 
-    private sealed class TransparentOrder : IComparer<Transparent>
+    /// <summary>An insertion sort: few see-through things a frame, nearly in last frame's order, and no allocation (List.Sort makes a delegate).</summary>
+    private static void SortFarthestFirst(List<Transparent> items)
     {
-        public int Compare(Transparent a, Transparent b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+        for (int i = 1; i < items.Count; i++)
+        {
+            Transparent t = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].DistanceSquared < t.DistanceSquared)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = t;
+        }
     }
 
     private void DrawTransparent()
     {
         if (_transparent.Count == 0) return;
-        _transparent.Sort(_farthestFirst);
+        SortFarthestFirst(_transparent);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask(); // see-through surfaces do not hide one another
         for (int i = 0; i < _transparent.Count; i++)
         {
             Transparent t = _transparent[i];
-            if (t.Renderer != null) DrawMesh(t.Renderer.Mesh!, t.Renderer.Material!, t.Renderer.Transform.LocalToWorld);
+            if (t.Renderer != null)
+            {
+                GpuMesh? gpu = _resources.Mesh(t.Renderer.Mesh!);
+                if (gpu != null) DrawMesh(gpu, t.Renderer.Material!, t.Renderer.Transform.LocalToWorld);
+            }
             else if (t.Batch != null)
             {
                 GpuPropBatch? gpu = _resources.Batch(t.Batch);

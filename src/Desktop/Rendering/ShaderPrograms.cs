@@ -28,6 +28,9 @@ internal abstract unsafe class ShaderProgram : IDisposable
     public static void Set(int location, Vector2 value) => Rlgl.SetUniform(location, &value, (int)UniformType.Vec2, 1);
     public static void Set(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)UniformType.Vec3, 1);
     public static void Set(int location, Colour value) => Rlgl.SetUniform(location, &value, (int)UniformType.Vec4, 1);
+    /// <summary>Points a sampler at a texture unit (rlgl's own sampler call means something else: a texture for its batch).</summary>
+    public static void SetUnit(int location, int unit) => Rlgl.SetUniform(location, &unit, (int)UniformType.Int, 1);
+
     public static void SetRgb(int location, Colour value) => Set(location, new Vector3(value.R, value.G, value.B));
 
     /// <summary>Sets a matrix given in the engine's row-vector convention; GLSL multiplies column vectors, hence the transpose.</summary>

@@ -23,7 +23,7 @@ public static class DemoScene
 
     public const float WaterLevel = -1.2f;
     private const float Size = 400f;
-    private const int Cells = 160;
+    private const int Cells = 80;
 
     /// <summary>Adds the demo to the runtime's scenes; <paramref name="tour"/> makes the camera fly a round by itself.</summary>
     public static void Register(Runtime runtime, bool tour = false) =>
@@ -36,7 +36,7 @@ public static class DemoScene
 
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Maths.Euler(48f, -35f, 0f);
-        sun.AddComponent<Sun>().Intensity = 0.95f;
+        sun.AddComponent<Sun>().Intensity = 0.72f;
 
         Heightfield ground = MakeGround();
         BuildTerrain(ground);
@@ -58,8 +58,8 @@ public static class DemoScene
         l.FogColour = SkyHorizon;
         l.FogStart = 70f;
         l.FogEnd = 240f;
-        l.AmbientColour = new Colour(0.56f, 0.62f, 0.72f);
-        l.AmbientGroundColour = new Colour(0.40f, 0.37f, 0.31f);
+        l.AmbientColour = new Colour(0.47f, 0.52f, 0.6f);
+        l.AmbientGroundColour = new Colour(0.34f, 0.31f, 0.26f);
     }
 
     // ---- ground ------------------------------------------------------------------------------------
@@ -128,7 +128,7 @@ public static class DemoScene
         var group = new SceneObject("Shapes");
         for (int i = 0; i < shapes.Length; i++)
         {
-            float x = -10f + i * 4f, z = 14f + MathF.Abs(i - 2.5f) * 1.5f;
+            float x = -10f + i * 4f, z = -4f + MathF.Abs(i - 2.5f) * 1.6f;
             var o = new SceneObject(shapes[i].mesh.Name, group);
             o.Transform.Position = new Vector3(x, ground.HeightAt(x, z) + shapes[i].lift, z);
             o.Transform.Rotation = Maths.Euler(0f, i * 23f, 0f);

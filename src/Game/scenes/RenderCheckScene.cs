@@ -78,7 +78,7 @@ public static class RenderCheckScene
         sky.ClearMode = CameraClear.Sky;
         sky.CullingMask = 0;
 
-        // a camera far off draws a box in the upper half of a texture, shown on a card below the boxes
+        // a camera far off draws a box in the upper right of a texture, shown on a card below the boxes
         var target = new RenderTexture(64, 64) { Name = "Card picture" };
         var textureObject = new SceneObject("Texture camera");
         textureObject.Transform.Position = new Vector3(0f, 100f, 0f);
@@ -88,7 +88,7 @@ public static class RenderCheckScene
         textureCamera.ClearMode = CameraClear.SolidColour;
         textureCamera.BackgroundColour = TextureBackground;
         textureCamera.FieldOfView = 60f;
-        Box("Texture box", new Vector3(0f, 101.5f, 4f), new Vector3(6f, 2f, 1f), TextureBox, 0);
+        Box("Texture box", new Vector3(1.5f, 101.5f, 4f), new Vector3(3f, 2f, 1f), TextureBox, 0);
 
         var card = new SceneObject("Card");
         card.Transform.Position = CardAt;
