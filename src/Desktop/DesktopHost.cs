@@ -23,7 +23,7 @@ public sealed class DesktopHost : IHost
     private FrameLimiter? _limiter;
     private long _frameStart;
     private long _lastFrameStart;
-    private bool _loggedInterfaceFailure;
+    private readonly HashSet<string> _failedSeams = new();
     private RenderWorld? _world;
 
     public DesktopHost(DesktopHostOptions? options = null) => _options = options ?? new DesktopHostOptions();
@@ -92,10 +92,10 @@ public sealed class DesktopHost : IHost
 
     private bool OpenWindow()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        string? problem = DisplayCheck.Problem();
+        if (problem != null)
         {
-            Log.Error("Cretaceous Quarry needs a display to open its window, and DISPLAY is not set. " +
-                      "On a machine without a screen, run it under a virtual one (for example: xvfb-run dotnet Quarry.dll).");
+            Log.Error(problem);
             return false;
         }
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -126,7 +126,8 @@ public sealed class DesktopHost : IHost
         LastFrameSeconds = seconds;
         Frames++;
 
-        _input!.Poll(input);
+        try { _input!.Poll(input); }
+        catch (Exception e) { ReportOnce("Reading the input", e); }
         if (Rl.IsKeyPressed(RlKey.F11)) Rl.ToggleBorderlessWindowed();
         _world!.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         return (float)seconds;
@@ -137,20 +138,23 @@ public sealed class DesktopHost : IHost
         int screenW = Rl.GetScreenWidth(), screenH = Rl.GetScreenHeight();
         Rl.BeginDrawing();
         _renderer!.Render(runtime, screenW, screenH, Rl.GetRenderWidth(), Rl.GetRenderHeight());
-        try
-        {
-            _interface!.Draw(runtime, screenW, screenH);
-        }
-        catch (Exception e)
-        {
-            if (!_loggedInterfaceFailure) Log.Error($"Drawing the interface failed: {e}");
-            _loggedInterfaceFailure = true;
-        }
+        try { _interface!.Draw(runtime, screenW, screenH); }
+        catch (Exception e) { ReportOnce("Drawing the interface", e); }
         if (_options.ScreenshotPath != null && Frames == ScreenshotFrame) SaveScreenshot(_options.ScreenshotPath);
         Rl.EndDrawing();
     }
 
-    void IHost.UpdateSound(Runtime runtime) => _audio!.Update(runtime);
+    void IHost.UpdateSound(Runtime runtime)
+    {
+        try { _audio!.Update(runtime); }
+        catch (Exception e) { ReportOnce("Playing the sound", e); }
+    }
+
+    /// <summary>A failing device stage is logged the first time, not sixty times a second, and the frame goes on.</summary>
+    private void ReportOnce(string stage, Exception e)
+    {
+        if (_failedSeams.Add(stage)) Log.Error($"{stage} failed (further failures are not logged): {e}");
+    }
 
     private long ScreenshotFrame =>
         _options.ScreenshotFrame > 0 ? _options.ScreenshotFrame : _options.MaxFrames > 0 ? _options.MaxFrames : 1;

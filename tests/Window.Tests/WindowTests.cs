@@ -85,12 +85,17 @@ public class WindowTests(VirtualScreen screen)
         AssertColour(RenderCheckScene.TextureBackground, Seen(card + new Vector3(q, -q, 0f)), 0.04f, "the card's lower right");
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_so_and_ends_without_a_crash()
+    [Theory]
+    [InlineData(false, "DISPLAY is not set")]
+    [InlineData(true, "cannot be reached")]
+    public void Without_a_display_the_game_says_so_and_ends_without_a_crash(bool unreachable, string message)
     {
-        GameRun run = GameRun.Start(null, "--frames 5");
-        Assert.Equal(1, run.ExitCode);
+        // a display number nothing listens on: raylib alone would crash on it
+        string? display = unreachable ? $":{Enumerable.Range(400, 100).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"))}" : null;
+        GameRun run = GameRun.Start(display, "--frames 5");
+        Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains("needs a display", run.Errors);
+        Assert.Contains(message, run.Errors);
         Assert.DoesNotContain("Unhandled exception", run.Errors);
         Assert.DoesNotContain("   at ", run.Errors);
     }

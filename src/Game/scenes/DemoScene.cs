@@ -83,9 +83,10 @@ public static class DemoScene
     private static Colour GroundColour(Vector3 p, Vector3 n)
     {
         // a little unevenness from triangle to triangle gives the faceted look its grain
-        float grain = (MathF.Sin(p.X * 12.9898f + p.Z * 78.233f) * 43758.547f) % 1f * 0.06f;
+        float grain = (MathF.Sin(p.X * 12.9898f + p.Z * 78.233f) * 43758.547f) % 1f * 0.09f;
+        float patches = 0.4f * MathF.Sin(p.X * 0.052f + 1.3f) * MathF.Sin(p.Z * 0.047f);
         Colour c = p.Y < WaterLevel + 0.5f ? Sand
-            : Colour.Lerp(Grass, Meadow, Maths.InverseLerp(2f, 16f, p.Y));
+            : Colour.Lerp(Grass, Meadow, Maths.InverseLerp(2f, 16f, p.Y) + patches);
         if (n.Y < 0.82f) c = Colour.Lerp(c, Rock, Maths.InverseLerp(0.82f, 0.65f, n.Y));
         return c * (1f + grain);
     }
