@@ -1,14 +1,12 @@
 #!/usr/bin/env bash
 # Installs what the window tests and the frame-time harness need to open a real window on a machine
-# without a screen: a virtual X server, Mesa's software OpenGL, and the tools the tests use to find the
-# window and read screenshots. Does nothing when everything is there already.
+# without a screen: a virtual X server (with xauth, which xvfb-run uses) and Mesa's software OpenGL.
+# Does nothing when everything is there already.
 set -euo pipefail
 
 need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need+=(xauth)
-command -v xdpyinfo >/dev/null 2>&1 || need+=(x11-utils)
-command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 dpkg -s libglx-mesa0 >/dev/null 2>&1 || need+=(libglx-mesa0)
 

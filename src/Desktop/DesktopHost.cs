@@ -37,6 +37,9 @@ public sealed class DesktopHost : IHost
     /// <summary>Real seconds the last frame spent working (logic, drawing, handing the picture over), without the wait for the next frame.</summary>
     public double LastWorkSeconds { get; private set; }
 
+    /// <summary>The renderer while the window is open (its textures can be drawn by the interface).</summary>
+    public SceneRenderer? Renderer => _renderer;
+
     /// <summary>Draw calls in the last frame.</summary>
     public int DrawCalls => _renderer?.DrawCalls ?? 0;
 
@@ -77,6 +80,9 @@ public sealed class DesktopHost : IHost
         }
         finally
         {
+            double seconds = _clock.Elapsed.TotalSeconds;
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Closing after {Frames} frames in {seconds:F2} s ({(seconds > 0 ? Frames / seconds : 0):F1} a second)."));
             runtime.Shutdown();
             _audio?.Dispose();
             _interface?.Dispose();

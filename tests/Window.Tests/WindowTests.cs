@@ -85,6 +85,18 @@ public class WindowTests(VirtualScreen screen)
         AssertColour(RenderCheckScene.TextureBackground, Seen(card + new Vector3(q, -q, 0f)), 0.04f, "the card's lower right");
     }
 
+    [WindowFact]
+    public void Frames_are_held_to_sixty_a_second_and_the_game_closes_after_the_frames_asked_for()
+    {
+        GameRun run = GameRun.Start(screen.Display, "--scene render-check --frames 45");
+        AssertRanCleanly(run);
+        var m = System.Text.RegularExpressions.Regex.Match(run.Output, @"Closing after (\d+) frames in ([\d.]+) s \(([\d.]+) a second\)");
+        Assert.True(m.Success, run.ToString());
+        Assert.Equal("45", m.Groups[1].Value);
+        double fps = double.Parse(m.Groups[3].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(fps <= 61.5, $"{fps} frames a second: the cap does not hold");
+    }
+
     [Theory]
     [InlineData(false, "DISPLAY is not set")]
     [InlineData(true, "cannot be reached")]

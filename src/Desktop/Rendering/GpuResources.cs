@@ -83,20 +83,20 @@ internal sealed unsafe class GpuResources : IDisposable
         return gpu;
     }
 
-    /// <summary>The GL texture to sample for <paramref name="texture"/> (a picture or a render texture).</summary>
-    public uint TextureId(Texture texture)
+    /// <summary>The GPU texture to sample for <paramref name="texture"/> (a picture or a render texture).</summary>
+    public RlTexture Texture(Texture texture)
     {
-        if (texture is RenderTexture target) return Target(target).Texture.Id;
+        if (texture is RenderTexture target) return Target(target).Texture;
         if (_textures.TryGetValue(texture, out GpuTexture? gpu) && gpu.Version == texture.Version && gpu.Filter == texture.Filter && gpu.Wrap == texture.Wrap)
         {
             gpu.LastUsed = _frame;
-            return gpu.Texture.Id;
+            return gpu.Texture;
         }
         if (gpu != null) Rl.UnloadTexture(gpu.Texture);
         gpu = new GpuTexture(UploadPixels(texture), texture.Version, texture.Filter, texture.Wrap) { LastUsed = _frame };
         _textures[texture] = gpu;
         Uploads++;
-        return gpu.Texture.Id;
+        return gpu.Texture;
     }
 
     /// <summary>The frame buffer and colour texture behind a render texture, made again when its size changed.</summary>

@@ -56,6 +56,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int Uploads => _resources.Uploads;
 
     /// <summary>
+    /// The GPU side of an engine texture, uploaded when new or changed — for drawing it elsewhere (the
+    /// interface's pictures). A render texture's rows are top first, like a picture's: draw it without
+    /// the usual upside-down source rectangle.
+    /// </summary>
+    public Raylib_cs.Texture2D GpuTexture(Texture texture) => _resources.Texture(texture);
+
+    /// <summary>
     /// Draws every camera of <paramref name="runtime"/>. <paramref name="screenWidth"/> × <paramref name="screenHeight"/>
     /// is the window's size in the units of the pointer; <paramref name="renderWidth"/> × <paramref name="renderHeight"/> its frame buffer's pixels.
     /// </summary>
@@ -268,7 +275,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (textured)
         {
             Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(_resources.TextureId(material.Texture!));
+            Rlgl.EnableTexture(_resources.Texture(material.Texture!).Id);
             ShaderProgram.SetUnit(p.Texture0, 0);
         }
         return p;
