@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Quarry.Engine;
 using Rl = Raylib_cs.Raylib;
 using RlFilter = Raylib_cs.TextureFilter;
@@ -19,7 +20,8 @@ internal sealed unsafe class GpuResources : IDisposable
     public const int IdleFrames = 600;
 
     private readonly Dictionary<Mesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Mesh, int> _badMeshes = new(ReferenceEqualityComparer.Instance);
+    // meshes that cannot be drawn, by the version that was refused; weak, so a dropped mesh leaves with its entry
+    private readonly ConditionalWeakTable<Mesh, StrongBox<int>> _badMeshes = new();
     private readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, GpuTarget> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PropBatch, GpuPropBatch> _batches = new(ReferenceEqualityComparer.Instance);
@@ -43,7 +45,7 @@ internal sealed unsafe class GpuResources : IDisposable
             gpu.LastUsed = _frame;
             return gpu;
         }
-        if (_badMeshes.TryGetValue(mesh, out int badVersion) && badVersion == mesh.Version) return null;
+        if (_badMeshes.TryGetValue(mesh, out StrongBox<int>? bad) && bad.Value == mesh.Version) return null;
         if (gpu != null)
         {
             gpu.Dispose();
@@ -52,7 +54,7 @@ internal sealed unsafe class GpuResources : IDisposable
         string? problem = mesh.Problem();
         if (problem != null)
         {
-            _badMeshes[mesh] = mesh.Version;
+            _badMeshes.AddOrUpdate(mesh, new StrongBox<int>(mesh.Version));
             Log.Error($"Mesh '{mesh.Name}' cannot be drawn: {problem}. It is left out until it changes.");
             return null;
         }
@@ -148,7 +150,6 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (var (key, gpu) in _targets) if (gpu.LastUsed < before) _stale.Add(key);
         foreach (object key in _stale) { Rl.UnloadRenderTexture(_targets[(RenderTexture)key].Target); _targets.Remove((RenderTexture)key); }
         _stale.Clear();
-        _badMeshes.Clear();
     }
 
     public void Dispose()

@@ -147,11 +147,11 @@ public sealed class Camera : RenderComponent
     {
         ScreenRect r = PixelRect;
         if (r.Width <= 0f || r.Height <= 0f) return new Ray(Transform.Position, Transform.Forward);
-        return ViewportPointToRay(new Vector2((screenPoint.X - r.X) / r.Width, (screenPoint.Y - r.Y) / r.Height));
+        return RayThroughViewport(new Vector2((screenPoint.X - r.X) / r.Width, (screenPoint.Y - r.Y) / r.Height));
     }
 
     /// <summary>The ray through a point of the camera's rectangle in fractions from its top-left corner: (0.5, 0.5) is the centre, where the sights are.</summary>
-    public Ray ViewportPointToRay(Vector2 viewportPoint)
+    public Ray RayThroughViewport(Vector2 viewportPoint)
     {
         float tanHalf = MathF.Tan(_fieldOfView * Maths.Deg2Rad * 0.5f);
         float x = (viewportPoint.X * 2f - 1f) * tanHalf * Aspect;

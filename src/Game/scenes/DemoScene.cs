@@ -65,7 +65,7 @@ public static class DemoScene
     // ---- ground ------------------------------------------------------------------------------------
 
     /// <summary>Hills all round a gentle valley in the middle, where the camera starts and the pond lies.</summary>
-    public static Heightfield MakeGround() =>
+    private static Heightfield MakeGround() =>
         Heightfield.FromFunction(Cells + 1, Cells + 1, Size / Cells, new Vector3(-Size / 2f, 0f, -Size / 2f), HeightAt);
 
     private static float HeightAt(float x, float z)
@@ -139,7 +139,7 @@ public static class DemoScene
         }
     }
 
-    public static Mesh TreeMesh()
+    private static Mesh TreeMesh()
     {
         Mesh trunk = MeshBuilder.Cylinder(0.28f, 2.4f, 6);
         Mesh crown = MeshBuilder.Cone(1.7f, 3.4f, 7);

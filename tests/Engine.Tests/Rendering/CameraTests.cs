@@ -70,7 +70,7 @@ public class CameraTests
         var host = new HeadlessHost();
         Camera c = MakeCamera(host, new Vector3(1f, 2f, 3f), new Vector3(10f, 30f, 0f));
         c.NearClip = 0.5f;
-        Ray ray = c.ViewportPointToRay(new Vector2(0.5f, 0.5f));
+        Ray ray = c.RayThroughViewport(new Vector2(0.5f, 0.5f));
         Assert.True(Vector3.Distance(c.Transform.Forward, ray.Direction) < 1e-5f);
         Assert.True(Vector3.Distance(c.Transform.Position + c.Transform.Forward * 0.5f, ray.Origin) < 1e-5f);
         Assert.Equal(ray.Direction, c.ScreenPointToRay(new Vector2(640f, 360f)).Direction);
