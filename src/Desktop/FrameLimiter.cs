@@ -25,7 +25,7 @@ internal sealed class FrameLimiter(int framesPerSecond)
             long left = _due - Stopwatch.GetTimestamp();
             if (left <= 0) return;
             double ms = left * 1000.0 / TicksPerSecond;
-            if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
+            if (ms > 3.0) Thread.Sleep((int)(ms - 2.5)); // a sleep may overshoot by a millisecond or two on a busy machine
             else Thread.SpinWait(64);
         }
     }

@@ -19,12 +19,12 @@ internal sealed unsafe class GpuPropBatch : IDisposable
     private readonly Cell[] _cells;
     private readonly uint _placementBuffer;
 
-    private GpuPropBatch(PropBatch source, GpuMesh mesh, Cell[] cells, uint placementBuffer)
+    private GpuPropBatch(PropBatch source, GpuMesh mesh, GpuMesh? farMesh, Cell[] cells, uint placementBuffer)
     {
         Source = source;
         Version = source.Version;
         Mesh = mesh;
-        MeshVersion = mesh.Version;
+        FarMesh = farMesh;
         _cells = cells;
         _placementBuffer = placementBuffer;
     }
@@ -32,20 +32,22 @@ internal sealed unsafe class GpuPropBatch : IDisposable
     public PropBatch Source { get; }
     public int Version { get; }
     public GpuMesh Mesh { get; }
-    public int MeshVersion { get; }
+    public GpuMesh? FarMesh { get; }
     public long LastUsed { get; set; }
     public int CellCount => _cells.Length;
     public ref readonly Cell this[int index] => ref _cells[index];
 
-    internal readonly struct Cell(uint vao, int count, Aabb localBounds)
+    internal readonly struct Cell(uint vao, uint farVao, int count, Aabb localBounds)
     {
         public uint Vao { get; } = vao;
+        /// <summary>The far mesh's vertex array over the same placements; 0 without a far mesh.</summary>
+        public uint FarVao { get; } = farVao;
         public int Count { get; } = count;
         /// <summary>Around the cell's copies, relative to the batch's object.</summary>
         public Aabb LocalBounds { get; } = localBounds;
     }
 
-    public static GpuPropBatch Upload(PropBatch batch, GpuMesh mesh)
+    public static GpuPropBatch Upload(PropBatch batch, GpuMesh mesh, GpuMesh? farMesh)
     {
         ReadOnlySpan<Matrix4x4> placements = batch.Placements;
         int n = placements.Length;
@@ -67,17 +69,18 @@ internal sealed unsafe class GpuPropBatch : IDisposable
         fixed (Matrix4x4* p = sorted) buffer = Rlgl.LoadVertexBuffer(p, n * sizeof(Matrix4x4), false);
 
         var cells = new List<Cell>();
-        Aabb meshBounds = mesh.Source.Bounds;
+        Aabb meshBounds = farMesh == null ? mesh.Source.Bounds : mesh.Source.Bounds.Encapsulate(farMesh.Source.Bounds);
         for (int start = 0; start < n;)
         {
             int end = start + 1;
             while (end < n && keys[end] == keys[start]) end++;
             Aabb bounds = meshBounds.Transformed(sorted[start]);
             for (int i = start + 1; i < end; i++) bounds = bounds.Encapsulate(meshBounds.Transformed(sorted[i]));
-            cells.Add(new Cell(MakeVao(mesh, buffer, start), end - start, bounds));
+            uint far = farMesh == null ? 0 : MakeVao(farMesh, buffer, start);
+            cells.Add(new Cell(MakeVao(mesh, buffer, start), far, end - start, bounds));
             start = end;
         }
-        return new GpuPropBatch(batch, mesh, cells.ToArray(), buffer);
+        return new GpuPropBatch(batch, mesh, farMesh, cells.ToArray(), buffer);
     }
 
     private static uint MakeVao(GpuMesh mesh, uint placementBuffer, int firstPlacement)
@@ -100,7 +103,11 @@ internal sealed unsafe class GpuPropBatch : IDisposable
 
     public void Dispose()
     {
-        foreach (Cell c in _cells) Rlgl.UnloadVertexArray(c.Vao);
+        foreach (Cell c in _cells)
+        {
+            Rlgl.UnloadVertexArray(c.Vao);
+            if (c.FarVao != 0) Rlgl.UnloadVertexArray(c.FarVao);
+        }
         Rlgl.UnloadVertexBuffer(_placementBuffer);
     }
 }

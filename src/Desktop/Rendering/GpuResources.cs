@@ -72,13 +72,14 @@ internal sealed unsafe class GpuResources : IDisposable
         if (batch.Mesh == null || batch.Count == 0) return null;
         GpuMesh? mesh = Mesh(batch.Mesh);
         if (mesh == null) return null;
-        if (_batches.TryGetValue(batch, out GpuPropBatch? gpu) && gpu.Version == batch.Version && gpu.Mesh == mesh)
+        GpuMesh? far = batch.FarMesh == null ? null : Mesh(batch.FarMesh);
+        if (_batches.TryGetValue(batch, out GpuPropBatch? gpu) && gpu.Version == batch.Version && gpu.Mesh == mesh && gpu.FarMesh == far)
         {
             gpu.LastUsed = _frame;
             return gpu;
         }
         gpu?.Dispose();
-        gpu = GpuPropBatch.Upload(batch, mesh);
+        gpu = GpuPropBatch.Upload(batch, mesh, far);
         gpu.LastUsed = _frame;
         _batches[batch] = gpu;
         Uploads++;

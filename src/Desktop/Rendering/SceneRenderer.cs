@@ -193,7 +193,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!_frustum.Intersects(bounds)) continue;
             if (material.Transparent)
             {
-                _transparent.Add(new Transparent(mr, null, 0, Vector3.DistanceSquared(bounds.Center, _cameraPosition)));
+                _transparent.Add(new Transparent(mr, null, 0, false, Vector3.DistanceSquared(bounds.Center, _cameraPosition)));
                 continue;
             }
             DrawMesh(gpu, material, world4);
@@ -211,10 +211,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 Aabb bounds = gpu[c].LocalBounds.Transformed(world4);
                 if (!_frustum.Intersects(bounds)) continue;
+                // the cell's nearest point decides its detail, so no copy is drawn coarser than its distance allows
+                Mesh? detail = pb.MeshAt(bounds.DistanceTo(_cameraPosition));
+                if (detail == null) continue;
+                bool far = detail == pb.FarMesh && gpu.FarMesh != null;
                 if (pb.Material.Transparent)
-                    _transparent.Add(new Transparent(null, pb, c, Vector3.DistanceSquared(bounds.Center, _cameraPosition)));
+                    _transparent.Add(new Transparent(null, pb, c, far, Vector3.DistanceSquared(bounds.Center, _cameraPosition)));
                 else
-                    DrawCell(gpu, c, pb.Material, world4);
+                    DrawCell(gpu, c, far, pb.Material, world4);
             }
         }
     }
@@ -234,17 +238,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         Triangles += gpu.IndexCount / 3;
     }
 
-    private void DrawCell(GpuPropBatch gpu, int cell, Material material, in Matrix4x4 world)
+    private void DrawCell(GpuPropBatch gpu, int cell, bool far, Material material, in Matrix4x4 world)
     {
         SurfaceProgram program = Use(instanced: true, material);
         if (!program.Valid) return;
         ShaderProgram.Set(program.MatModel, world);
         Sided(material);
         ref readonly GpuPropBatch.Cell c = ref gpu[cell];
-        Rlgl.EnableVertexArray(c.Vao);
-        Rlgl.DrawVertexArrayElementsInstanced(0, gpu.Mesh.IndexCount, null, c.Count);
+        int indices = far ? gpu.FarMesh!.IndexCount : gpu.Mesh.IndexCount;
+        Rlgl.EnableVertexArray(far ? c.FarVao : c.Vao);
+        Rlgl.DrawVertexArrayElementsInstanced(0, indices, null, c.Count);
         DrawCalls++;
-        Triangles += (long)gpu.Mesh.IndexCount / 3 * c.Count;
+        Triangles += (long)indices / 3 * c.Count;
     }
 
     private void Sided(Material material)
@@ -348,7 +353,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- transparent -------------------------------------------------------------------------------
 
-    private readonly record struct Transparent(MeshRenderer? Renderer, PropBatch? Batch, int Cell, float DistanceSquared);
+    private readonly record struct Transparent(MeshRenderer? Renderer, PropBatch? Batch, int Cell, bool Far, float DistanceSquared);
 
     /// <summary>An insertion sort: few see-through things a frame, nearly in last frame's order, and no allocation (List.Sort makes a delegate).</summary>
     private static void SortFarthestFirst(List<Transparent> items)
@@ -383,7 +388,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             else if (t.Batch != null)
             {
                 GpuPropBatch? gpu = _resources.Batch(t.Batch);
-                if (gpu != null && t.Cell < gpu.CellCount) DrawCell(gpu, t.Cell, t.Batch.Material!, t.Batch.Transform.LocalToWorld);
+                if (gpu != null && t.Cell < gpu.CellCount) DrawCell(gpu, t.Cell, t.Far && gpu.FarMesh != null, t.Batch.Material!, t.Batch.Transform.LocalToWorld);
             }
         }
         Rlgl.EnableDepthMask();

@@ -22,6 +22,9 @@ public readonly record struct Aabb(Vector3 Min, Vector3 Max)
         return new Aabb(min, max);
     }
 
+    /// <summary>How far <paramref name="point"/> is from the box; 0 inside it.</summary>
+    public float DistanceTo(Vector3 point) => Vector3.Distance(point, Vector3.Clamp(point, Min, Max));
+
     public Aabb Encapsulate(Aabb other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 
     /// <summary>The world box around this box after <paramref name="m"/> (rotation, scale and translation).</summary>

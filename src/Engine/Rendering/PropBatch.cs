@@ -15,9 +15,23 @@ public sealed class PropBatch : RenderComponent
     [NotCopied] private Aabb _localBounds;
     [NotCopied] private int _meshVersion = -1;
     [NotCopied] private Mesh? _boundsMesh;
+    [NotCopied] private int _farMeshVersion = -1;
+    [NotCopied] private Mesh? _boundsFarMesh;
 
     public Mesh? Mesh { get; set; }
     public Material? Material { get; set; }
+
+    /// <summary>A simpler mesh for copies farther than <see cref="FarDistance"/> from the camera, where the detail cannot be seen; null for <see cref="Mesh"/> at every distance.</summary>
+    public Mesh? FarMesh { get; set; }
+
+    public float FarDistance { get; set; } = 80f;
+
+    /// <summary>Copies farther than this from the camera are not drawn: small things lost in the fog anyway.</summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The mesh for copies at <paramref name="distance"/> from the camera: the near one, the far one, or null beyond the draw distance.</summary>
+    public Mesh? MeshAt(float distance) =>
+        distance > DrawDistance ? null : distance > FarDistance && FarMesh != null ? FarMesh : Mesh;
 
     public int Count => _placements.Count;
 
@@ -63,11 +77,14 @@ public sealed class PropBatch : RenderComponent
     {
         get
         {
-            if (_boundsVersion != Version || _boundsMesh != Mesh || (Mesh != null && _meshVersion != Mesh.Version))
+            if (_boundsVersion != Version || _boundsMesh != Mesh || _meshVersion != (Mesh?.Version ?? -1) ||
+                _boundsFarMesh != FarMesh || _farMeshVersion != (FarMesh?.Version ?? -1))
             {
                 _boundsVersion = Version;
                 _boundsMesh = Mesh;
                 _meshVersion = Mesh?.Version ?? -1;
+                _boundsFarMesh = FarMesh;
+                _farMeshVersion = FarMesh?.Version ?? -1;
                 _localBounds = Measure();
             }
             return _localBounds;
@@ -77,10 +94,13 @@ public sealed class PropBatch : RenderComponent
     /// <summary>The box around every copy in the world now.</summary>
     public Aabb WorldBounds => LocalBounds.Transformed(Transform.LocalToWorld);
 
+    /// <summary>The box a copy fills before its placement: around both meshes, near and far.</summary>
+    public Aabb MeshBounds => Mesh == null ? default : FarMesh == null ? Mesh.Bounds : Mesh.Bounds.Encapsulate(FarMesh.Bounds);
+
     private Aabb Measure()
     {
         if (_placements.Count == 0 || Mesh == null) return default;
-        Aabb mesh = Mesh.Bounds;
+        Aabb mesh = MeshBounds;
         Aabb all = mesh.Transformed(_placements[0]);
         for (int i = 1; i < _placements.Count; i++) all = all.Encapsulate(mesh.Transformed(_placements[i]));
         return all;

@@ -151,8 +151,18 @@ public static class DemoScene
             new(crown, Matrix4x4.CreateTranslation(0f, 3.6f, 0f), leaves),
             new(top, Matrix4x4.CreateTranslation(0f, 5.3f, 0f), leaves * 1.15f),
         ];
-        Mesh tree = MeshBuilder.Combine("Tree", parts).Faceted();
-        return tree;
+        return MeshBuilder.Combine("Tree", parts).Faceted();
+    }
+
+    /// <summary>The tree as the distance shows it: one crown over a thin trunk, a third of the triangles.</summary>
+    private static Mesh FarTreeMesh()
+    {
+        MeshPart[] parts =
+        [
+            new(MeshBuilder.Cone(0.3f, 2.4f, 3), Matrix4x4.CreateTranslation(0f, 1.2f, 0f), new Colour(0.45f, 0.30f, 0.18f)),
+            new(MeshBuilder.Cone(1.7f, 4.7f, 5), Matrix4x4.CreateTranslation(0f, 4.25f, 0f), new Colour(0.21f, 0.52f, 0.23f)),
+        ];
+        return MeshBuilder.Combine("Far tree", parts).Faceted();
     }
 
     private static void BuildTrees(Heightfield ground, GameRandom random)
@@ -160,6 +170,8 @@ public static class DemoScene
         var trees = new SceneObject("Trees");
         var batch = trees.AddComponent<PropBatch>();
         batch.Mesh = TreeMesh();
+        batch.FarMesh = FarTreeMesh();
+        batch.FarDistance = 70f;
         batch.Material = new Material(Colour.White) { Name = "Tree" };
         int placed = 0;
         for (int tries = 0; tries < 4000 && placed < 700; tries++)
@@ -178,6 +190,9 @@ public static class DemoScene
         var rocks = new SceneObject("Rocks");
         var batch = rocks.AddComponent<PropBatch>();
         batch.Mesh = MeshBuilder.Sphere(1f, 7, 5).Faceted();
+        batch.FarMesh = MeshBuilder.Sphere(1f, 5, 3).Faceted();
+        batch.FarDistance = 50f;
+        batch.DrawDistance = 160f; // a rock that far is a speck in the fog
         batch.Material = new Material(Rock * 1.05f) { Name = "Rock" };
         for (int i = 0; i < 260; i++)
         {
