@@ -72,7 +72,8 @@ public sealed class VirtualScreen : IDisposable
         if (_xvfb == null) return;
         try
         {
-            if (!_xvfb.HasExited)
+            // asked to stop, Xvfb removes its lock file and socket; killed outright, it would leave them behind
+            if (!_xvfb.HasExited && (Terminate(_xvfb.Id) != 0 || !_xvfb.WaitForExit(5000)))
             {
                 _xvfb.Kill();
                 _xvfb.WaitForExit(5000);
@@ -81,6 +82,11 @@ public sealed class VirtualScreen : IDisposable
         catch (InvalidOperationException) { }
         _xvfb.Dispose();
     }
+
+    private static int Terminate(int pid) => kill(pid, 15);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }
 
 /// <summary>A test that needs a window; skipped, saying why, where no display can be had.</summary>
