@@ -1,17 +1,96 @@
+using System.Globalization;
+using Quarry.Desktop;
 using Quarry.Engine;
+using Quarry.Game.Scenes;
 
 namespace Quarry;
 
 public static class Program
 {
+    private const string Usage = """
+        usage: Quarry [--scene demo|render-check] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
+          QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
+        """;
+
     public static int Main(string[] args)
     {
-        // Until the desktop host runs the game, run a short headless demo so the executable is exercised.
-        var host = new HeadlessHost(new RuntimeOptions { Seed = Environment.TickCount });
-        var cube = new SceneObject("Demo cube");
-        host.RunFrames(60);
-        Log.Info($"Cretaceous Quarry: engine ran {host.FramesRun} frames; '{cube.Name}' at {cube.Transform.Position}.");
-        host.Runtime.Shutdown();
-        return 0;
+        if (!LaunchOptions.TryParse(args, out LaunchOptions launch, out string? error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+
+        var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
+        DemoScene.Register(runtime, launch.Tour);
+        RenderCheckScene.Register(runtime);
+        runtime.Scenes.Load(launch.Scene);
+
+        var host = new DesktopHost(new DesktopHostOptions
+        {
+            Width = launch.Width,
+            Height = launch.Height,
+            FullScreen = launch.FullScreen,
+            TargetFps = launch.Uncapped ? 0 : 60,
+            VSync = !launch.Uncapped,
+            MaxFrames = launch.Frames,
+            MaxSeconds = launch.Seconds,
+            ScreenshotPath = Environment.GetEnvironmentVariable("QUARRY_SCREENSHOT") is { Length: > 0 } shot ? shot : null,
+            ScreenshotFrame = long.TryParse(Environment.GetEnvironmentVariable("QUARRY_SCREENSHOT_FRAME"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long f) ? f : 0,
+        });
+        return host.Run(runtime) ? 0 : 1;
+    }
+}
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record LaunchOptions
+{
+    public string Scene { get; private init; } = DemoScene.Name;
+    public bool Tour { get; private init; }
+    public long Frames { get; private init; }
+    public double Seconds { get; private init; }
+    public int Width { get; private init; } = 1280;
+    public int Height { get; private init; } = 720;
+    public bool FullScreen { get; private init; }
+    public bool Uncapped { get; private init; }
+
+    public static bool TryParse(string[] args, out LaunchOptions options, out string? error)
+    {
+        options = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--scene":
+                    string? scene = Next();
+                    if (scene is "demo") options = options with { Scene = DemoScene.Name };
+                    else if (scene is "render-check") options = options with { Scene = RenderCheckScene.Name };
+                    else { error = $"unknown scene '{scene}'"; return false; }
+                    break;
+                case "--tour": options = options with { Tour = true }; break;
+                case "--fullscreen": options = options with { FullScreen = true }; break;
+                case "--uncapped": options = options with { Uncapped = true }; break;
+                case "--frames":
+                    if (!long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long frames) || frames < 1) { error = "--frames needs a whole number above 0"; return false; }
+                    options = options with { Frames = frames };
+                    break;
+                case "--seconds":
+                    if (!double.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !(seconds > 0)) { error = "--seconds needs a number above 0"; return false; }
+                    options = options with { Seconds = seconds };
+                    break;
+                case "--size":
+                    string[] wh = (Next() ?? "").Split('x');
+                    if (wh.Length != 2 || !int.TryParse(wh[0], out int w) || !int.TryParse(wh[1], out int h) || w < 320 || h < 200) { error = "--size needs WIDTHxHEIGHT, at least 320x200"; return false; }
+                    options = options with { Width = w, Height = h };
+                    break;
+                default:
+                    error = $"unknown argument '{a}'";
+                    return false;
+            }
+        }
+        return true;
     }
 }

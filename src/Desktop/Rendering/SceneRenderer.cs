@@ -1,0 +1,425 @@
+using System.Numerics;
+using Quarry.Engine;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Quarry.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's rendering model: every enabled camera from the lowest depth up, each into its
+/// rectangle of the screen or of its render texture — cleared to the sky, a colour or depth only — then
+/// the opaque surfaces it sees, the sky behind them, and the transparent ones farthest first.
+/// </summary>
+/// <remarks>
+/// The world is left-handed and so is camera space (+Z ahead); the projection takes it straight into
+/// OpenGL's clip space, which mirrors depth. The picture keeps x right and y up, so a triangle wound
+/// clockwise seen from its front stays clockwise on the screen — which OpenGL calls a back face. Culling
+/// therefore drops OpenGL's "front" faces on the screen; a render texture is drawn upside down (to keep
+/// its rows top first like every other texture), which turns the winding round again.
+/// </remarks>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1; // rlgl's face names
+
+    private readonly GpuResources _resources = new();
+    private readonly SurfaceProgram[] _surface = new SurfaceProgram[4];
+    private readonly SkyProgram _sky;
+    private readonly uint _skyVao, _skyBuffer;
+    private readonly List<Transparent> _transparent = new();
+    private long _frame;
+    private int _pass;
+    private bool _loggedFailure;
+
+    // per camera pass
+    private Matrix4x4 _viewProjection;
+    private Frustum _frustum;
+    private Vector3 _cameraPosition;
+    private SceneLighting _lighting = new();
+    private Sun? _sun;
+    private int _sceneCullFace;
+    private int _boundProgram = -1;
+
+    public SceneRenderer()
+    {
+        for (int i = 0; i < 4; i++) _surface[i] = new SurfaceProgram(instanced: (i & 1) != 0, textured: (i & 2) != 0);
+        _sky = new SkyProgram();
+        (_skyVao, _skyBuffer) = MakeSkyQuad();
+    }
+
+    /// <summary>Draw calls in the last frame: one a mesh, one a visible cell of props, one a sky.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles sent in the last frame.</summary>
+    public long Triangles { get; private set; }
+
+    /// <summary>Meshes, textures and prop batches uploaded in the last frame (0 once a scene has settled).</summary>
+    public int Uploads => _resources.Uploads;
+
+    /// <summary>
+    /// The GPU side of an engine texture, uploaded when new or changed — for drawing it elsewhere (the
+    /// interface's pictures). A render texture's rows are top first, like a picture's: draw it without
+    /// the usual upside-down source rectangle.
+    /// </summary>
+    public Raylib_cs.Texture2D GpuTexture(Texture texture) => _resources.Texture(texture);
+
+    /// <summary>
+    /// Draws every camera of <paramref name="runtime"/>. <paramref name="screenWidth"/> × <paramref name="screenHeight"/>
+    /// is the window's size in the units of the pointer; <paramref name="renderWidth"/> × <paramref name="renderHeight"/> its frame buffer's pixels.
+    /// </summary>
+    public void Render(Runtime runtime, int screenWidth, int screenHeight, int renderWidth, int renderHeight)
+    {
+        _frame++;
+        DrawCalls = 0;
+        Triangles = 0;
+        _resources.BeginFrame(_frame);
+        Rlgl.DrawRenderBatchActive(); // anything raylib queued goes first
+        try
+        {
+            RenderWorld? world = runtime.FindSystem<RenderWorld>();
+            IReadOnlyList<Camera>? cameras = world?.CamerasInDrawOrder();
+            if (world == null || cameras == null || cameras.Count == 0)
+            {
+                ClearWhole(renderWidth, renderHeight);
+                return;
+            }
+            _lighting = world.Lighting;
+            _sun = world.Sun;
+            float scaleX = screenWidth > 0 ? (float)renderWidth / screenWidth : 1f;
+            float scaleY = screenHeight > 0 ? (float)renderHeight / screenHeight : 1f;
+            for (int i = 0; i < cameras.Count; i++) DrawCamera(world, cameras[i], scaleX, scaleY, renderWidth, renderHeight);
+        }
+        catch (Exception e)
+        {
+            // a broken frame must not end the game; say it once, not sixty times a second
+            if (!_loggedFailure) Log.Error($"Drawing the scene failed: {e}");
+            _loggedFailure = true;
+        }
+        finally
+        {
+            RestoreState(renderWidth, renderHeight);
+        }
+    }
+
+    private static void ClearWhole(int width, int height)
+    {
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private void DrawCamera(RenderWorld world, Camera camera, float scaleX, float scaleY, int renderWidth, int renderHeight)
+    {
+        _pass++;
+        bool toTexture = camera.Target != null;
+        int outW, outH;
+        if (toTexture)
+        {
+            RlRenderTexture target = _resources.Target(camera.Target!);
+            Rlgl.EnableFramebuffer(target.Id);
+            outW = camera.Target!.Width;
+            outH = camera.Target.Height;
+            scaleX = scaleY = 1f;
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+            outW = renderWidth;
+            outH = renderHeight;
+        }
+
+        // the camera's rectangle, from the engine's top-left fractions to OpenGL's bottom-left pixels
+        ScreenRect r = camera.PixelRect;
+        int x = (int)MathF.Round(r.X * scaleX), w = (int)MathF.Round(r.Width * scaleX);
+        int top = (int)MathF.Round(r.Y * scaleY), h = (int)MathF.Round(r.Height * scaleY);
+        if (w <= 0 || h <= 0) return;
+        int y = toTexture ? top : outH - top - h;
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Clear(camera);
+
+        Matrix4x4 projection = camera.ProjectionMatrix;
+        if (toTexture) projection *= Matrix4x4.CreateScale(1f, -1f, 1f);
+        _viewProjection = camera.ViewMatrix * projection;
+        _frustum = new Frustum(_viewProjection);
+        _cameraPosition = camera.Transform.Position;
+        _sceneCullFace = toTexture ? CullBack : CullFront;
+        _boundProgram = -1;
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(_sceneCullFace);
+
+        _transparent.Clear();
+        DrawOpaque(world, camera);
+        if (camera.ClearMode == CameraClear.Sky) DrawSky(camera, toTexture);
+        DrawTransparent();
+        Rlgl.DisableScissorTest();
+    }
+
+    private static void Clear(Camera camera)
+    {
+        Rlgl.EnableDepthMask(); // a depth clear obeys the depth mask
+        if (camera.ClearMode == CameraClear.DepthOnly)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            return;
+        }
+        Colour c = camera.BackgroundColour;
+        Rlgl.ClearColor(Colour.ToByte(c.R), Colour.ToByte(c.G), Colour.ToByte(c.B), 255);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    // ---- opaque ------------------------------------------------------------------------------------
+
+    private void DrawOpaque(RenderWorld world, Camera camera)
+    {
+        IReadOnlyList<MeshRenderer> renderers = world.ActiveRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            MeshRenderer mr = renderers[i];
+            Mesh? mesh = mr.Mesh;
+            Material? material = mr.Material;
+            if (mesh == null || material == null || !camera.Sees(mr.SceneObject.Layer)) continue;
+            // uploaded (and kept) whether in view or not, so turning round never waits for an upload
+            GpuMesh? gpu = _resources.Mesh(mesh);
+            if (gpu == null) continue;
+            Matrix4x4 world4 = mr.Transform.LocalToWorld;
+            Aabb bounds = mesh.Bounds.Transformed(world4);
+            if (!_frustum.Intersects(bounds)) continue;
+            if (material.Transparent)
+            {
+                _transparent.Add(new Transparent(mr, null, 0, false, Vector3.DistanceSquared(bounds.Center, _cameraPosition)));
+                continue;
+            }
+            DrawMesh(gpu, material, world4);
+        }
+
+        IReadOnlyList<PropBatch> batches = world.ActivePropBatches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            PropBatch pb = batches[i];
+            if (pb.Material == null || pb.Mesh == null || !camera.Sees(pb.SceneObject.Layer)) continue;
+            GpuPropBatch? gpu = _resources.Batch(pb);
+            if (gpu == null) continue;
+            Matrix4x4 world4 = pb.Transform.LocalToWorld;
+            for (int c = 0; c < gpu.CellCount; c++)
+            {
+                Aabb bounds = gpu[c].LocalBounds.Transformed(world4);
+                if (!_frustum.Intersects(bounds)) continue;
+                // the cell's nearest point decides its detail, so no copy is drawn coarser than its distance allows
+                Mesh? detail = pb.MeshAt(bounds.DistanceTo(_cameraPosition));
+                if (detail == null) continue;
+                bool far = detail == pb.FarMesh && gpu.FarMesh != null;
+                if (pb.Material.Transparent)
+                    _transparent.Add(new Transparent(null, pb, c, far, Vector3.DistanceSquared(bounds.Center, _cameraPosition)));
+                else
+                    DrawCell(gpu, c, far, pb.Material, world4);
+            }
+        }
+    }
+
+    private void DrawMesh(GpuMesh gpu, Material material, in Matrix4x4 world)
+    {
+        SurfaceProgram program = Use(instanced: false, material);
+        if (!program.Valid) return;
+        ShaderProgram.Set(program.MatModel, world);
+        Matrix4x4 normal = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity;
+        // the inverse, uploaded without the transpose that Set adds for column vectors, is the inverse transpose GLSL needs
+        Rlgl.SetUniformMatrix(program.MatNormal, normal);
+        Sided(material);
+        Rlgl.EnableVertexArray(gpu.Vao);
+        Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
+        DrawCalls++;
+        Triangles += gpu.IndexCount / 3;
+    }
+
+    private void DrawCell(GpuPropBatch gpu, int cell, bool far, Material material, in Matrix4x4 world)
+    {
+        SurfaceProgram program = Use(instanced: true, material);
+        if (!program.Valid) return;
+        ShaderProgram.Set(program.MatModel, world);
+        Sided(material);
+        ref readonly GpuPropBatch.Cell c = ref gpu[cell];
+        int indices = far ? gpu.FarMesh!.IndexCount : gpu.Mesh.IndexCount;
+        Rlgl.EnableVertexArray(far ? c.FarVao : c.Vao);
+        Rlgl.DrawVertexArrayElementsInstanced(0, indices, null, c.Count);
+        DrawCalls++;
+        Triangles += (long)indices / 3 * c.Count;
+    }
+
+    private void Sided(Material material)
+    {
+        if (material.DoubleSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Binds the right program for the material and sets what the camera pass and the material decide.</summary>
+    private SurfaceProgram Use(bool instanced, Material material)
+    {
+        bool textured = material.Texture != null;
+        int index = (instanced ? 1 : 0) | (textured ? 2 : 0);
+        SurfaceProgram p = _surface[index];
+        if (!p.Valid) return p;
+        if (_boundProgram != index)
+        {
+            Rlgl.EnableShader(p.Id);
+            _boundProgram = index;
+        }
+        if (p.PassStamp != _pass)
+        {
+            p.PassStamp = _pass;
+            SetPassUniforms(p);
+        }
+        ShaderProgram.Set(p.ColDiffuse, material.Colour);
+        ShaderProgram.Set(p.Lit, material.Lit ? 1f : 0f);
+        if (textured)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_resources.Texture(material.Texture!).Id);
+            ShaderProgram.SetUnit(p.Texture0, 0);
+        }
+        return p;
+    }
+
+    private void SetPassUniforms(SurfaceProgram p)
+    {
+        ShaderProgram.Set(p.MatViewProj, _viewProjection);
+        ShaderProgram.Set(p.CameraPosition, _cameraPosition);
+        SceneLighting l = _lighting;
+        ShaderProgram.SetRgb(p.AmbientSky, l.AmbientColour);
+        ShaderProgram.SetRgb(p.AmbientGround, l.AmbientGroundColour);
+        if (_sun != null)
+        {
+            ShaderProgram.Set(p.SunDirection, Maths.SafeNormalize(_sun.Direction));
+            ShaderProgram.SetRgb(p.SunColour, _sun.Colour * _sun.Intensity);
+        }
+        else
+        {
+            ShaderProgram.Set(p.SunDirection, -Vector3.UnitY);
+            ShaderProgram.SetRgb(p.SunColour, Colour.Black);
+        }
+        float span = l.FogEnd - l.FogStart;
+        ShaderProgram.Set(p.Fog, l.FogEnabled && span > 0f ? new Vector2(l.FogStart, 1f / span) : Vector2.Zero);
+        ShaderProgram.SetRgb(p.FogColour, l.FogColour);
+    }
+
+    // ---- sky ---------------------------------------------------------------------------------------
+
+    private void DrawSky(Camera camera, bool flipped)
+    {
+        if (!_sky.Valid) return;
+        // after the opaque surfaces, at the far end of depth: only the pixels nothing covered are shaded
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_sky.Id);
+        _boundProgram = -1;
+        float tanHalf = MathF.Tan(camera.FieldOfView * Maths.Deg2Rad * 0.5f);
+        Quaternion rot = camera.Transform.Rotation;
+        ShaderProgram.Set(_sky.ViewRight, Vector3.Transform(Vector3.UnitX, rot) * (tanHalf * camera.Aspect));
+        ShaderProgram.Set(_sky.ViewUp, Vector3.Transform(Vector3.UnitY, rot) * tanHalf);
+        ShaderProgram.Set(_sky.ViewForward, Vector3.Transform(Vector3.UnitZ, rot));
+        ShaderProgram.Set(_sky.FlipY, flipped ? -1f : 1f);
+        ShaderProgram.SetRgb(_sky.SkyTop, _lighting.SkyTopColour);
+        ShaderProgram.SetRgb(_sky.SkyHorizon, _lighting.SkyHorizonColour);
+        ShaderProgram.SetRgb(_sky.SkyBottom, _lighting.SkyBottomColour);
+        ShaderProgram.Set(_sky.SunDirection, _sun != null ? Maths.SafeNormalize(_sun.Direction) : -Vector3.UnitY);
+        ShaderProgram.SetRgb(_sky.SunColour, _sun != null ? _sun.Colour * _sun.Intensity : Colour.Black);
+        Rlgl.EnableVertexArray(_skyVao);
+        Rlgl.DrawVertexArray(0, 6);
+        DrawCalls++;
+        Triangles += 2;
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(_sceneCullFace);
+    }
+
+    private static (uint vao, uint buffer) MakeSkyQuad()
+    {
+        Span<Vector3> corners = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, -1, 0), new(1, 1, 0), new(-1, 1, 0)];
+        uint vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        uint buffer;
+        fixed (Vector3* p = corners) buffer = Rlgl.LoadVertexBuffer(p, corners.Length * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.DisableVertexArray();
+        return (vao, buffer);
+    }
+
+    // ---- transparent -------------------------------------------------------------------------------
+
+    private readonly record struct Transparent(MeshRenderer? Renderer, PropBatch? Batch, int Cell, bool Far, float DistanceSquared);
+
+    /// <summary>An insertion sort: few see-through things a frame, nearly in last frame's order, and no allocation (List.Sort makes a delegate).</summary>
+    private static void SortFarthestFirst(List<Transparent> items)
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            Transparent t = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].DistanceSquared < t.DistanceSquared)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = t;
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (_transparent.Count == 0) return;
+        SortFarthestFirst(_transparent);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask(); // see-through surfaces do not hide one another
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            Transparent t = _transparent[i];
+            if (t.Renderer != null)
+            {
+                GpuMesh? gpu = _resources.Mesh(t.Renderer.Mesh!);
+                if (gpu != null) DrawMesh(gpu, t.Renderer.Material!, t.Renderer.Transform.LocalToWorld);
+            }
+            else if (t.Batch != null)
+            {
+                GpuPropBatch? gpu = _resources.Batch(t.Batch);
+                if (gpu != null && t.Cell < gpu.CellCount) DrawCell(gpu, t.Cell, t.Far && gpu.FarMesh != null, t.Batch.Material!, t.Batch.Transform.LocalToWorld);
+            }
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+    }
+
+    // ---- handing back to raylib --------------------------------------------------------------------
+
+    /// <summary>Leaves OpenGL as raylib's own drawing (the interface) expects it.</summary>
+    private static void RestoreState(int renderWidth, int renderHeight)
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.DisableFramebuffer();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, renderWidth, renderHeight);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+    }
+
+    public void Dispose()
+    {
+        _resources.Dispose();
+        foreach (SurfaceProgram p in _surface) p.Dispose();
+        _sky.Dispose();
+        Rlgl.UnloadVertexArray(_skyVao);
+        Rlgl.UnloadVertexBuffer(_skyBuffer);
+    }
+}

@@ -1,0 +1,121 @@
+namespace Quarry.Desktop.Rendering;
+
+/// <summary>
+/// The GLSL (3.30, which Mesa's software renderer runs) of the renderer's programs. Lighting and fog are
+/// worked out per vertex: the meshes are low-poly and mostly flat-shaded, so this looks the same as per
+/// pixel and leaves the fragment stage — the costly one on a software renderer — with almost nothing to do.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string SurfaceVertex = """
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        #ifdef INSTANCED
+        layout(location = 4) in mat4 instancePlacement;
+        #endif
+
+        uniform mat4 matModel;      // object to world
+        uniform mat4 matNormal;     // its inverse transpose, for normals
+        uniform mat4 matViewProj;
+        uniform vec3 cameraPosition;
+        uniform vec4 colDiffuse;
+        uniform float lit;          // 1 lit, 0 unlit
+        uniform vec3 sunDirection;  // the way the light travels
+        uniform vec3 sunColour;     // colour times intensity
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec2 fog;           // start, 1 / (end - start); 0, 0 for none
+
+        out vec2 fragTexCoord;
+        out vec4 fragColour;
+        out float fragFog;
+
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = matModel * instancePlacement;
+            vec3 n = normalize(mat3(model) * vertexNormal); // props are scaled evenly
+        #else
+            mat4 model = matModel;
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+        #endif
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 light = ambient + sunColour * max(dot(n, -sunDirection), 0.0);
+            fragColour = vec4(mix(vec3(1.0), light, lit), 1.0) * vertexColor * colDiffuse;
+            fragTexCoord = vertexTexCoord;
+            fragFog = clamp((distance(world.xyz, cameraPosition) - fog.x) * fog.y, 0.0, 1.0);
+            gl_Position = matViewProj * world;
+        }
+        """;
+
+    public const string SurfaceFragment = """
+        in vec2 fragTexCoord;
+        in vec4 fragColour;
+        in float fragFog;
+
+        uniform sampler2D texture0;
+        uniform vec3 fogColour;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+        #ifdef TEXTURED
+            vec4 c = texture(texture0, fragTexCoord) * fragColour;
+        #else
+            vec4 c = fragColour;
+        #endif
+            finalColor = vec4(mix(c.rgb, fogColour, fragFog), c.a);
+        }
+        """;
+
+    /// <summary>A quad over the camera's rectangle, at the far end of depth, so it fills only what nothing else covered.</summary>
+    public const string SkyVertex = """
+        layout(location = 0) in vec3 vertexPosition; // the rectangle's corners, -1..1
+
+        uniform vec3 viewRight;    // camera right times tan(half fov) times aspect
+        uniform vec3 viewUp;       // camera up times tan(half fov)
+        uniform vec3 viewForward;
+        uniform float flipY;
+
+        out vec3 direction;
+
+        void main()
+        {
+            direction = viewForward + viewRight * vertexPosition.x + viewUp * vertexPosition.y;
+            gl_Position = vec4(vertexPosition.x, vertexPosition.y * flipY, 0.99999, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        in vec3 direction;
+
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyBottom;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColour;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 d = normalize(direction);
+            vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.55)) : mix(skyHorizon, skyBottom, pow(-d.y, 0.45));
+            float toSun = max(dot(d, -sunDirection), 0.0);
+            c += sunColour * (pow(toSun, 900.0) * 0.9 + pow(toSun, 10.0) * 0.18);
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary>The source with its version line and defines in front.</summary>
+    public static string With(string body, params string[] defines)
+    {
+        var text = new System.Text.StringBuilder("#version 330\n");
+        foreach (string d in defines) text.Append("#define ").Append(d).Append('\n');
+        return text.Append(body).ToString();
+    }
+}
