@@ -149,10 +149,11 @@ public sealed class TextLayout
 
     private static bool IsClosing(int cp) => cp switch
     {
-        '，' or '。' or '！' or '？' or '、' or '；' or '：' or '）' or '》' or '」' or '』' or '】' or '～' or '．' or '％' or '…'
+        '，' or '。' or '！' or '？' or '、' or '；' or '：' or '）' or '》' or '」' or '～' or '．' or '％' or '…'
+            or 0x300F or 0x3011 // white corner bracket and lenticular bracket, closing (not in the game's font)
             or ',' or '.' or '!' or '?' or ';' or ':' or ')' or '%' => true,
         _ => false,
     };
 
-    private static bool IsOpening(int cp) => cp is '（' or '《' or '「' or '『' or '【' or '(';
+    private static bool IsOpening(int cp) => cp is '（' or '《' or '「' or 0x300E or 0x3010 or '(';
 }
