@@ -66,8 +66,10 @@ public sealed class Canvas : Component
 
     public Matrix4x4 WorldToCanvas { get; internal set; } = Matrix4x4.Identity;
 
-    /// <summary>The graphics to draw, in drawing order.</summary>
     [NotCopied] internal readonly List<Graphic> DrawList = new();
+
+    /// <summary>The graphics to draw, in drawing order, as of the last layout.</summary>
+    public IReadOnlyList<Graphic> Graphics => DrawList;
     [NotCopied] internal int RegistrationOrder;
     [NotCopied] internal float CameraDistance;
 

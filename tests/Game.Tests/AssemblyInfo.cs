@@ -1,0 +1,2 @@
+// Runtime.Current is one shared engine: tests that make runtimes must not overlap.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
