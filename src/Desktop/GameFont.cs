@@ -21,10 +21,12 @@ internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
     {
         Font = font;
         _owned = owned;
+        // raylib's built-in font gives no advances, only each letter's box: leave a pixel between boxes, as raylib's own text drawing does
+        float gap = owned ? 0f : 1f;
         for (int i = 0; i < font.GlyphCount; i++)
         {
             GlyphInfo g = font.Glyphs[i];
-            float advance = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            float advance = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + gap;
             _advances[g.Value] = advance / font.BaseSize;
         }
         _fallbackAdvance = _advances.TryGetValue('?', out float q) ? q : 0.5f;

@@ -208,14 +208,16 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         Span<Vector2> fan = stackalloc Vector2[FillGeometry.MaxFanPoints];
         int n = FillGeometry.RadialFan(area, image.FillAmount, image.FillStartAngle, image.FillFromEnd, fan);
         if (n < 3) return;
-        Rlgl.CheckRenderBatchLimit((n - 2) * 3);
+        // each triangle goes as a quad with its last corner twice: rlgl keeps a texture only across draws of one kind, and quads are the kind the rest of the interface draws
+        Rlgl.CheckRenderBatchLimit((n - 2) * 4);
         Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 1; i + 1 < n; i++)
         {
             FanVertex(fan[0], area);
             FanVertex(fan[i], area);
+            FanVertex(fan[i + 1], area);
             FanVertex(fan[i + 1], area);
         }
         Rlgl.End();
