@@ -1,12 +1,342 @@
+using System.Numerics;
 using Quarry.Engine;
+using Raylib_cs;
+using Image = Quarry.Engine.Image;
 
 namespace Quarry.Desktop;
 
-/// <summary>Draws the engine's interface (screen canvases, world-space panels, 3D texts) over the 3D picture.</summary>
-public sealed class InterfaceDrawer : IDisposable
+/// <summary>
+/// Draws the engine's interface over the 3D picture: the world canvases first (through the main camera,
+/// in perspective), then the screen canvases by their sort order. Screen canvases are drawn in canvas
+/// units under a scale, world canvases under the camera's matrices, so both share one drawing path.
+/// Pictures go to the GPU once and again when their version changes.
+/// </summary>
+public sealed unsafe class InterfaceDrawer : IDisposable
 {
-    /// <summary>Called once a frame by the host after the cameras have drawn, inside the window's drawing.</summary>
-    public void Draw(Runtime runtime, int screenWidth, int screenHeight) { }
+    /// <summary>A picture not drawn for this many frames gives its texture back.</summary>
+    private const int PictureKeepFrames = 600;
 
-    public void Dispose() { }
+    private sealed class Uploaded
+    {
+        public Texture2D Texture;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<Picture, Uploaded> _pictures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> _stale = new();
+    private GameFont? _font;
+    private long _frame;
+    private int _failures;
+
+    // the scissor rectangle in force, in pixels; width 0 when none is
+    private int _sx, _sy, _sw, _sh;
+    private bool _scissor;
+
+    /// <summary>Called once a frame by the host after the cameras have drawn, inside the window's drawing.</summary>
+    public void Draw(Runtime runtime, int screenWidth, int screenHeight)
+    {
+        _frame++;
+        InterfaceSystem? ui = runtime.FindSystem<InterfaceSystem>();
+        if (ui == null || screenWidth <= 0 || screenHeight <= 0) return;
+        _font ??= GameFont.Load();
+        var screen = new Vector2(screenWidth, screenHeight);
+        if (ui.ScreenSize != screen)
+        {
+            ui.ScreenSize = screen;
+            ui.Layout();
+        }
+        bool haveView = ui.TryGetViewpoint(out Viewpoint view);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling(); // perspective and fans can turn triangles over; nothing here has a back
+        Rlgl.DisableDepthTest();
+        IReadOnlyList<Canvas> canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            Canvas c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c.Mode == CanvasMode.World && !haveView) continue;
+            try
+            {
+                if (c.Mode == CanvasMode.World) BeginWorld(c, view);
+                else Raylib.BeginMode2D(new Camera2D { Zoom = c.Scale });
+                DrawCanvas(c, haveView, view);
+            }
+            catch (Exception e)
+            {
+                if (_failures++ < 5) Log.Error($"Drawing the canvas '{c.Name}' failed: {e}");
+            }
+            finally
+            {
+                EndScissor();
+                if (c.Mode == CanvasMode.World) EndWorld();
+                else Raylib.EndMode2D();
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+        if (_frame % PictureKeepFrames == 0) ReleaseStalePictures();
+    }
+
+    // ---- canvases ----------------------------------------------------------------------------------
+
+    private static Matrix4x4 ForRaylib(Matrix4x4 m) => Matrix4x4.Transpose(m); // raylib multiplies column vectors
+
+    private static void BeginWorld(Canvas c, in Viewpoint view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ForRaylib(view.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(ForRaylib(c.CanvasToWorld * view.View));
+    }
+
+    private static void EndWorld()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+    }
+
+    private void DrawCanvas(Canvas canvas, bool haveView, in Viewpoint view)
+    {
+        List<Graphic> list = canvas.DrawList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Graphic g = list[i];
+            if (!g.IsActiveAndEnabled) continue;
+            SetClip(canvas, g, haveView, view);
+            if (g is Image image) DrawImage(image);
+            else if (g is Text text) DrawText(text);
+        }
+    }
+
+    private void SetClip(Canvas canvas, Graphic g, bool haveView, in Viewpoint view)
+    {
+        if (!g.IsClipped)
+        {
+            EndScissor();
+            return;
+        }
+        UiRect pixels;
+        if (canvas.Mode == CanvasMode.Screen) pixels = g.Clip.Scaled(canvas.Scale);
+        else if (!haveView || !ProjectedBounds(canvas, g.Clip, view, out pixels))
+        {
+            EndScissor(); // a corner behind the camera: no rectangle on the screen bounds it
+            return;
+        }
+        int x = (int)MathF.Floor(pixels.X), y = (int)MathF.Floor(pixels.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(pixels.Right) - x), h = Math.Max(0, (int)MathF.Ceiling(pixels.Bottom) - y);
+        if (_scissor && x == _sx && y == _sy && w == _sw && h == _sh) return;
+        EndScissor();
+        Raylib.BeginScissorMode(x, y, w, h);
+        (_scissor, _sx, _sy, _sw, _sh) = (true, x, y, w, h);
+    }
+
+    private static bool ProjectedBounds(Canvas canvas, UiRect r, in Viewpoint view, out UiRect pixels)
+    {
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = new Vector3(k % 2 == 0 ? r.X : r.Right, k < 2 ? r.Y : r.Bottom, 0f);
+            Vector3 s = view.WorldToScreen(Vector3.Transform(corner, canvas.CanvasToWorld));
+            if (s.Z <= Viewpoint.NearDistance)
+            {
+                pixels = default;
+                return false;
+            }
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        pixels = UiRect.FromCorners(min, max);
+        return true;
+    }
+
+    private void EndScissor()
+    {
+        if (!_scissor) return;
+        Raylib.EndScissorMode();
+        _scissor = false;
+    }
+
+    // ---- images ------------------------------------------------------------------------------------
+
+    private static Color ToColor(Colour c) => new(Colour.ToByte(c.R), Colour.ToByte(c.G), Colour.ToByte(c.B), Colour.ToByte(c.A));
+
+    private void DrawImage(Image image)
+    {
+        Colour colour = image.DrawColour;
+        if (colour.A <= 0f) return;
+        UiRect area = image.Area;
+        if (area.Width <= 0f || area.Height <= 0f) return;
+        Color tint = ToColor(colour);
+        bool hasPicture = TryTexture(image.Picture, out Texture2D texture);
+        switch (image.Fill)
+        {
+            case FillMode.Radial:
+                DrawRadial(image, area, tint, hasPicture ? texture.Id : Rlgl.GetTextureIdDefault());
+                break;
+            case FillMode.Horizontal:
+            {
+                UiRect part = FillGeometry.HorizontalPart(area, image.FillAmount, image.FillFromEnd);
+                if (part.Width <= 0f) return;
+                if (!hasPicture) Raylib.DrawRectangleRec(ToRectangle(part), tint);
+                else
+                {
+                    (float left, float right) = FillGeometry.HorizontalSpan(image.FillAmount, image.FillFromEnd);
+                    var source = new Rectangle(left * texture.Width, 0f, (right - left) * texture.Width, texture.Height);
+                    Raylib.DrawTexturePro(texture, source, ToRectangle(part), Vector2.Zero, 0f, tint);
+                }
+                break;
+            }
+            default:
+                if (!hasPicture) Raylib.DrawRectangleRec(ToRectangle(area), tint);
+                else Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), ToRectangle(area), Vector2.Zero, 0f, tint);
+                break;
+        }
+    }
+
+    private static Rectangle ToRectangle(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static void DrawRadial(Image image, UiRect area, Color tint, uint textureId)
+    {
+        Span<Vector2> fan = stackalloc Vector2[FillGeometry.MaxFanPoints];
+        int n = FillGeometry.RadialFan(area, image.FillAmount, image.FillStartAngle, image.FillFromEnd, fan);
+        if (n < 3) return;
+        // each triangle goes as a quad with its last corner twice: rlgl keeps a texture only across draws of one kind, and quads are the kind the rest of the interface draws
+        Rlgl.CheckRenderBatchLimit((n - 2) * 4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            FanVertex(fan[0], area);
+            FanVertex(fan[i], area);
+            FanVertex(fan[i + 1], area);
+            FanVertex(fan[i + 1], area);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void FanVertex(Vector2 p, UiRect area)
+    {
+        Rlgl.TexCoord2f((p.X - area.X) / area.Width, (p.Y - area.Y) / area.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private bool TryTexture(Picture? picture, out Texture2D texture)
+    {
+        texture = default;
+        if (picture == null) return false;
+        if (!_pictures.TryGetValue(picture, out Uploaded? up))
+        {
+            up = new Uploaded { Version = picture.Version };
+            fixed (byte* pixels = picture.Pixels)
+            {
+                var image = new Raylib_cs.Image
+                {
+                    Data = pixels,
+                    Width = picture.Width,
+                    Height = picture.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                up.Texture = Raylib.LoadTextureFromImage(image);
+            }
+            if (up.Texture.Id == 0) Log.Error($"The picture '{picture.Name}' ({picture.Width} × {picture.Height}) could not be sent to the GPU; its image is drawn in plain colour.");
+            else
+            {
+                Raylib.SetTextureFilter(up.Texture, picture.Sharp ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(up.Texture, Raylib_cs.TextureWrap.Clamp);
+            }
+            _pictures[picture] = up;
+        }
+        else if (up.Version != picture.Version && up.Texture.Id != 0)
+        {
+            fixed (byte* pixels = picture.Pixels) Raylib.UpdateTexture(up.Texture, pixels);
+            up.Version = picture.Version;
+        }
+        up.LastUsed = _frame;
+        texture = up.Texture;
+        return texture.Id != 0;
+    }
+
+    private void ReleaseStalePictures()
+    {
+        _stale.Clear();
+        foreach (KeyValuePair<Picture, Uploaded> pair in _pictures)
+            if (_frame - pair.Value.LastUsed >= PictureKeepFrames) _stale.Add(pair.Key);
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            if (_pictures.Remove(_stale[i], out Uploaded? up) && up.Texture.Id != 0) Raylib.UnloadTexture(up.Texture);
+        }
+        _stale.Clear();
+    }
+
+    // ---- texts -------------------------------------------------------------------------------------
+
+    private static readonly Vector2[] OutlineDirections =
+    {
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    private void DrawText(Text text)
+    {
+        GameFont font = _font!;
+        string content = text.Content;
+        if (content.Length == 0) return;
+        Colour colour = text.DrawColour;
+        if (colour.A <= 0f) return;
+        UiRect area = text.Area;
+        text.Layout.Update(content, text.Size, area.Width, text.Wrap, font);
+        float d = text.EffectDistance;
+        if (text.Effect == TextEffect.Shadow)
+            DrawLines(text, font, new Vector2(d, d), ToColor(text.EffectColour.WithAlpha(text.EffectColour.A * colour.A)));
+        else if (text.Effect == TextEffect.Outline)
+        {
+            Color outline = ToColor(text.EffectColour.WithAlpha(text.EffectColour.A * colour.A));
+            for (int i = 0; i < OutlineDirections.Length; i++) DrawLines(text, font, OutlineDirections[i] * d, outline);
+        }
+        DrawLines(text, font, Vector2.Zero, ToColor(colour));
+    }
+
+    private static void DrawLines(Text text, GameFont font, Vector2 offset, Color colour)
+    {
+        IReadOnlyList<TextLine> lines = text.Layout.Lines;
+        string content = text.Content;
+        float size = text.Size;
+        float step = size * text.LineSpacing;
+        UiRect area = text.Area;
+        float y = TextLayout.BlockTop(lines.Count, size, text.LineSpacing, area, text.Vertical) + offset.Y;
+        for (int l = 0; l < lines.Count; l++, y += step)
+        {
+            TextLine line = lines[l];
+            float x = TextLayout.LineLeft(line.Width, area, text.Horizontal) + offset.X;
+            int end = line.Start + line.Length;
+            for (int i = line.Start; i < end; i++)
+            {
+                int cp = content[i];
+                if (char.IsHighSurrogate(content[i]) && i + 1 < end && char.IsLowSurrogate(content[i + 1]))
+                    cp = char.ConvertToUtf32(content[i], content[++i]);
+                if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(x, y), size, colour);
+                x += font.Advance(cp) * size;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (Uploaded up in _pictures.Values)
+            if (up.Texture.Id != 0) Raylib.UnloadTexture(up.Texture);
+        _pictures.Clear();
+        _font?.Dispose();
+        _font = null;
+    }
 }

@@ -29,8 +29,8 @@ public class WindowTests(VirtualScreen screen)
         Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (shot.Width, shot.Height));
         Assert.True(shot.Detail() > 0.05, $"the picture is nearly flat (detail {shot.Detail():F3})");
 
-        // the top of the view is sky: between the gradient's top and horizon colours
-        var (r, g, b) = shot.Mean(0, 0, shot.Width, 40);
+        // the top of the view is sky: between the gradient's top and horizon colours (the demo panel sits top left)
+        var (r, g, b) = shot.Mean(shot.Width / 2, 0, shot.Width, 40);
         float along = Maths.InverseLerp(DemoScene.SkyHorizon.B - DemoScene.SkyHorizon.R, DemoScene.SkyTop.B - DemoScene.SkyTop.R, b - r);
         AssertColour(Colour.Lerp(DemoScene.SkyHorizon, DemoScene.SkyTop, along), (r, g, b), 0.08f, "sky");
         Assert.True(b > r + 0.1f, "the sky is not blue");

@@ -18,6 +18,8 @@ public sealed class Input
     private readonly bool[] _mouseBefore = new bool[3];
     private readonly HashSet<string> _unknownAxes = new();
 
+    private Vector2 _moveStick;
+
     public Vector2 MousePosition { get; private set; }
     public Vector2 MouseDelta { get; private set; }
     public float ScrollDelta { get; private set; }
@@ -53,8 +55,8 @@ public sealed class Input
             case "Mouse X": return MouseDelta.X * MouseAxisScale;
             case "Mouse Y": return -MouseDelta.Y * MouseAxisScale;
             case "Mouse ScrollWheel": return ScrollDelta * MouseAxisScale;
-            case "Horizontal": return KeyAxis(Key.A, Key.Left, Key.D, Key.Right);
-            case "Vertical": return KeyAxis(Key.S, Key.Down, Key.W, Key.Up);
+            case "Horizontal": return Maths.Clamp(KeyAxis(Key.A, Key.Left, Key.D, Key.Right) + _moveStick.X, -1f, 1f);
+            case "Vertical": return Maths.Clamp(KeyAxis(Key.S, Key.Down, Key.W, Key.Up) + _moveStick.Y, -1f, 1f);
             default:
                 if (_unknownAxes.Add(name)) Log.Error($"There is no input axis named \"{name}\"; it reads 0.");
                 return 0f;
@@ -78,7 +80,11 @@ public sealed class Input
         Array.Copy(_mouse, _mouseBefore, _mouse.Length);
         MouseDelta = Vector2.Zero;
         ScrollDelta = 0f;
+        _moveStick = Vector2.Zero;
     }
+
+    /// <summary>A gamepad's movement stick (x right, y forward, each −1 to 1), added to "Horizontal" and "Vertical" for this frame.</summary>
+    public void SetMoveStick(Vector2 stick) => _moveStick = stick;
 
     public void SetKey(Key key, bool held)
     {

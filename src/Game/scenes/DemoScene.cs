@@ -46,7 +46,7 @@ public static class DemoScene
         BuildTrees(ground, random);
         BuildRocks(ground, random);
         BuildCamera(ground, tour);
-        // the interface's demo panel joins here once the interface draws
+        DemoPanel.Build();
     }
 
     private static void SetLighting(SceneLighting l)

@@ -1,0 +1,117 @@
+using System.Numerics;
+
+namespace Quarry.Engine.Tests.Interface;
+
+public class WorldCanvasTests
+{
+    private static readonly Vector2 Screen = new(1280, 720);
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 640f, 360f)]   // straight ahead: the centre
+    [InlineData(2f, 0f, 10f, 640f + 1f, 360f)] // to the right (+X): right of the centre
+    [InlineData(0f, 2f, 10f, 640f, 360f - 1f)] // up (+Y): above the centre
+    public void PointsAheadProjectWherePlayersExpect(float x, float y, float z, float sx, float sy)
+    {
+        var view = new Viewpoint(Vector3.Zero, Quaternion.Identity, 60f, Screen);
+        Vector3 p = view.WorldToScreen(new Vector3(x, y, z));
+        if (x != 0f) Assert.True(p.X > sx, $"{p.X}"); else Assert.Equal(sx, p.X, 2);
+        if (y != 0f) Assert.True(p.Y < sy, $"{p.Y}"); else Assert.Equal(sy, p.Y, 2);
+        Assert.Equal(z, p.Z, 4);
+    }
+
+    [Fact]
+    public void AScreenRayGoesBackThroughTheWorldPointItCameFrom()
+    {
+        var view = new Viewpoint(new Vector3(3, 2, -5), Maths.Euler(10f, 35f, 0f), 70f, Screen);
+        var world = new Vector3(6f, 1f, 4f);
+        Vector3 s = view.WorldToScreen(world);
+        (Vector3 origin, Vector3 direction) = view.ScreenRay(new Vector2(s.X, s.Y));
+        Vector3 toPoint = Vector3.Normalize(world - origin);
+        Assert.True(Vector3.Dot(toPoint, direction) > 0.99999f);
+    }
+
+    [Fact]
+    public void ProjectionMatrixAgreesWithWorldToScreen()
+    {
+        var view = new Viewpoint(new Vector3(1, 2, 3), Maths.Euler(-15f, 200f, 5f), 55f, Screen);
+        var world = new Vector3(-4f, 0.5f, -6f);
+        Vector4 clip = Vector4.Transform(new Vector4(world, 1f), view.View * view.Projection);
+        var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
+        Vector3 s = view.WorldToScreen(world);
+        Assert.Equal((ndc.X + 1f) * 0.5f * Screen.X, s.X, 2);
+        Assert.Equal((1f - ndc.Y) * 0.5f * Screen.Y, s.Y, 2);
+        Assert.InRange(clip.Z / clip.W, -1f, 1f);
+    }
+
+    private static (UiScene scene, Canvas panel, Button button) PanelAhead(bool facesCamera, float yaw = 0f)
+    {
+        var scene = new UiScene(Screen.X, Screen.Y);
+        var camera = new SceneObject("Camera") { Tag = InterfaceSystem.MainCameraTag };
+        camera.Transform.Rotation = Maths.Euler(0f, yaw, 0f);
+        Canvas panel = InterfaceBuilder.WorldCanvas("Sign", camera.Transform.Forward * 5f, new Vector2(2f, 1f), facesCamera);
+        // a 2 × 1 world-unit sign: 200 × 100 canvas units; the button covers its right half
+        Button button = scene.ButtonAt("Open", 100, 0, 100, 100, panel.SceneObject);
+        scene.Frame();
+        return (scene, panel, button);
+    }
+
+    [Fact]
+    public void AWorldPanelIsPointedAtThroughTheCamera()
+    {
+        var (scene, _, button) = PanelAhead(facesCamera: false);
+        int clicks = 0;
+        button.Clicked.Add(() => clicks++);
+        var view = new Viewpoint(Vector3.Zero, Quaternion.Identity, 60f, Screen);
+        Vector3 rightHalf = view.WorldToScreen(new Vector3(0.5f, 0f, 5f));
+        Vector3 leftHalf = view.WorldToScreen(new Vector3(-0.5f, 0f, 5f));
+        scene.Click(new Vector2(leftHalf.X, leftHalf.Y));
+        Assert.Equal(0, clicks);
+        scene.Click(new Vector2(rightHalf.X, rightHalf.Y));
+        Assert.Equal(1, clicks);
+        Assert.True(scene.Ui.IsPointerOverInterface);
+    }
+
+    [Fact]
+    public void ScreenCanvasesAreOverWorldCanvasesWhateverTheirOrder()
+    {
+        var (scene, panel, button) = PanelAhead(facesCamera: false);
+        panel.SortOrder = 100;
+        Image cover = scene.Box("Cover", 0, 0, 1920, 1080);
+        scene.Frame();
+        Assert.Same(cover, scene.Ui.HitTest(new Vector2(700, 360)));
+        Assert.Equal(CanvasMode.World, scene.Ui.Canvases[0].Mode);
+    }
+
+    [Fact]
+    public void APanelThatFacesTheCameraTurnsWithIt()
+    {
+        var (scene, panel, _) = PanelAhead(facesCamera: true, yaw: 90f);
+        Vector3 right = Vector3.TransformNormal(Vector3.UnitX, panel.CanvasToWorld);
+        // the camera looks along +X, so its right is -Z; the panel's x runs that way
+        Assert.True(Vector3.Normalize(right).Z < -0.999f, $"{right}");
+        Assert.True(scene.Ui.ScreenToCanvas(panel, new Vector2(640, 360), out Vector2 centre));
+        Assert.Equal(100f, centre.X, 2);
+        Assert.Equal(50f, centre.Y, 2);
+    }
+
+    [Fact]
+    public void APanelBehindTheCameraCannotBeHit()
+    {
+        var (scene, panel, _) = PanelAhead(facesCamera: false);
+        panel.Transform.Position = new Vector3(0, 0, -5);
+        scene.Frame();
+        Assert.False(scene.Ui.ScreenToCanvas(panel, new Vector2(640, 360), out _));
+        Assert.Null(scene.Ui.HitTest(new Vector2(640, 360)));
+    }
+
+    [Fact]
+    public void WithoutACameraThereIsNoViewAndWorldPanelsAreNotHit()
+    {
+        var scene = new UiScene(Screen.X, Screen.Y);
+        Canvas panel = InterfaceBuilder.WorldCanvas("Sign", new Vector3(0, 0, 5), new Vector2(2f, 1f));
+        scene.Box("Face", 0, 0, 200, 100, panel.SceneObject);
+        scene.Frame();
+        Assert.False(scene.Ui.TryGetViewpoint(out _));
+        Assert.Null(scene.Ui.HitTest(new Vector2(640, 360)));
+    }
+}
