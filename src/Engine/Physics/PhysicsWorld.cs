@@ -285,6 +285,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (body.Carrier != null) return body.Carrier;
         Carrier carrier = NewCarrier(body.SceneObject, body, body.IsKinematic ? Motion.Kinematic : Motion.Simulated);
         body.Carrier = carrier;
+        // no air drag: a thrown or shot body flies its true arc; a little spin damping lets rolling things settle
+        carrier.Body.Damping = (0f, carrier.Body.Damping.Item2);
         ApplySettings(carrier);
         carrier.Body.Velocity = body.StoredVelocity.ToJ();
         carrier.Body.AngularVelocity = body.StoredAngularVelocity.ToJ();
