@@ -198,6 +198,10 @@ internal sealed class TerrainSurface
     private bool ClipToBounds(Vector3 origin, Vector3 d, float maxDistance, out float t0, out float t1)
     {
         JBoundingBox b = Bounds;
+        // a little room above and below, so level ground is not a box of no height that a ray enters and leaves at once
+        float room = 0.01f + 1e-5f * MathF.Max(MathF.Abs(b.Min.Y), MathF.Abs(b.Max.Y));
+        b.Min.Y -= room;
+        b.Max.Y += room;
         t0 = 0f;
         t1 = maxDistance;
         return Slab(origin.X, d.X, b.Min.X, b.Max.X, ref t0, ref t1)
