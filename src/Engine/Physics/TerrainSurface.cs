@@ -318,6 +318,34 @@ internal sealed class TerrainSurface
         return found;
     }
 
+    /// <summary>How deep a shape at a pose sinks into the ground, and the way out (the deepest of the triangles it overlaps).</summary>
+    public bool Penetration<T>(ref T shape, in JQuaternion orientation, in JVector position, out JVector normal, out float depth)
+        where T : ISupportMappable
+    {
+        normal = JVector.Zero;
+        depth = 0f;
+        ShapeBox(ref shape, orientation, position, JVector.Zero, out JBoundingBox box);
+        if (!CellsUnder(box, out int i0, out int i1, out int j0, out int j1)) return false;
+        JQuaternion identity = JQuaternion.Identity;
+        JVector zero = JVector.Zero;
+        bool found = false;
+        for (int j = j0; j <= j1; j++)
+            for (int i = i0; i <= i1; i++)
+            {
+                if (CellSkipped(i, j, box.Min.Y, box.Max.Y)) continue;
+                for (int k = 0; k < 2; k++)
+                {
+                    Triangle(i, j, k == 0, out GroundTriangle tri);
+                    if (!NarrowPhase.MprEpa(tri, shape, identity, orientation, zero, position, out _, out _, out JVector n, out float d)) continue;
+                    if (d <= depth) continue;
+                    depth = d;
+                    normal = n;
+                    found = true;
+                }
+            }
+        return found;
+    }
+
     /// <summary>Contacts between a simulated body's shape and the triangles under it, handed to Jitter before a step.</summary>
     public void Collide(World world, RigidBody body, RigidBodyShape shape)
     {
