@@ -37,19 +37,7 @@ public readonly struct Viewpoint
     public Matrix4x4 View => Matrix4x4.CreateTranslation(-Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Rotation));
 
     /// <summary>View space to clip space: x and y to −1…1 across the screen (y up), depth from −1 at the near distance to 1 at the far one.</summary>
-    public Matrix4x4 Projection
-    {
-        get
-        {
-            float f = 1f / TanHalf;
-            const float n = NearDistance, fa = FarDistance;
-            return new Matrix4x4(
-                f / Aspect, 0f, 0f, 0f,
-                0f, f, 0f, 0f,
-                0f, 0f, (fa + n) / (fa - n), 1f,
-                0f, 0f, -2f * fa * n / (fa - n), 0f);
-        }
-    }
+    public Matrix4x4 Projection => Camera.Perspective(FieldOfView, Aspect, NearDistance, FarDistance);
 
     /// <summary>Where a world point appears: x and y in pixels from the top-left corner, z its distance ahead (negative behind).</summary>
     public Vector3 WorldToScreen(Vector3 world)
