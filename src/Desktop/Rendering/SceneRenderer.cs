@@ -193,7 +193,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!_frustum.Intersects(bounds)) continue;
             if (material.Transparent)
             {
-                _transparent.Add(new Transparent(mr, null, 0, false, Vector3.DistanceSquared(bounds.Center, _cameraPosition)));
+                _transparent.Add(new Transparent(mr, null, 0, false, Vector3.DistanceSquared(bounds.Centre, _cameraPosition)));
                 continue;
             }
             DrawMesh(gpu, material, world4);
@@ -216,7 +216,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (detail == null) continue;
                 bool far = detail == pb.FarMesh && gpu.FarMesh != null;
                 if (pb.Material.Transparent)
-                    _transparent.Add(new Transparent(null, pb, c, far, Vector3.DistanceSquared(bounds.Center, _cameraPosition)));
+                    _transparent.Add(new Transparent(null, pb, c, far, Vector3.DistanceSquared(bounds.Centre, _cameraPosition)));
                 else
                     DrawCell(gpu, c, far, pb.Material, world4);
             }

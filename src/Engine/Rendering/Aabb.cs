@@ -5,7 +5,7 @@ namespace Quarry.Engine;
 /// <summary>An axis-aligned box: what a mesh or a group of props occupies, for culling and sorting.</summary>
 public readonly record struct Aabb(Vector3 Min, Vector3 Max)
 {
-    public Vector3 Center => (Min + Max) * 0.5f;
+    public Vector3 Centre => (Min + Max) * 0.5f;
     public Vector3 Extents => (Max - Min) * 0.5f;
     public Vector3 Size => Max - Min;
 
@@ -30,7 +30,7 @@ public readonly record struct Aabb(Vector3 Min, Vector3 Max)
     /// <summary>The world box around this box after <paramref name="m"/> (rotation, scale and translation).</summary>
     public Aabb Transformed(in Matrix4x4 m)
     {
-        Vector3 c = Vector3.Transform(Center, m);
+        Vector3 c = Vector3.Transform(Centre, m);
         Vector3 e = Extents;
         // each world extent sums the absolute contributions of the local axes
         var ex = new Vector3(

@@ -31,7 +31,7 @@ public readonly struct Frustum
     /// <summary>False only when the box lies wholly outside one of the planes (a box near a corner may pass though unseen).</summary>
     public bool Intersects(in Aabb box)
     {
-        Vector3 c = box.Center, e = box.Extents;
+        Vector3 c = box.Centre, e = box.Extents;
         return Inside(_left, c, e) && Inside(_right, c, e) && Inside(_bottom, c, e) &&
                Inside(_top, c, e) && Inside(_near, c, e) && Inside(_far, c, e);
     }

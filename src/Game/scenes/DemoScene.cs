@@ -41,11 +41,12 @@ public static class DemoScene
         Heightfield ground = MakeGround();
         BuildTerrain(ground);
         BuildPond();
-        BuildShapes(ground);
+        List<SceneObject> shapes = BuildShapes(ground);
         var random = new GameRandom(7);
         BuildTrees(ground, random);
         BuildRocks(ground, random);
         BuildCamera(ground, tour);
+        DemoShowcase.Build(ground, shapes);
         DemoPanel.Build();
     }
 
@@ -115,7 +116,7 @@ public static class DemoScene
 
     // ---- things to look at -------------------------------------------------------------------------
 
-    private static void BuildShapes(Heightfield ground)
+    private static List<SceneObject> BuildShapes(Heightfield ground)
     {
         (Mesh mesh, Colour colour, float lift)[] shapes =
         [
@@ -127,6 +128,7 @@ public static class DemoScene
             (MeshBuilder.Box(new Vector3(1.6f, 4f, 1.6f)).Faceted(), new Colour(0.30f, 0.78f, 0.66f), 2f),
         ];
         var group = new SceneObject("Shapes");
+        var made = new List<SceneObject>();
         for (int i = 0; i < shapes.Length; i++)
         {
             float x = -10f + i * 4f, z = -4f + MathF.Abs(i - 2.5f) * 1.6f;
@@ -136,7 +138,9 @@ public static class DemoScene
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = shapes[i].mesh;
             r.Material = new Material(shapes[i].colour) { Name = shapes[i].mesh.Name };
+            made.Add(o);
         }
+        return made;
     }
 
     private static Mesh TreeMesh()
@@ -218,5 +222,6 @@ public static class DemoScene
             t.ground = ground;
         }
         else o.AddComponent<DemoFlyCamera>();
+        o.AddComponent<DemoAimHighlight>();
     }
 }

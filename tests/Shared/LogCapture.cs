@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Engine.Tests;
+namespace Quarry.Tests;
 
 /// <summary>
 /// Collects the log lines written while it is alive; with a marker, only the lines that mention it (the log
