@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the window tests and the frame-time harness need to open a real window on a machine
-# without a screen: a virtual X server (with xauth, which xvfb-run uses) and Mesa's software OpenGL.
+# without a screen: a virtual X server (with xauth, which xvfb-run uses), Mesa's software OpenGL, and
+# xdotool, with which the tests press the game's buttons.
 # Does nothing when everything is there already.
 set -euo pipefail
 
@@ -9,6 +10,7 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xauth >/dev/null 2>&1 || need+=(xauth)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 dpkg -s libglx-mesa0 >/dev/null 2>&1 || need+=(libglx-mesa0)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 
 if [[ ${#need[@]} -eq 0 ]]; then
   exit 0

@@ -15,8 +15,12 @@ public sealed class GameRun
     public string Errors { get; private init; } = "";
     public Picture? Screenshot { get; private init; }
 
-    /// <summary>Starts the game with <paramref name="args"/> on <paramref name="display"/> (none: DISPLAY unset), asking for a screenshot of frame <paramref name="screenshotFrame"/> when above 0.</summary>
-    public static GameRun Start(string? display, string args, int screenshotFrame = 0)
+    /// <summary>
+    /// Starts the game with <paramref name="args"/> on <paramref name="display"/> (none: DISPLAY unset), asking for a
+    /// screenshot of frame <paramref name="screenshotFrame"/> when above 0; <paramref name="whileRunning"/> gets the
+    /// running process (to send it input) and the game is then waited for.
+    /// </summary>
+    public static GameRun Start(string? display, string args, int screenshotFrame = 0, Action<Process>? whileRunning = null)
     {
         string shot = Path.Combine(Path.GetTempPath(), $"quarry-window-test-{Guid.NewGuid():N}.png");
         var start = new ProcessStartInfo("dotnet", $"\"{GamePath}\" {args}")
@@ -41,6 +45,7 @@ public sealed class GameRun
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
+        whileRunning?.Invoke(p);
         if (!p.WaitForExit(Limit))
         {
             p.Kill(entireProcessTree: true);

@@ -98,6 +98,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test that also presses the game's controls, with xdotool.</summary>
+public sealed class InputFactAttribute : FactAttribute
+{
+    public InputFactAttribute()
+    {
+        if (!VirtualScreen.CanBeHad(out string? reason)) Skip = reason;
+        else if (!Pointer.Available) Skip = "xdotool is not installed: tools/ensure-display-deps.sh installs it";
+    }
+}
+
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection : ICollectionFixture<VirtualScreen>
 {
