@@ -595,10 +595,29 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal IReadOnlyList<Carrier> Carriers => _carriers;
     internal IReadOnlyList<TerrainCollider> Terrains => _terrains;
 
+    /// <summary>The game is closing: Jitter's memory is freed, so nothing may reach its bodies any more.</summary>
     public override void Shutdown()
     {
         if (_disposed) return;
         _disposed = true;
+        foreach (Carrier k in _carriers)
+        {
+            if (k.Owner != null) k.Owner.Carrier = null;
+            foreach (Collider c in k.Colliders) Unlink(c);
+        }
+        foreach (Collider c in _homeless) Unlink(c);
+        foreach (TerrainCollider t in _terrains) Unlink(t);
+        _carriers.Clear();
+        _homeless.Clear();
+        _terrains.Clear();
+        _byShape.Clear();
         _world.Dispose();
+    }
+
+    private static void Unlink(Collider c)
+    {
+        c.World = null;
+        c.Carrier = null;
+        c.Shape = null;
     }
 }

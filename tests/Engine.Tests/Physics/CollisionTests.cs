@@ -319,4 +319,22 @@ public sealed class CollisionTests
         }
         Assert.Equal(Play(), Play());
     }
+
+    [Fact]
+    public void After_the_game_closes_nothing_reaches_the_freed_world()
+    {
+        SceneObject floor = PhysicsScene.Floor();
+        SceneObject crate = PhysicsScene.Crate("Crate", new Vector3(0, 2, 0));
+        _scene.Steps(5);
+        _scene.Runtime.Shutdown();
+
+        var body = crate.GetComponent<PhysicsBody>()!;
+        Assert.Equal(Vector3.Zero, body.Velocity); // read from the component, not the freed body
+        body.Mass = 3f;
+        floor.GetComponent<BoxCollider>()!.Size = new Vector3(2, 2, 2);
+        Assert.False(_scene.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, Layers.All, out _));
+        crate.Destroy();
+        floor.SetActive(false);
+        _scene.Steps(2);
+    }
 }
