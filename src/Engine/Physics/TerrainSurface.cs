@@ -11,8 +11,9 @@ namespace Quarry.Engine;
 /// The ground of a <see cref="Heightfield"/> as the physics world sees it. Jitter has no heightfield shape, and
 /// a mesh of thousands of triangles in its tree would slow every query, so the ground stays out of the tree:
 /// rays march over the grid cell by cell (exact against the two triangles of each cell, as the mesh splits
-/// them), and shapes meet only the few triangles under their bounding box. Blocks of cells keep their highest
-/// and lowest sample so a ray or a shape above a block skips all of its cells at once.
+/// them), moving shapes walk the cells along their way, and shapes at rest meet only the few triangles under
+/// their bounding box. Blocks of cells keep their highest and lowest sample so a ray or a shape above a block
+/// skips all of its cells at once.
 /// The ground is solid below its surface: a query that starts under it sees no ground.
 /// </summary>
 internal sealed class TerrainSurface
@@ -24,6 +25,9 @@ internal sealed class TerrainSurface
 
     private readonly Heightfield _field;
     private readonly int _cellsX, _cellsZ, _blocksX, _blocksZ;
+
+    // the heights as last read, damaged samples made 0: the hot loops read them without checks
+    private readonly float[] _heights;
     private readonly float[] _blockLow, _blockHigh;
     private float _low, _high;
 
@@ -40,6 +44,7 @@ internal sealed class TerrainSurface
         _blocksZ = (_cellsZ + BlockCells - 1) / BlockCells;
         _blockLow = new float[_blocksX * _blocksZ];
         _blockHigh = new float[_blocksX * _blocksZ];
+        _heights = new float[field.SamplesX * field.SamplesZ];
         Refresh();
     }
 
@@ -63,6 +68,15 @@ internal sealed class TerrainSurface
     /// <summary>Reads the heights again after they were changed.</summary>
     public void Refresh()
     {
+        ReadOnlySpan<float> source = _field.Heights;
+        int damaged = 0;
+        for (int k = 0; k < _heights.Length; k++)
+        {
+            bool whole = float.IsFinite(source[k]);
+            _heights[k] = whole ? source[k] : 0f;
+            if (!whole) damaged++;
+        }
+        if (damaged > 0) Log.Error($"A heightfield has {damaged} heights that are not numbers; the ground stands at its base height there.");
         float oy = _field.Origin.Y;
         _low = float.MaxValue;
         _high = float.MinValue;
@@ -74,8 +88,7 @@ internal sealed class TerrainSurface
                 for (int j = bz * BlockCells; j <= j1; j++)
                     for (int i = bx * BlockCells; i <= i1; i++)
                     {
-                        float h = _field[i, j];
-                        if (!float.IsFinite(h)) h = 0f; // a damaged sample counts as the ground's base
+                        float h = Sample(i, j);
                         lo = MathF.Min(lo, h);
                         hi = MathF.Max(hi, h);
                     }
@@ -88,11 +101,7 @@ internal sealed class TerrainSurface
 
     // ---- heights -----------------------------------------------------------------------------------
 
-    private float Sample(int i, int j)
-    {
-        float h = _field[i, j];
-        return float.IsFinite(h) ? h : 0f;
-    }
+    private float Sample(int i, int j) => _heights[j * (_cellsX + 1) + i];
 
     /// <summary>The upward normal of one of cell (i, j)'s triangles: the lower one has u ≥ v.</summary>
     private Vector3 TriangleNormal(int i, int j, bool lower)

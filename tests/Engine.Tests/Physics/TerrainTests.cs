@@ -165,6 +165,24 @@ public sealed class TerrainTests
     }
 
     [Fact]
+    public void Damaged_heights_are_logged_and_count_as_the_base_height()
+    {
+        var field = Heightfield.FromFunction(5, 5, 1f, new Vector3(0, 3, 0), (_, _) => 1f);
+        field[2, 2] = float.NaN;
+        var errors = new List<string>();
+        void Listen(Log.Level level, string line) { if (level == Log.Level.Error) errors.Add(line); }
+        Log.Written += Listen;
+        try { _terrain.Heightfield = field; }
+        finally { Log.Written -= Listen; }
+
+        Assert.Contains("1 heights", Assert.Single(errors));
+        Assert.True(World.Raycast(new Vector3(2, 10, 2), -Vector3.UnitY, 20f, Layers.All, out Hit dip));
+        Assert.Equal(3f, dip.Point.Y, 1e-4);
+        Assert.True(World.Raycast(new Vector3(0.5f, 10, 0.5f), -Vector3.UnitY, 20f, Layers.All, out Hit level));
+        Assert.Equal(4f, level.Point.Y, 1e-4);
+    }
+
+    [Fact]
     public void A_terrain_cannot_be_a_trigger()
     {
         _terrain.IsTrigger = true;
