@@ -38,6 +38,9 @@ internal sealed class Carrier(RigidBody body, SceneObject anchor, PhysicsBody? o
     /// <summary>The body's velocity as the step began: what a contact reports, since the solver has changed it by the end.</summary>
     public Vector3 VelocityBeforeStep;
 
+    /// <summary>Set while a kinematic body has a velocity from its last move, so a body at rest costs nothing.</summary>
+    public bool Moving;
+
     /// <summary>Where this carrier stands in the world's list.</summary>
     public int Slot;
 

@@ -22,6 +22,7 @@ public abstract class Collider : Component
     [NotCopied] internal Vector3 Offset;
     [NotCopied] internal Quaternion Turn = Quaternion.Identity;
     [NotCopied] internal Transform? HomeParent;
+    [NotCopied] internal int LayerSeen;
 
     // only the engine's own shapes can be colliders: the physics world knows how to build each of them
     private protected Collider() { }
@@ -37,7 +38,9 @@ public abstract class Collider : Component
                 Log.Error($"{Name}: a terrain is always solid ground and cannot be a trigger.");
                 return;
             }
+            if (_isTrigger == value) return;
             _isTrigger = value;
+            PhysicsWorld.WakeAround(this);
         }
     }
 

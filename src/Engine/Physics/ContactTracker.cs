@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -29,6 +30,9 @@ internal sealed class ContactTracker
         public Collider A = null!, B = null!;
         public SceneObject? BodyObjectA, BodyObjectB;
         public bool IsNew;
+
+        /// <summary>Set while both sides sleep: the pair lasts, but there is no news to tell.</summary>
+        public bool Asleep;
         public int Stamp;
         public readonly Collision ForA = new(), ForB = new();
     }
@@ -39,11 +43,8 @@ internal sealed class ContactTracker
         public List<Pair> Now = new(), Before = new();
     }
 
-    private sealed class PairOrder : IComparer<Pair>
-    {
-        public static readonly PairOrder Instance = new();
-        public int Compare(Pair? x, Pair? y) => x!.Key.CompareTo(y!.Key);
-    }
+    // a cached delegate: sorting with an IComparer would make a new delegate on every call
+    private static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     [Flags]
     private enum Listens
@@ -80,7 +81,8 @@ internal sealed class ContactTracker
     private void GatherCollisions()
     {
         var jitter = _physics.Jitter;
-        Span<ContactData> contacts = jitter.RawData.Contacts;
+        // sleeping contacts are not looked at: their pairs are kept as they were (see KeepSleeping)
+        Span<ContactData> contacts = jitter.RawData.ActiveContacts;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref ContactData cd = ref contacts[i];
@@ -176,6 +178,7 @@ internal sealed class ContactTracker
         if (pair.Stamp != _stamp)
         {
             pair.Stamp = _stamp;
+            pair.Asleep = false;
             set.Now.Add(pair);
             PhysicsBody? bodyA = pair.A.AttachedBody, bodyB = pair.B.AttachedBody;
             pair.BodyObjectA = bodyA?.SceneObject;
@@ -194,9 +197,18 @@ internal sealed class ContactTracker
     {
         _ended.Clear();
         foreach (Pair p in set.Before)
-            if (p.Stamp != _stamp) _ended.Add(p);
-        _ended.Sort(PairOrder.Instance);
-        set.Now.Sort(PairOrder.Instance);
+        {
+            if (p.Stamp == _stamp) continue;
+            if (!trigger && BothAsleep(p))
+            {
+                p.Stamp = _stamp;
+                p.Asleep = true;
+                set.Now.Add(p);
+            }
+            else _ended.Add(p);
+        }
+        CollectionsMarshal.AsSpan(_ended).Sort(ByKey);
+        CollectionsMarshal.AsSpan(set.Now).Sort(ByKey);
 
         foreach (Pair p in _ended)
         {
@@ -207,6 +219,7 @@ internal sealed class ContactTracker
         }
         foreach (Pair p in set.Now)
         {
+            if (p.Asleep) continue;
             Phase phase = p.IsNew ? Phase.Enter : Phase.Stay;
             p.IsNew = false;
             Tell(p, phase, trigger);
@@ -221,6 +234,14 @@ internal sealed class ContactTracker
         (set.Before, set.Now) = (set.Now, set.Before);
         set.Now.Clear();
     }
+
+    /// <summary>
+    /// Whether a solid pair rests with neither side awake: Jitter keeps such contacts without testing them, and a
+    /// sleeping pair is told nothing (no stay calls) until one side wakes or leaves.
+    /// </summary>
+    private static bool BothAsleep(Pair p) => Sleeping(p.A) && Sleeping(p.B);
+
+    private static bool Sleeping(Collider c) => c.World != null && (c is TerrainCollider || c.Carrier is { } k && !k.Body.IsActive);
 
     private void Tell(Pair p, Phase phase, bool trigger)
     {

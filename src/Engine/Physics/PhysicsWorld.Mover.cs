@@ -27,7 +27,16 @@ public sealed partial class PhysicsWorld
         JVector at = centre.ToJ(), dir = direction.ToJ();
         foreach (TerrainCollider t in _terrains)
         {
-            if (!Sees(t) || !t.Surface!.Sweep(ref capsule, upright, at, dir * distance, out float fraction, out Vector3 point, out Vector3 normal)) continue;
+            if (!Sees(t)) continue;
+            // ground is a height over each point: an upright capsule going up never meets it, and going down
+            // meets it first with its lower end, so those ways take the quick, exact ball test
+            if (direction.Y > 0.9999f) continue;
+            float fraction;
+            Vector3 point, normal;
+            bool met = direction.Y < -0.9999f
+                ? t.Surface!.SweepBall(centre - new Vector3(0f, halfStraight, 0f), radius, direction * distance, out fraction, out point, out normal)
+                : t.Surface!.Sweep(ref capsule, upright, at, dir * distance, out fraction, out point, out normal);
+            if (!met) continue;
             float d = fraction * distance;
             if (d > best) continue;
             best = d;

@@ -160,11 +160,9 @@ public sealed partial class PhysicsWorld
         if (_terrains.Count > 0)
         {
             float reach = Reach(origin, maxDistance, radius);
-            SupportPrimitives.Sphere ball = SupportPrimitives.CreateSphere(radius);
-            JVector at = origin.ToJ(), sweep = (d * reach).ToJ();
             foreach (TerrainCollider t in _terrains)
             {
-                if (!Sees(t) || !t.Surface!.Sweep(ref ball, JQuaternion.Identity, at, sweep, out float fraction, out Vector3 point, out Vector3 normal)) continue;
+                if (!Sees(t) || !t.Surface!.SweepBall(origin, radius, d * reach, out float fraction, out Vector3 point, out Vector3 normal)) continue;
                 float distance = fraction * reach;
                 if (distance > best) continue;
                 best = distance;
@@ -196,7 +194,7 @@ public sealed partial class PhysicsWorld
         JQuaternion identity = JQuaternion.Identity;
         JVector at = origin.ToJ(), sweep = (d * reach).ToJ();
         foreach (TerrainCollider t in _terrains)
-            if (Sees(t) && t.Surface!.Sweep(ref ball, identity, at, sweep, out float fraction, out Vector3 point, out Vector3 normal))
+            if (Sees(t) && t.Surface!.SweepBall(origin, radius, d * reach, out float fraction, out Vector3 point, out Vector3 normal))
                 results.Add(new Hit(t, point, normal, fraction * reach));
 
         var r = new JVector(radius);

@@ -76,6 +76,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             _layerMatrix[a] &= ~(1u << b);
             _layerMatrix[b] &= ~(1u << a);
         }
+        foreach (Carrier k in _carriers)
+            if (k.Motion == Motion.Simulated) k.Body.SetActivationState(true);
     }
 
     public bool LayersCollide(int a, int b) => (_layerMatrix[a & 31] & (1u << (b & 31))) != 0;
@@ -93,6 +95,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (b.Id == 0) b.Id = ++_nextColliderId;
         if (ignore) _ignored.Add(PairKey(a.Id, b.Id));
         else _ignored.Remove(PairKey(a.Id, b.Id));
+        WakeAround(a);
+        WakeAround(b);
     }
 
     public bool IsCollisionIgnored(Collider a, Collider b) =>
@@ -164,6 +168,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Carrier carrier = owner != null ? CarrierOf(owner) : NewCarrier(c.SceneObject, null, Motion.Static);
         c.Carrier = carrier;
         c.HomeParent = c.Transform.Parent;
+        c.LayerSeen = c.SceneObject.Layer;
         carrier.Colliders.Add(c);
         AttachShape(c, carrier);
         if (carrier.Motion == Motion.Simulated) UpdateMass(carrier);
@@ -198,6 +203,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void DetachShape(Collider c, Carrier carrier)
     {
         if (c.Shape == null) return;
+        // Jitter drops the shape's contacts; what rested on it, or on what it rested on, must wake to notice
+        WakeAround(carrier);
         carrier.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         _byShape.Remove(c.Shape.ShapeId);
         c.Shape = null;
@@ -230,6 +237,25 @@ public sealed partial class PhysicsWorld : EngineSystem
         DetachShape(c, carrier);
         AttachShape(c, carrier);
         if (carrier.Motion == Motion.Simulated) UpdateMass(carrier);
+    }
+
+    /// <summary>
+    /// Wakes a carrier's body and the bodies touching it. Sleeping bodies keep their contacts untested, so a
+    /// change in what may touch (an ignored pair, a layer, a trigger switch) must wake them to be seen.
+    /// </summary>
+    internal static void WakeAround(Carrier k)
+    {
+        if (k.Motion != Motion.Static) k.Body.SetActivationState(true);
+        foreach (Arbiter arbiter in k.Body.Contacts)
+        {
+            if (arbiter.Body1.MotionType == MotionType.Dynamic) arbiter.Body1.SetActivationState(true);
+            if (arbiter.Body2.MotionType == MotionType.Dynamic) arbiter.Body2.SetActivationState(true);
+        }
+    }
+
+    internal static void WakeAround(Collider c)
+    {
+        if (c.Carrier != null) WakeAround(c.Carrier);
     }
 
     // ---- bodies ------------------------------------------------------------------------------------
@@ -448,19 +474,20 @@ public sealed partial class PhysicsWorld : EngineSystem
             Transform t = k.Anchor.Transform;
             Vector3 p = t.Position;
             Quaternion r = t.Rotation;
-            RigidBody body = k.Body;
-            if (GoodPose(k, p, r))
+            bool moved = p != k.Position || r != k.Rotation;
+            if (k.Motion == Motion.Kinematic && seconds > 0f)
             {
-                if (k.Motion == Motion.Kinematic && seconds > 0f) Drive(k, p, r, seconds);
-                else if (p != k.Position || r != k.Rotation)
-                {
-                    body.Position = p.ToJ();
-                    body.Orientation = r.ToJ();
-                    k.Position = p;
-                    k.Rotation = r;
-                }
+                // a kinematic body that stands still and was still needs nothing
+                if ((moved || k.Moving) && GoodPose(k, p, r)) Drive(k, p, r, seconds);
             }
-            k.VelocityBeforeStep = k.Motion == Motion.Static ? Vector3.Zero : body.Velocity.ToV();
+            else if (moved && GoodPose(k, p, r))
+            {
+                k.Body.Position = p.ToJ();
+                k.Body.Orientation = r.ToJ();
+                k.Position = p;
+                k.Rotation = r;
+            }
+            k.VelocityBeforeStep = k.Motion == Motion.Static ? Vector3.Zero : k.Body.Velocity.ToV();
             for (int s = 0; s < k.Colliders.Count; s++) FollowShape(k, k.Colliders[s]);
         }
         if (_reparented.Count == 0) return;
@@ -487,6 +514,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Vector3 spin = sine > 1e-7f ? axis / sine * (2f * MathF.Atan2(sine, turn.W) / seconds) : Vector3.Zero;
         if (body.Velocity.ToV() != velocity) body.Velocity = velocity.ToJ();
         if (body.AngularVelocity.ToV() != spin) body.AngularVelocity = spin.ToJ();
+        k.Moving = velocity != Vector3.Zero || spin != Vector3.Zero;
         k.Position = p;
         k.Rotation = r;
     }
@@ -498,6 +526,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             _reparented.Add(c);
             return;
+        }
+        int layer = c.SceneObject.Layer;
+        if (layer != c.LayerSeen)
+        {
+            // pairs at rest keep their contacts while asleep: wake them so the new layer is weighed
+            c.LayerSeen = layer;
+            WakeAround(k);
         }
         Vector3 scale = Vector3.Abs(t.LossyScale);
         if (scale != c.BuiltScale)
@@ -560,10 +595,29 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal IReadOnlyList<Carrier> Carriers => _carriers;
     internal IReadOnlyList<TerrainCollider> Terrains => _terrains;
 
+    /// <summary>The game is closing: Jitter's memory is freed, so nothing may reach its bodies any more.</summary>
     public override void Shutdown()
     {
         if (_disposed) return;
         _disposed = true;
+        foreach (Carrier k in _carriers)
+        {
+            if (k.Owner != null) k.Owner.Carrier = null;
+            foreach (Collider c in k.Colliders) Unlink(c);
+        }
+        foreach (Collider c in _homeless) Unlink(c);
+        foreach (TerrainCollider t in _terrains) Unlink(t);
+        _carriers.Clear();
+        _homeless.Clear();
+        _terrains.Clear();
+        _byShape.Clear();
         _world.Dispose();
+    }
+
+    private static void Unlink(Collider c)
+    {
+        c.World = null;
+        c.Carrier = null;
+        c.Shape = null;
     }
 }

@@ -81,18 +81,69 @@ public sealed class CollisionTests
         Assert.True(crate.Transform.Position.Y < -1f, $"the crate stopped at {crate.Transform.Position}");
     }
 
-    [Fact]
-    public void Ignoring_a_pair_while_it_rests_drops_it_through()
+    [Theory]
+    [InlineData("ignored pair")]
+    [InlineData("crate's layer apart")]
+    [InlineData("floor's layer apart")]
+    [InlineData("floor made a trigger")]
+    [InlineData("floor shape moved away")]
+    public void A_change_while_a_box_sleeps_on_the_floor_is_noticed(string how)
     {
         SceneObject floor = PhysicsScene.Floor();
         SceneObject crate = PhysicsScene.Crate("Crate", new Vector3(0, 0.6f, 0));
         Listen(crate, _log);
-        _scene.Steps(80); // long enough to fall asleep on the floor
-        _scene.World.IgnoreCollision(floor.GetComponent<Collider>()!, crate.GetComponent<Collider>()!);
-        crate.GetComponent<PhysicsBody>()!.AddImpulse(Vector3.Zero); // nothing wakes it but the world's own bookkeeping
+        _scene.Steps(100);
+        Assert.True(crate.GetComponent<PhysicsBody>()!.IsSleeping);
+        _log.Clear();
+        _scene.Steps(5);
+        Assert.Empty(_log); // a pair asleep has nothing to tell
+
+        _scene.World.SetLayersCollide(0, 6, false);
+        switch (how)
+        {
+            case "ignored pair": _scene.World.IgnoreCollision(floor.GetComponent<Collider>()!, crate.GetComponent<Collider>()!); break;
+            case "crate's layer apart": crate.Layer = 6; break;
+            case "floor's layer apart": floor.Layer = 6; break;
+            case "floor made a trigger": floor.GetComponent<Collider>()!.IsTrigger = true; break;
+            default: floor.GetComponent<BoxCollider>()!.Centre = new Vector3(30, 0, 0); break; // the floor's shape goes from under it
+        }
         _scene.Steps(60);
         Assert.Contains("Crate: CollisionExit Floor", _log);
         Assert.True(crate.Transform.Position.Y < 0f, $"the crate stayed at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void A_sleeping_pair_talks_again_once_woken()
+    {
+        PhysicsScene.Floor();
+        SceneObject crate = PhysicsScene.Crate("Crate", new Vector3(0, 0.6f, 0));
+        Listen(crate, _log);
+        _scene.Steps(100);
+        _log.Clear();
+        crate.GetComponent<PhysicsBody>()!.AddImpulse(new Vector3(0.5f, 0, 0));
+        _scene.Steps(2);
+        Assert.Equal(new[] { "Crate: CollisionStay Floor", "Crate: CollisionStay Floor" }, _log);
+    }
+
+    [Fact]
+    public void Resting_and_rolling_contacts_allocate_nothing()
+    {
+        PhysicsScene.Floor();
+        for (int i = 0; i < 5; i++) PhysicsScene.Crate($"Crate{i}", new Vector3(2 * i, 0.6f, 0)).AddComponent<StayCounter>();
+        SceneObject ball = PhysicsScene.Ball("Ball", new Vector3(0, 0.6f, 4), 0.5f);
+        ball.AddComponent<PhysicsBody>().Velocity = new Vector3(3, 0, 0);
+        ball.AddComponent<StayCounter>();
+        _scene.Steps(80); // Jitter sets aside a little memory the first time bodies fall asleep
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _scene.Steps(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ball.GetComponent<StayCounter>()!.Stays > 90);
+    }
+
+    private sealed class StayCounter : Behaviour
+    {
+        public int Stays;
+        protected internal override void OnCollisionStay(Collision contact) => Stays++;
     }
 
     [Fact]
@@ -267,5 +318,23 @@ public sealed class CollisionTests
             return string.Join(";", where) + "|" + string.Join(";", log.Where(l => !l.Contains("Stay")));
         }
         Assert.Equal(Play(), Play());
+    }
+
+    [Fact]
+    public void After_the_game_closes_nothing_reaches_the_freed_world()
+    {
+        SceneObject floor = PhysicsScene.Floor();
+        SceneObject crate = PhysicsScene.Crate("Crate", new Vector3(0, 2, 0));
+        _scene.Steps(5);
+        _scene.Runtime.Shutdown();
+
+        var body = crate.GetComponent<PhysicsBody>()!;
+        Assert.Equal(Vector3.Zero, body.Velocity); // read from the component, not the freed body
+        body.Mass = 3f;
+        floor.GetComponent<BoxCollider>()!.Size = new Vector3(2, 2, 2);
+        Assert.False(_scene.World.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, Layers.All, out _));
+        crate.Destroy();
+        floor.SetActive(false);
+        _scene.Steps(2);
     }
 }

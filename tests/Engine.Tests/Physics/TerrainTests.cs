@@ -165,9 +165,60 @@ public sealed class TerrainTests
     }
 
     [Fact]
+    public void Damaged_heights_are_logged_and_count_as_the_base_height()
+    {
+        var field = Heightfield.FromFunction(5, 5, 1f, new Vector3(0, 3, 0), (_, _) => 1f);
+        field[2, 2] = float.NaN;
+        var errors = new List<string>();
+        void Listen(Log.Level level, string line) { if (level == Log.Level.Error) errors.Add(line); }
+        Log.Written += Listen;
+        try { _terrain.Heightfield = field; }
+        finally { Log.Written -= Listen; }
+
+        Assert.Contains("1 heights", Assert.Single(errors));
+        Assert.True(World.Raycast(new Vector3(2, 10, 2), -Vector3.UnitY, 20f, Layers.All, out Hit dip));
+        Assert.Equal(3f, dip.Point.Y, 1e-4);
+        Assert.True(World.Raycast(new Vector3(0.5f, 10, 0.5f), -Vector3.UnitY, 20f, Layers.All, out Hit level));
+        Assert.Equal(4f, level.Point.Y, 1e-4);
+    }
+
+    [Fact]
     public void A_terrain_cannot_be_a_trigger()
     {
         _terrain.IsTrigger = true;
         Assert.False(_terrain.IsTrigger);
+    }
+}
+
+/// <summary>The ground's exact ball test against Jitter's general sweep, over many casts in all directions.</summary>
+public sealed class TerrainBallSweepTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_exact_ball_test_agrees_with_jitters_sweep(int seed)
+    {
+        _ = new HeadlessHost();
+        var field = Heightfield.FromFunction(33, 33, 1.5f, new Vector3(-24, 0, -24),
+            (x, z) => 2f + 1.2f * MathF.Sin(x * 0.4f) * MathF.Cos(z * 0.3f));
+        var ground = new TerrainSurface(field);
+        var random = new GameRandom(seed);
+        int hits = 0;
+        for (int n = 0; n < 300; n++)
+        {
+            var from = new Vector3(random.Range(-20f, 20f), random.Range(3.8f, 6f), random.Range(-20f, 20f));
+            var way = new Vector3(random.Range(-10f, 10f), random.Range(-6f, 1f), random.Range(-10f, 10f));
+            float radius = random.Range(0.1f, 0.8f);
+            bool exact = ground.SweepBall(from, radius, way, out float f1, out Vector3 p1, out Vector3 n1);
+            var ball = Jitter2.Collision.SupportPrimitives.CreateSphere(radius);
+            bool general = ground.Sweep(ref ball, Jitter2.LinearMath.JQuaternion.Identity, from.ToJ(), way.ToJ(), out float f2, out _, out Vector3 n2);
+            Assert.Equal(general, exact);
+            if (!exact) continue;
+            hits++;
+            Assert.Equal(f2 * way.Length(), f1 * way.Length(), 0.01);
+            Assert.Equal(radius, Vector3.Distance(from + way * f1, p1), 0.001);
+            Assert.True(Vector3.Dot(n1, n2) > 0.99f, $"normals {n1} and {n2}");
+        }
+        Assert.True(hits > 50, $"only {hits} casts met the ground");
     }
 }
