@@ -7,10 +7,10 @@ namespace Quarry.Game.Tests.Scenes;
 [Collection(SceneBuildCollection.Name)]
 public class DemoShowcaseTests
 {
-    private static HeadlessHost LoadDemo()
+    private static HeadlessHost LoadDemo(bool tour = false)
     {
         var host = new HeadlessHost();
-        DemoScene.Register(host.Runtime);
+        DemoScene.Register(host.Runtime, tour);
         host.Runtime.Scenes.Load(DemoScene.Name);
         host.RunFrames(2);
         return host;
@@ -79,5 +79,18 @@ public class DemoShowcaseTests
         host.RunFrames(1);
         Assert.Null(highlight.Highlighted);
         Assert.Same(coneMaterial, cone.GetComponent<MeshRenderer>()!.Material);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the touring camera's ray sweeps across the shapes, the boxes and the walker
+    public void The_demo_runs_its_frames_without_garbage_once_settled(bool tour)
+    {
+        HeadlessHost host = LoadDemo(tour);
+        host.RunSeconds(10f); // the boxes come to rest, the walker is on its round
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(1800);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 1800;
+        Assert.True(perFrame == 0, $"{perFrame} bytes a frame");
     }
 }
