@@ -44,6 +44,11 @@ public class FirebaseManager : Behaviour
     private bool isStartInitializeFirebase;
     private IServicesClient? _client;
 
+    // Counts the online periods. A completion that arrives after its period ended (the connection
+    // dropped while the client worked) is dropped: the flags speak of the current period only, and the
+    // next period runs its own check and fetch.
+    private int _onlinePeriod;
+
     // ---- lifetime ----------------------------------------------------------------------------------
 
     protected override void OnFirstFrame()
@@ -69,6 +74,7 @@ public class FirebaseManager : Behaviour
             if (!isStartInitializeFirebase)
             {
                 isStartInitializeFirebase = true;
+                _onlinePeriod++;
                 InitializeFirebase();
             }
         }
@@ -100,12 +106,15 @@ public class FirebaseManager : Behaviour
         {
             check = Task.FromException<DependencyStatus>(e);
         }
-        FrameHandOff.When(check, OnDependenciesChecked);
+        int period = _onlinePeriod;
+        FrameHandOff.When(check, done => OnDependenciesChecked(done, period));
     }
 
-    private void OnDependenciesChecked(Task<DependencyStatus> check)
+    private bool InPeriod(int period) => !IsDestroyed && isStartInitializeFirebase && period == _onlinePeriod;
+
+    private void OnDependenciesChecked(Task<DependencyStatus> check, int period)
     {
-        if (IsDestroyed) return;
+        if (!InPeriod(period)) return;
         DependencyStatus status = StatusOf(check);
         if (status != DependencyStatus.Available)
         {
@@ -160,13 +169,14 @@ public class FirebaseManager : Behaviour
         {
             fetch = Task.FromException(e);
         }
-        FrameHandOff.When(fetch, OnFetchCompleted);
+        int period = _onlinePeriod;
+        FrameHandOff.When(fetch, done => OnFetchCompleted(done, period));
         return fetch;
     }
 
-    private void OnFetchCompleted(Task fetch)
+    private void OnFetchCompleted(Task fetch, int period)
     {
-        if (IsDestroyed) return;
+        if (!InPeriod(period)) return;
         IRemoteValues remote = _client!.RemoteValues;
         FetchInfo info;
         if (fetch.IsCompletedSuccessfully)
@@ -191,7 +201,7 @@ public class FirebaseManager : Behaviour
                 {
                     activation = Task.FromException<bool>(e);
                 }
-                FrameHandOff.When(activation, OnActivated);
+                FrameHandOff.When(activation, done => OnActivated(done, period));
                 break;
             case FetchStatus.Failure:
                 if (info.LastFetchFailureReason == FetchFailureReason.Throttled)
@@ -210,9 +220,9 @@ public class FirebaseManager : Behaviour
     }
 
     // The reads wait for the activation, so they see the values just fetched.
-    private void OnActivated(Task<bool> activation)
+    private void OnActivated(Task<bool> activation, int period)
     {
-        if (IsDestroyed) return;
+        if (!InPeriod(period)) return;
         if (!activation.IsCompletedSuccessfully)
             Log.Error($"The fetched remote values could not be activated: {activation.Exception?.GetBaseException().Message ?? "it was cancelled"}; the values in force are read.");
         IRemoteValues remote = _client!.RemoteValues;

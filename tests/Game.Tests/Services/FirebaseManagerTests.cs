@@ -321,6 +321,48 @@ public class FirebaseManagerTests : ServicesTest
 #pragma warning restore xUnit1031
 
     [Fact]
+    public void AFetchThatEndsAfterTheConnectionDroppedRaisesNoFlag()
+    {
+        _client.Source.Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _client.Source.Serve(RemoteDocument);
+        FirebaseManager manager = Make();
+        Reachability.IsReachable = true;
+        Host.RunFrame();
+        Task fetch = Assert.Single(_client.Counting.Fetches);
+
+        Reachability.IsReachable = false;
+        Host.RunFrame();
+        _client.Source.Gate.SetResult();
+        SettleFetches();
+        Host.RunFrames(5);
+        Assert.False(FirebaseManager.isVariablesFetched);
+        Assert.False(FirebaseManager.isInitialized);
+        Assert.Equal(SceneValues, RemoteFields.Of(manager));
+
+        _client.Source.Gate = null;
+        GoOnlineAndFetch();
+        Assert.Equal(2, _client.Counting.Fetches.Count);
+        Assert.Equal(RemoteValues, RemoteFields.Of(manager));
+    }
+
+    [Fact]
+    public void AStartUpCheckThatEndsAfterTheConnectionDroppedStartsNoFetch()
+    {
+        _client.CheckGate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Make();
+        Reachability.IsReachable = true;
+        Host.RunFrame();
+        Reachability.IsReachable = false;
+        Host.RunFrame();
+        _client.CheckGate.SetResult();
+        Thread.Sleep(50);
+        Host.RunFrames(5);
+        Assert.False(FirebaseManager.isInitialized);
+        Assert.Empty(_client.Counting.Fetches);
+        Assert.Equal(0, _client.AppStarts);
+    }
+
+    [Fact]
     public void AFailedStartUpCheckLogsItsStatusAndFetchesNothingUntilTheConnectionReturns()
     {
         _client.Status = DependencyStatus.UnavailableMissing;

@@ -148,12 +148,12 @@ public class HttpTests : ServicesTest
     [InlineData(503, "", FetchStatus.Failure, FetchFailureReason.Error)]
     [InlineData(429, "Retry-After: 120\n", FetchStatus.Failure, FetchFailureReason.Throttled)]
     [InlineData(429, "", FetchStatus.Failure, FetchFailureReason.Throttled)]
-    public void TheServersAnswerBecomesTheFetchOutcome(int status, string headers, FetchStatus expectedStatus, FetchFailureReason expectedReason)
+    public async Task TheServersAnswerBecomesTheFetchOutcome(int status, string headers, FetchStatus expectedStatus, FetchFailureReason expectedReason)
     {
         using var server = TinyServer.Replying(status, "{\"Ads_Priority\": 2}", headers);
         var client = new RemoteValuesClient(new HttpDocumentSource(server.Address, _http));
         DateTime before = DateTime.UtcNow;
-        Assert.True(client.FetchAsync(TimeSpan.Zero).Wait(TimeSpan.FromSeconds(10)));
+        await client.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromSeconds(10));
         FetchInfo info = client.LastFetch;
         Assert.Equal(expectedStatus, info.LastFetchStatus);
         if (expectedStatus == FetchStatus.Failure) Assert.Equal(expectedReason, info.LastFetchFailureReason);
@@ -162,7 +162,7 @@ public class HttpTests : ServicesTest
             TimeSpan wait = headers.Length > 0 ? TimeSpan.FromSeconds(120) : HttpDocumentSource.DefaultThrottle;
             Assert.InRange(info.ThrottledEndTime.ToUniversalTime(), before + wait - TimeSpan.FromSeconds(2), DateTime.UtcNow + wait + TimeSpan.FromSeconds(2));
         }
-        client.ActivateAsync().Wait();
+        await client.ActivateAsync();
         Assert.Equal(expectedStatus == FetchStatus.Success ? 2 : 0, client.GetValue("Ads_Priority").LongValue);
         Assert.Equal(expectedStatus == FetchStatus.Failure && expectedReason != FetchFailureReason.Throttled ? 1 : 0,
             Logs.Errors.Count(l => l.StartsWith("Remote values from " + server.Address, StringComparison.Ordinal)));

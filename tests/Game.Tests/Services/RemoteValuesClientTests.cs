@@ -13,10 +13,10 @@ public class RemoteValuesClientTests : ServicesTest
     private static KeyValuePair<string, object>[] Defaults(params (string key, object value)[] pairs) =>
         pairs.Select(p => new KeyValuePair<string, object>(p.key, p.value)).ToArray();
 
-    private void Fetch(string json)
+    private async Task Fetch(string json)
     {
         _source.Serve(json);
-        Assert.True(_client.FetchAsync(TimeSpan.Zero).Wait(TimeSpan.FromSeconds(5)));
+        await _client.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromSeconds(5));
     }
 
     [Theory]
@@ -30,10 +30,10 @@ public class RemoteValuesClientTests : ServicesTest
     [InlineData("\"1\"", false, 0L, "1")]
     [InlineData("\"\"", false, 0L, "")]
     [InlineData(null, false, 0L, "")] // absent
-    public void ATypedReadAnswersOnlyForAValueOfItsKind(string? stored, bool asBool, long asLong, string asText)
+    public async Task ATypedReadAnswersOnlyForAValueOfItsKind(string? stored, bool asBool, long asLong, string asText)
     {
-        Fetch(stored == null ? "{}" : "{\"Key\": " + stored + "}");
-        Assert.True(_client.ActivateAsync().Result);
+        await Fetch(stored == null ? "{}" : "{\"Key\": " + stored + "}");
+        Assert.True(await _client.ActivateAsync());
         RemoteValue value = _client.GetValue("Key");
         Assert.Equal(stored == null, value.IsAbsent);
         Assert.Equal(asBool, value.BooleanValue);
@@ -42,17 +42,17 @@ public class RemoteValuesClientTests : ServicesTest
     }
 
     [Fact]
-    public void ReadsSeeTheActivatedValuesThenTheDefaults()
+    public async Task ReadsSeeTheActivatedValuesThenTheDefaults()
     {
-        _client.SetDefaultsAsync(Defaults(("Menu_Ads", true), ("Ads_Priority", 1), ("Only_Default", "d"), ("Big", long.MaxValue)));
+        await _client.SetDefaultsAsync(Defaults(("Menu_Ads", true), ("Ads_Priority", 1), ("Only_Default", "d"), ("Big", long.MaxValue)));
         Assert.Equal(1, _client.GetValue("Ads_Priority").LongValue);
         Assert.Equal(long.MaxValue, _client.GetValue("Big").LongValue);
 
-        Fetch("""{"Menu_Ads": false, "Ads_Priority": 3, "Only_Remote": "r"}""");
+        await Fetch("""{"Menu_Ads": false, "Ads_Priority": 3, "Only_Remote": "r"}""");
         Assert.Equal(FetchStatus.Success, _client.LastFetch.LastFetchStatus);
         Assert.True(_client.GetValue("Menu_Ads").BooleanValue); // fetched, not yet active
-        Assert.True(_client.ActivateAsync().Result);
-        Assert.False(_client.ActivateAsync().Result); // nothing new to activate
+        Assert.True(await _client.ActivateAsync());
+        Assert.False(await _client.ActivateAsync()); // nothing new to activate
 
         Assert.False(_client.GetValue("Menu_Ads").BooleanValue);
         Assert.Equal(3, _client.GetValue("Ads_Priority").LongValue);
@@ -64,25 +64,25 @@ public class RemoteValuesClientTests : ServicesTest
     [Fact]
     public void ADefaultOfAKindNoRemoteValueCanBeIsLeftOutWithAnError()
     {
-        _client.SetDefaultsAsync(Defaults(("Ratio", 0.5), ("Fine", true)));
+        _ = _client.SetDefaultsAsync(Defaults(("Ratio", 0.5), ("Fine", true)));
         Assert.True(_client.GetValue("Ratio").IsAbsent);
         Assert.True(_client.GetValue("Fine").BooleanValue);
         Assert.Contains(Logs.Errors, l => l.Contains("\"Ratio\"", StringComparison.Ordinal));
     }
 
     [Fact]
-    public void AFailedFetchChangesNoValue()
+    public async Task AFailedFetchChangesNoValue()
     {
-        Fetch("""{"Menu_Ads": false}""");
-        _client.ActivateAsync().Wait();
-        Fetch("""{"Menu_Ads": true""");
+        await Fetch("""{"Menu_Ads": false}""");
+        await _client.ActivateAsync();
+        await Fetch("""{"Menu_Ads": true""");
         Assert.Equal(FetchInfo.Failed(FetchFailureReason.Error), _client.LastFetch);
-        Assert.False(_client.ActivateAsync().Result);
+        Assert.False(await _client.ActivateAsync());
         Assert.False(_client.GetValue("Menu_Ads").BooleanValue);
     }
 
     [Fact]
-    public void AnEarlierFetchEndingWhileALaterRunsFindsItPendingAndItsDocumentIsDropped()
+    public async Task AnEarlierFetchEndingWhileALaterRunsFindsItPendingAndItsDocumentIsDropped()
     {
         _source.Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         _source.Serve("""{"Which": "first"}""");
@@ -95,24 +95,24 @@ public class RemoteValuesClientTests : ServicesTest
         Assert.True(SpinWait.SpinUntil(() => _source.Reads == 2, 5000));
 
         firstGate.SetResult();
-        Assert.True(first.Wait(5000));
+        await first.WaitAsync(TimeSpan.FromMilliseconds(5000));
         Assert.Equal(FetchStatus.Pending, _client.LastFetch.LastFetchStatus);
-        Assert.False(_client.ActivateAsync().Result);
+        Assert.False(await _client.ActivateAsync());
 
         _source.Serve("""{"Which": "second"}""");
         secondGate.SetResult();
-        Assert.True(second.Wait(5000));
+        await second.WaitAsync(TimeSpan.FromMilliseconds(5000));
         Assert.Equal(FetchStatus.Success, _client.LastFetch.LastFetchStatus);
-        Assert.True(_client.ActivateAsync().Result);
+        Assert.True(await _client.ActivateAsync());
         Assert.Equal("second", _client.GetValue("Which").StringValue);
     }
 
     [Fact]
-    public void AfterAThrottleTheSourceIsLeftAloneUntilItEnds()
+    public async Task AfterAThrottleTheSourceIsLeftAloneUntilItEnds()
     {
         DateTime until = _now.AddMinutes(10);
         _source.Reply = () => DocumentReply.Throttled(until);
-        Assert.True(_client.FetchAsync(TimeSpan.Zero).Wait(5000));
+        await _client.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromMilliseconds(5000));
         Assert.Equal(FetchInfo.Throttled(until.ToLocalTime()), _client.LastFetch);
 
         _now = _now.AddMinutes(5);
@@ -122,24 +122,24 @@ public class RemoteValuesClientTests : ServicesTest
         Assert.Equal(FetchFailureReason.Throttled, _client.LastFetch.LastFetchFailureReason);
 
         _now = _now.AddMinutes(6);
-        Assert.True(_client.FetchAsync(TimeSpan.Zero).Wait(5000));
+        await _client.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromMilliseconds(5000));
         Assert.Equal(2, _source.Reads);
         Assert.Equal(FetchStatus.Success, _client.LastFetch.LastFetchStatus);
     }
 
     [Fact]
-    public void ACacheLifetimeSparesTheSourceWhileTheLastValuesAreFresh()
+    public async Task ACacheLifetimeSparesTheSourceWhileTheLastValuesAreFresh()
     {
-        Fetch("{}");
+        await Fetch("{}");
         _now = _now.AddSeconds(30);
         Assert.True(_client.FetchAsync(TimeSpan.FromMinutes(1)).IsCompleted);
         Assert.Equal(1, _source.Reads);
-        Assert.True(_client.FetchAsync(TimeSpan.Zero).Wait(5000)); // zero: always ask
+        await _client.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromMilliseconds(5000)); // zero: always ask
         Assert.Equal(2, _source.Reads);
     }
 
     [Fact]
-    public void TheFetchRunsOnAWorkerThread()
+    public async Task TheFetchRunsOnAWorkerThread()
     {
         int frameThread = Environment.CurrentManagedThreadId;
         int readThread = 0;
@@ -148,7 +148,7 @@ public class RemoteValuesClientTests : ServicesTest
             readThread = Environment.CurrentManagedThreadId;
             return DocumentReply.Read("{}"u8.ToArray());
         };
-        Assert.True(_client.FetchAsync(TimeSpan.Zero).Wait(5000));
+        await _client.FetchAsync(TimeSpan.Zero).WaitAsync(TimeSpan.FromMilliseconds(5000));
         Assert.NotEqual(0, readThread);
         Assert.NotEqual(frameThread, readThread);
     }
@@ -204,20 +204,20 @@ public class RemoteValuesClientTests : ServicesTest
     }
 
     [Fact]
-    public void TheShippedSourceRefusesAMissingOrOversizedFile()
+    public async Task TheShippedSourceRefusesAMissingOrOversizedFile()
     {
         Directory.CreateDirectory(DataFolder);
         string path = Path.Combine(DataFolder, "values.json");
-        DocumentReply missing = new ShippedDocumentSource(path).ReadAsync(100, default).Result;
+        DocumentReply missing = await new ShippedDocumentSource(path).ReadAsync(100, default);
         Assert.Null(missing.Document);
         Assert.Equal(FetchFailureReason.Error, missing.Reason);
 
         File.WriteAllText(path, new string(' ', 101));
-        DocumentReply big = new ShippedDocumentSource(path).ReadAsync(100, default).Result;
+        DocumentReply big = await new ShippedDocumentSource(path).ReadAsync(100, default);
         Assert.Null(big.Document);
         Assert.Contains("101 bytes", big.Error);
 
         File.WriteAllText(path, "{}");
-        Assert.Equal("{}"u8.ToArray(), new ShippedDocumentSource(path).ReadAsync(100, default).Result.Document);
+        Assert.Equal("{}"u8.ToArray(), (await new ShippedDocumentSource(path).ReadAsync(100, default)).Document);
     }
 }

@@ -14,24 +14,24 @@ public class ServicesClientTests : ServicesTest
         new(folder, new RemoteValuesClient(new FakeDocumentSource()), new AnalyticsLog(folder), crashes);
 
     [Fact]
-    public void TheCheckPassesWhenTheDataFolderCanBeMadeAndTheAppStartsCrashReporting()
+    public async Task TheCheckPassesWhenTheDataFolderCanBeMadeAndTheAppStartsCrashReporting()
     {
         var crashes = new CountingCrashReporter();
         OnlineServicesClient client = Make(DataFolder, crashes);
-        Assert.Equal(DependencyStatus.Available, client.CheckDependenciesAsync().Result);
+        Assert.Equal(DependencyStatus.Available, await client.CheckDependenciesAsync());
         Assert.True(Directory.Exists(DataFolder));
         client.StartDefaultApp();
         Assert.Equal(1, crashes.Starts);
     }
 
     [Fact]
-    public void TheCheckFailsWhenTheDataFolderCannotBeMade()
+    public async Task TheCheckFailsWhenTheDataFolderCannotBeMade()
     {
         Directory.CreateDirectory(DataFolder);
         string blocked = Path.Combine(DataFolder, "blocked");
         File.WriteAllText(blocked, "a file where the folder should be");
         OnlineServicesClient client = Make(Path.Combine(blocked, "inner"), new CountingCrashReporter());
-        Assert.NotEqual(DependencyStatus.Available, client.CheckDependenciesAsync().Result);
+        Assert.NotEqual(DependencyStatus.Available, await client.CheckDependenciesAsync());
         Assert.Contains(Logs.Errors, l => l.StartsWith("Services: the data folder", StringComparison.Ordinal));
     }
 
