@@ -22,12 +22,4 @@ public readonly struct RemoteValue
     public bool BooleanValue => _value is true;
     public long LongValue => _value is long n ? n : 0;
     public string StringValue => _value as string ?? "";
-
-    public override string ToString() => _value switch
-    {
-        null => "(absent)",
-        bool b => b ? "true" : "false",
-        long n => n.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        _ => "\"" + _value + "\"",
-    };
 }

@@ -89,7 +89,7 @@ public class FirebaseManager : Behaviour
     protected override void OnQuit()
     {
         // events logged in the last moments still reach the log
-        if (Instance == this) (_client ?? Platform.Services).Analytics.Flush(TimeSpan.FromSeconds(1));
+        if (Instance == this) Platform.Services.Analytics.Flush(TimeSpan.FromSeconds(1));
     }
 
     // ---- start-up ----------------------------------------------------------------------------------

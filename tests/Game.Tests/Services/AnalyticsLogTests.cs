@@ -101,13 +101,13 @@ public class AnalyticsLogTests : ServicesTest
     }
 
     [Fact]
-    public void EventsFromTheServiceReachTheLogOfTheEnginesDataFolder()
+    public void EventsFromTheServiceReachTheLogOfTheEnginesDataFolderBeforeTheGameCloses()
     {
-        var client = OnlineServicesClient.CreateDefault();
-        Platform.Services = client;
+        Platform.Services = OnlineServicesClient.CreateDefault();
         var manager = new Quarry.Engine.SceneObject("FirebaseManager").AddComponent<FirebaseManager>();
+        Host.RunFrame();
         manager.LogCustomEvent("MainMenu_Panel");
-        Assert.True(client.Analytics.Flush(TimeSpan.FromSeconds(5)));
+        Host.Runtime.Shutdown(); // waits for the log
         string line = Assert.Single(File.ReadAllLines(Path.Combine(DataFolder, AnalyticsLog.FileName)));
         Assert.Equal("MainMenu_Panel", JsonDocument.Parse(line).RootElement.GetProperty("event").GetString());
     }
