@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using Quarry.Engine;
+
+namespace Quarry.Game;
+
+/// <summary>
+/// Writes a report file for every exception that nothing caught, from any thread: the frame thread,
+/// a worker, a task whose failure nobody looked at. The report goes to <c>crashes/</c> in the player's
+/// data folder and is flushed to the disk before the handler returns, because for an unhandled
+/// exception the process ends right after. Writing a report never throws.
+/// </summary>
+public sealed class CrashReportWriter : ICrashReporter
+{
+    public const string FolderName = "crashes";
+
+    private readonly Func<DateTime> _utcNow;
+    private int _started;
+    private int _written;
+
+    public CrashReportWriter(string dataFolder, Func<DateTime>? utcNow = null)
+    {
+        Folder = Path.Combine(dataFolder, FolderName);
+        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+    }
+
+    public string Folder { get; }
+
+    public void Start()
+    {
+        if (Interlocked.Exchange(ref _started, 1) == 1) return;
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+        TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
+    }
+
+    internal void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e) =>
+        Write(e.ExceptionObject as Exception, e.IsTerminating ? "unhandled exception; the program ends" : "unhandled exception");
+
+    internal void OnUnobservedTaskException(object? sender, UnobservedTaskExceptionEventArgs e) =>
+        Write(e.Exception, "a task failed and nothing looked at its exception");
+
+    /// <summary>Writes one report for <paramref name="error"/>, thrown on the calling thread. Returns the report's path, or null if it could not be written.</summary>
+    public string? Write(Exception? error, string what)
+    {
+        try
+        {
+            DateTime now = _utcNow();
+            int n = Interlocked.Increment(ref _written);
+            int pid = Environment.ProcessId;
+            string path = Path.Combine(Folder, string.Create(CultureInfo.InvariantCulture, $"crash-{now:yyyyMMdd-HHmmss-fff}-{pid}-{n}.txt"));
+            Directory.CreateDirectory(Folder);
+            using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read))
+            {
+                file.Write(Encoding.UTF8.GetBytes(Format(error, what, now, pid)));
+                file.Flush(flushToDisk: true);
+            }
+            TryLog($"Crash report written: {path}");
+            return path;
+        }
+        catch (Exception e)
+        {
+            TryLog($"A crash report could not be written to {Folder}: {e.Message}");
+            return null;
+        }
+    }
+
+    internal static string Format(Exception? error, string what, DateTime utc, int pid)
+    {
+        Thread thread = Thread.CurrentThread;
+        var text = new StringBuilder();
+        text.Append("Cretaceous Quarry crash report\n");
+        text.Append(CultureInfo.InvariantCulture, $"time: {utc:yyyy-MM-dd'T'HH:mm:ss.fff'Z'}\n");
+        text.Append(CultureInfo.InvariantCulture, $"what: {what}\n");
+        text.Append(CultureInfo.InvariantCulture, $"thread: {thread.Name ?? "(no name)"} (id {thread.ManagedThreadId}{(thread.IsThreadPoolThread ? ", worker pool" : "")}{(thread.IsBackground ? ", background" : "")})\n");
+        text.Append(CultureInfo.InvariantCulture, $"process: {pid}, {Process.GetCurrentProcess().ProcessName}\n");
+        text.Append(CultureInfo.InvariantCulture, $"system: {RuntimeInformation.OSDescription} {RuntimeInformation.OSArchitecture}, {RuntimeInformation.FrameworkDescription}\n");
+        text.Append('\n');
+        text.Append(error?.ToString() ?? "(the error is not an exception)");
+        text.Append('\n');
+        return text.ToString();
+    }
+
+    private static void TryLog(string line)
+    {
+        try { Log.Error(line); }
+        catch { /* the console may be gone while the process ends */ }
+    }
+}

@@ -1,0 +1,14 @@
+namespace Quarry.Game;
+
+/// <summary>
+/// What the ad service calls on the running hunt when a rewarded ad was watched to the end. The hunt
+/// controller (<see cref="GameManager"/>) takes these on; until it does, an earned reward reaches nobody.
+/// </summary>
+public interface IAdRewardReceiver
+{
+    /// <summary>Counts a rewarded ad towards the day without ads.</summary>
+    void RemoveAdsOnWatchAds();
+
+    /// <summary>Revives the player or gives the timer more time.</summary>
+    void GiveExtraChanceByWatchingAD();
+}
