@@ -203,6 +203,14 @@ public class WeaponBehaviour : Behaviour
         !FireBullet.ActionBullet && Clock.TimeScale > 0f && player is { isDead: false }
         && !(weaponManager is { switching: true }) && !(player.walker is { sprintActive: true, holdStill: false });
 
+    /// <summary>
+    /// The pointer is busy elsewhere: over the interface, or set free from the look (a click then is meant
+    /// for a panel or to take the pointer back, not for a shot).
+    /// </summary>
+    private bool PointerAway =>
+        (!Input.CursorCaptured && player!.lookControl is { capturesCursor: true })
+        || Runtime.FindSystem<InterfaceSystem>() is { IsPointerOverInterface: true };
+
     // ---- the aim ray -----------------------------------------------------------------------------------
 
     private void Aim()
@@ -254,8 +262,7 @@ public class WeaponBehaviour : Behaviour
 
     private void TryFire()
     {
-        if (reloading) return;
-        if (Runtime.FindSystem<InterfaceSystem>() is { IsPointerOverInterface: true }) return;
+        if (reloading || PointerAway) return;
         float now = Clock.Time;
         if (!isMelee && bulletsLeft <= 0)
         {

@@ -4,8 +4,8 @@ using Quarry.Game.Kit;
 
 namespace Quarry.Game.Scenes;
 
-/// <summary>What a launch of the firing range starts with: a weapon slot in hand (-1 for the M4) and the aim up.</summary>
-public readonly record struct RangeStart(int Weapon = -1, bool Scoped = false);
+/// <summary>What a launch of the firing range starts with: a weapon slot in hand (-1: the M4) and the aim up.</summary>
+public sealed record RangeStart(int Weapon = -1, bool Scoped = false);
 
 /// <summary>
 /// The firing range, where the player kit is tried out: a long lane between walls with an earth bank at
@@ -28,8 +28,10 @@ public static class FiringRange
     private const float LaneHalfWidth = 20f;
     private const float LaneEnd = 205f;
 
-    public static void Register(Runtime runtime, RangeStart start = default) =>
-        runtime.Scenes.Register(Name, _ => Build(runtime, start));
+    public const int DefaultWeapon = 6;
+
+    public static void Register(Runtime runtime, RangeStart? start = null) =>
+        runtime.Scenes.Register(Name, _ => Build(runtime, start ?? new RangeStart()));
 
     public static void Build(Runtime runtime, RangeStart start)
     {
@@ -56,7 +58,7 @@ public static class FiringRange
 
         var control = new SceneObject("Range Controller").AddComponent<RangeController>();
         control.player = player;
-        control.startWeapon = start.Weapon >= 0 ? start.Weapon : 6;
+        control.startWeapon = start.Weapon >= 0 ? start.Weapon : DefaultWeapon;
         control.startScoped = start.Scoped;
     }
 

@@ -188,11 +188,28 @@ public class WeaponTests
     {
         var world = FacingWall();
         WeaponBehaviour m4 = world.Equip(6);
-        Canvas canvas = InterfaceBuilder.ScreenCanvas("Panel");
-        InterfaceBuilder.Image(canvas.SceneObject, "Cover", Colour.Black);
+        world.Look.capturesCursor = false; // a free pointer that still aims, as on a touch screen
         world.Runtime.Input.CursorCaptured = false;
-        world.Host.PointAt(new Vector2(400f, 300f));
+        Canvas canvas = InterfaceBuilder.ScreenCanvas("Panel");
+        Image button = InterfaceBuilder.Image(canvas.SceneObject, "Button", Colour.Black);
+        button.Rect.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(300f, 300f));
+        world.Host.PointAt(new Vector2(50f, 50f));
         world.Host.RunFrame();
+        world.HoldFire(0.5f);
+        Assert.Equal(0, m4.shotsFired);
+
+        world.Host.PointAt(new Vector2(900f, 500f)); // off the panel
+        world.Host.RunFrame();
+        world.HoldFire(0.5f);
+        Assert.True(m4.shotsFired > 3);
+    }
+
+    [Fact]
+    public void NoShotWhileThePointerIsSetFreeFromTheLook()
+    {
+        var world = FacingWall();
+        WeaponBehaviour m4 = world.Equip(6);
+        world.Runtime.Input.CursorCaptured = false;
         world.HoldFire(0.5f);
         Assert.Equal(0, m4.shotsFired);
     }
