@@ -39,7 +39,7 @@ public static class PlayerRig
             w.fireRate = 0.45f;
             w.range = 2.4f;
             w.bulletsPerClip = 0;
-            w.ammo = w.maxAmmo = 0;
+            w.ammo = 0;
             w.canZoom = false;
             w.hipPosition = new Vector3(0.22f, -0.22f, 0.42f);
             w.fireSound = Synth.Bow;
@@ -151,7 +151,7 @@ public static class PlayerRig
             w.recoilSide = 0.2f;
             w.kickBack = 0.02f;
             w.zoomFov = 50f;
-            w.hipPosition = new Vector3(-0.15f, -0.16f, 0.95f);
+            w.hipPosition = new Vector3(-0.19f, -0.19f, 0.95f);
             w.holdTurn = new Vector3(0f, 4f, -18f);
             w.fireSound = Synth.Bow;
             w.reloadSound = null;
@@ -161,7 +161,7 @@ public static class PlayerRig
     private static void Magazine(WeaponBehaviour w, int clip, int reserve, float reloadSeconds)
     {
         w.bulletsPerClip = w.bulletsLeft = clip;
-        w.ammo = w.maxAmmo = reserve;
+        w.ammo = reserve;
         w.reloadTime = reloadSeconds;
     }
 

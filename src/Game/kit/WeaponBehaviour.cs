@@ -36,8 +36,8 @@ public class WeaponBehaviour : Behaviour
 
     public int bulletsPerClip = 30;
 
-    /// <summary>Rounds in reserve, and the most the reserve holds.</summary>
-    public int ammo = 90, maxAmmo = 180;
+    /// <summary>Rounds in reserve.</summary>
+    public int ammo = 90;
 
     public float reloadTime = 2f;
     public bool reloading;

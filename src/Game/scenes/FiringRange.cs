@@ -165,7 +165,7 @@ public static class FiringRange
         foreach (int metres in new[] { 10, 20, 35, 60, 120 })
         {
             var sign = Solid("Distance Board", lane, new Vector3(-LaneHalfWidth + 0.4f, 1.9f, metres), new Vector3(0.1f, 0.6f, 1.2f), Colour.White);
-            Text label = InterfaceBuilder.WorldText("Distance", new Vector3(-LaneHalfWidth + 1.2f, 2.7f, metres), metres + " m", 0.5f, sign);
+            Text label = InterfaceBuilder.WorldText("Distance", new Vector3(-LaneHalfWidth + 1.2f, 3.1f, metres), metres + " m", 0.9f, sign);
             label.Colour = new Colour(1f, 0.9f, 0.35f);
         }
 
@@ -265,8 +265,10 @@ public static class FiringRange
         var board = new SceneObject("Board", hinge) { Tag = RangeTarget.TargetTag };
         board.Transform.LocalPosition = new Vector3(0f, radius + 0.05f, 0f);
         board.Transform.LocalScale = Vector3.One;
-        var box = board.AddComponent<BoxCollider>();
-        box.Size = new Vector3(radius * 2f, radius * 2f, 0.08f);
+        // a round board from three boxes: a square and a cross, so no shot strikes the air beside it
+        board.AddComponent<BoxCollider>().Size = new Vector3(radius * 1.5f, radius * 1.5f, 0.08f);
+        board.AddComponent<BoxCollider>().Size = new Vector3(radius * 2f, radius * 0.9f, 0.08f);
+        board.AddComponent<BoxCollider>().Size = new Vector3(radius * 0.9f, radius * 2f, 0.08f);
         var r = board.AddComponent<MeshRenderer>();
         r.Mesh = ScaledBoard(radius);
         var material = new Material(Colour.White) { Name = name };

@@ -15,20 +15,20 @@ public sealed class RangeController : Behaviour
     public int startWeapon = -1;
     public bool startScoped;
 
-    private bool _started;
-
-    protected override void OnUpdate()
+    protected override void OnFirstFrame()
     {
         WeaponManager? weapons = player?.weaponManager;
         if (player == null || weapons == null) return;
-        if (!_started)
-        {
-            _started = true;
-            for (int i = 0; i < WeaponManager.SlotCount; i++)
-                if (weapons.WeaponAt(i) is { } w) w.owned = true;
-            if (startWeapon >= 0 && !weapons.TrySwitch(startWeapon)) Log.Error($"The range has no weapon in slot {startWeapon}.");
-            if (player.input != null) player.input.scriptedZoom = startScoped;
-        }
+        for (int i = 0; i < WeaponManager.SlotCount; i++)
+            if (weapons.WeaponAt(i) is { } w) w.owned = true;
+        if (startWeapon >= 0 && weapons.WeaponAt(startWeapon) == null) Log.Error($"The range has no weapon in slot {startWeapon}; the knife stays in hand.");
+        else if (startWeapon >= 0) weapons.TrySwitch(startWeapon);
+        if (player.input != null) player.input.scriptedZoom = startScoped;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (player == null) return;
         if (Input.BackPressed && Input.CursorCaptured) Input.CursorCaptured = false;
         // taken back on the release, so the click that returns to the range fires no shot
         else if (!Input.CursorCaptured && Input.WasReleased(MouseButton.Left) && player.LookEnabled) Input.CursorCaptured = true;

@@ -102,15 +102,10 @@ public class CameraControl : Behaviour
     private ClipPlayer? _clips;
     private Transform? _rig;
     private float _startTime;
-    private bool _started;
 
-    protected override void OnFirstFrame() => Begin();
-
-    /// <summary>Takes the parts it works with; runs once, on the first frame.</summary>
-    public void Begin()
+    /// <summary>Takes the parts it works with.</summary>
+    protected override void OnFirstFrame()
     {
-        if (_started) return;
-        _started = true;
         if (playerObj == null && Camera.Main?.GetComponent<CameraControl>() is { } main && main != this) playerObj = main.playerObj;
         myTransform = Transform;
         playerObjTransform = playerObj?.Transform;
@@ -147,7 +142,6 @@ public class CameraControl : Behaviour
 
     protected override void OnLateUpdate()
     {
-        if (!_started) Begin();
         if (playerObjTransform == null || _rig == null || _look == null || _walker == null || _sights == null || _input == null)
             return;
         float now = Clock.Time;

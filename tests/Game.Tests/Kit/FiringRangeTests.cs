@@ -80,6 +80,16 @@ public class FiringRangeTests
         Assert.InRange(sled.Position.X, -12.01f, 12.01f);
     }
 
+    [Theory]
+    [InlineData(0, "Knife")]
+    [InlineData(8, "Bow")]
+    [InlineData(1, "Knife")] // the empty slot: the knife stays in hand
+    public void ALaunchStartsWithTheWeaponItNames(int slot, string weapon)
+    {
+        Load(new RangeStart(Weapon: slot));
+        Assert.Equal(weapon, SceneObject.FindComponent<WeaponManager>()!.Current!.weaponName);
+    }
+
     [Fact]
     public void ALaunchCanStartScopedWithTheSniper()
     {

@@ -15,7 +15,7 @@ public static class WeaponModels
 {
     // ---- the palette -------------------------------------------------------------------------------
     private static readonly Colour Blued = new(0.17f, 0.18f, 0.21f);
-    private static readonly Colour Black = new(0.08f, 0.08f, 0.09f);
+    private static readonly Colour Black = new(0.11f, 0.11f, 0.12f);
     private static readonly Colour Steel = new(0.55f, 0.57f, 0.6f);
     private static readonly Colour Bright = new(0.82f, 0.84f, 0.87f);
     private static readonly Colour Wood = new(0.58f, 0.33f, 0.16f);
@@ -174,7 +174,7 @@ public static class WeaponModels
 
     private static WeaponModel MakeM4()
     {
-        var dark = new Colour(0.13f, 0.13f, 0.14f);
+        var dark = new Colour(0.19f, 0.19f, 0.2f);
         var p = new ModelParts()
             .Box(new Vector3(0f, 0.03f, 0.05f), new Vector3(0.04f, 0.05f, 0.26f), dark)
             .Box(new Vector3(0f, 0.06f, 0.05f), new Vector3(0.026f, 0.012f, 0.24f), Black)
@@ -259,10 +259,11 @@ public static class WeaponModels
             .Rod(bottom, nockPoint, 0.0022f, String, 4);
         Arrow(nocked, new Vector3(0.016f, 0.045f, 0.38f));
         // the drawing hand at the string, in the same mesh so it goes with the arrow
-        Arm(nocked, nockPoint + new Vector3(0.01f, -0.01f, -0.03f), new Vector3(0.18f, -0.12f, -0.7f));
+        Vector3 drawHand = nockPoint + new Vector3(0.01f, -0.01f, -0.03f);
+        Arm(nocked, drawHand, drawHand + new Vector3(0.09f, -0.07f, -0.22f));
         var rest = new ModelParts().Rod(top, bottom, 0.0022f, String, 4);
-        Mesh arms = Arms(new Vector3(0.012f, -0.06f, 0.0f), new Vector3(0.14f, -0.3f, -0.45f),
-            new Vector3(0f, 0f, 0.0f), new Vector3(-0.1f, -0.25f, -0.4f));
+        // the bow hand round the grip; the drawing hand goes with the nocked arrow
+        Mesh arms = Arms(new Vector3(0f, 0f, 0.005f), new Vector3(-0.12f, -0.24f, -0.42f), null, default);
         return new WeaponModel(gun, arms, new Vector3(0.016f, 0.045f, 0.38f), 0.045f, nocked.Build("Nocked arrow"), rest.Build("String"));
     }
 
