@@ -68,6 +68,14 @@ public class PlayerCharacter : Behaviour
         }
     }
 
+    /// <summary>Puts the player at <paramref name="position"/> (the feet) looking along the heading of <paramref name="rotation"/>, at once.</summary>
+    public void PlaceAt(Vector3 position, Quaternion rotation)
+    {
+        if (walker != null) walker.Teleport(position);
+        else Transform.Position = position;
+        lookControl?.SetAngles(Maths.ToEuler(rotation).Y, 0f);
+    }
+
     /// <summary>Takes <paramref name="amount"/> hit points; below 1 the hunt learns the player's health is gone.</summary>
     public void ApplyDamage(float amount)
     {

@@ -156,7 +156,7 @@ public class CameraControl : Behaviour
         LandingDip(now);
     }
 
-    // ---- steps 1 to 5: the toggle and the followed position ------------------------------------------
+    // ---- the toggle and the followed position --------------------------------------------------------
 
     private void ThirdPersonToggle(float now)
     {
@@ -214,7 +214,7 @@ public class CameraControl : Behaviour
         return _player is { rootRemoved: true } || _player == null ? parent == null : parent == _walker!.mainObj?.Transform;
     }
 
-    // ---- step 6: first person ------------------------------------------------------------------------
+    // ---- first person ------------------------------------------------------------------------------
 
     private void FirstPerson(float now)
     {
@@ -286,7 +286,7 @@ public class CameraControl : Behaviour
         tpState = false;
     }
 
-    // ---- step 7: third person ------------------------------------------------------------------------
+    // ---- third person ------------------------------------------------------------------------------
 
     private void ThirdPerson()
     {
@@ -381,7 +381,7 @@ public class CameraControl : Behaviour
         if (!_walker!.moving) _sights!.side = _sights.raise = 0f;
     }
 
-    // ---- step 8: the landing dip ---------------------------------------------------------------------
+    // ---- the landing dip ---------------------------------------------------------------------------
 
     private void LandingDip(float now)
     {

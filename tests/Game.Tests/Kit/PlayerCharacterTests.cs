@@ -107,4 +107,16 @@ public class PlayerCharacterTests
         world.Character.LookEnabled = true;
         Assert.True(world.Runtime.Input.CursorCaptured);
     }
+
+    [Fact]
+    public void PlacingThePlayerMovesTheBodyAndTheViewAtOnce()
+    {
+        var world = new KitWorld();
+        world.RunSeconds(1f);
+        world.Character.PlaceAt(new System.Numerics.Vector3(12f, 0f, -7f), Maths.Euler(0f, -90f, 0f));
+        world.Host.RunFrame();
+        Assert.Equal(0f, Maths.DeltaAngle(world.Look.horizontal, -90f), 3);
+        Assert.True(world.Look.Transform.Forward.X < -0.99f);
+        Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(12f, PlayerRig.EyeHeight, -7f), world.EyePosition) < 0.02f);
+    }
 }
