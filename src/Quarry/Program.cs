@@ -8,7 +8,10 @@ namespace Quarry;
 public static class Program
 {
     private const string Usage = """
-        usage: Quarry [--scene demo|render-check] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
+        usage: Quarry [--scene demo|render-check|range] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
+                      [--range-weapon SLOT] [--range-scope]
+          --range-weapon SLOT  the firing range starts with the weapon of slot 0-8 in hand (7: the sniper, 8: the bow)
+          --range-scope        the firing range starts aimed (with the sniper: through the scope), as if the right button were held
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
@@ -24,6 +27,7 @@ public static class Program
         var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
         DemoScene.Register(runtime, launch.Tour);
         RenderCheckScene.Register(runtime);
+        FiringRange.Register(runtime, new RangeStart(launch.RangeWeapon, launch.RangeScope));
         runtime.Scenes.Load(launch.Scene);
 
         var host = new DesktopHost(new DesktopHostOptions
@@ -53,6 +57,8 @@ internal sealed record LaunchOptions
     public int Height { get; private init; } = 720;
     public bool FullScreen { get; private init; }
     public bool Uncapped { get; private init; }
+    public int RangeWeapon { get; private init; } = -1;
+    public bool RangeScope { get; private init; }
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string? error)
     {
@@ -68,11 +74,17 @@ internal sealed record LaunchOptions
                     string? scene = Next();
                     if (scene is "demo") options = options with { Scene = DemoScene.Name };
                     else if (scene is "render-check") options = options with { Scene = RenderCheckScene.Name };
+                    else if (scene is "range") options = options with { Scene = FiringRange.Name };
                     else { error = $"unknown scene '{scene}'"; return false; }
                     break;
                 case "--tour": options = options with { Tour = true }; break;
                 case "--fullscreen": options = options with { FullScreen = true }; break;
                 case "--uncapped": options = options with { Uncapped = true }; break;
+                case "--range-scope": options = options with { RangeScope = true }; break;
+                case "--range-weapon":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int slot) || slot is < 0 or > 8) { error = "--range-weapon needs a slot from 0 to 8"; return false; }
+                    options = options with { RangeWeapon = slot };
+                    break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long frames) || frames < 1) { error = "--frames needs a whole number above 0"; return false; }
                     options = options with { Frames = frames };

@@ -1,26 +1,175 @@
+using System.Collections;
+using System.Numerics;
 using Quarry.Engine;
 
 namespace Quarry.Game.Kit;
 
-/// <summary>The player: hit points, damage and death, the crosshair and the scope zoom.</summary>
+/// <summary>
+/// The player: hit points, damage and death, the crosshair, the aim and the sniper's scope, and the switch
+/// of the look control. It also decides when the first-person weapons show: not in third person, not
+/// through the scope, not in death, not while the bullet camera flies, and not while the hunt hides them.
+/// </summary>
 public class PlayerCharacter : Behaviour
 {
     public float hitPoints = 100f;
     public float maxHitPoints = 100f;
 
-    /// <summary>The crosshair in the middle of the screen.</summary>
+    /// <summary>The crosshair in the middle of the screen (white; red over a target dinosaur).</summary>
     public Image? crosshair;
 
-    /// <summary>The scope is zoomed in.</summary>
+    /// <summary>The weapon is up at the sights (the sniper: looking through the scope).</summary>
     public bool zoomed;
+
+    /// <summary>The main camera's field of view at the hip, and how quickly the view narrows and widens.</summary>
+    public float normalFov = 65f;
+    public float zoomSpeed = 12f;
+
+    /// <summary>Seconds the view takes to fade to black in death.</summary>
+    public float fadeSeconds = 2f;
+
+    /// <summary>The player stands at the top of the scene, not under a kit object of its own.</summary>
+    public bool rootRemoved = true;
+
+    /// <summary>An off-hand throw is under way (the weapons stay lowered for it).</summary>
+    public bool throwingOffhand;
+
+    /// <summary>The hunt hides the first-person weapons (during its cut-scene).</summary>
+    public bool weaponsHidden;
+
+    /// <summary>The weapons object that the camera rig holds in front of the eye.</summary>
+    public SceneObject? weaponObj;
+
+    public LookControl? lookControl;
+    public Walker? walker;
+    public WeaponManager? weaponManager;
+    public CameraControl? cameraControl;
+    public CameraSettings? cameraSettings;
+    public Camera? mainCamera;
+    public Camera? weaponCamera;
+    public KitInput? input;
+
+    /// <summary>The full-screen black the view fades to in death, the sniper's scope, and the red flash of a bite.</summary>
+    public Image? fadeImage;
+    public SceneObject? scopeOverlay;
+    public Image? painFlash;
+
+    /// <summary>The death has begun.</summary>
+    public bool isDead;
+
+    private float _pain;
+
+    /// <summary>Whether the look control turns the view (the hunt switches it off under its panels).</summary>
+    public bool LookEnabled
+    {
+        get => lookControl is { Enabled: true };
+        set
+        {
+            if (lookControl != null) lookControl.Enabled = value;
+        }
+    }
+
+    /// <summary>Puts the player at <paramref name="position"/> (the feet) looking along the heading of <paramref name="rotation"/>, at once.</summary>
+    public void PlaceAt(Vector3 position, Quaternion rotation)
+    {
+        if (walker != null) walker.Teleport(position);
+        else Transform.Position = position;
+        lookControl?.SetAngles(Maths.ToEuler(rotation).Y, 0f);
+    }
 
     /// <summary>Takes <paramref name="amount"/> hit points; below 1 the hunt learns the player's health is gone.</summary>
     public void ApplyDamage(float amount)
     {
         hitPoints -= amount;
         if (hitPoints < 1f) GameManager.isPlayerDead = true;
+        if (amount > 0f) _pain = 1f;
     }
 
-    /// <summary>The player's death: the fall, a fade to black over 2 seconds, then the hunt's game over.</summary>
-    public void Die() { }
+    /// <summary>
+    /// The player's death: the view drops to the ground and tilts over while it fades to black over
+    /// <see cref="fadeSeconds"/>, then the hunt's game over starts. A second call changes nothing.
+    /// </summary>
+    public void Die()
+    {
+        if (isDead) return;
+        isDead = true;
+        StartRoutine(Dying());
+    }
+
+    private IEnumerator Dying()
+    {
+        zoomed = false;
+        LookEnabled = false;
+        if (walker != null) walker.holdStill = true;
+        if (cameraControl != null) cameraControl.Enabled = false;
+        Transform? eye = mainCamera?.Transform;
+        Vector3 from = eye?.Position ?? Vector3.Zero;
+        Quaternion turn = eye?.Rotation ?? Quaternion.Identity;
+        float floor = from.Y - 1.35f;
+        if (eye != null && Runtime.GetSystem<PhysicsWorld>().Raycast(from, -Vector3.UnitY, 3f, KitLayers.BulletMask, out Hit ground))
+            floor = ground.Point.Y + 0.28f;
+        Vector3 to = new(from.X, MathF.Min(from.Y, floor), from.Z);
+        Vector3 euler = Maths.ToEuler(turn);
+        Quaternion fallen = Maths.Euler(12f, euler.Y + 8f, 78f);
+        if (fadeImage != null)
+        {
+            fadeImage.Colour = fadeImage.Colour.WithAlpha(0f);
+            fadeImage.SceneObject.SetActive(true);
+        }
+        float t = 0f;
+        while (t < fadeSeconds)
+        {
+            t += Clock.DeltaTime;
+            if (eye != null)
+            {
+                // a body falls: slowly at first, then hits the ground with a small bounce
+                float f = Maths.Clamp01(t / 0.75f);
+                float drop = f * f;
+                float bounce = t > 0.75f ? MathF.Sin(MathF.Min(1f, (t - 0.75f) / 0.3f) * MathF.PI) * 0.06f : 0f;
+                eye.Position = Vector3.Lerp(from, to, drop) + new Vector3(0f, bounce, 0f);
+                eye.Rotation = Quaternion.Slerp(turn, fallen, Smooth(Maths.Clamp01(t / 0.9f)));
+            }
+            if (fadeImage != null) fadeImage.Colour = fadeImage.Colour.WithAlpha(Maths.Clamp01(t / fadeSeconds));
+            yield return null;
+        }
+        if (fadeImage != null) fadeImage.Colour = fadeImage.Colour.WithAlpha(1f);
+        GameManager? hunt = GameManager.Instance;
+        if (hunt != null) hunt.StartRoutine(hunt.GameOver());
+        else Log.Info($"{Name}: the player died with no hunt running; nothing ends.");
+    }
+
+    protected override void OnUpdate()
+    {
+        float dt = Clock.DeltaTime;
+        WeaponBehaviour? weapon = weaponManager?.Current;
+        zoomed = !isDead && !FireBullet.ActionBullet && input is { ZoomHeld: true } && weapon is { canZoom: true, reloading: false }
+                 && !(weaponManager is { switching: true }) && !(walker is { sprintActive: true });
+
+        bool scope = false;
+        if (mainCamera != null)
+        {
+            float target = zoomed && weapon != null ? weapon.zoomFov : normalFov;
+            float fov = mainCamera.FieldOfView;
+            if (dt > 0f) fov += (target - fov) * (1f - MathF.Exp(-zoomSpeed * dt));
+            if (MathF.Abs(fov - target) < 0.05f) fov = target;
+            mainCamera.FieldOfView = fov;
+            // the scope comes up once the view has narrowed most of the way
+            scope = zoomed && weapon is { isSniper: true } && fov < target + (normalFov - target) * 0.4f;
+        }
+        scopeOverlay?.SetActive(scope);
+
+        bool thirdPerson = lookControl is { thirdPerson: true };
+        bool showWeapons = !thirdPerson && !scope && !isDead && !weaponsHidden && !FireBullet.ActionBullet;
+        if (weaponCamera != null) weaponCamera.Enabled = showWeapons && (cameraSettings?.useTwoCameras ?? true);
+        weapon?.ShowModel(showWeapons);
+        if (crosshair != null) crosshair.SceneObject.SetActive(!scope && !isDead && !(zoomed && weapon is { hideCrosshairAimed: true }));
+
+        if (painFlash != null)
+        {
+            _pain = MathF.Max(0f, _pain - dt * 2.5f);
+            painFlash.Colour = painFlash.Colour.WithAlpha(_pain * 0.45f);
+            painFlash.SceneObject.SetActive(_pain > 0f);
+        }
+    }
+
+    private static float Smooth(float t) => t * t * (3f - 2f * t);
 }

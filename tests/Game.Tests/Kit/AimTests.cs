@@ -1,0 +1,124 @@
+using System.Numerics;
+using Quarry.Engine;
+using Quarry.Game.Kit;
+
+namespace Quarry.Game.Tests.Kit;
+
+[Collection(KitCollection.Name)]
+public class AimTests
+{
+    /// <summary>A target dinosaur standing <paramref name="distance"/> ahead: its body tagged "AttackBody", its head child "AttackHead", a health bar in a panel.</summary>
+    private static AttackingAI Dinosaur(float distance, float eyeHeight)
+    {
+        var body = new SceneObject("Dino") { Tag = "AttackBody" };
+        body.Transform.Position = new Vector3(0f, eyeHeight, distance);
+        body.AddComponent<BoxCollider>().Size = new Vector3(3f, 1f, 3f);
+        var ai = body.AddComponent<AttackingAI>();
+        var head = new SceneObject("Head", body) { Tag = "AttackHead" };
+        head.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        head.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
+        Canvas bar = InterfaceBuilder.WorldCanvas("Bar", body.Transform.Position + Vector3.UnitY * 3f, new Vector2(1f, 0.2f), parent: body);
+        ai.healthBar = InterfaceBuilder.Image(bar.SceneObject, "Fill", Colour.Red);
+        bar.SceneObject.SetActive(false);
+        return ai;
+    }
+
+    private static bool BarShown(AttackingAI ai) => ai.healthBar!.SceneObject.Parent!.ActiveSelf;
+
+    [Fact]
+    public void OverADinosaurTheCrosshairTurnsRedAndItsBarShowsUntilTheAimLeavesIt()
+    {
+        var world = new KitWorld();
+        WeaponBehaviour m4 = world.Equip(6);
+        AttackingAI dino = Dinosaur(15f, world.EyePosition.Y);
+        KitWorld.Block("Rock", new Vector3(20f, world.EyePosition.Y, 15f), new Vector3(3f, 3f, 3f));
+        world.Host.RunFrames(2);
+
+        Assert.Same(dino, m4.tempDino);
+        Assert.Equal(Colour.Red, world.Character.crosshair!.Colour);
+        Assert.True(BarShown(dino));
+        Assert.True(m4.canStartActionCam);
+        Assert.Same(dino.SceneObject, m4.TargerHitPoint);
+
+        // up to the head: the same dinosaur, and the bullet would fly to the head
+        world.Look.SetAngles(0f, MathF.Atan2(1.5f, 15f) * Maths.Rad2Deg);
+        world.Host.RunFrames(2);
+        Assert.Same(dino, m4.tempDino);
+        Assert.Equal("Head", m4.TargerHitPoint!.Name);
+
+        // over to a rock: white, bar hidden, no bullet camera, the dinosaur still remembered
+        world.Look.SetAngles(MathF.Atan2(20f, 15f) * Maths.Rad2Deg, 0f);
+        world.Host.RunFrames(2);
+        Assert.Equal(Colour.White, world.Character.crosshair.Colour);
+        Assert.False(BarShown(dino));
+        Assert.False(m4.canStartActionCam);
+        Assert.Same(dino, m4.tempDino);
+
+        // empty sky: white, the flag as it was
+        world.Look.SetAngles(0f, 10f);
+        world.Host.RunFrames(2);
+        Assert.False(m4.canStartActionCam);
+        Assert.Equal(Colour.White, world.Character.crosshair.Colour);
+    }
+
+    [Theory]
+    [InlineData(25f, 7, 2, true)]   // sniper, last dinosaur, far: the bullet camera's shot
+    [InlineData(19f, 7, 2, false)]  // near: an ordinary shot
+    [InlineData(25f, 6, 2, false)]  // not a sniper
+    [InlineData(25f, 7, 1, false)]  // not the last one needed
+    public void ASniperShotAtTheLastDinosaurFromAfarStartsTheBulletCamera(float distance, int slot, int killed, bool launches)
+    {
+        var world = new KitWorld();
+        // the hunt's controller, kept out of the scene: only its kill target is read
+        var hunt = SceneObject.CreateTemplate("GameManager").AddComponent<GameManager>();
+        hunt.TotalAnimal = 3;
+        GameManager.Instance = hunt;
+        GameManager.AnimalKilled = killed;
+        var launched = new List<WeaponBehaviour>();
+        WeaponBehaviour.BulletCameraLaunch = w => launched.Add(w);
+        List<ShotHit> hits = world.CountHits("AttackBody");
+
+        WeaponBehaviour weapon = world.Equip(slot);
+        weapon.spread = weapon.aimSpread = 0f;
+        Dinosaur(distance, world.EyePosition.Y);
+        world.Host.RunFrames(2);
+        world.HoldFire(0.05f);
+
+        Assert.Equal(launches ? 1 : 0, launched.Count);
+        if (launches) Assert.Same(weapon, launched[0]);
+        // the hit is handed over either way: the rules decide what a bullet-camera shot's own hit does
+        ShotHit hit = Assert.Single(hits);
+        Assert.Same(weapon, hit.Weapon);
+    }
+
+    [Fact]
+    public void WhileTheBulletCameraFliesNothingFiresLooksWalksOrZooms()
+    {
+        var world = new KitWorld();
+        WeaponBehaviour sniper = world.Equip(7);
+        Dinosaur(15f, world.EyePosition.Y);
+        world.Host.RunFrames(2);
+        SceneObject target = sniper.TargerHitPoint!;
+        Vector3 at = world.Player.Transform.Position;
+
+        FireBullet.ActionBullet = true;
+        world.Input.scriptedZoom = true;
+        world.Host.Hold(Key.W);
+        world.Host.HoldMouse(MouseButton.Left);
+        world.Look.SetAngles(40f, 0f);
+        world.Host.MoveMouse(new Vector2(200f, 50f));
+        world.RunSeconds(1f);
+
+        Assert.Equal(0, sniper.shotsFired);
+        Assert.False(world.Character.zoomed);
+        Assert.Equal(40f, world.Look.horizontal, 3);
+        Assert.True(Vector3.Distance(at, world.Player.Transform.Position) < 0.01f);
+        Assert.Same(target, sniper.TargerHitPoint); // the aim no longer moves the bullet's target
+
+        FireBullet.ActionBullet = false;
+        world.Host.MoveMouse(new Vector2(100f, 0f));
+        world.RunSeconds(0.5f);
+        Assert.NotEqual(40f, world.Look.horizontal);
+        Assert.True(Vector3.Distance(at, world.Player.Transform.Position) > 0.5f);
+    }
+}
