@@ -4,7 +4,7 @@ namespace Quarry.Engine;
 
 /// <summary>
 /// This frame's keyboard and mouse, as the host delivered them, and the named axes built on them.
-/// "Mouse X" and "Mouse Y" are the mouse's movement (upwards positive), "Mouse ScrollWheel" the wheel,
+/// "Mouse X" and "Mouse Y" are the mouse's movement (upwards positive), "Mouse ScrollWheel" (also "Mouse Scroll Wheel") the wheel,
 /// "Horizontal" and "Vertical" the movement keys (A/D and W/S, or the arrows), each from -1 to 1.
 /// </summary>
 public sealed class Input
@@ -54,7 +54,8 @@ public sealed class Input
         {
             case "Mouse X": return MouseDelta.X * MouseAxisScale;
             case "Mouse Y": return -MouseDelta.Y * MouseAxisScale;
-            case "Mouse ScrollWheel": return ScrollDelta * MouseAxisScale;
+            case "Mouse ScrollWheel":
+            case "Mouse Scroll Wheel": return ScrollDelta * MouseAxisScale;
             case "Horizontal": return Maths.Clamp(KeyAxis(Key.A, Key.Left, Key.D, Key.Right) + _moveStick.X, -1f, 1f);
             case "Vertical": return Maths.Clamp(KeyAxis(Key.S, Key.Down, Key.W, Key.Up) + _moveStick.Y, -1f, 1f);
             default:
