@@ -8,7 +8,9 @@ namespace Quarry;
 public static class Program
 {
     private const string Usage = """
-        usage: Quarry [--scene demo|render-check] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
+        usage: Quarry [--scene demo|render-check|Loading|Menu] [--menu-panel PANEL] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
+          --menu-panel opens the menu on one panel (for pictures of it): MenuPanel, AnimalSelectionPanel, GunSlectionPanel,
+            LevelSelectionPanel, Settingpanel, ExitPanel or LoadingPanel
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
@@ -24,6 +26,9 @@ public static class Program
         var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
         DemoScene.Register(runtime, launch.Tour);
         RenderCheckScene.Register(runtime);
+        LoadingScene.Register(runtime);
+        MenuScene.Register(runtime);
+        MenuScene.OpenOnPanel = launch.MenuPanel;
         runtime.Scenes.Load(launch.Scene);
 
         var host = new DesktopHost(new DesktopHostOptions
@@ -47,6 +52,7 @@ internal sealed record LaunchOptions
 {
     public string Scene { get; private init; } = DemoScene.Name;
     public bool Tour { get; private init; }
+    public string? MenuPanel { get; private init; }
     public long Frames { get; private init; }
     public double Seconds { get; private init; }
     public int Width { get; private init; } = 1280;
@@ -68,9 +74,15 @@ internal sealed record LaunchOptions
                     string? scene = Next();
                     if (scene is "demo") options = options with { Scene = DemoScene.Name };
                     else if (scene is "render-check") options = options with { Scene = RenderCheckScene.Name };
+                    else if (scene is LoadingScene.Name or MenuScene.Name) options = options with { Scene = scene };
                     else { error = $"unknown scene '{scene}'"; return false; }
                     break;
                 case "--tour": options = options with { Tour = true }; break;
+                case "--menu-panel":
+                    string? panel = Next();
+                    if (panel == null || Array.IndexOf(MenuScene.PanelNames, panel) < 0) { error = $"unknown menu panel '{panel}'"; return false; }
+                    options = options with { MenuPanel = panel };
+                    break;
                 case "--fullscreen": options = options with { FullScreen = true }; break;
                 case "--uncapped": options = options with { Uncapped = true }; break;
                 case "--frames":
