@@ -13,11 +13,11 @@ public static class TouchAxes
     private static long _frame = -1;
     private static bool _dragging;
 
-    /// <summary>"Mouse X" or "Mouse Y" while the player drags over the 3D view, otherwise 0.</summary>
+    /// <summary>"Mouse X" or "Mouse Y" while the player drags over the 3D view, otherwise 0 (also in the frame of the press: that movement came before it).</summary>
     public static float Look(Runtime runtime, string axis)
     {
         Input input = runtime.Input;
-        return Dragging(runtime) ? input.GetAxis(axis) : 0f;
+        return Dragging(runtime) && !input.WasPressed(MouseButton.Left) ? input.GetAxis(axis) : 0f;
     }
 
     /// <summary>"Mouse ScrollWheel" when the pointer is over the 3D view, otherwise 0.</summary>
