@@ -24,10 +24,10 @@ public static class Program
         }
 
         var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
-        DemoScene.Register(runtime, launch.Tour);
-        RenderCheckScene.Register(runtime);
         LoadingScene.Register(runtime);
         MenuScene.Register(runtime);
+        DemoScene.Register(runtime, launch.Tour);
+        RenderCheckScene.Register(runtime);
         MenuScene.OpenOnPanel = launch.MenuPanel;
         runtime.Scenes.Load(launch.Scene);
 

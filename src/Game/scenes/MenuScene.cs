@@ -38,7 +38,8 @@ public static class MenuScene
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build(runtime));
 
-    public static void Build(Runtime runtime)
+    /// <summary>Builds the menu in slices, so a background load keeps the frames coming; yields its progress.</summary>
+    public static IEnumerable<float> Build(Runtime runtime)
     {
         SetLighting(runtime.GetSystem<RenderWorld>().Lighting);
         var sun = new SceneObject("Sun");
@@ -56,6 +57,7 @@ public static class MenuScene
         SceneObject showcaseCamera = BuildShowcaseCamera(target);
         BuildClearing();
         (SceneObject animalModels, SceneObject gunsModel) = BuildTurntable();
+        yield return 0.15f;
 
         // the menu music, with the settings that govern it
         var musicObject = new SceneObject("Music");
@@ -77,6 +79,7 @@ public static class MenuScene
         menu.AnimalModels = animalModels;
         menu.GunsModel = gunsModel;
         FillModels(animals, guns, animalModels, gunsModel);
+        yield return 0.4f;
 
         var roars = new SceneObject("Roars").AddComponent<SoundSource>();
         animals.soundSrc = roars;
@@ -90,14 +93,18 @@ public static class MenuScene
         animals.apos = MenuSounds.Roar(7);
         guns.Audio = new SceneObject("Gun Sway").AddComponent<SoundSource>();
         guns.GunSway = MenuSounds.GunSway;
+        yield return 0.5f;
 
         Canvas canvas = InterfaceBuilder.ScreenCanvas("Menu Canvas");
         SceneObject ui = canvas.SceneObject;
         menu.bannerBar = BuildBannerBar(ui);
         menu.Menupanel = BuildMainPanel(ui, menu);
         menu.AnimalSelectionPanel = BuildSpeciesPanel(ui, menu, animals);
+        yield return 0.65f;
         menu.GunSlectionPanel = BuildWeaponPanel(ui, menu, guns);
+        yield return 0.75f;
         menu.LevelSelectionPanel = BuildLevelPanels(ui, menu, levels);
+        yield return 0.9f;
         menu.Settingpanel = BuildSettingsPanel(ui, menu, volume);
         menu.ExitPanel = BuildExitPanel(ui, menu);
         (menu.LoadingPanel, menu.loadingBar) = BuildLoadingPanel(ui);
@@ -105,6 +112,7 @@ public static class MenuScene
         menu.Conn_Lost = BuildConnectionNotice(ui);
         menu.WarningText = BuildWarning(ui);
         if (OpenOnPanel != null) new SceneObject("Open Panel").AddComponent<OpenPanelOnStart>().panel = OpenOnPanel;
+        yield return 1f;
     }
 
     private static void SetLighting(SceneLighting l)
