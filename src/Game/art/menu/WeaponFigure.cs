@@ -9,8 +9,8 @@ namespace Quarry.Game.Art;
 /// </summary>
 public static class WeaponFigure
 {
-    private static readonly Colour Steel = new(0.42f, 0.44f, 0.47f);
-    private static readonly Colour Black = new(0.24f, 0.24f, 0.26f);
+    private static readonly Colour Steel = new(0.5f, 0.52f, 0.55f);
+    private static readonly Colour Black = new(0.3f, 0.3f, 0.33f);
     private static readonly Colour Wood = new(0.5f, 0.3f, 0.15f);
     private static readonly Colour Olive = new(0.33f, 0.36f, 0.24f);
     private static readonly Colour Glass = new(0.35f, 0.55f, 0.7f);
