@@ -295,23 +295,24 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         Colour colour = text.DrawColour;
         if (colour.A <= 0f) return;
         UiRect area = text.Area;
-        text.Layout.Update(content, text.Size, area.Width, text.Wrap, font);
-        float d = text.EffectDistance;
+        float size = text.Size * text.LayoutScale;
+        if (size <= 0f) return;
+        text.Layout.Update(content, size, area.Width, text.Wrap, font);
+        float d = text.EffectDistance * text.LayoutScale;
         if (text.Effect == TextEffect.Shadow)
-            DrawLines(text, font, new Vector2(d, d), ToColor(text.EffectColour.WithAlpha(text.EffectColour.A * colour.A)));
+            DrawLines(text, font, size, new Vector2(d, d), ToColor(text.EffectColour.WithAlpha(text.EffectColour.A * colour.A)));
         else if (text.Effect == TextEffect.Outline)
         {
             Color outline = ToColor(text.EffectColour.WithAlpha(text.EffectColour.A * colour.A));
-            for (int i = 0; i < OutlineDirections.Length; i++) DrawLines(text, font, OutlineDirections[i] * d, outline);
+            for (int i = 0; i < OutlineDirections.Length; i++) DrawLines(text, font, size, OutlineDirections[i] * d, outline);
         }
-        DrawLines(text, font, Vector2.Zero, ToColor(colour));
+        DrawLines(text, font, size, Vector2.Zero, ToColor(colour));
     }
 
-    private static void DrawLines(Text text, GameFont font, Vector2 offset, Color colour)
+    private static void DrawLines(Text text, GameFont font, float size, Vector2 offset, Color colour)
     {
         IReadOnlyList<TextLine> lines = text.Layout.Lines;
         string content = text.Content;
-        float size = text.Size;
         float step = size * text.LineSpacing;
         UiRect area = text.Area;
         float y = TextLayout.BlockTop(lines.Count, size, text.LineSpacing, area, text.Vertical) + offset.Y;

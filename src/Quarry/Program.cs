@@ -8,8 +8,10 @@ namespace Quarry;
 public static class Program
 {
     private const string Usage = """
-        usage: Quarry [--scene demo|render-check|range] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
-                      [--range-weapon SLOT] [--range-scope]
+        usage: Quarry [--scene Loading|Menu|demo|render-check|range] [--menu-panel PANEL] [--tour] [--frames N] [--seconds S]
+                      [--size WxH] [--fullscreen] [--uncapped] [--range-weapon SLOT] [--range-scope]
+          --menu-panel opens the menu on one panel (for pictures of it): MenuPanel, AnimalSelectionPanel, GunSlectionPanel,
+            LevelSelectionPanel, Settingpanel, ExitPanel or LoadingPanel
           --range-weapon SLOT  the firing range starts with the weapon of slot 0-8 in hand (7: the sniper, 8: the bow)
           --range-scope        the firing range starts aimed (with the sniper: through the scope), as if the right button were held
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
@@ -25,9 +27,12 @@ public static class Program
         }
 
         var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
+        LoadingScene.Register(runtime);
+        MenuScene.Register(runtime);
         DemoScene.Register(runtime, launch.Tour);
         RenderCheckScene.Register(runtime);
         FiringRange.Register(runtime, new RangeStart(launch.RangeWeapon, launch.RangeScope));
+        MenuScene.OpenOnPanel = launch.MenuPanel;
         runtime.Scenes.Load(launch.Scene);
 
         var host = new DesktopHost(new DesktopHostOptions
@@ -51,6 +56,7 @@ internal sealed record LaunchOptions
 {
     public string Scene { get; private init; } = DemoScene.Name;
     public bool Tour { get; private init; }
+    public string? MenuPanel { get; private init; }
     public long Frames { get; private init; }
     public double Seconds { get; private init; }
     public int Width { get; private init; } = 1280;
@@ -75,9 +81,15 @@ internal sealed record LaunchOptions
                     if (scene is "demo") options = options with { Scene = DemoScene.Name };
                     else if (scene is "render-check") options = options with { Scene = RenderCheckScene.Name };
                     else if (scene is "range") options = options with { Scene = FiringRange.Name };
+                    else if (scene is LoadingScene.Name or MenuScene.Name) options = options with { Scene = scene };
                     else { error = $"unknown scene '{scene}'"; return false; }
                     break;
                 case "--tour": options = options with { Tour = true }; break;
+                case "--menu-panel":
+                    string? panel = Next();
+                    if (panel == null || Array.IndexOf(MenuScene.PanelNames, panel) < 0) { error = $"unknown menu panel '{panel}'"; return false; }
+                    options = options with { MenuPanel = panel };
+                    break;
                 case "--fullscreen": options = options with { FullScreen = true }; break;
                 case "--uncapped": options = options with { Uncapped = true }; break;
                 case "--range-scope": options = options with { RangeScope = true }; break;

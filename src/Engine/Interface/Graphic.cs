@@ -32,6 +32,9 @@ public abstract class Graphic : Component
 
     public Canvas? Canvas { get; internal set; }
 
+    /// <summary>How much the scales of this object and those above it shrink or grow it (the smaller of x and y): a text's letters follow it.</summary>
+    public float LayoutScale { get; internal set; } = 1f;
+
     /// <summary>Whether a point (canvas units) is on the visible part of this graphic.</summary>
     internal bool Hits(System.Numerics.Vector2 p) => Area.Contains(p) && (!IsClipped || Clip.Contains(p));
 

@@ -173,10 +173,10 @@ public sealed class InterfaceSystem : EngineSystem
     {
         canvas.DrawList.Clear();
         var whole = new UiRect(0f, 0f, canvas.Size.X, canvas.Size.Y);
-        Visit(canvas.SceneObject, whole, UiRect.Everything, false, canvas, true);
+        Visit(canvas.SceneObject, whole, UiRect.Everything, false, canvas, true, Vector2.One);
     }
 
-    private static void Visit(SceneObject o, UiRect parentArea, UiRect clip, bool clipped, Canvas canvas, bool isRoot)
+    private static void Visit(SceneObject o, UiRect parentArea, UiRect clip, bool clipped, Canvas canvas, bool isRoot, Vector2 scale)
     {
         if (!o.ActiveSelf) return;
         IReadOnlyList<Component> parts = o.Components;
@@ -187,8 +187,12 @@ public sealed class InterfaceSystem : EngineSystem
                 if (parts[i] is Canvas { Enabled: true, IsDestroyed: false }) return;
         }
         PanelRect? rect = o.GetComponent<PanelRect>();
-        UiRect area = isRoot || rect == null ? parentArea : rect.Within(parentArea);
+        // inside a scaled object the offsets, which are in canvas units, shrink or grow with it
+        UiRect area = isRoot || rect == null ? parentArea
+            : scale == Vector2.One ? rect.Within(parentArea)
+            : PanelRect.Compute(parentArea, rect.AnchorMin, rect.AnchorMax, rect.OffsetMin * scale, rect.OffsetMax * scale);
         if (rect?.ScrolledBy is { } view && view.IsActiveAndEnabled && view.Content == rect) area = view.PlaceContent(area);
+        if (!isRoot) area = ScaledAroundPivot(o, rect, area, ref scale);
         if (rect != null)
         {
             rect.Area = area;
@@ -207,6 +211,7 @@ public sealed class InterfaceSystem : EngineSystem
             g.Clip = clip;
             g.IsClipped = clipped;
             g.Canvas = canvas;
+            g.LayoutScale = MathF.Min(scale.X, scale.Y);
             canvas.DrawList.Add(g);
         }
         if (rect is { ClipsChildren: true })
@@ -215,7 +220,18 @@ public sealed class InterfaceSystem : EngineSystem
             clipped = true;
         }
         IReadOnlyList<Transform> children = o.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, area, clip, clipped, canvas, false);
+        for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, area, clip, clipped, canvas, false, scale);
+    }
+
+    /// <summary>An object's own scale (x and y) shrinks or grows its rectangle around its pivot, and everything inside it with it.</summary>
+    private static UiRect ScaledAroundPivot(SceneObject o, PanelRect? rect, UiRect area, ref Vector2 scale)
+    {
+        Vector3 s = o.Transform.LocalScale;
+        if (s.X == 1f && s.Y == 1f) return area;
+        float sx = MathF.Max(0f, s.X), sy = MathF.Max(0f, s.Y);
+        scale *= new Vector2(sx, sy);
+        Vector2 pivot = area.PointAt(rect?.Pivot ?? new Vector2(0.5f));
+        return new UiRect(pivot.X - (pivot.X - area.X) * sx, pivot.Y - (pivot.Y - area.Y) * sy, area.Width * sx, area.Height * sy);
     }
 
     private void EnsureLayout()

@@ -122,4 +122,25 @@ public class LayoutTests
         scene.Frame();
         Assert.Equal(new UiRect(910, 490, 50, 50), corner.Rect.ScreenArea);
     }
+    [Fact]
+    public void AnObjectsScaleShrinksItAndItsChildrenAroundItsPivot()
+    {
+        var scene = new UiScene();
+        Image card = scene.Box("Card", 100, 100, 200, 100);
+        card.Rect.Place(Vector2.Zero, new Vector2(0.5f), new Vector2(200, 150), new Vector2(200, 100));
+        Image inner = scene.Box("Inner", 0, 0, 100, 50, card.SceneObject);
+        Text label = InterfaceBuilder.Text(card.SceneObject, "Label", "Hunt", 40f);
+        card.Transform.LocalScale = new Vector3(1.5f, 1.5f, 0f); // a flat depth does not hide it
+        scene.Frame();
+        // the centre stays at (200, 150); the child keeps its share of the grown card
+        Assert.Equal(new UiRect(50, 75, 300, 150), card.Area);
+        Assert.Equal(new UiRect(50, 75, 150, 75), inner.Area);
+        Assert.Equal(1.5f, label.LayoutScale, 4);
+        Assert.Same(card, scene.Ui.HitTest(new Vector2(330, 210)));
+
+        card.Transform.LocalScale = Vector3.Zero;
+        scene.Frame();
+        Assert.Equal(0f, card.Area.Width);
+        Assert.Null(scene.Ui.HitTest(new Vector2(200, 150)));
+    }
 }

@@ -1,0 +1,122 @@
+using Quarry.Engine;
+
+namespace Quarry.Game.Tests.Menus;
+
+[Collection(MenuCollection.Name)]
+public class AnimalSelectionTests
+{
+    public static TheoryData<string, string, int, bool, float, float, float, float> Species => new()
+    {
+        // species, hunt scene, weapon number written to "GUN", refusal flag, power, speed, weight, complexity
+        { "Ankylosaurus", "Jungle", 0, false, 0.2f, 0.9f, 0.4f, 0.3f },
+        { "Spinosaurus", "Jungle", 1, true, 0.8f, 0.3f, 0.6f, 0.5f },
+        { "T-Rex", "Jungle", 2, false, 0.7f, 0.6f, 0.7f, 0.9f },
+        { "Stegosaurus", "Jungle", 3, false, 0.1f, 1.0f, 0.2f, 0.2f },
+        { "Tiranosaurus", "Desert", 4, true, 1.0f, 0.8f, 0.7f, 0.9f },
+        { "Triceratops", "Desert", 5, true, 0.7f, 0.6f, 1.0f, 0.7f },
+        { "Velociraptor", "Desert", 6, true, 1.0f, 0.2f, 1.0f, 0.8f },
+        { "Apatosaurus", "Desert", 6, true, 0.5f, 0.6f, 0.4f, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Species))]
+    public void Selecting_a_species_records_it_and_shows_its_model_bars_and_levels(string species, string scene, int gun, bool forbidden,
+        float power, float speed, float weight, float complexity)
+    {
+        var world = new MenuWorld().OpenMenu();
+        AnimalSelection a = world.Animals;
+        a.SelectAnimal(species);
+
+        Assert.Equal(gun, world.Store.GetInt(StoreKeys.GUN, -1));
+        Assert.Equal("", world.Store.GetString(StoreKeys.GUN)); // an integer now: the text reads empty
+        Assert.Equal(forbidden, MenuManager.Forbidden);
+        Assert.Equal(scene, AnimalSelection.LoadScene);
+        Assert.Equal(species, world.Store.GetString(StoreKeys.Animal));
+        Assert.Equal(species, LevelSelection.SelectedAnimal);
+        Assert.Equal(new[] { power, speed, weight, complexity }, new[] { a.Power!.FillAmount, a.Speed!.FillAmount, a.Weight!.FillAmount, a.Complexity!.FillAmount });
+        int index = MenuWorld.Index(species);
+        for (int i = 0; i < Catalogue.Species.Count; i++)
+        {
+            Assert.Equal(i == index, a.ModelAt(i)!.ActiveSelf);
+            Assert.Equal(i == index, world.Levels.PanelAt(i)!.ActiveSelf);
+        }
+        Assert.True(a.Anim!.IsPlaying(AnimalSelection.SelectClip));
+    }
+
+    [Theory]
+    [InlineData("t-rex")]
+    [InlineData("T-REX")]
+    [InlineData("")]
+    [InlineData("Velociraptor ")]
+    [InlineData("Raptor")]
+    public void A_text_that_is_not_exactly_a_species_changes_nothing(string text)
+    {
+        var world = new MenuWorld().OpenMenu();
+        AnimalSelection a = world.Animals;
+        float[] bars = { a.Power!.FillAmount, a.Speed!.FillAmount, a.Weight!.FillAmount, a.Complexity!.FillAmount };
+        string gun = world.Store.GetString(StoreKeys.GUN);
+        MenuManager.Forbidden = true;
+
+        a.SelectAnimal(text);
+
+        Assert.Equal(bars, new[] { a.Power.FillAmount, a.Speed.FillAmount, a.Weight.FillAmount, a.Complexity.FillAmount });
+        Assert.Equal(gun, world.Store.GetString(StoreKeys.GUN));
+        Assert.Equal("T-Rex", world.Store.GetString(StoreKeys.Animal));
+        Assert.Equal("Jungle", AnimalSelection.LoadScene);
+        Assert.True(MenuManager.Forbidden);
+        Assert.True(a.T_Rex!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_page_buttons_jump_the_species_row_to_its_ends()
+    {
+        var world = new MenuWorld().OpenMenu();
+        Scrollbar row = world.Animals.ButtonSlider!;
+        row.Value = 0.3f;
+        world.Animals.animalSlider("Next");
+        Assert.Equal(1f, row.Value);
+        world.Animals.animalSlider("Previous");
+        Assert.Equal(0f, row.Value);
+        row.Value = 0.4f;
+        world.Animals.animalSlider("next");
+        Assert.Equal(0.4f, row.Value);
+    }
+
+    [Fact]
+    public void A_roar_pressed_while_another_sounds_changes_the_clip_but_does_not_start_it_over()
+    {
+        var world = new MenuWorld().OpenMenu();
+        AnimalSelection a = world.Animals;
+        SoundSource source = a.soundSrc!;
+        a.Trxsound();
+        Assert.Same(a.Trx, source.Clip);
+        Assert.Equal(1f, source.Volume);
+        Assert.True(source.IsPlaying);
+        world.Frames(20);
+        float into = source.Time;
+        Assert.True(into > 0f);
+        a.Velosound();
+        Assert.Same(a.velo, source.Clip);
+        Assert.True(source.Time >= into, "the roar started over");
+    }
+
+    [Fact]
+    public void Opening_the_species_panel_glides_its_scroller_out_and_back()
+    {
+        var world = new MenuWorld().OpenMenu();
+        world.Menu.PanelSelect("AnimalSelectionPanel");
+        Scrollbar scroller = world.Animals.scroller!;
+        float furthest = 0f;
+        bool turned = false;
+        for (int i = 0; i < 300; i++)
+        {
+            world.Frames(1);
+            furthest = MathF.Max(furthest, scroller.Value);
+            turned |= world.Animals.scrollToLeft;
+        }
+        // it turns in the frame it reaches 0.99, and starts back at once
+        Assert.True(turned && furthest > 0.9f, $"it went only to {furthest}");
+        Assert.True(scroller.Value <= 0.05f);
+        Assert.False(world.Animals.scrollToRight || world.Animals.scrollToLeft);
+    }
+}

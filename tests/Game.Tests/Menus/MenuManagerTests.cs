@@ -1,0 +1,244 @@
+using Quarry.Engine;
+
+namespace Quarry.Game.Tests.Menus;
+
+[Collection(MenuCollection.Name)]
+public class MenuManagerTests
+{
+    [Fact]
+    public void Leaving_a_row_saves_its_place_and_coming_back_glides_it_there()
+    {
+        var world = new MenuWorld().OpenMenu();
+        MenuManager menu = world.Menu;
+        Scrollbar species = world.Animals.ButtonSlider!, weapons = world.Guns.WeaponScrol!;
+
+        menu.PanelSelect("AnimalSelectionPanel");
+        world.Frames(2);
+        species.Value = 0.6f;
+        menu.PanelSelect("GunSlectionPanel");
+        Assert.Equal(0.6f, world.Store.GetFloat(StoreKeys.LastValue));
+        Assert.Equal(0f, species.Value);
+
+        weapons.Value = 0.4f;
+        menu.PanelSelect("AnimalSelectionPanel");
+        Assert.Equal(0.4f, world.Store.GetFloat(StoreKeys.LastValueGuns));
+        Assert.Equal(0f, weapons.Value);
+        // the species row glides back: target × 1.4 a second, so about 0.71 seconds from the start
+        world.Seconds(0.5f);
+        Assert.InRange(species.Value, 0.3f, 0.6f);
+        world.Seconds(0.3f);
+        Assert.InRange(species.Value, 0.6f, 0.62f);
+
+        menu.PanelSelect("GunSlectionPanel");
+        world.Seconds(0.8f);
+        Assert.InRange(weapons.Value, 0.4f, 0.42f);
+    }
+
+    [Fact]
+    public void Back_to_the_main_panel_from_the_weapons_keeps_the_weapon_rows_saved_place()
+    {
+        var world = new MenuWorld(store => store.SetFloat(StoreKeys.LastValueGuns, 0.25f)).OpenMenu();
+        world.Menu.PanelSelect("GunSlectionPanel");
+        world.Seconds(1f);
+        world.Guns.WeaponScrol!.Value = 0.9f;
+        world.Menu.PanelSelect("MenuPanel");
+        Assert.Equal(0.25f, world.Store.GetFloat(StoreKeys.LastValueGuns));
+        Assert.Equal(0.9f, world.Guns.WeaponScrol.Value);
+    }
+
+    [Fact]
+    public void A_new_menu_restores_both_saved_places()
+    {
+        var world = new MenuWorld(store =>
+        {
+            store.SetFloat(StoreKeys.LastValue, 0.7f);
+            store.SetFloat(StoreKeys.LastValueGuns, 0.3f);
+        }).OpenMenu();
+        Assert.Equal(0.7f, world.Menu.AnimalRowTarget);
+        Assert.Equal(0.3f, world.Menu.GunRowTarget);
+        world.Menu.PanelSelect("AnimalSelectionPanel");
+        world.Seconds(1f);
+        Assert.InRange(world.Animals.ButtonSlider!.Value, 0.7f, 0.72f);
+    }
+
+    [Theory]
+    [InlineData("MenuPanel", "Menu Panel")]
+    [InlineData("AnimalSelectionPanel", "Animal Selection Panel")]
+    [InlineData("GunSlectionPanel", "Gun Selection Panel")]
+    [InlineData("LevelSelectionPanel", "Level Selection Panel")]
+    [InlineData("ExitPanel", "Exit Panel")]
+    [InlineData("Settingpanel", "Setting Panel")]
+    [InlineData("LoadingPanel", "Loading Panel")]
+    public void Each_panel_text_shows_its_panel_alone(string text, string shown)
+    {
+        var world = new MenuWorld().OpenMenu();
+        MenuManager m = world.Menu;
+        m.PanelSelect(text);
+        SceneObject?[] panels = { m.Menupanel, m.AnimalSelectionPanel, m.GunSlectionPanel, m.LevelSelectionPanel, m.ExitPanel, m.Settingpanel, m.LoadingPanel };
+        foreach (SceneObject? p in panels) Assert.Equal(p!.Name == shown, p.ActiveSelf);
+        bool showcase = text is "AnimalSelectionPanel" or "GunSlectionPanel";
+        Assert.Equal(showcase, m.MovingCam!.ActiveSelf);
+        Assert.Equal(text == "AnimalSelectionPanel", m.AnimalModels!.ActiveSelf);
+        Assert.Equal(text == "GunSlectionPanel", m.GunsModel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("menupanel")]
+    [InlineData("Exit")]
+    [InlineData("")]
+    public void A_panel_text_not_in_the_list_changes_nothing(string text)
+    {
+        var world = new MenuWorld().OpenMenu();
+        world.Menu.PanelSelect("Settingpanel");
+        world.Menu.PanelSelect(text);
+        Assert.True(world.Menu.Settingpanel!.ActiveSelf);
+        Assert.False(world.Menu.Menupanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Holding_the_back_key_asks_for_the_exit_panel_on_every_frame()
+    {
+        var world = new MenuWorld().OpenMenu();
+        world.Menu.PanelSelect("AnimalSelectionPanel");
+        int before = world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner));
+        world.Host.Hold(Key.Escape);
+        world.Frames(5);
+        Assert.True(world.Menu.ExitPanel!.ActiveSelf);
+        Assert.False(world.Menu.AnimalSelectionPanel!.ActiveSelf);
+        Assert.Equal(before + 5, world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner)));
+        world.Host.Release(Key.Escape);
+        world.Frames(3);
+        Assert.Equal(before + 5, world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner)));
+        world.Menu.no();
+        Assert.True(world.Menu.Menupanel!.ActiveSelf);
+    }
+
+    public static TheoryData<bool, bool, int, bool, MenuInterstitial[], MenuInterstitial?> Interstitials => new()
+    {
+        // remote gate, menu ads, priority, unity on menu, ready, shown
+        { true, true, 1, false, new[] { MenuInterstitial.FacebookInterstitial, MenuInterstitial.UnityInterstitial }, MenuInterstitial.FacebookInterstitial },
+        { true, true, 1, true, new[] { MenuInterstitial.FacebookInterstitial, MenuInterstitial.UnityInterstitial }, MenuInterstitial.UnityInterstitial },
+        { true, true, 1, true, new[] { MenuInterstitial.AdmobInterstitial, MenuInterstitial.UnityInterstitial }, MenuInterstitial.AdmobInterstitial },
+        { true, true, 2, false, new[] { MenuInterstitial.AdmobInterstitial, MenuInterstitial.FacebookInterstitial }, MenuInterstitial.FacebookInterstitial },
+        { true, true, 2, false, new[] { MenuInterstitial.UnityInterstitial }, null },
+        { true, true, 2, true, new[] { MenuInterstitial.UnityInterstitial }, MenuInterstitial.UnityInterstitial },
+        { true, true, 3, false, new[] { MenuInterstitial.UnityInterstitial, MenuInterstitial.FacebookInterstitial }, MenuInterstitial.FacebookInterstitial },
+        { true, true, 3, true, new[] { MenuInterstitial.AdmobInterstitial, MenuInterstitial.FacebookInterstitial }, null },
+        { true, true, 3, true, new[] { MenuInterstitial.UnityInterstitial }, MenuInterstitial.UnityInterstitial },
+        { true, false, 1, false, new[] { MenuInterstitial.AdmobInterstitial }, null },
+        { false, false, 1, false, new[] { MenuInterstitial.UnityInterstitial, MenuInterstitial.FacebookInterstitial }, MenuInterstitial.UnityInterstitial },
+        { false, true, 2, false, new[] { MenuInterstitial.AdmobInterstitial, MenuInterstitial.UnityInterstitial }, MenuInterstitial.AdmobInterstitial },
+        { false, true, 3, false, new[] { MenuInterstitial.AdmobInterstitial, MenuInterstitial.FacebookInterstitial }, MenuInterstitial.AdmobInterstitial },
+        { false, true, 3, false, new[] { MenuInterstitial.FacebookInterstitial }, MenuInterstitial.FacebookInterstitial },
+        { true, true, 4, true, new[] { MenuInterstitial.AdmobInterstitial, MenuInterstitial.UnityInterstitial, MenuInterstitial.FacebookInterstitial }, null },
+        { false, true, 0, true, new[] { MenuInterstitial.AdmobInterstitial }, null },
+        { false, true, 1, false, new MenuInterstitial[0], null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Interstitials))]
+    public void The_menu_interstitial_comes_from_the_first_ready_network_in_the_remote_order(bool firebase, bool menuAds, int priority, bool unityOnMenu,
+        MenuInterstitial[] ready, MenuInterstitial? shown)
+    {
+        var services = new FakeMenuServices { isMenuAds = menuAds, adsPriority = priority, unityAdsOnMenu = unityOnMenu };
+        var world = new MenuWorld(services: services).OpenMenu();
+        foreach (MenuInterstitial r in ready) services.Ready.Add(r);
+        world.Menu.ShowIntertitital(firebase);
+        Assert.Equal(shown == null ? Array.Empty<MenuInterstitial>() : new[] { shown.Value }, services.Shown);
+    }
+
+    [Theory]
+    [InlineData(false, true, true, null)]
+    [InlineData(true, false, false, MenuInterstitial.AdmobInterstitial)]   // the usual menu choice
+    [InlineData(true, true, true, MenuInterstitial.AdmobInterstitialOnPlayButton)]
+    [InlineData(true, true, false, MenuInterstitial.UnityInterstitial)]
+    public void The_play_button_interstitial(bool menuAds, bool newOnPlay, bool onPlayReady, MenuInterstitial? shown)
+    {
+        var services = new FakeMenuServices { isMenuAds = menuAds, isNewInterstitialOnPlayButton = newOnPlay, AdmobOnPlayReady = onPlayReady };
+        services.Ready.Add(MenuInterstitial.AdmobInterstitial);
+        services.Ready.Add(MenuInterstitial.UnityInterstitial);
+        var world = new MenuWorld(services: services).OpenMenu();
+        world.Menu.ShowInterstitialOnPlay();
+        Assert.Equal(shown == null ? Array.Empty<MenuInterstitial>() : new[] { shown.Value }, services.Shown);
+    }
+
+    [Fact]
+    public void The_remote_loading_cover_hides_the_models_and_holds_the_level_list_for_five_seconds()
+    {
+        var services = new FakeMenuServices { showLoadingOnMenu = true };
+        var world = new MenuWorld(store => store.SetInt("BRL11", 1), services).OpenMenu();
+        world.Menu.PanelSelect("AnimalSelectionPanel");
+        Assert.True(world.Menu.LoadingPanelDelay!.ActiveSelf);
+        Assert.False(world.Menu.AnimalModels!.ActiveSelf);
+        Assert.False(world.Animals.startScrolling);
+        world.Seconds(5.1f);
+        Assert.False(world.Menu.LoadingPanelDelay.ActiveSelf);
+        Assert.True(world.Menu.AnimalModels.ActiveSelf);
+        Assert.True(world.Animals.startScrolling);
+
+        Scrollbar list = world.Levels.T_RexLevelsScroll!;
+        world.Menu.PanelSelect("LevelSelectionPanel");
+        Assert.True(world.Menu.LoadingPanelDelay.ActiveSelf);
+        Assert.Null(world.Levels.activeScrollBar);
+        world.Seconds(4.5f);
+        Assert.Equal(0f, list.Value);
+        world.Seconds(3.5f);
+        Assert.True(list.Value >= 0.99f);
+    }
+
+    [Fact]
+    public void Entering_from_a_hunts_next_level_opens_on_the_level_panel()
+    {
+        var world = new MenuWorld(store =>
+        {
+            store.SetInt(StoreKeys.PlayCount1, 1);
+            store.SetInt(StoreKeys.PlayCount, 1);
+            store.SetString(StoreKeys.Animal, "Stegosaurus");
+            store.SetInt("STL11", 1);
+        });
+        MenuManager.Next = true;
+        world.OpenMenu();
+        Assert.True(world.Menu.LevelSelectionPanel!.ActiveSelf);
+        Assert.False(world.Menu.Menupanel!.ActiveSelf);
+        Assert.True(world.Levels.StagLevels!.ActiveSelf);
+        Assert.Same(world.Levels.StagLevelsScroll, world.Levels.activeScrollBar);
+        Assert.Equal(1f, world.Runtime.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(9)]
+    public void With_no_button_of_that_number_every_button_steps_back(int number)
+    {
+        var world = new MenuWorld().OpenMenu();
+        world.Menu.ButtonClickedAnimal(number);
+        Assert.All(world.Menu.AnimalsButtons, b => Assert.Equal(MenuManager.OtherButtonScale, b.Transform.LocalScale));
+    }
+
+    [Fact]
+    public void Offline_the_notice_shows_for_three_seconds()
+    {
+        var services = new FakeMenuServices { isNetConnected = false };
+        var world = new MenuWorld(services: services).OpenMenu();
+        world.Menu.CheckInternet();
+        Assert.True(world.Menu.Conn_Lost!.ActiveSelf);
+        world.Seconds(2.9f);
+        Assert.True(world.Menu.Conn_Lost.ActiveSelf);
+        world.Seconds(0.2f);
+        Assert.False(world.Menu.Conn_Lost.ActiveSelf);
+        services.isNetConnected = true;
+        world.Menu.CheckInternet();
+        Assert.False(world.Menu.Conn_Lost.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_music_waits_two_seconds_and_the_banner_goes_to_the_top()
+    {
+        var world = new MenuWorld().OpenMenu();
+        Assert.False(world.Menu.Audio!.IsPlaying);
+        Assert.Contains(nameof(IMenuServices.ShowNormalBanner), world.Services.Calls);
+        Assert.Contains(nameof(IMenuServices.ChangeBannerPositionTop), world.Services.Calls);
+        world.Seconds(2.1f);
+        Assert.True(world.Menu.Audio.IsPlaying);
+    }
+}

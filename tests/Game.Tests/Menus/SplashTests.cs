@@ -1,0 +1,96 @@
+using Quarry.Engine;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Game.Tests.Menus;
+
+[Collection(MenuCollection.Name)]
+public class SplashTests
+{
+    private static (MenuWorld world, sc_mng splash) OpenSplash(FakeMenuServices? services = null)
+    {
+        var world = new MenuWorld(services: services);
+        world.Runtime.Scenes.Load(LoadingScene.Name);
+        world.Frames(1);
+        return (world, SceneObject.FindComponent<sc_mng>()!);
+    }
+
+    [Fact]
+    public void Without_the_tap_flag_the_menu_comes_after_the_splash_and_the_bar_by_itself()
+    {
+        (MenuWorld world, sc_mng splash) = OpenSplash();
+        Assert.True(splash.splashPanel!.ActiveSelf);
+        Assert.False(splash.loadingPanel!.ActiveSelf);
+        Assert.False(splash.startButton!.ActiveSelf);
+        world.Seconds(2.1f);
+        Assert.False(splash.splashPanel.ActiveSelf);
+        Assert.True(splash.loadingPanel.ActiveSelf);
+        Assert.True(splash.loadingBar!.FillAmount < 0.05f, "the bar starts again from empty after the splash");
+        world.Seconds(9.7f);
+        Assert.Equal(LoadingScene.Name, world.Runtime.Scenes.ActiveSceneName);
+        Assert.True(world.Host.RunUntil(() => world.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 3));
+        Assert.InRange(world.Runtime.Clock.RealTime, 12f, 14f);
+        Assert.False(SceneObject.FindComponent<sc_mng>() != null, "the splash scene is gone");
+    }
+
+    [Fact]
+    public void With_the_tap_flag_the_menu_waits_for_the_start_button()
+    {
+        var services = new FakeMenuServices { showTapToStartButton = true };
+        (MenuWorld world, sc_mng splash) = OpenSplash(services);
+        world.Seconds(12.5f);
+        Assert.True(splash.startButton!.ActiveSelf);
+        world.Seconds(10f);
+        Assert.Equal(LoadingScene.Name, world.Runtime.Scenes.ActiveSceneName);
+        Assert.Empty(services.Shown);
+        splash.startButton.GetComponent<Button>()!.Click();
+        Assert.True(world.Host.RunUntil(() => world.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 5));
+    }
+
+    [Theory]
+    [InlineData(true, true, true, true)]
+    [InlineData(true, false, true, false)]
+    [InlineData(false, true, true, false)]
+    [InlineData(true, true, false, false)]
+    public void The_start_button_shows_the_play_interstitial_only_when_wanted_and_ready(bool menuAds, bool newOnPlay, bool ready, bool shown)
+    {
+        var services = new FakeMenuServices { showTapToStartButton = true, isMenuAds = menuAds, isNewInterstitialOnPlayButton = newOnPlay, AdmobOnPlayReady = ready };
+        (_, sc_mng splash) = OpenSplash(services);
+        splash.StartGame();
+        splash.StartGame();
+        Assert.Equal(shown ? new[] { MenuInterstitial.AdmobInterstitialOnPlayButton, MenuInterstitial.AdmobInterstitialOnPlayButton } : Array.Empty<MenuInterstitial>(), services.Shown);
+    }
+
+    [Fact]
+    public void The_services_are_made_on_an_object_that_lives_on_into_the_menu()
+    {
+        (MenuWorld world, _) = OpenSplash();
+        Assert.Contains(nameof(IMenuServices.CreateServices), world.Services.Calls);
+        SceneObject services = SceneObject.Find("Services")!;
+        Assert.Same(world.Runtime.PersistentScene, services.Scene);
+        world.Runtime.Scenes.Load(MenuScene.Name);
+        world.Frames(2);
+        Assert.False(services.IsDestroyed);
+    }
+
+    [Fact]
+    public void Without_services_the_splash_leaves_no_empty_object_behind()
+    {
+        MenuWorld.ResetStatics();
+        var host = new HeadlessHost();
+        LoadingScene.Register(host.Runtime);
+        host.Runtime.Scenes.Load(LoadingScene.Name);
+        host.RunFrames(1);
+        Assert.Null(SceneObject.Find("Services"));
+        Assert.Empty(host.Runtime.PersistentScene.Roots);
+    }
+
+    [Fact]
+    public void The_subtitle_types_itself_under_the_title()
+    {
+        (MenuWorld world, _) = OpenSplash();
+        Text subtitle = SceneObject.Find("Subtitle")!.GetComponent<Text>()!;
+        Assert.True(subtitle.Content.Length is > 0 and < 5);
+        world.Seconds(1.8f);
+        Assert.Equal(LoadingScene.Subtitle, subtitle.Content);
+    }
+}
