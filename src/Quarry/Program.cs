@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quarry.Desktop;
 using Quarry.Engine;
+using Quarry.Game;
 using Quarry.Game.Scenes;
 
 namespace Quarry;
@@ -27,6 +28,7 @@ public static class Program
         }
 
         var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
+        MenuServices.Current = GameMenuServices.Instance;
         LoadingScene.Register(runtime);
         MenuScene.Register(runtime);
         DemoScene.Register(runtime, launch.Tour);

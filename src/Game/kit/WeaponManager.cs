@@ -9,7 +9,7 @@ namespace Quarry.Game.Kit;
 /// raises the new one. Number keys 1–9 pick slots 0–8 and the wheel steps through the owned weapons
 /// (in first person: in third person the wheel zooms the camera).
 /// </summary>
-public sealed class WeaponManager : Behaviour
+public sealed class WeaponManager : Behaviour, IWeaponSlots
 {
     public const int SlotCount = 9;
 
@@ -43,6 +43,20 @@ public sealed class WeaponManager : Behaviour
     /// <summary>The weapon in <paramref name="slot"/>, or null for an empty slot or a slot out of range.</summary>
     public WeaponBehaviour? WeaponAt(int slot) =>
         (uint)slot < SlotCount && weaponOrder[slot] is { IsDestroyed: false } o ? o.GetComponent<WeaponBehaviour>() : null;
+
+    // ---- the hunt's weapon choice equips through these ----------------------------------------------
+
+    int IWeaponSlots.SlotCount => SlotCount;
+    SceneObject? IWeaponSlots.WeaponAt(int slot) => (uint)slot < SlotCount ? weaponOrder[slot] : null;
+    int IWeaponSlots.FirstWeapon { get => firstWeapon; set => firstWeapon = value; }
+    int IWeaponSlots.CurrentWeapon { get => currentWeapon; set => currentWeapon = value; }
+    IEnumerator IWeaponSlots.SwitchWeapon(int slot, bool offhandThrow, bool offhandThrowEnd) => SelectWeapon(slot, offhandThrow, offhandThrowEnd);
+
+    void IWeaponSlots.SetOwned(int slot, bool owned)
+    {
+        WeaponBehaviour? weapon = WeaponAt(slot);
+        if (weapon != null) weapon.owned = owned;
+    }
 
     protected override void OnFirstFrame()
     {

@@ -468,9 +468,9 @@ public class MenuManager : Behaviour
     public void ShowIntertitital(bool firebase)
     {
         IMenuServices s = MenuServices.Current;
-        const MenuInterstitial admob = MenuInterstitial.AdmobInterstitial;
-        const MenuInterstitial facebook = MenuInterstitial.FacebookInterstitial;
-        const MenuInterstitial unity = MenuInterstitial.UnityInterstitial;
+        const InterstitialAdnetwork admob = InterstitialAdnetwork.AdmobInterstitial;
+        const InterstitialAdnetwork facebook = InterstitialAdnetwork.FacebookInterstitial;
+        const InterstitialAdnetwork unity = InterstitialAdnetwork.UnityInterstitial;
         int priority = s.adsPriority;
         if (firebase)
         {
@@ -492,13 +492,13 @@ public class MenuManager : Behaviour
         }
     }
 
-    private static bool TryShow(IMenuServices s, MenuInterstitial network)
+    private static bool TryShow(IMenuServices s, InterstitialAdnetwork network)
     {
         bool ready = network switch
         {
-            MenuInterstitial.AdmobInterstitial => s.IsAdmobInterstitialLoaded(),
-            MenuInterstitial.FacebookInterstitial => s.IsFacebookInterstitialLoaded(),
-            MenuInterstitial.UnityInterstitial => s.IsUnityInterstitialLoaded(),
+            InterstitialAdnetwork.AdmobInterstitial => s.IsAdmobInterstitialLoaded(),
+            InterstitialAdnetwork.FacebookInterstitial => s.IsFacebookInterstitialLoaded(),
+            InterstitialAdnetwork.UnityInterstitial => s.IsUnityInterstitialLoaded(),
             _ => false,
         };
         if (ready) s.ShowInterstitialAd(network);
@@ -515,7 +515,7 @@ public class MenuManager : Behaviour
             ShowIntertitital(true);
             return;
         }
-        if (s.IsAdmobInterstitialLoadedOnPlayButton()) s.ShowInterstitialAd(MenuInterstitial.AdmobInterstitialOnPlayButton);
-        else if (s.IsUnityInterstitialLoaded()) s.ShowInterstitialAd(MenuInterstitial.UnityInterstitial);
+        if (s.IsAdmobInterstitialLoadedOnPlayButton()) s.ShowInterstitialAd(InterstitialAdnetwork.AdmobInterstitialOnPlayButton);
+        else if (s.IsUnityInterstitialLoaded()) s.ShowInterstitialAd(InterstitialAdnetwork.UnityInterstitial);
     }
 }

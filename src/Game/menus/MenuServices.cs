@@ -4,15 +4,6 @@ using Quarry.Engine;
 
 namespace Quarry.Game;
 
-/// <summary>The full-screen ads the menus may ask for; the numbers are those of the ad service's own choices.</summary>
-public enum MenuInterstitial
-{
-    AdmobInterstitial = 0,
-    AdmobInterstitialOnPlayButton = 1,
-    UnityInterstitial = 2,
-    FacebookInterstitial = 3,
-}
-
 /// <summary>
 /// What the splash scene and the menu ask of the long-lived services: the remote values that steer the
 /// menus, the ad service's banners, readiness queries and interstitials, the analytics call and the time
@@ -59,7 +50,7 @@ public interface IMenuServices
     bool IsFacebookInterstitialLoaded();
     bool IsUnityInterstitialLoaded();
     bool IsAdmobInterstitialLoadedOnPlayButton();
-    void ShowInterstitialAd(MenuInterstitial network);
+    void ShowInterstitialAd(InterstitialAdnetwork network);
 
     // ---- the time service and start-up --------------------------------------------------------------
 
@@ -123,7 +114,7 @@ public sealed class NoMenuServices : IMenuServices
     public bool IsFacebookInterstitialLoaded() => false;
     public bool IsUnityInterstitialLoaded() => false;
     public bool IsAdmobInterstitialLoadedOnPlayButton() => false;
-    public void ShowInterstitialAd(MenuInterstitial network) { }
+    public void ShowInterstitialAd(InterstitialAdnetwork network) { }
     public void GetTime() { }
     public void CreateServices(SceneObject survivor) { }
 }

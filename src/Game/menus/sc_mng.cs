@@ -49,7 +49,7 @@ public class sc_mng : Behaviour
         isGameStarted = true;
         IMenuServices services = MenuServices.Current;
         if (services.isMenuAds && services.isNewInterstitialOnPlayButton && services.IsAdmobInterstitialLoadedOnPlayButton())
-            services.ShowInterstitialAd(MenuInterstitial.AdmobInterstitialOnPlayButton);
+            services.ShowInterstitialAd(InterstitialAdnetwork.AdmobInterstitialOnPlayButton);
     }
 
     /// <summary>Waits out the splash, fills the bar, then loads <paramref name="SceneName"/> behind it.</summary>

@@ -7,8 +7,8 @@ namespace Quarry.Game.Tests.Menus;
 internal sealed class FakeMenuServices : IMenuServices
 {
     public readonly List<string> Calls = new();
-    public readonly List<MenuInterstitial> Shown = new();
-    public readonly HashSet<MenuInterstitial> Ready = new();
+    public readonly List<InterstitialAdnetwork> Shown = new();
+    public readonly HashSet<InterstitialAdnetwork> Ready = new();
     public bool AdmobOnPlayReady;
 
     public bool isMenuAds { get; set; } = true;
@@ -40,11 +40,11 @@ internal sealed class FakeMenuServices : IMenuServices
         return null;
     }
 
-    public bool IsAdmobInterstitialLoaded() => Ready.Contains(MenuInterstitial.AdmobInterstitial);
-    public bool IsFacebookInterstitialLoaded() => Ready.Contains(MenuInterstitial.FacebookInterstitial);
-    public bool IsUnityInterstitialLoaded() => Ready.Contains(MenuInterstitial.UnityInterstitial);
+    public bool IsAdmobInterstitialLoaded() => Ready.Contains(InterstitialAdnetwork.AdmobInterstitial);
+    public bool IsFacebookInterstitialLoaded() => Ready.Contains(InterstitialAdnetwork.FacebookInterstitial);
+    public bool IsUnityInterstitialLoaded() => Ready.Contains(InterstitialAdnetwork.UnityInterstitial);
     public bool IsAdmobInterstitialLoadedOnPlayButton() => AdmobOnPlayReady;
-    public void ShowInterstitialAd(MenuInterstitial network) => Shown.Add(network);
+    public void ShowInterstitialAd(InterstitialAdnetwork network) => Shown.Add(network);
     public void GetTime() => Calls.Add(nameof(GetTime));
 
     public void CreateServices(SceneObject survivor)

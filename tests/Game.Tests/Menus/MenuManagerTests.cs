@@ -113,53 +113,53 @@ public class MenuManagerTests
         Assert.True(world.Menu.Menupanel!.ActiveSelf);
     }
 
-    public static TheoryData<bool, bool, int, bool, MenuInterstitial[], MenuInterstitial?> Interstitials => new()
+    public static TheoryData<bool, bool, int, bool, InterstitialAdnetwork[], InterstitialAdnetwork?> Interstitials => new()
     {
         // remote gate, menu ads, priority, unity on menu, ready, shown
-        { true, true, 1, false, new[] { MenuInterstitial.FacebookInterstitial, MenuInterstitial.UnityInterstitial }, MenuInterstitial.FacebookInterstitial },
-        { true, true, 1, true, new[] { MenuInterstitial.FacebookInterstitial, MenuInterstitial.UnityInterstitial }, MenuInterstitial.UnityInterstitial },
-        { true, true, 1, true, new[] { MenuInterstitial.AdmobInterstitial, MenuInterstitial.UnityInterstitial }, MenuInterstitial.AdmobInterstitial },
-        { true, true, 2, false, new[] { MenuInterstitial.AdmobInterstitial, MenuInterstitial.FacebookInterstitial }, MenuInterstitial.FacebookInterstitial },
-        { true, true, 2, false, new[] { MenuInterstitial.UnityInterstitial }, null },
-        { true, true, 2, true, new[] { MenuInterstitial.UnityInterstitial }, MenuInterstitial.UnityInterstitial },
-        { true, true, 3, false, new[] { MenuInterstitial.UnityInterstitial, MenuInterstitial.FacebookInterstitial }, MenuInterstitial.FacebookInterstitial },
-        { true, true, 3, true, new[] { MenuInterstitial.AdmobInterstitial, MenuInterstitial.FacebookInterstitial }, null },
-        { true, true, 3, true, new[] { MenuInterstitial.UnityInterstitial }, MenuInterstitial.UnityInterstitial },
-        { true, false, 1, false, new[] { MenuInterstitial.AdmobInterstitial }, null },
-        { false, false, 1, false, new[] { MenuInterstitial.UnityInterstitial, MenuInterstitial.FacebookInterstitial }, MenuInterstitial.UnityInterstitial },
-        { false, true, 2, false, new[] { MenuInterstitial.AdmobInterstitial, MenuInterstitial.UnityInterstitial }, MenuInterstitial.AdmobInterstitial },
-        { false, true, 3, false, new[] { MenuInterstitial.AdmobInterstitial, MenuInterstitial.FacebookInterstitial }, MenuInterstitial.AdmobInterstitial },
-        { false, true, 3, false, new[] { MenuInterstitial.FacebookInterstitial }, MenuInterstitial.FacebookInterstitial },
-        { true, true, 4, true, new[] { MenuInterstitial.AdmobInterstitial, MenuInterstitial.UnityInterstitial, MenuInterstitial.FacebookInterstitial }, null },
-        { false, true, 0, true, new[] { MenuInterstitial.AdmobInterstitial }, null },
-        { false, true, 1, false, new MenuInterstitial[0], null },
+        { true, true, 1, false, new[] { InterstitialAdnetwork.FacebookInterstitial, InterstitialAdnetwork.UnityInterstitial }, InterstitialAdnetwork.FacebookInterstitial },
+        { true, true, 1, true, new[] { InterstitialAdnetwork.FacebookInterstitial, InterstitialAdnetwork.UnityInterstitial }, InterstitialAdnetwork.UnityInterstitial },
+        { true, true, 1, true, new[] { InterstitialAdnetwork.AdmobInterstitial, InterstitialAdnetwork.UnityInterstitial }, InterstitialAdnetwork.AdmobInterstitial },
+        { true, true, 2, false, new[] { InterstitialAdnetwork.AdmobInterstitial, InterstitialAdnetwork.FacebookInterstitial }, InterstitialAdnetwork.FacebookInterstitial },
+        { true, true, 2, false, new[] { InterstitialAdnetwork.UnityInterstitial }, null },
+        { true, true, 2, true, new[] { InterstitialAdnetwork.UnityInterstitial }, InterstitialAdnetwork.UnityInterstitial },
+        { true, true, 3, false, new[] { InterstitialAdnetwork.UnityInterstitial, InterstitialAdnetwork.FacebookInterstitial }, InterstitialAdnetwork.FacebookInterstitial },
+        { true, true, 3, true, new[] { InterstitialAdnetwork.AdmobInterstitial, InterstitialAdnetwork.FacebookInterstitial }, null },
+        { true, true, 3, true, new[] { InterstitialAdnetwork.UnityInterstitial }, InterstitialAdnetwork.UnityInterstitial },
+        { true, false, 1, false, new[] { InterstitialAdnetwork.AdmobInterstitial }, null },
+        { false, false, 1, false, new[] { InterstitialAdnetwork.UnityInterstitial, InterstitialAdnetwork.FacebookInterstitial }, InterstitialAdnetwork.UnityInterstitial },
+        { false, true, 2, false, new[] { InterstitialAdnetwork.AdmobInterstitial, InterstitialAdnetwork.UnityInterstitial }, InterstitialAdnetwork.AdmobInterstitial },
+        { false, true, 3, false, new[] { InterstitialAdnetwork.AdmobInterstitial, InterstitialAdnetwork.FacebookInterstitial }, InterstitialAdnetwork.AdmobInterstitial },
+        { false, true, 3, false, new[] { InterstitialAdnetwork.FacebookInterstitial }, InterstitialAdnetwork.FacebookInterstitial },
+        { true, true, 4, true, new[] { InterstitialAdnetwork.AdmobInterstitial, InterstitialAdnetwork.UnityInterstitial, InterstitialAdnetwork.FacebookInterstitial }, null },
+        { false, true, 0, true, new[] { InterstitialAdnetwork.AdmobInterstitial }, null },
+        { false, true, 1, false, new InterstitialAdnetwork[0], null },
     };
 
     [Theory]
     [MemberData(nameof(Interstitials))]
     public void The_menu_interstitial_comes_from_the_first_ready_network_in_the_remote_order(bool firebase, bool menuAds, int priority, bool unityOnMenu,
-        MenuInterstitial[] ready, MenuInterstitial? shown)
+        InterstitialAdnetwork[] ready, InterstitialAdnetwork? shown)
     {
         var services = new FakeMenuServices { isMenuAds = menuAds, adsPriority = priority, unityAdsOnMenu = unityOnMenu };
         var world = new MenuWorld(services: services).OpenMenu();
-        foreach (MenuInterstitial r in ready) services.Ready.Add(r);
+        foreach (InterstitialAdnetwork r in ready) services.Ready.Add(r);
         world.Menu.ShowIntertitital(firebase);
-        Assert.Equal(shown == null ? Array.Empty<MenuInterstitial>() : new[] { shown.Value }, services.Shown);
+        Assert.Equal(shown == null ? Array.Empty<InterstitialAdnetwork>() : new[] { shown.Value }, services.Shown);
     }
 
     [Theory]
     [InlineData(false, true, true, null)]
-    [InlineData(true, false, false, MenuInterstitial.AdmobInterstitial)]   // the usual menu choice
-    [InlineData(true, true, true, MenuInterstitial.AdmobInterstitialOnPlayButton)]
-    [InlineData(true, true, false, MenuInterstitial.UnityInterstitial)]
-    public void The_play_button_interstitial(bool menuAds, bool newOnPlay, bool onPlayReady, MenuInterstitial? shown)
+    [InlineData(true, false, false, InterstitialAdnetwork.AdmobInterstitial)]   // the usual menu choice
+    [InlineData(true, true, true, InterstitialAdnetwork.AdmobInterstitialOnPlayButton)]
+    [InlineData(true, true, false, InterstitialAdnetwork.UnityInterstitial)]
+    public void The_play_button_interstitial(bool menuAds, bool newOnPlay, bool onPlayReady, InterstitialAdnetwork? shown)
     {
         var services = new FakeMenuServices { isMenuAds = menuAds, isNewInterstitialOnPlayButton = newOnPlay, AdmobOnPlayReady = onPlayReady };
-        services.Ready.Add(MenuInterstitial.AdmobInterstitial);
-        services.Ready.Add(MenuInterstitial.UnityInterstitial);
+        services.Ready.Add(InterstitialAdnetwork.AdmobInterstitial);
+        services.Ready.Add(InterstitialAdnetwork.UnityInterstitial);
         var world = new MenuWorld(services: services).OpenMenu();
         world.Menu.ShowInterstitialOnPlay();
-        Assert.Equal(shown == null ? Array.Empty<MenuInterstitial>() : new[] { shown.Value }, services.Shown);
+        Assert.Equal(shown == null ? Array.Empty<InterstitialAdnetwork>() : new[] { shown.Value }, services.Shown);
     }
 
     [Fact]

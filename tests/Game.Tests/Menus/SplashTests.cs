@@ -57,7 +57,7 @@ public class SplashTests
         (_, sc_mng splash) = OpenSplash(services);
         splash.StartGame();
         splash.StartGame();
-        Assert.Equal(shown ? new[] { MenuInterstitial.AdmobInterstitialOnPlayButton, MenuInterstitial.AdmobInterstitialOnPlayButton } : Array.Empty<MenuInterstitial>(), services.Shown);
+        Assert.Equal(shown ? new[] { InterstitialAdnetwork.AdmobInterstitialOnPlayButton, InterstitialAdnetwork.AdmobInterstitialOnPlayButton } : Array.Empty<InterstitialAdnetwork>(), services.Shown);
     }
 
     [Fact]
