@@ -8,7 +8,7 @@ namespace Quarry;
 public static class Program
 {
     private const string Usage = """
-        usage: Quarry [--scene demo|render-check] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
+        usage: Quarry [--scene demo|render-check|creatures] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
@@ -24,6 +24,7 @@ public static class Program
         var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
         DemoScene.Register(runtime, launch.Tour);
         RenderCheckScene.Register(runtime);
+        CreatureShowcase.Register(runtime);
         runtime.Scenes.Load(launch.Scene);
 
         var host = new DesktopHost(new DesktopHostOptions
@@ -68,6 +69,7 @@ internal sealed record LaunchOptions
                     string? scene = Next();
                     if (scene is "demo") options = options with { Scene = DemoScene.Name };
                     else if (scene is "render-check") options = options with { Scene = RenderCheckScene.Name };
+                    else if (scene is CreatureShowcase.Name) options = options with { Scene = CreatureShowcase.Name };
                     else { error = $"unknown scene '{scene}'"; return false; }
                     break;
                 case "--tour": options = options with { Tour = true }; break;
