@@ -46,9 +46,9 @@ public sealed class CreatureShowcaseScript : Behaviour
             if (!_charged)
             {
                 _charged = true;
+                eye.Position = new Vector3(CreatureShowcase.ChargeLookout.X, Height(CreatureShowcase.ChargeLookout.X, CreatureShowcase.ChargeLookout.Y) + 2.2f, CreatureShowcase.ChargeLookout.Y);
                 GameManager.rewardEarned = false; // the grace is over: what hears the shot comes
                 Fire();
-                eye.Position = new Vector3(CreatureShowcase.ChargeLookout.X, Height(CreatureShowcase.ChargeLookout.X, CreatureShowcase.ChargeLookout.Y) + 2.2f, CreatureShowcase.ChargeLookout.Y);
                 _lookAt = Chest(charger) ?? eye.Position + Vector3.UnitZ;
             }
             if (!_headShot && _time >= HeadShotAt)

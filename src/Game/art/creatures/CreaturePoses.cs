@@ -50,9 +50,9 @@ public static class CreaturePoses
         Cycle(name, s, g.IdleCycle, 12, (w, u, t) =>
         {
             float b = MathF.Sin(Tau * u);
-            w.Pos(s.Hips, t, new Vector3(0f, s.HipHeight * (1f + 0.008f * b), 0f));
-            w.Scale(s.Hips, t, new Vector3(1f + 0.025f * b, 1f + 0.02f * b, 1f));
-            w.Rot(s.Hips, t, -0.6f * b, 0f, 0f);
+            // the chest heaves by the hips rising and tipping: a scaled joint would resize the head's hit box every frame
+            w.Pos(s.Hips, t, new Vector3(0f, s.HipHeight * (1f + 0.012f * b), 0.01f * s.HipHeight * b));
+            w.Rot(s.Hips, t, -1.2f * b, 0f, 0.4f * b);
             Spread(w, s.Neck, t, 2f * b - 2f, 0f);
             w.Rot(s.Head, t, -1.5f * b, 5f * MathF.Sin(Tau * u), 0f);
             if (s.Jaw.Length > 0) w.Rot(s.Jaw, t, 3f + 3f * MathF.Max(0f, b), 0f, 0f);
@@ -233,7 +233,7 @@ public static class CreaturePoses
     private sealed class PoseWriter(string name, ClipWrap wrap, float length)
     {
         private readonly HashSet<string> _rotated = new(StringComparer.Ordinal);
-        private bool _hipsMoved, _hipsScaled;
+        private bool _hipsMoved;
 
         public PoseClip Clip { get; } = new(name, wrap, length);
 
@@ -249,19 +249,12 @@ public static class CreaturePoses
             _hipsMoved = true;
         }
 
-        public void Scale(string path, float t, Vector3 scale)
-        {
-            Clip.Joint(path).Scale(t, scale);
-            _hipsScaled = true;
-        }
-
         public PoseClip Finish(Skeleton s)
         {
             float end = Clip.Length;
             foreach (string joint in s.AllJoints())
                 if (!_rotated.Contains(joint)) Clip.Joint(joint).Rotation(0f, Quaternion.Identity).Rotation(end, Quaternion.Identity);
             if (!_hipsMoved) Clip.Joint(s.Hips).Position(0f, new Vector3(0f, s.HipHeight, 0f)).Position(end, new Vector3(0f, s.HipHeight, 0f));
-            if (!_hipsScaled) Clip.Joint(s.Hips).Scale(0f, Vector3.One).Scale(end, Vector3.One);
             return Clip;
         }
     }
