@@ -20,14 +20,14 @@ public static class CreatureShowcase
     public static readonly Colour Meadow = new(0.66f, 0.76f, 0.33f);
     public static readonly Colour Soil = new(0.55f, 0.45f, 0.3f);
 
-    private const float Size = 280f;
-    private const int Cells = 140;
+    private const float Size = 420f;
+    private const int Cells = 168;
 
     /// <summary>Where the herd wanders: the level's dinosaur waypoints.</summary>
     internal static readonly Vector2[] HerdPoints =
     {
-        new(-34f, 28f), new(-14f, 22f), new(8f, 26f), new(30f, 30f), new(-28f, 48f),
-        new(-6f, 44f), new(18f, 46f), new(38f, 52f), new(-18f, 66f), new(6f, 64f), new(28f, 70f),
+        new(-30f, 20f), new(-12f, 16f), new(8f, 18f), new(28f, 22f), new(-24f, 36f),
+        new(-4f, 32f), new(16f, 34f), new(34f, 40f), new(-16f, 52f), new(6f, 50f), new(26f, 56f),
     };
 
     /// <summary>The other animals' points P1 to P7, off to the herd's left.</summary>
@@ -212,7 +212,7 @@ public static class CreatureShowcase
             new(MeshBuilder.Cone(2.2f, 6f, 5), Matrix4x4.CreateTranslation(0f, 5.5f, 0f), leaves),
         ]).Faceted();
         int placed = 0;
-        for (int tries = 0; tries < 5000 && placed < 650; tries++)
+        for (int tries = 0; tries < 8000 && placed < 1100; tries++)
         {
             float x = random.Range(-Size / 2f + 4f, Size / 2f - 4f), z = random.Range(-Size / 2f + 4f, Size / 2f - 4f);
             float dx = x / 120f, dz = (z + 30f) / 128f;

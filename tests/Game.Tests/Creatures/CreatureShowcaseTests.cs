@@ -22,6 +22,9 @@ public class CreatureShowcaseTests
         {
             host.Runtime.Scenes.Load(CreatureShowcase.Name);
             host.RunFrames(2);
+            RenderWorld world = host.Runtime.GetSystem<RenderWorld>();
+            Assert.NotNull(world.MainCamera);
+            foreach (MeshRenderer r in world.ActiveRenderers) Assert.Null(r.Mesh!.Problem());
             GameManager hunt = GameManager.Instance!;
             Assert.Equal(9, hunt.dinos.Count);
             Assert.Equal(8, hunt.dinos.ConvertAll(d => d.SceneObject.Name).Distinct().Count());

@@ -114,10 +114,11 @@ public static class CreaturePoses
         float[] at = { 0f, 0.3f, bite, MathF.Min(0.95f, bite + 0.18f), 1f };
         var w = new PoseWriter(name, ClipWrap.Loop, length);
         float H = s.HipHeight, k = g.Lunge;
+        // at each key: how far it has reared back, how far it has lunged, how wide the jaws are
+        float[] rear = { 0f, 1f, 0f, 0f, 0f }, lunge = { 0f, 0f, 1f, 0.4f, 0f }, jaw = { 2f, 38f, 0f, 10f, 2f };
         for (int i = 0; i < at.Length; i++)
         {
             float t = at[i] * length;
-            float[] rear = { 0f, 1f, 0f, 0f, 0f }, lunge = { 0f, 0f, 1f, 0.4f, 0f }, jaw = { 2f, 38f, 0f, 10f, 2f };
             float back = rear[i], forth = lunge[i];
             w.Pos(s.Hips, t, new Vector3(0f, H * (1f - 0.03f * forth), H * (0.12f * forth - 0.05f * back) * (s.Biped ? 1f : 0.5f)));
             w.Rot(s.Hips, t, (s.Biped ? 8f : 5f) * forth - (s.Biped ? 7f : 4f) * back, 0f, 0f);

@@ -24,8 +24,6 @@ public static class DinosaurLooks
         ["Apatosaurus"] = new(Apatosaurus),
     };
 
-    public static IEnumerable<string> Species => Looks.Keys;
-
     /// <summary>The look of the species named <paramref name="species"/> exactly as the catalogue spells it; null for any other name.</summary>
     public static CreatureLook? For(string species) => Looks.TryGetValue(species, out Lazy<CreatureLook>? look) ? look.Value : null;
 

@@ -18,7 +18,6 @@ public sealed class RigDesign
     public RigDesign(string name) => Name = name;
 
     public string Name { get; }
-    public IReadOnlyList<JointDesign> Joints => _joints;
 
     /// <summary>Adds a joint named <paramref name="name"/> under <paramref name="parentPath"/> ("" for the rig's object) at <paramref name="position"/> in its parent's space; returns its path.</summary>
     public string Joint(string parentPath, string name, Vector3 position)
@@ -32,8 +31,6 @@ public sealed class RigDesign
         _joints.Add(new JointDesign(path, name, parentPath, position));
         return path;
     }
-
-    public bool Has(string path) => _byPath.ContainsKey(path);
 
     public JointDesign this[string path] =>
         _byPath.TryGetValue(path, out int i) ? _joints[i] : throw new ArgumentException($"Rig \"{Name}\" has no joint \"{path}\".", nameof(path));
@@ -148,16 +145,6 @@ public static class Shapes
                                       * Matrix4x4.CreateRotationY(roll * Maths.Deg2Rad)
                                       * Matrix4x4.CreateFromQuaternion(Maths.FromToRotation(Vector3.UnitY, axis))
                                       * Matrix4x4.CreateTranslation((from + to) * 0.5f), colour);
-    }
-
-    /// <summary>An ellipsoid stretched from <paramref name="from"/> to <paramref name="to"/>, <paramref name="radius"/> thick (and <paramref name="depth"/> the other way, when given).</summary>
-    public static MeshPart Bone(Vector3 from, Vector3 to, float radius, Colour colour, float depth = 0f)
-    {
-        Vector3 axis = to - from;
-        float half = axis.Length() * 0.5f;
-        return new MeshPart(UnitSphere, Matrix4x4.CreateScale(radius, half, depth > 0f ? depth : radius)
-                                        * Matrix4x4.CreateFromQuaternion(Maths.FromToRotation(Vector3.UnitY, axis))
-                                        * Matrix4x4.CreateTranslation((from + to) * 0.5f), colour);
     }
 
     /// <summary>
