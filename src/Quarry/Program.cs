@@ -9,7 +9,7 @@ namespace Quarry;
 public static class Program
 {
     private const string Usage = """
-        usage: Quarry [--scene Loading|Menu|demo|render-check|range] [--menu-panel PANEL] [--tour] [--frames N] [--seconds S]
+        usage: Quarry [--scene Loading|Menu|demo|render-check|range|creatures] [--menu-panel PANEL] [--tour] [--frames N] [--seconds S]
                       [--size WxH] [--fullscreen] [--uncapped] [--range-weapon SLOT] [--range-scope]
           --menu-panel opens the menu on one panel (for pictures of it): MenuPanel, AnimalSelectionPanel, GunSlectionPanel,
             LevelSelectionPanel, Settingpanel, ExitPanel or LoadingPanel
@@ -35,6 +35,7 @@ public static class Program
         RenderCheckScene.Register(runtime);
         FiringRange.Register(runtime, new RangeStart(launch.RangeWeapon, launch.RangeScope));
         MenuScene.OpenOnPanel = launch.MenuPanel;
+        CreatureShowcase.Register(runtime);
         runtime.Scenes.Load(launch.Scene);
 
         var host = new DesktopHost(new DesktopHostOptions
@@ -84,6 +85,7 @@ internal sealed record LaunchOptions
                     else if (scene is "render-check") options = options with { Scene = RenderCheckScene.Name };
                     else if (scene is "range") options = options with { Scene = FiringRange.Name };
                     else if (scene is LoadingScene.Name or MenuScene.Name) options = options with { Scene = scene };
+                    else if (scene is CreatureShowcase.Name) options = options with { Scene = CreatureShowcase.Name };
                     else { error = $"unknown scene '{scene}'"; return false; }
                     break;
                 case "--tour": options = options with { Tour = true }; break;

@@ -83,11 +83,11 @@ public static class MenuPictures
             switch (piece.Kind)
             {
                 case FigurePieceKind.Blob:
-                    Shapes.Ellipse(At(piece.A), new Vector2(piece.Size.Z, piece.Size.Y) * scale, piece.Pitch * dir, outline);
+                    Outlines.Ellipse(At(piece.A), new Vector2(piece.Size.Z, piece.Size.Y) * scale, piece.Pitch * dir, outline);
                     r.Polygon(outline, c);
                     break;
                 case FigurePieceKind.Rod:
-                    Shapes.Capsule(At(piece.A), At(piece.B), piece.Radius * scale, outline);
+                    Outlines.Capsule(At(piece.A), At(piece.B), piece.Radius * scale, outline);
                     r.Polygon(outline, c);
                     break;
                 case FigurePieceKind.Taper:

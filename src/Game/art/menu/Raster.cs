@@ -133,7 +133,7 @@ public sealed class Raster
     public void Ellipse(Vector2 centre, Vector2 radii, float degrees, Colour c)
     {
         Span<Vector2> ring = stackalloc Vector2[48];
-        Shapes.Ellipse(centre, radii, degrees, ring);
+        Outlines.Ellipse(centre, radii, degrees, ring);
         Polygon(ring, c);
     }
 
@@ -143,7 +143,7 @@ public sealed class Raster
     public void RoundedRect(float x, float y, float w, float h, float radius, Colour c)
     {
         Span<Vector2> outline = stackalloc Vector2[4 * 9];
-        Shapes.RoundedRect(x, y, w, h, radius, outline);
+        Outlines.RoundedRect(x, y, w, h, radius, outline);
         Polygon(outline, c);
     }
 
@@ -172,7 +172,7 @@ public sealed class Raster
 }
 
 /// <summary>Outlines of simple shapes as point lists, for the rasteriser.</summary>
-public static class Shapes
+public static class Outlines
 {
     public static void Ellipse(Vector2 centre, Vector2 radii, float degrees, Span<Vector2> into)
     {

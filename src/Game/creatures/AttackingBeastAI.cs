@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Numerics;
+using Quarry.Engine;
+
+namespace Quarry.Game;
+
+/// <summary>
+/// An aggressive dinosaur that is not among the hunt's listed targets: it wanders the scene's points W1 to
+/// W20, charges within 30 units or as soon as any creature of the hunt has died, bites without pause at
+/// close range, dies from a head shot or the fifth body hit, and shows its own death camera for 4 seconds.
+/// Its kill counts like a target's; its death texts float in the scene.
+/// </summary>
+public class AttackingBeastAI : Behaviour
+{
+    public const float SightDistance = 30f;
+    public const float BiteDistance = 10f;
+    public const float ArrivalDistance = 5f;
+
+    /// <summary>Damage of the bite in every frame of close range.</summary>
+    public const float BiteDamagePerFrame = 0.4f;
+
+    public const int WaypointCount = 20;
+
+    public NavAgent? agent;
+    public ClipPlayer? Anim;
+    public SoundSource? Audio;
+    public SoundClip? DeathSound, RunSound, AttackSound, IdleSound;
+    public SceneObject?[] WayPoints = Array.Empty<SceneObject?>();
+    public int index;
+    public int HitBody;
+    public float AnimTime;
+    public float PlayerDistance;
+    public Text? ShotText;
+    public Text? ScoreText;
+    public SceneObject? MainCam;
+    public BoxCollider? HeadCollider;
+    public SceneObject? BloodFX;
+    private GameManager? _GameManager;
+    public Camera? AnimalCam;
+
+    protected override void OnFirstFrame()
+    {
+        MainCam = CreatureCommon.FindCamera();
+        _GameManager = CreatureCommon.FindGameManager();
+        AnimTime = CreatureCommon.RangeInclusive(Random, 10f, 20f);
+        GameManager.OneDeath = false;
+        // the creature's own list only bounds its first goal
+        index = Random.Range(0, WayPoints.Length);
+        WayPoints = CreatureCommon.NamedPoints("W", WaypointCount, $"{Name} (AttackingBeastAI)");
+    }
+
+    protected override void OnUpdate()
+    {
+        if (MainCam == null || MainCam.IsDestroyed) MainCam = CreatureCommon.FindCamera();
+        if (MainCam != null)
+        {
+            Vector3 camera = MainCam.Transform.Position;
+            PlayerDistance = Vector3.Distance(Transform.Position, camera);
+            if ((!GameManager.OneDeath && PlayerDistance > SightDistance) || GameManager.PlayerDeath) Patrol();
+            if ((GameManager.OneDeath || PlayerDistance < SightDistance) && !GameManager.PlayerDeath) Chase(camera);
+        }
+        if (HitBody > 4) BodyDeath();
+    }
+
+    private void Patrol()
+    {
+        SceneObject? goal = index >= 0 && index < WayPoints.Length ? WayPoints[index] : null;
+        if (goal == null)
+        {
+            // a point the scene lacks: draw another goal
+            index = Random.Range(0, WaypointCount);
+            return;
+        }
+        float dt = Clock.DeltaTime;
+        float d = Vector3.Distance(Transform.Position, goal.Transform.Position);
+        if (d > ArrivalDistance && AnimTime > 10f)
+        {
+            agent?.SetDestination(goal.Transform.Position);
+            walk();
+            AnimTime += dt * 0.5f;
+        }
+        else if (d < ArrivalDistance && AnimTime > 10f)
+        {
+            agent?.SetDestination(Transform.Position);
+            AnimTime -= dt;
+            Idle1();
+        }
+        else if (AnimTime < 10f && d != ArrivalDistance)
+        {
+            AnimTime += dt * 0.5f;
+            index = Random.Range(0, WaypointCount);
+            walk();
+            SceneObject? next = index < WayPoints.Length ? WayPoints[index] : null;
+            if (next != null) agent?.SetDestination(next.Transform.Position);
+        }
+    }
+
+    private void Chase(Vector3 camera)
+    {
+        agent?.SetDestination(camera);
+        if (PlayerDistance > BiteDistance) Run();
+        else Attack();
+    }
+
+    // ---- actions -----------------------------------------------------------------------------------
+
+    private void Voice(SoundClip? clip)
+    {
+        if (Audio == null) return;
+        Audio.Clip = clip;
+        CreatureCommon.PlayIfSilent(Audio);
+    }
+
+    public void walk()
+    {
+        CreatureCommon.PlayClip(Anim, "Walk");
+        if (agent != null) agent.Speed = 2f;
+        if (Audio != null) Audio.Clip = null;
+    }
+
+    public void Idle1()
+    {
+        CreatureCommon.PlayClip(Anim, "Idle1");
+        if (agent != null) agent.Speed = 0f;
+        Voice(IdleSound);
+    }
+
+    public void Idle2()
+    {
+        CreatureCommon.PlayClip(Anim, "Idle2");
+        if (agent != null) agent.Speed = 0f;
+        Voice(IdleSound);
+    }
+
+    public void Run()
+    {
+        CreatureCommon.PlayClip(Anim, "Run", 1.5f);
+        if (agent != null) agent.Speed = 6f;
+        Voice(RunSound);
+    }
+
+    /// <summary>Bites every frame of close range, paused or not.</summary>
+    public void Attack()
+    {
+        CreatureCommon.PlayClip(Anim, "Attack");
+        if (agent != null) agent.Speed = 0f;
+        Voice(AttackSound);
+        if (MainCam != null) CreatureCommon.FaceFlat(Transform, MainCam.Transform.Position);
+        CreatureCommon.Bite(_GameManager, BiteDamagePerFrame);
+    }
+
+    // ---- death -------------------------------------------------------------------------------------
+
+    public void BodyDeath() => Die(head: false);
+
+    public void HedDeath() => Die(head: true);
+
+    private void Die(bool head)
+    {
+        StartRoutine(DeathCam());
+        if (Audio != null) Audio.Clip = null;
+        GameManager.OneDeath = true;
+        GameManager.AnimalKilled += 1;
+        if (head) GameManager.HeadShots += 1;
+        else GameManager.BodyShots += 1;
+        CreatureCommon.PlayClip(Anim, "Death", 1f, fade: 0.15f);
+        Quaternion facing = MainCam != null ? MainCam.Transform.Rotation : Transform.Rotation;
+        CreatureCommon.FloatText(ShotText, head ? "Head SHOT" : "BODY SHOT", head ? CreatureCommon.Red : CreatureCommon.Yellow, Transform.Position, facing);
+        if (BloodFX != null) SceneObject.Copy(BloodFX, Transform.Position, Transform.Rotation);
+        CreatureCommon.FloatText(ScoreText, head ? "+40" : "+20", head ? CreatureCommon.Green : CreatureCommon.White, Transform.Position, facing);
+        _GameManager?.AddSccore(head ? 40 : 20);
+        if (agent != null) agent.Speed = 0f;
+        if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
+        Audio?.PlayOnce(DeathSound, 1f);
+        Enabled = false;
+        if (GetComponent<BoxCollider>() is { } bodyCollider) bodyCollider.Enabled = false;
+        if (HeadCollider != null) HeadCollider.Enabled = false;
+        SceneObject.Destroy(5f);
+    }
+
+    /// <summary>The beast's own camera on its fall, for 4 seconds.</summary>
+    public IEnumerator DeathCam()
+    {
+        if (AnimalCam != null) AnimalCam.Enabled = true;
+        yield return Wait.Seconds(4f);
+        if (AnimalCam != null && !AnimalCam.IsDestroyed) AnimalCam.Enabled = false;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Collections;
+using System.Numerics;
+using Quarry.Engine;
+
+namespace Quarry.Game;
+
+/// <summary>What the hunt's creatures share: their texts and colours, finding the hunt's objects, the shot message.</summary>
+public static class CreatureCommon
+{
+    /// <summary>The yellow of a body shot.</summary>
+    public static readonly Colour Yellow = new(1f, 235f / 255f, 4f / 255f, 1f);
+
+    public static readonly Colour Red = new(1f, 0f, 0f, 1f);
+    public static readonly Colour White = new(1f, 1f, 1f, 1f);
+    public static readonly Colour Green = new(0f, 1f, 0f, 1f);
+
+    public const string BodyShotText = "身体 射击 +20";
+    public const string HeadShotText = "头部 射击 +40";
+
+    /// <summary>The reproach for shooting an animal the player was not sent for.</summary>
+    public const string WrongAnimalText = "哦！你没有击败选定的动物. \n-10";
+
+    public const string HuntControllerName = "GameManager";
+
+    /// <summary>The hunt controller on the object named "GameManager", or null when the scene has none.</summary>
+    public static GameManager? FindGameManager() => SceneObject.Find(HuntControllerName)?.GetComponent<GameManager>();
+
+    public static SceneObject? FindCamera() => SceneObject.FindWithTag(Camera.MainCameraTag);
+
+    /// <summary>A random number from <paramref name="min"/> to <paramref name="max"/> with both ends possible.</summary>
+    public static float RangeInclusive(GameRandom random, float min, float max) =>
+        min + (max - min) * ((random.NextUInt() >> 8) / 16777215f);
+
+    /// <summary>
+    /// The scene's points named <paramref name="prefix"/>1 to <paramref name="prefix"/><paramref name="count"/>.
+    /// A missing one stays empty (the creature then does not walk to it) and is logged once.
+    /// </summary>
+    public static SceneObject[] NamedPoints(string prefix, int count, string who)
+    {
+        var points = new SceneObject[count];
+        int missing = 0;
+        for (int i = 0; i < count; i++)
+        {
+            SceneObject? p = SceneObject.Find(prefix + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (p == null) missing++;
+            else points[i] = p;
+        }
+        if (missing > 0)
+            Log.Error($"{who}: the scene lacks {missing} of the points {prefix}1 to {prefix}{count}; the creature does not walk to those.");
+        return points;
+    }
+
+    /// <summary>Turns <paramref name="body"/> about the vertical to face <paramref name="target"/>, so it stays on its feet.</summary>
+    public static void FaceFlat(Transform body, Vector3 target)
+    {
+        Vector3 to = target - body.Position;
+        if (to.X * to.X + to.Z * to.Z < 1e-6f) return;
+        body.Rotation = Maths.Euler(0f, MathF.Atan2(to.X, to.Z) * Maths.Rad2Deg, 0f);
+    }
+
+    /// <summary>
+    /// The hunt screen's shot message: shown with <paramref name="text"/> in <paramref name="colour"/>, hidden
+    /// 1.5 seconds of real time later, so it goes on time in slow motion and in the pause. A later kill's
+    /// message replaces this one, and this routine still hides it at its own time.
+    /// </summary>
+    public static IEnumerator ShotMessage(string text, Colour colour)
+    {
+        Text? message = GameManager.Instance?.shotText;
+        if (message != null)
+        {
+            message.SceneObject.SetActive(true);
+            message.Content = text;
+            message.Colour = colour;
+        }
+        yield return Wait.RealSeconds(1.5f);
+        if (message != null && !message.SceneObject.IsDestroyed) message.SceneObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// Sets a floating text template's words and colour, then places a copy of it at <paramref name="position"/>;
+    /// the copy rises and goes by itself. The template keeps the words and colour last set.
+    /// </summary>
+    public static void FloatText(Text? template, string words, Colour colour, Vector3 position, Quaternion facing)
+    {
+        if (template == null) return;
+        template.Content = words;
+        template.Colour = colour;
+        SceneObject.Copy(template.SceneObject, position, facing);
+    }
+
+    /// <summary>Plays a clip of a clip player by name at <paramref name="speed"/>, fading from what played; one that plays already goes on.</summary>
+    internal static void PlayClip(ClipPlayer? player, string clip, float speed = 1f, float fade = 0.2f)
+    {
+        if (player == null) return;
+        if (player.GetState(clip) is { } state) state.Speed = speed;
+        player.CrossFade(clip, fade);
+    }
+
+    /// <summary>Plays the source's own clip unless something plays already (a source with no clip stays silent).</summary>
+    internal static void PlayIfSilent(SoundSource? audio)
+    {
+        if (audio != null && !audio.IsPlaying && audio.Clip != null) audio.Play();
+    }
+
+    /// <summary>The bite of a creature: only while the hunt's health bar shows the player alive.</summary>
+    internal static void Bite(GameManager? hunt, float damage)
+    {
+        hunt ??= GameManager.Instance;
+        if (hunt?.HealthSlider is not { } slider || !(slider.Value > 0f)) return;
+        (GameManager.Instance ?? hunt).playerCharacter?.ApplyDamage(damage);
+    }
+}

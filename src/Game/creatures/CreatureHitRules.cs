@@ -1,0 +1,123 @@
+using System.Numerics;
+using Quarry.Engine;
+using Quarry.Game.Kit;
+
+namespace Quarry.Game;
+
+/// <summary>
+/// What the player's shots do to the hunt's creatures, by the tag of the object hit, and who hears a shot.
+/// A hunt scene installs these into its runtime's <see cref="HitRules"/> once, when it is built.
+/// </summary>
+public static class CreatureHitRules
+{
+    public const string AttackBody = "AttackBody", AttackHead = "AttackHead";
+    public const string AttackBodyBeast = "AttackBodyBeast", AttackHeadBeast = "AttackHeadBeast";
+    public const string Body = "Body", Head = "Head";
+    public const string OtherAnimal = "OtherAnimal";
+
+    /// <summary>A sniper's shot at the last needed dinosaur from this far or farther is left to the bullet camera.</summary>
+    public const float BulletCameraDistance = 20f;
+
+    // made once: registering them again allocates nothing and replaces nothing new
+    private static readonly Action<ShotHit> TargetBody = static hit => HitTarget(hit, head: false);
+    private static readonly Action<ShotHit> TargetHead = static hit => HitTarget(hit, head: true);
+    private static readonly Action<ShotHit> BeastBody = static hit => HitBeast(hit, head: false);
+    private static readonly Action<ShotHit> BeastHead = static hit => HitBeast(hit, head: true);
+    private static readonly Action<ShotHit> SurvivalBody = static hit => HitSurvival(hit, head: false);
+    private static readonly Action<ShotHit> SurvivalHead = static hit => HitSurvival(hit, head: true);
+    private static readonly Action<ShotHit> Animal = HitOtherAnimal;
+    private static readonly Action<WeaponBehaviour> Heard = ShotHeard;
+
+    /// <summary>Registers the creatures' hit rules and the shot listener in <paramref name="runtime"/>'s hit rules.</summary>
+    public static void Install(Runtime runtime)
+    {
+        HitRules rules = runtime.GetSystem<HitRules>();
+        rules.Register(AttackBody, TargetBody);
+        rules.Register(AttackHead, TargetHead);
+        rules.Register(AttackBodyBeast, BeastBody);
+        rules.Register(AttackHeadBeast, BeastHead);
+        rules.Register(Body, SurvivalBody);
+        rules.Register(Head, SurvivalHead);
+        rules.Register(OtherAnimal, Animal);
+        rules.OnShotFired(Heard);
+    }
+
+    /// <summary>Every target dinosaur hears every shot; those gone from the scene leave the hunt's list.</summary>
+    private static void ShotHeard(WeaponBehaviour weapon)
+    {
+        List<AttackingAI>? dinos = GameManager.Instance?.dinos;
+        if (dinos == null) return;
+        for (int i = dinos.Count - 1; i >= 0; i--)
+        {
+            AttackingAI? dino = dinos[i];
+            if (dino == null || dino.IsDestroyed || dino.SceneObject.IsDestroyed) dinos.RemoveAt(i);
+        }
+        for (int i = 0; i < dinos.Count; i++) dinos[i].FireHeard(true);
+    }
+
+    private static void HitTarget(ShotHit hit, bool head)
+    {
+        AttackingAI? dino = head ? hit.Target.GetComponentInParent<AttackingAI>() : hit.Target.GetComponent<AttackingAI>();
+        // a dead dinosaur's colliders are off; pellets of the shot that killed it were cast before
+        if (dino == null || !dino.Enabled) return;
+        if (hit.ByArrow)
+        {
+            if (head) dino.HedDeath();
+            else dino.BodyDeath();
+            return;
+        }
+        if (LeftToBulletCamera(hit.Weapon, dino)) return;
+        if (head)
+        {
+            dino.currentHealth -= dino.headDamage;
+            dino.bodyShot = false;
+            dino.headShot = true;
+        }
+        else
+        {
+            dino.currentHealth -= dino.bodyDamage;
+            dino.bodyShot = true;
+            dino.headShot = false;
+        }
+    }
+
+    /// <summary>
+    /// A sniper's hit on the last dinosaur the level needs does nothing here unless that dinosaur is nearer
+    /// than 20 units to the camera: from farther, the bullet camera flies the shot and brings the damage.
+    /// </summary>
+    public static bool LeftToBulletCamera(WeaponBehaviour? weapon, AttackingAI dino)
+    {
+        if (weapon is not { isSniper: true }) return false;
+        GameManager? hunt = GameManager.Instance;
+        if (hunt == null || GameManager.AnimalKilled != hunt.TotalAnimal - 1) return false;
+        SceneObject? camera = dino.MainCam ?? CreatureCommon.FindCamera();
+        if (camera == null) return false;
+        return Vector3.Distance(camera.Transform.Position, dino.Transform.Position) >= BulletCameraDistance;
+    }
+
+    private static void HitBeast(ShotHit hit, bool head)
+    {
+        if (hit.ByArrow) return; // arrows do not hurt a beast
+        AttackingBeastAI? beast = hit.Target.GetComponentInParent<AttackingBeastAI>();
+        if (beast == null || !beast.Enabled) return;
+        if ((GameManager.Instance?.playerCharacter ?? hit.Weapon?.GetComponentInParent<PlayerCharacter>())?.crosshair is { } crosshair)
+            crosshair.Colour = CreatureCommon.Red;
+        if (head) beast.HedDeath();
+        else beast.HitBody += 1;
+    }
+
+    private static void HitSurvival(ShotHit hit, bool head)
+    {
+        SurvivalAI? dino = head ? hit.Target.GetComponentInParent<SurvivalAI>() : hit.Target.GetComponent<SurvivalAI>();
+        if (dino == null || !dino.Enabled) return;
+        if (head) dino.HedDeath();
+        else dino.BodyDeath();
+    }
+
+    private static void HitOtherAnimal(ShotHit hit)
+    {
+        OtherAnimalAI? animal = hit.Target.GetComponent<OtherAnimalAI>();
+        if (animal == null || animal.Death) return;
+        animal.BodyDeath();
+    }
+}

@@ -1,0 +1,112 @@
+using System.Collections;
+using System.Numerics;
+using Quarry.Engine;
+
+namespace Quarry.Game;
+
+/// <summary>
+/// An animal the player was not sent for: it wanders the scene's points P1 to P7 and never minds the player.
+/// Shooting it kills it on the spot, costs 10 points and brings a reproach; it is no kill of the hunt.
+/// </summary>
+public class OtherAnimalAI : Behaviour
+{
+    public const float ArrivalDistance = 5f;
+    public const int WaypointCount = 7;
+
+    public NavAgent? agent;
+    public ClipPlayer? Anim;
+    public SoundSource? Audio;
+    public SoundClip? DeathSound;
+    public SceneObject?[] WayPoints = Array.Empty<SceneObject?>();
+    public int index;
+    public float AnimTime;
+    public SceneObject? BloodFX;
+    private GameManager? _GameManager;
+    public bool Death;
+
+    protected override void OnFirstFrame()
+    {
+        Death = false;
+        _GameManager = CreatureCommon.FindGameManager();
+        AnimTime = CreatureCommon.RangeInclusive(Random, 10f, 20f);
+        index = Random.Range(0, WaypointCount);
+        // the same points for every animal of the scene, wherever it was placed
+        WayPoints = CreatureCommon.NamedPoints("P", WaypointCount, $"{Name} (OtherAnimalAI)");
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Death) return;
+        SceneObject? goal = index >= 0 && index < WayPoints.Length ? WayPoints[index] : null;
+        if (goal == null)
+        {
+            index = Random.Range(0, WaypointCount);
+            return;
+        }
+        float dt = Clock.DeltaTime;
+        float d = Vector3.Distance(Transform.Position, goal.Transform.Position);
+        if (d > ArrivalDistance && AnimTime > 10f)
+        {
+            agent?.SetDestination(goal.Transform.Position);
+            walk();
+            AnimTime += dt * 0.5f;
+        }
+        else if (d < ArrivalDistance && AnimTime > 10f)
+        {
+            agent?.SetDestination(Transform.Position);
+            AnimTime -= dt;
+            Idle1();
+        }
+        else if (AnimTime < 10f && d != ArrivalDistance)
+        {
+            // still on its way with the timer low, it draws a new goal every frame until the timer is back up
+            AnimTime += dt * 0.5f;
+            index = Random.Range(0, WaypointCount);
+            walk();
+            SceneObject? next = WayPoints[index];
+            if (next != null) agent?.SetDestination(next.Transform.Position);
+        }
+    }
+
+    public void walk()
+    {
+        CreatureCommon.PlayClip(Anim, "Walk");
+        if (agent != null) agent.Speed = 2f;
+    }
+
+    public void Idle1()
+    {
+        CreatureCommon.PlayClip(Anim, "Idle1");
+        if (agent != null) agent.Speed = 0f;
+    }
+
+    public void Idle2()
+    {
+        CreatureCommon.PlayClip(Anim, "Idle2");
+        if (agent != null) agent.Speed = 0f;
+    }
+
+    public void Run()
+    {
+        CreatureCommon.PlayClip(Anim, "Run", 1.5f);
+        if (agent != null) agent.Speed = 6f;
+    }
+
+    /// <summary>Shot: the animal falls where it stands and the hunt loses 10 points.</summary>
+    public void BodyDeath()
+    {
+        Death = true;
+        CreatureCommon.PlayClip(Anim, "Death", 1f, fade: 0.15f);
+        StartRoutine(ShowShotText(CreatureCommon.WrongAnimalText, CreatureCommon.Red));
+        if (BloodFX != null) SceneObject.Copy(BloodFX, Transform.Position, Transform.Rotation);
+        _GameManager?.AddSccore(-10);
+        if (agent != null) agent.Speed = 0f;
+        if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
+        Audio?.PlayOnce(DeathSound, 1f);
+        if (GetComponent<BoxCollider>() is { } collider) collider.Enabled = false;
+        Enabled = false;
+    }
+
+    /// <summary>The hunt screen's shot message for 1.5 seconds of real time.</summary>
+    public IEnumerator ShowShotText(string str, Colour color) => CreatureCommon.ShotMessage(str, color);
+}
