@@ -278,10 +278,7 @@ public static class MenuScene
         guns.Bow = ShowcaseWeapon(6, gunGroup);
     }
 
-    /// <summary>
-    /// The hunt's own dinosaur of the species, standing still: its brain, legs and body switched off. Where
-    /// that template draws nothing yet, the menu's figure of the species stands in it.
-    /// </summary>
+    /// <summary>The hunt's own dinosaur of the species, standing still: its brain, legs and body switched off.</summary>
     private static SceneObject ShowcaseDinosaur(int index, SceneObject parent)
     {
         Species species = Catalogue.Species[index];
@@ -292,15 +289,6 @@ public static class MenuScene
 
         (float minZ, float maxZ, float maxY) = DinoFigure.SideBounds(index);
         float scale = MathF.Min(7.6f / (maxZ - minZ), 4.8f / maxY);
-        if (model.GetComponentInChildren<MeshRenderer>(true) == null)
-        {
-            var figure = new SceneObject("Figure", model);
-            figure.Transform.LocalScale = new Vector3(scale);
-            figure.Transform.LocalPosition = new Vector3(0f, 0f, -(minZ + maxZ) * 0.5f * scale);
-            var r = figure.AddComponent<MeshRenderer>();
-            r.Mesh = DinoFigure.Model(index);
-            r.Material = new Material(Colour.White) { Name = species.Text };
-        }
         model.Transform.LocalPosition = Vector3.Zero;
         model.Transform.LocalRotation = Quaternion.Identity;
         NameTag(species.Text.ToUpperInvariant(), new Vector3(0f, maxY * scale + 0.9f, 0f), model);

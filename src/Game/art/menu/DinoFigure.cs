@@ -41,7 +41,6 @@ public static class DinoFigure
     };
 
     private static readonly List<FigurePiece>[] Cache = new List<FigurePiece>[8];
-    private static readonly Mesh?[] MeshCache = new Mesh?[8];
     private static readonly object Gate = new();
 
     /// <summary>The pieces of the figure of the species at <paramref name="index"/> in catalogue order.</summary>
@@ -271,107 +270,6 @@ public static class DinoFigure
         Leg(p, -0.72f, 2.1f, 1.2f, 0.36f, -0.25f, bird: false);
         Leg(p, 0.78f, 2.2f, -1.15f, 0.42f, -0.2f, bird: false);
         Leg(p, -0.78f, 2.2f, -1.15f, 0.42f, 0.25f, bird: false);
-    }
-
-    // ---- the model -------------------------------------------------------------------------------
-
-    /// <summary>The showcase model of the species at <paramref name="index"/>: one faceted mesh, coloured by piece.</summary>
-    public static Mesh Model(int index)
-    {
-        lock (Gate)
-        {
-            if (MeshCache[index] is { } made) return made;
-        }
-        IReadOnlyList<FigurePiece> pieces = Pieces(index);
-        (Colour body, Colour accent) = Colours[index];
-        Mesh blob = MeshBuilder.Sphere(1f, 12, 8);
-        Mesh rod = MeshBuilder.Capsule(1f, 2f, 10, 2);
-        Mesh cone = MeshBuilder.Cone(1f, 1f, 10);
-        var parts = new MeshPart[pieces.Count];
-        for (int i = 0; i < pieces.Count; i++)
-        {
-            FigurePiece piece = pieces[i];
-            Colour c = piece.Accent ? accent : body;
-            // the belly is lighter than the back: a little lift for pieces low on the figure
-            if (!piece.Accent && piece.A.Y < 1.2f) c = c * 0.92f;
-            parts[i] = piece.Kind switch
-            {
-                FigurePieceKind.Blob => new MeshPart(blob,
-                    Matrix4x4.CreateScale(piece.Size) * Matrix4x4.CreateRotationX(piece.Pitch * Maths.Deg2Rad) * Matrix4x4.CreateTranslation(piece.A), c),
-                FigurePieceKind.Rod => new MeshPart(rod, Between(piece.A, piece.B, piece.Radius, capsule: true), c),
-                FigurePieceKind.Taper => new MeshPart(Frustum(Vector3.Distance(piece.A, piece.B), piece.Radius, piece.Size.X), Along(piece.A, piece.B), c),
-                _ => new MeshPart(cone, Between(piece.A, piece.B, piece.Radius, capsule: false, squeeze: piece.Size.X), c),
-            };
-        }
-        Mesh mesh = MeshBuilder.Combine(Catalogue.Species[index].Text, parts).Faceted();
-        lock (Gate) return MeshCache[index] ??= mesh;
-    }
-
-    /// <summary>A tube standing on Y, <paramref name="length"/> tall, from radius <paramref name="r0"/> at its foot to <paramref name="r1"/> at its top, each end closed by a dome.</summary>
-    private static Mesh Frustum(float length, float r0, float r1)
-    {
-        const int segments = 10;
-        var positions = new List<Vector3>();
-        var triangles = new List<int>();
-        float h = length * 0.5f;
-        // rings: the foot dome, the two rims, the top dome
-        (float y, float r)[] rings = [(-h - r0, 0f), (-h - r0 * 0.7f, r0 * 0.71f), (-h, r0), (h, r1), (h + r1 * 0.7f, r1 * 0.71f), (h + r1, 0f)];
-        foreach ((float y, float r) in rings)
-            for (int s = 0; s < segments; s++)
-            {
-                float a = MathF.Tau * s / segments;
-                positions.Add(new Vector3(MathF.Cos(a) * r, y, MathF.Sin(a) * r));
-            }
-        for (int ring = 0; ring + 1 < rings.Length; ring++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = ring * segments + s, b = ring * segments + (s + 1) % segments;
-                int c = a + segments, d = b + segments;
-                Outward(positions, triangles, a, b, c);
-                Outward(positions, triangles, b, d, c);
-            }
-        var mesh = new Mesh("Taper");
-        var normals = new Vector3[positions.Count];
-        for (int i = 0; i < normals.Length; i++) normals[i] = Maths.SafeNormalize(positions[i] with { Y = 0f });
-        mesh.SetAll(positions.ToArray(), normals, new Vector2[positions.Count], Array.Empty<Colour>(), triangles.ToArray());
-        return mesh;
-    }
-
-    /// <summary>Adds the triangle facing away from the tube's axis; one without area is left out.</summary>
-    private static void Outward(List<Vector3> p, List<int> triangles, int a, int b, int c)
-    {
-        Vector3 cross = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
-        if (cross.LengthSquared() < 1e-12f) return;
-        Vector3 centre = (p[a] + p[b] + p[c]) / 3f;
-        Vector3 outward = centre with { Y = 0f };
-        if (outward.LengthSquared() < 1e-10f) outward = new Vector3(0f, centre.Y, 0f);
-        // as the mesh builder's shapes do: the corners in the order whose cross product points outwards
-        triangles.Add(a);
-        if (Vector3.Dot(cross, outward) >= 0f) { triangles.Add(b); triangles.Add(c); }
-        else { triangles.Add(c); triangles.Add(b); }
-    }
-
-    /// <summary>Stands a unit shape on Y between two points: a capsule (2 tall, its ends at a and b) or a cone (1 tall, base at a, tip at b).</summary>
-    private static Matrix4x4 Between(Vector3 a, Vector3 b, float radius, bool capsule, float squeeze = 1f)
-    {
-        Vector3 d = b - a;
-        float length = d.Length();
-        if (length < 1e-4f) return Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(a);
-        Quaternion turn = Maths.FromToRotation(Vector3.UnitY, d / length);
-        Matrix4x4 scale = capsule
-            ? Matrix4x4.CreateScale(radius, (length + 2f * radius) * 0.5f, radius)
-            : Matrix4x4.CreateScale(radius * squeeze, length, radius);
-        Vector3 centre = (a + b) * 0.5f;
-        return scale * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(centre);
-    }
-
-    /// <summary>Turns a shape standing on Y to run from <paramref name="a"/> to <paramref name="b"/>, centred between them, at its own size.</summary>
-    private static Matrix4x4 Along(Vector3 a, Vector3 b)
-    {
-        Vector3 d = b - a;
-        float length = d.Length();
-        Quaternion turn = length < 1e-4f ? Quaternion.Identity : Maths.FromToRotation(Vector3.UnitY, d / length);
-        return Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation((a + b) * 0.5f);
     }
 
     /// <summary>The figure's side outline bounds (along, up) in its own units: from the tail to the snout, from the ground up.</summary>
