@@ -8,7 +8,10 @@ namespace Quarry;
 public static class Program
 {
     private const string Usage = """
-        usage: Quarry [--scene demo|render-check] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
+        usage: Quarry [--scene Jungle|Desert|demo|render-check] [--level N] [--auto-hunt] [--tour]
+                      [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
+          with no --scene, the hunt of the stored species (the T-Rex at first) opens at level 1 (or --level N)
+          --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
@@ -22,9 +25,16 @@ public static class Program
         }
 
         var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
+        var hunt = new HuntSceneOptions { AutoHunt = launch.AutoHunt };
+        JungleScene.Register(runtime, hunt);
+        DesertScene.Register(runtime, hunt);
         DemoScene.Register(runtime, launch.Tour);
         RenderCheckScene.Register(runtime);
-        runtime.Scenes.Load(launch.Scene);
+        string? scene = launch.Scene;
+        if (scene is null or JungleScene.SceneName or DesertScene.SceneName)
+            scene = HuntChoice.Prepare(runtime.Store, scene, launch.Level);
+        if (scene == null) return 2;
+        runtime.Scenes.Load(scene);
 
         var host = new DesktopHost(new DesktopHostOptions
         {
@@ -45,7 +55,10 @@ public static class Program
 /// <summary>What the command line asked for.</summary>
 internal sealed record LaunchOptions
 {
-    public string Scene { get; private init; } = DemoScene.Name;
+    /// <summary>The scene asked for; null for the hunt of the stored choice.</summary>
+    public string? Scene { get; private init; }
+    public int Level { get; private init; } = 1;
+    public bool AutoHunt { get; private init; }
     public bool Tour { get; private init; }
     public long Frames { get; private init; }
     public double Seconds { get; private init; }
@@ -68,8 +81,14 @@ internal sealed record LaunchOptions
                     string? scene = Next();
                     if (scene is "demo") options = options with { Scene = DemoScene.Name };
                     else if (scene is "render-check") options = options with { Scene = RenderCheckScene.Name };
+                    else if (scene is JungleScene.SceneName or DesertScene.SceneName) options = options with { Scene = scene };
                     else { error = $"unknown scene '{scene}'"; return false; }
                     break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1) { error = "--level needs a whole number above 0"; return false; }
+                    options = options with { Level = level };
+                    break;
+                case "--auto-hunt": options = options with { AutoHunt = true }; break;
                 case "--tour": options = options with { Tour = true }; break;
                 case "--fullscreen": options = options with { FullScreen = true }; break;
                 case "--uncapped": options = options with { Uncapped = true }; break;
