@@ -55,6 +55,9 @@ public sealed class CutSceneSet
         eye.FieldOfView = 48f;
         eye.NearClip = 0.3f;
         eye.FarClip = viewDistance;
+        // the main camera draws only the sky meanwhile (the hunt controller empties its mask): drawing over it
+        // spares the software renderer a second sky
+        eye.ClearMode = CameraClear.DepthOnly;
         CutSceneOrbit orbit = rig.AddComponent<CutSceneOrbit>();
         orbit.eye = eye;
         orbit.models = models;

@@ -89,8 +89,8 @@ public sealed class DesertScene : HuntSceneDesign
         l.SkyBottomColour = new Colour(0.80f, 0.66f, 0.50f);
         l.FogEnabled = true;
         l.FogColour = Haze;
-        l.FogStart = 45f;
-        l.FogEnd = 230f;
+        l.FogStart = 35f;
+        l.FogEnd = 200f;
         l.AmbientColour = new Colour(0.58f, 0.57f, 0.58f);
         l.AmbientGroundColour = new Colour(0.46f, 0.37f, 0.27f);
     }
@@ -111,11 +111,11 @@ public sealed class DesertScene : HuntSceneDesign
             HuntWorld.Batch("Mesas B", root, DesertProps.Mesa(1), null, 0f, float.PositiveInfinity, Colour.White),
             HuntWorld.Batch("Mesas C", root, DesertProps.Mesa(2), null, 0f, float.PositiveInfinity, Colour.White),
         ];
-        PropBatch saguaros = HuntWorld.Batch("Saguaros", root, DesertProps.Saguaro, DesertProps.FarSaguaro, 60f, 200f, Colour.White);
+        PropBatch saguaros = HuntWorld.Batch("Saguaros", root, DesertProps.Saguaro, DesertProps.FarSaguaro, 45f, 190f, Colour.White);
         PropBatch barrels = HuntWorld.Batch("Barrel Cacti", root, DesertProps.Barrel, null, 0f, 90f, Colour.White);
-        PropBatch deadTrees = HuntWorld.Batch("Dead Trees", root, DesertProps.DeadTree, DesertProps.FarDeadTree, 60f, 200f, Colour.White);
+        PropBatch deadTrees = HuntWorld.Batch("Dead Trees", root, DesertProps.DeadTree, DesertProps.FarDeadTree, 45f, 190f, Colour.White);
         PropBatch grass = HuntWorld.Batch("Dry Grass", root, DesertProps.Grass, null, 0f, 60f, Colour.White);
-        PropBatch rocks = HuntWorld.Batch("Rocks", root, HuntProps.Boulder, HuntProps.FarBoulder, 50f, 180f, RedRock * 1.15f);
+        PropBatch rocks = HuntWorld.Batch("Rocks", root, HuntProps.Boulder, HuntProps.FarBoulder, 45f, 160f, RedRock * 1.15f);
 
         // mesas stand all round the rim, and a few between the hunting grounds
         const float half = MapSize * 0.5f;
