@@ -75,6 +75,14 @@ public static class StandInDinosaurs
     private static MeshPart Ellipsoid(Vector3 at, Vector3 size, Colour colour, float pitch = 0f, float yaw = 0f, float roll = 0f) =>
         Part(Blob, at, new Vector3(pitch, yaw, roll), size, colour);
 
+    /// <summary>A piece of neck or tail: an ellipsoid along the line, a little longer than it so the pieces run into each other.</summary>
+    private static MeshPart Segment(Vector3 from, Vector3 to, float thickness, Colour colour)
+    {
+        Vector3 mid = (from + to) * 0.5f;
+        Vector3 reach = (to - from) * 0.7f;
+        return Between(Blob, mid - reach, mid + reach, thickness, colour);
+    }
+
     /// <summary>A big two-legged hunter (the T-Rex at scale 1), about 10 m long and 4.6 m tall at the head.</summary>
     private static void Theropod(List<MeshPart> p, float s, Colour skin, Colour belly, bool heavy)
     {
@@ -117,8 +125,10 @@ public static class StandInDinosaurs
         p.Add(Ellipsoid(new Vector3(0f, 4.35f, 5.6f), new Vector3(0.55f, 0.5f, 2.6f), skin, pitch: 4f));
         p.Add(Ellipsoid(new Vector3(0f, 4.1f, 5.5f), new Vector3(0.45f, 0.3f, 2.4f), belly, pitch: 2f));
         // the sail: a tall fin along the back, with a darker rim
-        p.Add(Ellipsoid(new Vector3(0f, 5.6f, 0f), new Vector3(0.16f, 4.4f, 5.6f), sail));
-        p.Add(Ellipsoid(new Vector3(0f, 6.6f, 0f), new Vector3(0.18f, 2.2f, 3.6f), sail * 0.75f));
+        p.Add(Ellipsoid(new Vector3(0f, 5.1f, -0.2f), new Vector3(0.16f, 3.6f, 6.6f), sail));
+        p.Add(Ellipsoid(new Vector3(0f, 5.9f, -0.2f), new Vector3(0.18f, 1.6f, 4.4f), sail * 0.75f));
+        for (int i = 0; i < 7; i++)
+            p.Add(Between(Column, new Vector3(0f, 4.2f, -2.4f + i * 0.75f), new Vector3(0f, 5.4f + 1.2f * MathF.Sin((i + 0.5f) / 7f * MathF.PI), -2.5f + i * 0.75f), 0.1f, sail * 0.6f));
         for (int side = -1; side <= 1; side += 2)
         {
             p.Add(Ellipsoid(new Vector3(side * 0.42f, 4.85f, 4.45f), new Vector3(0.18f, 0.18f, 0.18f), Eye));
@@ -207,13 +217,13 @@ public static class StandInDinosaurs
         for (int i = 0; i < 7; i++)
         {
             float z = 1.9f - i * 0.78f;
-            float height = 0.8f + 1.1f * MathF.Sin((i + 1) / 8f * MathF.PI);
-            float arch = 3.0f + 0.5f * MathF.Sin((i + 1) / 8f * MathF.PI);
+            float height = 0.55f + 0.75f * MathF.Sin((i + 1) / 8f * MathF.PI);
+            float arch = 2.9f + 0.45f * MathF.Sin((i + 1) / 8f * MathF.PI);
             for (int side = -1; side <= 1; side += 2)
             {
                 float zz = z + side * 0.2f;
-                p.Add(Part(Plate, new Vector3(side * 0.22f, arch + height * 0.35f, zz), new Vector3(0f, 0f, side * 8f),
-                    new Vector3(0.12f, height, height * 0.9f), i % 2 == 0 ? plate : plate * 0.88f));
+                p.Add(Part(Plate, new Vector3(side * 0.2f, arch + height * 0.4f, zz), new Vector3(0f, 0f, side * 10f),
+                    new Vector3(0.1f, height, height * 0.62f), i % 2 == 0 ? plate : plate * 0.85f));
             }
         }
         Legs(p, 1.3f, -1.3f, 0.75f, 1.7f, 0.5f, skin);
@@ -271,7 +281,7 @@ public static class StandInDinosaurs
         {
             float t = (i + 1) / 6f;
             var to = new Vector3(0f, 4.9f + 4.2f * MathF.Sin(t * MathF.PI * 0.5f), 2.6f + 6.0f * t);
-            p.Add(Between(Limb, from, to, 1.45f - i * 0.17f, skin));
+            p.Add(Segment(from, to, 1.5f - i * 0.16f, skin));
             from = to;
         }
         p.Add(Ellipsoid(from + new Vector3(0f, 0.1f, 0.45f), new Vector3(0.7f, 0.65f, 1.2f), skin));
@@ -283,7 +293,7 @@ public static class StandInDinosaurs
         {
             float t = (i + 1) / 5f;
             var to = new Vector3(0.4f * t * t, 4.4f - 2.6f * t, -3.0f - 9.0f * t);
-            p.Add(Between(Limb, back, to, 1.6f * (1f - t * 0.85f), skin));
+            p.Add(Segment(back, to, 1.7f * (1f - t * 0.8f), skin));
             back = to;
         }
         Legs(p, 2.0f, -2.0f, 1.15f, 3.3f, 1.0f, skin);
