@@ -51,7 +51,7 @@ public static class JungleProps
     private static Mesh MakeTree()
     {
         Vector2[] trunk = [new(0.55f, -0.3f), new(0.42f, 1f), new(0.32f, 5f), new(0.24f, 8.5f), new(0.16f, 10f)];
-        Mesh crown = MeshBuilder.Sphere(1f, 6, 4);
+        Mesh crown = MeshBuilder.Sphere(1f, 6, 3);
         Mesh limb = MeshBuilder.Cylinder(0.5f, 1f, 4);
         MeshPart[] parts =
         [
