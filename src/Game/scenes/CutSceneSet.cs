@@ -17,8 +17,6 @@ public sealed class CutSceneSet
     /// <summary>The models by each species' cut-scene model index (eight places; the other scene's species stay empty).</summary>
     public SceneObject?[] Models { get; private init; } = null!;
 
-    public Camera Eye { get; private init; } = null!;
-
     public static CutSceneSet Build(HuntWorld world, HuntSceneDesign design, IReadOnlyDictionary<string, SceneObject> templates, float viewDistance)
     {
         Vector3 spot = world.OnGround(design.Showcase);
@@ -62,7 +60,7 @@ public sealed class CutSceneSet
         orbit.eye = eye;
         orbit.models = models;
         orbit.bearing = design.ShowcaseBearing;
-        return new CutSceneSet { Root = root, Models = models, Eye = eye };
+        return new CutSceneSet { Root = root, Models = models };
     }
 
     /// <summary>

@@ -24,8 +24,6 @@ public sealed class HuntInterface
     public const string HuntLabel = "HUNT";
     public const string SafeZoneNotice = "SAFE ZONE";
 
-    public SceneObject Root { get; private init; } = null!;
-
     public SceneObject GamePanel { get; private init; } = null!;
     public Text Score { get; private init; } = null!;
     public Text Kills { get; private init; } = null!;
@@ -38,7 +36,6 @@ public sealed class HuntInterface
     public SceneObject LookPad { get; private init; } = null!;
 
     public SceneObject CutScenePanel { get; private init; } = null!;
-    public Text Title { get; private init; } = null!;
     public Text Objective { get; private init; } = null!;
     public Button HuntButton { get; private init; } = null!;
 
@@ -119,7 +116,7 @@ public sealed class HuntInterface
         Image top = InterfaceBuilder.Image(cut, "Top Bar", Letterbox);
         top.Rect.Place(new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero, new Vector2(0f, 130f));
         top.Rect.AnchorMax = new Vector2(1f, 0f);
-        Text titleText = Label(top.SceneObject, "Title", title, 56f, Gold, new Vector2(60f, 30f), new Vector2(1700f, 76f), HorizontalAlign.Left);
+        Label(top.SceneObject, "Title", title, 56f, Gold, new Vector2(60f, 30f), new Vector2(1700f, 76f), HorizontalAlign.Left);
         Image bottom = InterfaceBuilder.Image(cut, "Bottom Bar", Letterbox);
         bottom.Rect.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(0f, 210f));
         bottom.Rect.AnchorMax = new Vector2(1f, 1f);
@@ -171,10 +168,9 @@ public sealed class HuntInterface
 
         return new HuntInterface
         {
-            Root = root,
             GamePanel = hud, Score = score, Kills = kills, Clock = clock, Ammo = ammo, HealthBar = health, ShotMessage = shot,
             SafeNotice = safe, PauseButton = pause, LookPad = lookPad,
-            CutScenePanel = cut, Title = titleText, Objective = objective, HuntButton = hunt,
+            CutScenePanel = cut, Objective = objective, HuntButton = hunt,
             RevivePanel = revive, ReviveClock = reviveClock, ReviveHeart = reviveHeart, ReviveRing = ring, ReviveCaption = caption,
             ReviveSeconds = seconds, WatchButton = watch, DeclineButton = decline,
             GameOverPanel = gameOver, CompletePanel = complete, LoadingPanel = loading, LoadingBar = bar,

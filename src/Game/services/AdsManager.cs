@@ -13,12 +13,6 @@ public class AdsManager : Behaviour
     /// <summary>The living service, or null while none exists (the hunt then shows no banners).</summary>
     public static AdsManager? Instance;
 
-    /// <summary>The device was online at the last frame.</summary>
-    public static bool isNetConnected;
-
-    /// <summary>The 24-hour pause of interstitials and banners earned by watching rewarded ads is in force.</summary>
-    public static bool isAdsRemovedByReward;
-
     public bool isNormalBannerLoaded;
     public bool isFbMediumRectShowing;
 
@@ -39,7 +33,6 @@ public class AdsManager : Behaviour
     }
 
     public void ShowNormalBanner() { }
-    public void HideNormalBanner() { }
     public void HideAdaptiveBanner() { }
     public void InitialzeAdmobBannerAd() { }
     public void HideMediumRectBanner() { }
