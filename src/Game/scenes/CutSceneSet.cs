@@ -31,7 +31,8 @@ public sealed class CutSceneSet
         foreach (var (text, template) in templates)
         {
             if (Catalogue.FindSpecies(text) is not { } species) continue;
-            SceneObject model = SceneObject.Copy(template, spot, facing, root.Transform);
+            // a hand's breadth into the ground, so no foot hangs over the faceted ground's slopes
+            SceneObject model = SceneObject.Copy(template, spot - new Vector3(0f, 0.12f, 0f), facing, root.Transform);
             model.Name = "Model " + text;
             KeepOnlyLooks(model);
             if (model.GetComponentInChildren<MeshRenderer>(includeInactive: true) == null)
