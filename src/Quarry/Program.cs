@@ -9,8 +9,12 @@ namespace Quarry;
 public static class Program
 {
     private const string Usage = """
-        usage: Quarry [--scene Loading|Menu|demo|render-check|range|creatures] [--menu-panel PANEL] [--tour] [--frames N] [--seconds S]
-                      [--size WxH] [--fullscreen] [--uncapped] [--range-weapon SLOT] [--range-scope]
+        usage: Quarry [--scene Loading|Menu|Jungle|Desert|demo|render-check|range|creatures] [--level N] [--auto-hunt]
+                      [--menu-panel PANEL] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
+                      [--range-weapon SLOT] [--range-scope]
+          with no --scene the game starts as a player meets it: the splash, then the menu
+          --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
+          --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
           --menu-panel opens the menu on one panel (for pictures of it): MenuPanel, AnimalSelectionPanel, GunSlectionPanel,
             LevelSelectionPanel, Settingpanel, ExitPanel or LoadingPanel
           --range-weapon SLOT  the firing range starts with the weapon of slot 0-8 in hand (7: the sniper, 8: the bow)
@@ -29,14 +33,22 @@ public static class Program
 
         var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
         MenuServices.Current = GameMenuServices.Instance;
+        // the build order: the splash first, then the menu and the two hunts; the rest are for developers
         LoadingScene.Register(runtime);
         MenuScene.Register(runtime);
+        var hunt = new HuntSceneOptions { AutoHunt = launch.AutoHunt };
+        JungleScene.Register(runtime, hunt);
+        DesertScene.Register(runtime, hunt);
         DemoScene.Register(runtime, launch.Tour);
         RenderCheckScene.Register(runtime);
         FiringRange.Register(runtime, new RangeStart(launch.RangeWeapon, launch.RangeScope));
-        MenuScene.OpenOnPanel = launch.MenuPanel;
         CreatureShowcase.Register(runtime);
-        runtime.Scenes.Load(launch.Scene);
+        MenuScene.OpenOnPanel = launch.MenuPanel;
+        string? scene = launch.Scene ?? LoadingScene.Name;
+        if (scene is JungleScene.SceneName or DesertScene.SceneName)
+            scene = HuntChoice.Prepare(runtime.Store, scene, launch.Level);
+        if (scene == null) return 2;
+        runtime.Scenes.Load(scene);
 
         var host = new DesktopHost(new DesktopHostOptions
         {
@@ -57,7 +69,10 @@ public static class Program
 /// <summary>What the command line asked for.</summary>
 internal sealed record LaunchOptions
 {
-    public string Scene { get; private init; } = DemoScene.Name;
+    /// <summary>The scene asked for; null for the hunt of the stored choice.</summary>
+    public string? Scene { get; private init; }
+    public int Level { get; private init; } = 1;
+    public bool AutoHunt { get; private init; }
     public bool Tour { get; private init; }
     public string? MenuPanel { get; private init; }
     public long Frames { get; private init; }
@@ -86,8 +101,14 @@ internal sealed record LaunchOptions
                     else if (scene is "range") options = options with { Scene = FiringRange.Name };
                     else if (scene is LoadingScene.Name or MenuScene.Name) options = options with { Scene = scene };
                     else if (scene is CreatureShowcase.Name) options = options with { Scene = CreatureShowcase.Name };
+                    else if (scene is JungleScene.SceneName or DesertScene.SceneName) options = options with { Scene = scene };
                     else { error = $"unknown scene '{scene}'"; return false; }
                     break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1) { error = "--level needs a whole number above 0"; return false; }
+                    options = options with { Level = level };
+                    break;
+                case "--auto-hunt": options = options with { AutoHunt = true }; break;
                 case "--tour": options = options with { Tour = true }; break;
                 case "--menu-panel":
                     string? panel = Next();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Quarry.Engine;
 using Quarry.Game.Kit;
 
@@ -6,7 +7,9 @@ namespace Quarry.Game;
 
 /// <summary>
 /// The hunt controller of a hunt scene, on the object named "GameManager": the level table, the hunt's
-/// shared flags and counters, the HUD, and the hunt from cut-scene to its end.
+/// shared flags and counters, the opening cut-scene with its typed objective, the spawning of the level's
+/// animals, and the per-frame loop that keeps the HUD, the clock and the player's health and opens the
+/// revive offer when the time or the health runs out.
 /// </summary>
 public class GameManager : Behaviour
 {
@@ -47,10 +50,16 @@ public class GameManager : Behaviour
     /// <summary>Grace period after an extra chance: target dinosaurs do not chase.</summary>
     public static bool rewardEarned;
 
-    // ---- per-object settings -------------------------------------------------------------------------
+    // ---- per-object settings: the hunt ---------------------------------------------------------------
+
+    /// <summary>The target-dinosaur template of each species, in catalogue order; a scene fills those it hunts.</summary>
+    public SceneObject? Ankyl, Spinos, T_Rex, Stag, Tiranosaurus, Triceratops, Velociraptor, Apatosaurus;
 
     /// <summary>The level table; level n is element n - 1.</summary>
     public Levels[] levels = Array.Empty<Levels>();
+
+    /// <summary>The template of the species hunted now.</summary>
+    public SceneObject? AnimalToBeSpawned;
 
     /// <summary>The target dinosaurs spawned, in spawn order; every shot walks this list.</summary>
     public List<AttackingAI> dinos = new();
@@ -67,26 +76,510 @@ public class GameManager : Behaviour
     /// <summary>The player kit's player component: hit points, death, look control, crosshair.</summary>
     public PlayerCharacter? playerCharacter;
 
+    /// <summary>The player kit's camera configuration: whether it runs one camera or two, and the main camera's play mask for each.</summary>
+    public CameraSettings? camSettings;
+
     /// <summary>The player's current weapon: the source of the rounds left shown on the HUD.</summary>
     public WeaponBehaviour? currentGun;
+
+    /// <summary>The main camera's layer mask while the cut-scene or the bullet camera fills the screen.</summary>
+    public int layers = ~0;
+
+    /// <summary>The look pad: shown 1.5 seconds after the scene opens, it takes the mouse for looking while the HUD is up.</summary>
+    public SceneObject? trackPad;
+
+    /// <summary>Once-only guards of the end panels.</summary>
+    public bool Once, togel;
+
+    /// <summary>The revive offer is open while above 0; its panel counts it down.</summary>
+    public float reviveTimer = 10f;
+
+    // ---- per-object settings: the interface ----------------------------------------------------------
+
+    /// <summary>The cut-scene overlay and the in-hunt HUD.</summary>
+    public SceneObject? cutScenePanel, GamePanel;
+
+    public Text? Scoretext, AnimalRemanText, Timertext, ammoText;
 
     /// <summary>Shows the player's hit points; dinosaurs bite only while it shows more than 0.</summary>
     public Slider? HealthSlider;
 
-    /// <summary>The hunt screen's shot message.</summary>
+    /// <summary>The hunt screen's shot message, written and shown by the creatures.</summary>
     public Text? shotText;
 
-    /// <summary>The in-hunt HUD.</summary>
-    public SceneObject? GamePanel;
+    /// <summary>The revive offer, its clock (extra time) and heart (extra life) pictures and its caption.</summary>
+    public SceneObject? revivePanel;
+    public Image? reviveClock, reviveHealth;
+    public Text? reviveText;
 
-    /// <summary>The main camera's layer mask while the cut-scene or the bullet camera shows.</summary>
-    public int layers = ~0;
+    /// <summary>The panels the hunt switches between by name.</summary>
+    public SceneObject? PausePanel, CompletePanel, GameOverPanel, LoadingPanel, Lookpad;
+
+    /// <summary>The loading screen's bar, filled in 3 seconds of real time while the loading screen shows.</summary>
+    public Image? loadingBar;
+
+    // the cut-scene: its set (camera rig and species models), its objective line and its hunt button
+    internal SceneObject? cutSceneObj;
+    internal Text? objectiveText;
+    internal SceneObject? huntButton;
+
+    /// <summary>The cut-scene's species models, by each species' cut-scene model index.</summary>
+    internal SceneObject?[] cutSceneDinos = new SceneObject?[8];
+
+    // ---- run-time state ------------------------------------------------------------------------------
+
+    private SceneObject? cutSceneDinoToOn;
+    private string objectiveStr = "";
+    private string AnimalSelected = "";
+    private bool revivePanelOpened;
+    private bool isLevelCompleted;
+
+    /// <summary>The player's death has been carried out; the pause panel is refused from then on.</summary>
+    internal bool isGameOver;
+
+    /// <summary>No level of the table can be played: the cut-scene stays without its hunt button.</summary>
+    private bool noPlayableLevel;
+
+    private Camera? _mainCamera;
+    private int _normalCameraMask = ~0;
+
+    // what the HUD shows now, so that unchanged values are not written again
+    private int _shownKilled = int.MinValue, _shownTotal = int.MinValue;
+
+    /// <summary>The level being played (after the creation check, always a playable one unless <see cref="noPlayableLevel"/>).</summary>
+    private Levels CurrentLevel => levels[LevelSelection.Levelno - 1];
+
+    // ---- creation ------------------------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        ChoosePlayableLevel();
+        AnimalSelected = LevelSelection.SelectedAnimal;
+        CallLater(nameof(TrackPadON), 1.5f);
+        Once = false;
+        togel = true;
+        BodyShots = HeadShots = 0;
+        Animal();
+        AnimalKilled = 0;
+        PlayerDeath = false;
+        isGameOver = false;
+        reviveTimer = 10f;
+        isPlayerDead = isTimeOver = isPlayerRevived = reviveShowed = false;
+        revivePanelOpened = false;
+
+        FirebaseManager? analytics = FirebaseManager.Instance;
+        if (analytics != null)
+        {
+            SettingsStore store = Runtime.Store;
+            analytics.LogCustomEvent(AnimalSelection.LoadScene + "_" + store.GetString(StoreKeys.Animal) + "_Level_Start_"
+                                     + LevelSelection.Levelno.ToString(CultureInfo.InvariantCulture));
+            analytics.LogCustomEvent("Selected_Gun_" + store.GetString(StoreKeys.GUN));
+        }
+
+        if (!noPlayableLevel && Player != null && CurrentLevel.playerPosition is { } start)
+            Player.Transform.SetPositionAndRotation(start.Transform.Position, start.Transform.Rotation);
+
+        StartCutScene();
+        Clock.TimeScale = 1f;
+    }
+
+    /// <summary>
+    /// Refuses a level that cannot be played as set up (a number outside the table, a missing object, more
+    /// targets than free waypoints — whose spawning would never end — or other animals without templates or
+    /// spawn points) and plays the first level that can be played instead, so a bad table or a stale level
+    /// number never leaves the player stuck.
+    /// </summary>
+    private void ChoosePlayableLevel()
+    {
+        int chosen = LevelSelection.Levelno;
+        List<string> problems = LevelCheck.Problems(levels, chosen);
+        if (problems.Count == 0) return;
+        for (int n = 1; n <= levels.Length; n++)
+        {
+            if (n == chosen || LevelCheck.Problems(levels, n).Count > 0) continue;
+            Log.Error($"{Name}: level {chosen} cannot be played ({string.Join("; ", problems)}); playing level {n} instead.");
+            LevelSelection.Levelno = n;
+            return;
+        }
+        Log.Error($"{Name}: level {chosen} cannot be played ({string.Join("; ", problems)}), and no other level of the {levels.Length} can; there is nothing to hunt.");
+        noPlayableLevel = true;
+    }
+
+    /// <summary>Shows the banners the hunt wants, as far as the ad and remote-value services exist.</summary>
+    protected override void OnFirstFrame()
+    {
+        AdsManager? ads = AdsManager.Instance;
+        if (ads == null) return;
+        bool adaptive = FirebaseManager.Instance?.isAdaptiveBanner ?? false;
+        if (adaptive)
+        {
+            ads.HideAdaptiveBanner();
+            if (ads.isNormalBannerLoaded)
+            {
+                ads.ShowNormalBanner();
+                StartRoutine(ads.ChangeBannerPosition(AdmobBannerPosition.TopRight));
+            }
+            else ads.InitialzeAdmobBannerAd();
+        }
+        else
+        {
+            ads.ShowNormalBanner();
+            StartRoutine(ads.ChangeBannerPosition(AdmobBannerPosition.TopRight));
+        }
+        ads.HideMediumRectBanner();
+        if (ads.isFbMediumRectShowing) ads.HideFacebookMediumRectBanner();
+    }
+
+    /// <summary>Picks the template and the cut-scene model of the species stored under "Animal".</summary>
+    public void Animal()
+    {
+        string stored = Runtime.Store.GetString(StoreKeys.Animal);
+        SceneObject?[] templates = { Ankyl, Spinos, T_Rex, Stag, Tiranosaurus, Triceratops, Velociraptor, Apatosaurus };
+        IReadOnlyList<Species> species = Catalogue.Species;
+        for (int i = 0; i < species.Count; i++)
+        {
+            if (!string.Equals(species[i].Text, stored, StringComparison.Ordinal)) continue;
+            AnimalToBeSpawned = templates[i];
+            int model = species[i].CutSceneModelIndex;
+            cutSceneDinoToOn = model < cutSceneDinos.Length ? cutSceneDinos[model] : null;
+            return;
+        }
+    }
+
+    /// <summary>Turns the view to the cut-scene and starts typing the level's objective.</summary>
+    public void StartCutScene()
+    {
+        Camera? main = MainCamera();
+        if (main != null)
+        {
+            _normalCameraMask = main.CullingMask;
+            main.CullingMask = layers;
+        }
+        cutScenePanel?.SetActive(true);
+        cutSceneObj?.SetActive(true);
+        cutSceneDinoToOn?.SetActive(true);
+        huntButton?.SetActive(false);
+        if (noPlayableLevel)
+        {
+            if (objectiveText != null) objectiveText.Content = "";
+            return;
+        }
+        Levels level = CurrentLevel;
+        objectiveStr = "击败 " + level.targetDinos.ToString(CultureInfo.InvariantCulture) + " " + AnimalSelected
+                       + " 在 " + level.levelTimer.ToString(CultureInfo.InvariantCulture) + " 秒内...";
+        if (objectiveText != null) objectiveText.Content = objectiveStr;
+        StartRoutine(PlayText(2f, 0.1f));
+    }
+
+    /// <summary>Types the objective a character at a time, then shows the hunt button.</summary>
+    public IEnumerator PlayText(float delay, float speed)
+    {
+        if (objectiveText != null) objectiveText.Content = "";
+        // each wait runs to a time measured from the start, so frame lengths do not add up along the line
+        double due = Clock.TimeExact + delay;
+        yield return Wait.Seconds((float)(due - Clock.TimeExact));
+        for (int i = 0; i < objectiveStr.Length; i++)
+        {
+            if (objectiveText != null) objectiveText.Content = objectiveStr.Substring(0, i + 1);
+            due += speed;
+            yield return Wait.Seconds((float)(due - Clock.TimeExact));
+        }
+        due += 1f;
+        yield return Wait.Seconds((float)(due - Clock.TimeExact));
+        huntButton?.SetActive(true);
+    }
+
+    /// <summary>The hunt button: the level's content comes on, its clock and target are taken over, and its animals are spawned.</summary>
+    public void StartHunt()
+    {
+        Camera? main = MainCamera();
+        if (main != null) main.CullingMask = NormalCameraMask();
+        cutScenePanel?.SetActive(false);
+        cutSceneObj?.SetActive(false);
+        GamePanel?.SetActive(true);
+        if (noPlayableLevel)
+        {
+            Log.Error($"{Name}: the hunt cannot start: no level of this scene can be played.");
+            return;
+        }
+        for (int a = 1; a <= levels.Length; a++)
+        {
+            if (a != LevelSelection.Levelno)
+            {
+                levels[a - 1].levelObj?.SetActive(false);
+                continue;
+            }
+            Levels level = levels[a - 1];
+            level.levelObj?.SetActive(true);
+            Timer = level.levelTimer;
+            HudNumbers.PrepareClock((int)MathF.Min(level.levelTimer + 60f, 6000f));
+            TotalAnimal = level.targetDinos;
+            dinoDamage = level.dinoDamagePerShot;
+            SpawnTargets(level);
+            SpawnOtherAnimals(level);
+        }
+    }
+
+    private void SpawnTargets(Levels level)
+    {
+        if (AnimalToBeSpawned == null)
+        {
+            Log.Error($"{Name}: this scene has no dinosaur template for the species \"{Runtime.Store.GetString(StoreKeys.Animal)}\"; nothing is spawned.");
+            return;
+        }
+        SceneObject[] waypoints = level.dinoWaypoints;
+        int wanted = level.targetDinos;
+        int free = LevelCheck.FreeWaypoints(waypoints);
+        if (free < wanted)
+        {
+            // the creation check makes this unreachable unless something took waypoints since; drawing for a
+            // free waypoint that does not exist would never end, so spawn what fits and hunt that many
+            Log.Error($"{Name}: level {LevelSelection.Levelno} wants {wanted} dinosaurs but only {free} of its waypoints are free; spawning {free}.");
+            wanted = free;
+            TotalAnimal = free;
+        }
+        for (int n = 0; n < wanted; n++)
+        {
+            int b = Random.Range(0, waypoints.Length);
+            while (!LevelCheck.IsFree(waypoints[b])) b = Random.Range(0, waypoints.Length);
+            Transform at = waypoints[b].Transform;
+            SceneObject dino = SceneObject.Copy(AnimalToBeSpawned, at.Position, at.Rotation, at);
+            AttackingAI? ai = dino.GetComponent<AttackingAI>();
+            if (ai != null) dinos.Add(ai);
+        }
+    }
+
+    private void SpawnOtherAnimals(Levels level)
+    {
+        if (level.numberOfOtherAnimals <= 0) return;
+        for (int n = 0; n < level.numberOfOtherAnimals; n++)
+        {
+            int d = Random.Range(0, level.otherAnimals.Length);
+            int f = Random.Range(0, level.otherAnimalsWaypoints.Length);
+            Transform at = level.otherAnimalsWaypoints[f].Transform;
+            SceneObject.Copy(level.otherAnimals[d], at.Position, at.Rotation);
+        }
+    }
+
+    /// <summary>Shows the look pad, 1.5 seconds after the scene opened.</summary>
+    public void TrackPadON() => trackPad?.SetActive(true);
+
+    // ---- the hunt, frame by frame --------------------------------------------------------------------
+
+    protected override void OnUpdate()
+    {
+        if (LoadingPanel != null && LoadingPanel.ActiveInHierarchy && loadingBar != null && loadingBar.FillAmount <= 1f)
+            loadingBar.FillAmount += Clock.UnscaledDeltaTime / 3f;
+        if (GamePanel == null || !GamePanel.ActiveSelf) return;
+
+        ScoreDisplay();
+        TimerF();
+        Health();
+        if (ammoText != null && currentGun != null) ammoText.Content = HudNumbers.Decimal(currentGun.bulletsLeft);
+
+        if (TotalAnimal == AnimalKilled && Timer > 0f && !isLevelCompleted)
+        {
+            StartRoutine(Complete());
+            isLevelCompleted = true;
+        }
+    }
+
+    /// <summary>Writes the score and the kill counter ("2 / 3").</summary>
+    public void ScoreDisplay()
+    {
+        if (Scoretext != null) Scoretext.Content = HudNumbers.Decimal(Score);
+        if (AnimalRemanText != null && (AnimalKilled != _shownKilled || TotalAnimal != _shownTotal))
+        {
+            _shownKilled = AnimalKilled;
+            _shownTotal = TotalAnimal;
+            AnimalRemanText.Content = HudNumbers.Decimal(AnimalKilled) + " / " + HudNumbers.Decimal(TotalAnimal);
+        }
+    }
+
+    /// <summary>Shows and counts down the level's clock; at its end opens the revive offer once, then game over.</summary>
+    public void TimerF()
+    {
+        if (Timer > 0.2f)
+        {
+            if (isTimeOver || isPlayerDead) return;
+            if (Timertext != null) Timertext.Content = TimerText(Timer);
+            Timer -= Clock.DeltaTime;
+            return;
+        }
+        isTimeOver = true;
+        if (!reviveShowed)
+        {
+            ShowRewardPanel();
+            if (reviveTimer > 0f)
+            {
+                if (!isPlayerRevived && revivePanel != null && revivePanel.ActiveSelf)
+                {
+                    reviveClock?.SceneObject.SetActive(true);
+                    reviveHealth?.SceneObject.SetActive(false);
+                    if (reviveText != null) reviveText.Content = ExtraTimeCaption;
+                }
+                return;
+            }
+        }
+        GamePanelSelect("GameOverPanel");
+        isTimeOver = false;
+    }
+
+    /// <summary>Shows the player's hit points; when they are gone, opens the revive offer once, then the player dies.</summary>
+    public void Health()
+    {
+        if (playerCharacter == null) return;
+        float hitPoints = playerCharacter.hitPoints;
+        if (HealthSlider != null) HealthSlider.Value = hitPoints;
+        if (hitPoints >= 1f) return;
+        if (!reviveShowed)
+        {
+            ShowRewardPanel();
+            if (reviveTimer > 0f)
+            {
+                if (!isPlayerRevived && revivePanel != null && revivePanel.ActiveSelf)
+                {
+                    reviveClock?.SceneObject.SetActive(false);
+                    reviveHealth?.SceneObject.SetActive(true);
+                    if (reviveText != null) reviveText.Content = ExtraLifeCaption;
+                }
+                return;
+            }
+            if (isPlayerDead)
+            {
+                revivePanel?.SetActive(false);
+                playerCharacter.Die();
+                isPlayerDead = false;
+                isGameOver = true;
+            }
+        }
+        if (reviveShowed && isPlayerDead)
+        {
+            revivePanel?.SetActive(false);
+            playerCharacter.Die();
+            isPlayerDead = false;
+        }
+    }
+
+    /// <summary>Opens the revive offer, at most once a hunt.</summary>
+    public void ShowRewardPanel()
+    {
+        if (revivePanel == null || revivePanel.ActiveSelf || revivePanelOpened) return;
+        revivePanel.SetActive(true);
+        revivePanelOpened = true;
+    }
 
     public void AddSccore(int newValue) => Score += newValue;
+
+    public const string ExtraTimeCaption = "获得额外时间...";
+    public const string ExtraLifeCaption = "获得额外生命...";
+
+    /// <summary>
+    /// The clock's text for <paramref name="timer"/> seconds: two-digit minutes and seconds, "02:05" for 125.4.
+    /// Both parts are cut down to whole numbers, so the clock shows the whole seconds left and a remainder of
+    /// 59.5 or more reads 59, never 60.
+    /// </summary>
+    public static string TimerText(float timer)
+    {
+        int whole = timer > 0f ? (int)MathF.Floor(timer) : 0;
+        return HudNumbers.Clock(whole);
+    }
+
+    // ---- the main camera -------------------------------------------------------------------------------
+
+    private Camera? MainCamera()
+    {
+        if (_mainCamera is { IsDestroyed: false }) return _mainCamera;
+        _mainCamera = null;
+        if (Player != null)
+        {
+            List<Camera> cameras = Player.GetComponentsInChildren<Camera>(includeInactive: true);
+            foreach (Camera c in cameras)
+                if (c.SceneObject.CompareTag(Camera.MainCameraTag)) { _mainCamera = c; break; }
+        }
+        _mainCamera ??= Camera.Main;
+        return _mainCamera;
+    }
+
+    /// <summary>
+    /// The main camera's mask in play. The player kit's camera settings will say which of its one- and
+    /// two-camera masks that is; until the kit offers them, it is the mask the camera had before the cut-scene.
+    /// </summary>
+    /// <summary>The kit's play mask for the main camera (one- or two-camera set-up); without the kit's settings, the mask it had before the cut-scene.</summary>
+    private int NormalCameraMask() => camSettings?.NormalMask ?? _normalCameraMask;
+
+    /// <summary>Gives the main camera its play mask back after a bullet-camera shot, <paramref name="delay"/> seconds later.</summary>
+    public IEnumerator EnableMainCameraAfterActionCam(int delay)
+    {
+        yield return Wait.Seconds(delay);
+        Camera? main = MainCamera();
+        if (main != null) main.CullingMask = NormalCameraMask();
+    }
+
+    // ---- panels ----------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Switches the hunt's panels by name. The HUD and the two end panels are shown here; what the end panels
+    /// and the notices do besides (results, sounds, ads) comes with the level-end issue.
+    /// </summary>
+    public void GamePanelSelect(string Panel)
+    {
+        switch (Panel)
+        {
+            case "GamePanel":
+                GamePanel?.SetActive(true);
+                PausePanel?.SetActive(false);
+                CompletePanel?.SetActive(false);
+                GameOverPanel?.SetActive(false);
+                LoadingPanel?.SetActive(false);
+                Lookpad?.SetActive(true);
+                revivePanel?.SetActive(false);
+                break;
+            case "GameOverPanel":
+            case "CompletePanel":
+                GamePanel?.SetActive(false);
+                PausePanel?.SetActive(false);
+                revivePanel?.SetActive(false);
+                LoadingPanel?.SetActive(false);
+                Lookpad?.SetActive(false);
+                GameOverPanel?.SetActive(Panel == "GameOverPanel");
+                CompletePanel?.SetActive(Panel == "CompletePanel");
+                break;
+        }
+    }
+
+    /// <summary>Declines the revive offer: the panel closes and the next frame's checks carry out the death or the game over.</summary>
+    public void SkipRewardPanel()
+    {
+        revivePanel?.SetActive(false);
+        reviveTimer = -1f;
+    }
+
+    // ---- operations of the level end, the revive and the hunt's panels; they come with their issue ------
+
+    /// <summary>The level-complete sequence, started once when the last target has died.</summary>
+    public virtual IEnumerator Complete()
+    {
+        Log.Info($"{Name}: level {LevelSelection.Levelno} complete with {Score} points.");
+        yield break;
+    }
 
     /// <summary>The lost hunt's ending, started by the player's death after its fade.</summary>
     public virtual IEnumerator GameOver()
     {
         yield break;
     }
+
+    /// <summary>The pause button.</summary>
+    public void Pause() { }
+
+    /// <summary>The revive offer's watch button.</summary>
+    public void Revive() { }
+
+    /// <summary>The reward of a rewarded ad watched for the revive offer.</summary>
+    public void GiveExtraChanceByWatchingAD() { }
+
+    /// <summary>The reward of a rewarded ad watched towards the day without ads.</summary>
+    public void RemoveAdsOnWatchAds() { }
 }

@@ -282,7 +282,7 @@ public static class CreatureShowcase
         health.Rect.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(420f, 36f));
 
         var o = new SceneObject(CreatureCommon.HuntControllerName);
-        GameManager hunt = o.AddComponent<GameManager>();
+        GameManager hunt = o.AddComponent<ShowcaseController>();
         hunt.levels = new[] { level };
         hunt.Player = playerObject;
         hunt.playerCharacter = player;
@@ -302,5 +302,16 @@ public static class CreatureShowcase
         camera.NearClip = 0.2f;
         camera.FarClip = 300f;
         return camera;
+    }
+
+    /// <summary>
+    /// The hunt controller the creatures read (the level's waypoints, the HUD's shot message, the score),
+    /// without a hunt of its own: the showcase places its animals itself and has no cut-scene or clock.
+    /// </summary>
+    private sealed class ShowcaseController : GameManager
+    {
+        protected override void OnCreate() => Instance = this;
+        protected override void OnFirstFrame() { }
+        protected override void OnUpdate() { }
     }
 }

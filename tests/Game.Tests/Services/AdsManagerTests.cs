@@ -215,8 +215,9 @@ public class AdsManagerTests : ServicesTest
         ads.GrantEarnedReward();
         Assert.Equal(0, hunt.ExtraChanceCalls + hunt.AdsRemovedCalls);
         GameManager.Instance = new SceneObject("Plain").AddComponent<GameManager>(); // a hunt that takes no rewards yet
+        int errorsBefore = Logs.Errors.Count; // (an empty hunt complains about its level table when it is made)
         ads.GrantEarnedReward();
-        Assert.Empty(Logs.Errors);
+        Assert.Equal(errorsBefore, Logs.Errors.Count);
     }
 
     [Fact]

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Quarry.Engine;
+using Quarry.Game.Art;
+
+namespace Quarry.Game.Scenes;
+
+/// <summary>
+/// The hunt scene's interface on one screen canvas (laid out on the 1920 × 1080 reference): the HUD with
+/// score, kill counter, clock, ammunition, health, the shot message, the safe-zone notice, the pause button and
+/// the look pad; the cut-scene's letterbox with the typed objective and the hunt button; the revive offer with
+/// its clock, heart, caption, buttons and countdown; the two end panels and the loading screen. Texts are
+/// outlined so they read over any part of the picture.
+/// </summary>
+public sealed class HuntInterface
+{
+    // the palette
+    public static readonly Colour Card = new(0.04f, 0.06f, 0.05f, 0.58f);
+    public static readonly Colour Gold = new(1f, 0.84f, 0.32f);
+    public static readonly Colour Pale = new(0.93f, 0.95f, 0.9f);
+    public static readonly Colour Accent = new(0.86f, 0.42f, 0.12f);
+    public static readonly Colour Health = new(0.36f, 0.84f, 0.32f);
+    public static readonly Colour Letterbox = new(0.02f, 0.03f, 0.02f, 0.86f);
+
+    public const string HuntLabel = "HUNT";
+    public const string SafeZoneNotice = "SAFE ZONE";
+
+    public SceneObject GamePanel { get; private init; } = null!;
+    public Text Score { get; private init; } = null!;
+    public Text Kills { get; private init; } = null!;
+    public Text Clock { get; private init; } = null!;
+    public Text Ammo { get; private init; } = null!;
+    public Slider HealthBar { get; private init; } = null!;
+    public Text ShotMessage { get; private init; } = null!;
+    public Text SafeNotice { get; private init; } = null!;
+    public Button PauseButton { get; private init; } = null!;
+    public SceneObject LookPad { get; private init; } = null!;
+
+    public SceneObject CutScenePanel { get; private init; } = null!;
+    public Text Objective { get; private init; } = null!;
+    public Button HuntButton { get; private init; } = null!;
+
+    public SceneObject RevivePanel { get; private init; } = null!;
+    public Image ReviveClock { get; private init; } = null!;
+    public Image ReviveHeart { get; private init; } = null!;
+    public Image ReviveRing { get; private init; } = null!;
+    public Text ReviveCaption { get; private init; } = null!;
+    public Text ReviveSeconds { get; private init; } = null!;
+    public Button WatchButton { get; private init; } = null!;
+    public Button DeclineButton { get; private init; } = null!;
+
+    public SceneObject GameOverPanel { get; private init; } = null!;
+    public SceneObject CompletePanel { get; private init; } = null!;
+    public SceneObject LoadingPanel { get; private init; } = null!;
+    public Image LoadingBar { get; private init; } = null!;
+
+    /// <summary>Builds the interface; <paramref name="title"/> heads the cut-scene.</summary>
+    public static HuntInterface Build(string title)
+    {
+        Canvas canvas = InterfaceBuilder.ScreenCanvas("Hunt Interface");
+        SceneObject root = canvas.SceneObject;
+
+        // ---- the HUD ----
+        SceneObject hud = InterfaceBuilder.Panel(root, "GamePanel").SceneObject;
+        hud.SetActive(false);
+
+        // the look pad lies under everything else of the HUD and draws nothing
+        SceneObject lookPad = InterfaceBuilder.Panel(hud, "Look Pad").SceneObject;
+        lookPad.SetActive(false);
+
+        SceneObject scoreCard = CardAt(hud, "Score Card", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(36f, 30f), new Vector2(330f, 128f));
+        Label(scoreCard, "Score Label", "分数 SCORE", 30f, Gold, new Vector2(24f, 12f), new Vector2(290f, 40f), HorizontalAlign.Left);
+        Text score = Label(scoreCard, "Score", "0", 62f, Pale, new Vector2(24f, 48f), new Vector2(290f, 70f), HorizontalAlign.Left);
+
+        SceneObject clockCard = CardAt(hud, "Clock Card", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(330f, 128f));
+        Icon(clockCard, "Clock Icon", HuntPictures.Stopwatch, Pale, new Vector2(26f, 30f), 68f);
+        Text clock = Label(clockCard, "Clock", "00:00", 76f, Pale, new Vector2(102f, 20f), new Vector2(214f, 90f), HorizontalAlign.Left);
+
+        SceneObject killCard = CardAt(hud, "Kill Card", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-176f, 30f), new Vector2(330f, 128f));
+        Icon(killCard, "Kill Icon", HuntPictures.Target, Gold, new Vector2(24f, 30f), 68f);
+        Label(killCard, "Kill Label", "击败", 30f, Gold, new Vector2(104f, 12f), new Vector2(200f, 40f), HorizontalAlign.Left);
+        Text kills = Label(killCard, "Kills", "0 / 0", 62f, Pale, new Vector2(104f, 44f), new Vector2(210f, 74f), HorizontalAlign.Left);
+
+        Image pauseBack = InterfaceBuilder.Image(hud, "Pause Button", Card, HuntPictures.Disc);
+        pauseBack.Rect.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(116f, 116f));
+        Button pause = pauseBack.SceneObject.AddComponent<Button>();
+        pause.Target = pauseBack;
+        Icon(pauseBack.SceneObject, "Pause Sign", HuntPictures.PauseSign, Pale, new Vector2(28f, 28f), 60f);
+
+        SceneObject healthCard = CardAt(hud, "Health Card", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(640f, 100f));
+        Icon(healthCard, "Health Icon", HuntPictures.Heart, Colour.White, new Vector2(22f, 14f), 72f);
+        Slider health = InterfaceBuilder.Slider(healthCard, "Health", 0f, 100f, 100f);
+        health.Rect.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(116f, 0f), new Vector2(490f, 44f));
+        health.Interactable = false;
+        health.DisabledTint = Colour.White;
+        ShowOnly(health);
+
+        SceneObject ammoCard = CardAt(hud, "Ammo Card", new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-36f, -36f), new Vector2(280f, 120f));
+        Icon(ammoCard, "Ammo Icon", HuntPictures.Cartridge, Colour.White, new Vector2(22f, 18f), 84f);
+        Text ammo = Label(ammoCard, "Ammo", "0", 76f, Pale, new Vector2(110f, 14f), new Vector2(150f, 92f), HorizontalAlign.Right);
+
+        // the shot message is shown by its object, the safe-zone notice by its text
+        Text shot = InterfaceBuilder.Text(hud, "Shot Message", "", 64f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        shot.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 330f), new Vector2(1500f, 200f));
+        Outline(shot, 4f);
+        shot.SceneObject.SetActive(false);
+
+        Text safe = InterfaceBuilder.Text(hud, "Safe Zone Notice", SafeZoneNotice, 54f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        safe.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(900f, 80f));
+        safe.Colour = new Colour(0.55f, 1f, 0.55f);
+        Outline(safe, 4f);
+        safe.Enabled = false;
+
+        // ---- the cut-scene's letterbox ----
+        SceneObject cut = InterfaceBuilder.Panel(root, "Cut Scene Panel").SceneObject;
+        cut.SetActive(false);
+        Image top = InterfaceBuilder.Image(cut, "Top Bar", Letterbox);
+        top.Rect.Place(new Vector2(0f, 0f), Vector2.Zero, Vector2.Zero, new Vector2(0f, 130f));
+        top.Rect.AnchorMax = new Vector2(1f, 0f);
+        Label(top.SceneObject, "Title", title, 56f, Gold, new Vector2(60f, 30f), new Vector2(1700f, 76f), HorizontalAlign.Left);
+        Image bottom = InterfaceBuilder.Image(cut, "Bottom Bar", Letterbox);
+        bottom.Rect.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), Vector2.Zero, new Vector2(0f, 210f));
+        bottom.Rect.AnchorMax = new Vector2(1f, 1f);
+        Text objective = InterfaceBuilder.Text(bottom.SceneObject, "Objective", "", 66f, HorizontalAlign.Left, VerticalAlign.Middle);
+        objective.Rect.Stretch(80f, 0f, 520f, 0f);
+        objective.Colour = Gold;
+        Outline(objective, 3f);
+        Button hunt = InterfaceBuilder.Button(bottom.SceneObject, "Hunt Button", HuntLabel, 58f);
+        hunt.Rect.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(380f, 124f));
+        ((Image)hunt.Target!).Colour = Accent;
+        hunt.SceneObject.SetActive(false);
+
+        // ---- the revive offer ----
+        SceneObject revive = InterfaceBuilder.Image(root, "Revive Panel", new Colour(0f, 0f, 0f, 0.5f)).SceneObject;
+        revive.SetActive(false);
+        Image card = InterfaceBuilder.Image(revive, "Card", new Colour(0.05f, 0.07f, 0.06f, 0.92f));
+        card.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 660f));
+        Text caption = Label(card.SceneObject, "Caption", GameManager.ExtraTimeCaption, 60f, Gold, new Vector2(40f, 34f), new Vector2(820f, 80f), HorizontalAlign.Centre);
+        Image ringTrack = InterfaceBuilder.Image(card.SceneObject, "Ring Track", new Colour(1f, 1f, 1f, 0.16f), HuntPictures.Ring);
+        ringTrack.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(300f, 300f));
+        Image ring = InterfaceBuilder.Image(card.SceneObject, "Countdown", Gold, HuntPictures.Ring);
+        ring.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(300f, 300f));
+        ring.Fill = FillMode.Radial;
+        ring.CatchesPointer = false;
+        Image reviveClock = InterfaceBuilder.Image(card.SceneObject, "Clock", Colour.White, HuntPictures.Clock);
+        reviveClock.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(220f, 220f));
+        Image reviveHeart = InterfaceBuilder.Image(card.SceneObject, "Heart", Colour.White, HuntPictures.Heart);
+        reviveHeart.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(200f, 200f));
+        reviveHeart.SceneObject.SetActive(false);
+        Text seconds = Label(card.SceneObject, "Seconds", "10", 48f, Pale, new Vector2(350f, 436f), new Vector2(200f, 60f), HorizontalAlign.Centre);
+        Button watch = InterfaceBuilder.Button(card.SceneObject, "Watch Button", "WATCH AD", 46f);
+        watch.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1f, 1f), new Vector2(-20f, -40f), new Vector2(360f, 110f));
+        ((Image)watch.Target!).Colour = new Colour(0.2f, 0.55f, 0.25f, 0.95f);
+        Button decline = InterfaceBuilder.Button(card.SceneObject, "Decline Button", "NO THANKS", 46f);
+        decline.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(20f, -40f), new Vector2(360f, 110f));
+
+        // ---- the end panels and the loading screen ----
+        SceneObject gameOver = EndPanel(root, "GameOverPanel", "GAME OVER", new Colour(1f, 0.42f, 0.35f));
+        SceneObject complete = EndPanel(root, "CompletePanel", "LEVEL COMPLETE", Gold);
+        SceneObject loading = InterfaceBuilder.Image(root, "LoadingPanel", new Colour(0.03f, 0.04f, 0.03f, 1f)).SceneObject;
+        loading.SetActive(false);
+        Label(loading, "Loading Label", "LOADING...", 60f, Pale, new Vector2(560f, 440f), new Vector2(800f, 90f), HorizontalAlign.Centre);
+        Image track = InterfaceBuilder.Image(loading, "Bar Track", InterfaceBuilder.TrackColour);
+        track.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(900f, 36f));
+        Image bar = InterfaceBuilder.Image(loading, "Bar", Gold);
+        bar.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(900f, 36f));
+        bar.Fill = FillMode.Horizontal;
+        bar.FillAmount = 0f;
+
+        return new HuntInterface
+        {
+            GamePanel = hud, Score = score, Kills = kills, Clock = clock, Ammo = ammo, HealthBar = health, ShotMessage = shot,
+            SafeNotice = safe, PauseButton = pause, LookPad = lookPad,
+            CutScenePanel = cut, Objective = objective, HuntButton = hunt,
+            RevivePanel = revive, ReviveClock = reviveClock, ReviveHeart = reviveHeart, ReviveRing = ring, ReviveCaption = caption,
+            ReviveSeconds = seconds, WatchButton = watch, DeclineButton = decline,
+            GameOverPanel = gameOver, CompletePanel = complete, LoadingPanel = loading, LoadingBar = bar,
+        };
+    }
+
+    private static SceneObject CardAt(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        Image card = InterfaceBuilder.Image(parent, name, Card);
+        card.Rect.Place(anchor, pivot, position, size);
+        card.CatchesPointer = false;
+        return card.SceneObject;
+    }
+
+    private static Text Label(SceneObject parent, string name, string content, float size, Colour colour, Vector2 at, Vector2 box, HorizontalAlign align)
+    {
+        Text t = InterfaceBuilder.Text(parent, name, content, size, align, VerticalAlign.Middle);
+        t.Rect.Place(Vector2.Zero, Vector2.Zero, at, box);
+        t.Colour = colour;
+        t.Wrap = false;
+        Outline(t, 3f);
+        return t;
+    }
+
+    private static void Outline(Text t, float distance)
+    {
+        t.Effect = TextEffect.Outline;
+        t.EffectColour = new Colour(0f, 0f, 0f, 0.9f);
+        t.EffectDistance = distance;
+    }
+
+    private static Image Icon(SceneObject parent, string name, Picture picture, Colour colour, Vector2 at, float size)
+    {
+        Image icon = InterfaceBuilder.Image(parent, name, colour, picture);
+        icon.Rect.Place(Vector2.Zero, Vector2.Zero, at, new Vector2(size));
+        icon.CatchesPointer = false;
+        return icon;
+    }
+
+    /// <summary>The health bar only shows: it takes no pointer and wears the HUD's green.</summary>
+    private static void ShowOnly(Slider slider)
+    {
+        foreach (Image image in slider.SceneObject.GetComponentsInChildren<Image>(includeInactive: true))
+        {
+            image.CatchesPointer = false;
+            if (image.SceneObject.Name == "Fill") image.Colour = Health;
+            if (image.SceneObject.Name == "Handle") image.SceneObject.SetActive(false);
+        }
+    }
+
+    private static SceneObject EndPanel(SceneObject root, string name, string title, Colour colour)
+    {
+        SceneObject panel = InterfaceBuilder.Image(root, name, new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
+        panel.SetActive(false);
+        Image card = InterfaceBuilder.Image(panel, "Card", new Colour(0.05f, 0.07f, 0.06f, 0.92f));
+        card.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 560f));
+        Label(card.SceneObject, "Title", title, 84f, colour, new Vector2(40f, 50f), new Vector2(820f, 110f), HorizontalAlign.Centre);
+        return panel;
+    }
+}

@@ -1,0 +1,348 @@
+using System.Numerics;
+using Quarry.Engine;
+using Quarry.Game.Art;
+using Quarry.Game.Kit;
+
+namespace Quarry.Game.Scenes;
+
+/// <summary>How a hunt scene is built for this run.</summary>
+public sealed record HuntSceneOptions
+{
+    /// <summary>Presses the hunt button as soon as it shows (scripted runs: screenshots, window tests).</summary>
+    public bool AutoHunt { get; init; }
+}
+
+/// <summary>
+/// Builds a hunt scene from its design: the chunked terrain with its collider, the scenery, each level's own
+/// object (its props, waypoints, start and safe zone, hidden until its hunt), the walkable surface baked
+/// around the big props, the player, the interface, the cut-scene set and the object named "GameManager"
+/// with every setting wired. Every level of the table is checked on the way; a level that cannot be played
+/// is logged as an error (the hunt controller then plays another).
+/// </summary>
+public static class HuntScene
+{
+    /// <summary>The sub-points of a level the creatures look up by name: W1 to W20 for the roaming dinosaurs, P1 to P7 for the other animals.</summary>
+    public const int RoamPoints = 20, AnimalPoints = 7, AnimalSpawnPoints = 4;
+
+    public static void Register(Runtime runtime, HuntSceneDesign design, HuntSceneOptions? options = null)
+    {
+        HuntSceneOptions o = options ?? new HuntSceneOptions();
+        runtime.Scenes.Register(design.Name, _ => Build(runtime, design, o));
+    }
+
+    /// <summary>The scene's building, in steps that report its progress (for a loading bar).</summary>
+    public static IEnumerable<float> Build(Runtime runtime, HuntSceneDesign design, HuntSceneOptions options)
+    {
+        RenderWorld render = runtime.GetSystem<RenderWorld>();
+        design.SetLighting(render.Lighting);
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = design.SunRotation;
+        Sun light = sun.AddComponent<Sun>();
+        light.Intensity = design.SunIntensity;
+        light.Colour = design.SunColour;
+
+        Heightfield ground = MakeGround(design);
+        BuildTerrain(ground, design);
+        yield return 0.1f;
+
+        var world = new HuntWorld(ground, new GameRandom(StableSeed(design.Name)));
+        KeepLevelsClear(world, design);
+        design.BuildScenery(world);
+        yield return 0.4f;
+
+        IReadOnlyList<HuntLevel> table = design.Levels;
+        var levelsRoot = new SceneObject("Levels");
+        var levelObjects = new SceneObject[table.Count];
+        for (int i = 0; i < table.Count; i++)
+        {
+            var levelObj = new SceneObject($"Level {i + 1} {table[i].Name}", levelsRoot);
+            levelObj.SetActive(false);
+            levelObjects[i] = levelObj;
+            design.BuildLevelProps(world, table[i], levelObj);
+            BuildHide(world, table[i], levelObj);
+        }
+        yield return 0.5f;
+
+        NavSurface surface = NavSurface.Bake(ground, world.Obstacles, design.NavSettings);
+        runtime.GetSystem<NavigationSystem>().SetSurface(surface);
+        yield return 0.75f;
+
+        SceneObject[] otherAnimals = CreatureTemplates.OtherAnimals();
+        var levels = new Levels[table.Count];
+        for (int i = 0; i < table.Count; i++) levels[i] = MakeLevel(world, surface, table[i], levelObjects[i], otherAnimals);
+        if (otherAnimals.Length == 0)
+            Log.Info($"{design.Name}: there are no other-animal templates yet, so no level places other animals.");
+
+        int chosen = LevelSelection.Levelno >= 1 && LevelSelection.Levelno <= levels.Length ? LevelSelection.Levelno : 1;
+        Transform start = levels[chosen - 1].playerPosition!.Transform;
+        SceneObject player = PlayerRig.Build(start.Position, start.Rotation);
+        float viewDistance = design.ViewDistance(render.Lighting);
+        foreach (Camera c in player.GetComponentsInChildren<Camera>(includeInactive: true)) c.FarClip = viewDistance;
+        yield return 0.85f;
+
+        string speciesTitle = Catalogue.FindSpecies(LevelSelection.SelectedAnimal) is { } shown ? shown.Text : design.Species[0];
+        HuntInterface ui = HuntInterface.Build(design.Name.ToUpperInvariant() + "  ·  " + speciesTitle);
+        foreach (SafeRegion region in levelsRoot.GetComponentsInChildren<SafeRegion>(includeInactive: true)) region.SafeRegionText = ui.SafeNotice;
+
+        var templates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        foreach (string text in design.Species)
+            if (Catalogue.FindSpecies(text) is { } species) templates[text] = CreatureTemplates.TargetDinosaur(species);
+        CutSceneSet cutScene = CutSceneSet.Build(world, design, templates, viewDistance);
+
+        GameManager gm = BuildController(design, levels, player, ui, cutScene, templates);
+        CheckLevels(design, levels);
+        InstallCreatureRules(runtime);
+        if (options.AutoHunt) gm.SceneObject.AddComponent<AutoHunt>().huntButton = ui.HuntButton;
+        yield return 1f;
+    }
+
+    /// <summary>The seed of a scene's own random source, the same on every run (a string's hash code is not).</summary>
+    private static int StableSeed(string name)
+    {
+        int h = 17;
+        foreach (char c in name) h = h * 31 + c;
+        return h;
+    }
+
+    // ---- ground ------------------------------------------------------------------------------------
+
+    private static Heightfield MakeGround(HuntSceneDesign design)
+    {
+        const float half = HuntSceneDesign.MapSize * 0.5f;
+        int samples = (int)(HuntSceneDesign.MapSize / HuntSceneDesign.GroundCell) + 1;
+        return Heightfield.FromFunction(samples, samples, HuntSceneDesign.GroundCell, new Vector3(-half, 0f, -half), design.HeightAt);
+    }
+
+    private static void BuildTerrain(Heightfield ground, HuntSceneDesign design)
+    {
+        var terrain = new SceneObject("Terrain");
+        var material = new Material(Colour.White) { Name = "Ground" };
+        // chunks of 64 m: few enough to draw, small enough that those behind the camera are left out
+        foreach (Mesh chunk in MeshBuilder.TerrainChunks(ground, 16, design.GroundColour))
+        {
+            var part = new SceneObject(chunk.Name, terrain);
+            var r = part.AddComponent<MeshRenderer>();
+            r.Mesh = chunk;
+            r.Material = material;
+        }
+        terrain.AddComponent<TerrainCollider>().Heightfield = ground;
+    }
+
+    private static void KeepLevelsClear(HuntWorld world, HuntSceneDesign design)
+    {
+        foreach (HuntLevel level in design.Levels)
+        {
+            world.KeepClear(level.Area, HuntLevel.WaypointsFar + 4f);
+            world.KeepClear(level.Start, 9f);
+            // and a lane from the start into the clearing, so the player sees the dinosaurs from the start
+            Vector2 toward = -level.StartDirection;
+            for (float t = 6f; t < HuntLevel.StartDistance - HuntLevel.WaypointsFar; t += 5f)
+                world.KeepClear(level.Start + toward * t, 7f + t * 0.25f);
+            world.KeepClear(HidePosition(level), 7f);
+        }
+        world.KeepClear(design.Showcase, 24f);
+    }
+
+    // ---- a level's objects ----------------------------------------------------------------------
+
+    /// <summary>Where a level's hide stands: beside the start, a little towards the clearing.</summary>
+    public static Vector2 HidePosition(HuntLevel level)
+    {
+        Vector2 toward = -level.StartDirection;
+        var side = new Vector2(toward.Y, -toward.X);
+        return level.Start + side * 10f + toward * 7f;
+    }
+
+    private static void BuildHide(HuntWorld world, HuntLevel level, SceneObject levelObj)
+    {
+        Vector2 at = HidePosition(level);
+        Vector3 foot = world.OnGround(at);
+        float yaw = MathF.Atan2(level.StartDirection.X, level.StartDirection.Y) * Maths.Rad2Deg;
+        var hide = new SceneObject("Safe Zone", levelObj);
+        hide.Transform.Position = foot;
+        hide.Transform.Rotation = Maths.Euler(0f, yaw, 0f);
+        var look = new SceneObject("Hide", hide);
+        var r = look.AddComponent<MeshRenderer>();
+        r.Mesh = HuntProps.Hide;
+        r.Material = new Material(Colour.White) { Name = "Hide" };
+        var floor = new SceneObject("Floor", hide);
+        floor.Transform.LocalPosition = new Vector3(0f, HuntProps.HideFloor - 0.3f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(HuntProps.HideSize, 0.6f, HuntProps.HideSize);
+        // the zone: the space over the floor, up to head height
+        var zone = new SceneObject("Zone", hide);
+        zone.Transform.LocalPosition = new Vector3(0f, HuntProps.HideFloor + 1.3f, 0f);
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.Size = new Vector3(HuntProps.HideSize - 0.2f, 2.6f, HuntProps.HideSize - 0.2f);
+        trigger.IsTrigger = true;
+        zone.AddComponent<SafeRegion>();
+        world.Obstacles.Add(NavObstacle.Box(foot + new Vector3(0f, 1.5f, 0f), new Vector3(HuntProps.HideSize * 0.5f, 1.5f, HuntProps.HideSize * 0.5f), yaw));
+    }
+
+    private static Levels MakeLevel(HuntWorld world, NavSurface surface, HuntLevel data, SceneObject levelObj, SceneObject[] otherAnimals)
+    {
+        Vector3 middle = surface.SampleNearest(world.OnGround(data.Area), 20f, out Vector3 m) ? m : world.OnGround(data.Area);
+        Vector3 startAt = surface.SampleNearest(world.OnGround(data.Start), 6f, out Vector3 s) ? s : world.OnGround(data.Start);
+        var start = new SceneObject("Player Position", levelObj);
+        start.Transform.Position = startAt;
+        Vector3 look = middle - startAt;
+        start.Transform.Rotation = Maths.Euler(0f, MathF.Atan2(look.X, look.Z) * Maths.Rad2Deg, 0f);
+
+        // the targets keep to the half of the clearing away from the start, so none notices the player at once
+        var dinoPoints = new List<Vector3>();
+        Vector2 away = -data.StartDirection;
+        Place(world, surface, middle, dinoPoints, data.DinoWaypoints, spacing: 7f, p =>
+        {
+            Vector2 d = p - data.Area;
+            return Vector2.Dot(d, away) >= 0f && d.Length() >= HuntLevel.WaypointsNear && d.Length() <= HuntLevel.WaypointsFar
+                   && Vector2.Distance(p, new Vector2(startAt.X, startAt.Z)) > 51f;
+        });
+        var roam = new List<Vector3>();
+        Place(world, surface, middle, roam, RoamPoints, spacing: 5f, p => Vector2.Distance(p, data.Area) is >= 6f and <= HuntLevel.ClearingRadius - 2f);
+        var animals = new List<Vector3>();
+        Place(world, surface, middle, animals, AnimalPoints, spacing: 6f, p => Vector2.Distance(p, data.Area) is >= 10f and <= HuntLevel.ClearingRadius - 4f);
+        var spawns = new List<Vector3>();
+        Place(world, surface, middle, spawns, AnimalSpawnPoints, spacing: 6f, p => Vector2.Distance(p, data.Area) is >= 12f and <= HuntLevel.ClearingRadius - 6f);
+
+        SceneObject[] dinoWaypoints = Points(levelObj, "Dino Waypoints", "Dino Waypoint ", dinoPoints, world.Random);
+        Points(levelObj, "Roam Points", "W", roam, world.Random);
+        Points(levelObj, "Animal Points", "P", animals, world.Random);
+        SceneObject[] animalSpawns = Points(levelObj, "Animal Spawns", "Animal Spawn ", spawns, world.Random);
+
+        return new Levels
+        {
+            levelName = data.Name,
+            levelObj = levelObj,
+            playerPosition = start,
+            dinoWaypoints = dinoWaypoints,
+            targetDinos = data.TargetDinos,
+            otherAnimals = otherAnimals,
+            otherAnimalsWaypoints = animalSpawns,
+            numberOfOtherAnimals = otherAnimals.Length > 0 ? data.OtherAnimals : 0,
+            dinoDamagePerShot = data.DamagePerShot,
+            levelTimer = data.Timer,
+        };
+    }
+
+    /// <summary>
+    /// Finds <paramref name="count"/> points of the clearing that <paramref name="fits"/> allows, each on the
+    /// walkable surface, reachable from the clearing's middle and <paramref name="spacing"/> from the others
+    /// (the spacing is eased if the clearing is too crowded to keep it).
+    /// </summary>
+    private static void Place(HuntWorld world, NavSurface surface, Vector3 middle, List<Vector3> into, int count, float spacing, Func<Vector2, bool> fits)
+    {
+        var centre = new Vector2(middle.X, middle.Z);
+        for (int tries = 0; into.Count < count && tries < 4000; tries++)
+        {
+            float gap = tries < 2000 ? spacing : spacing * 0.4f;
+            Vector2 p = world.Around(centre, 0f, HuntLevel.ClearingRadius);
+            if (!fits(p) || !surface.SampleNearest(world.OnGround(p), 1.5f, out Vector3 q) || !surface.AreConnected(q, middle)) continue;
+            bool near = false;
+            foreach (Vector3 other in into)
+                if (Vector2.Distance(new Vector2(other.X, other.Z), new Vector2(q.X, q.Z)) < gap) { near = true; break; }
+            if (!near) into.Add(q);
+        }
+    }
+
+    private static SceneObject[] Points(SceneObject levelObj, string group, string prefix, List<Vector3> points, GameRandom random)
+    {
+        var parent = new SceneObject(group, levelObj);
+        var made = new SceneObject[points.Count];
+        for (int i = 0; i < points.Count; i++)
+        {
+            var o = new SceneObject(prefix + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), parent);
+            o.Transform.Position = points[i];
+            o.Transform.Rotation = Maths.Euler(0f, random.Range(0f, 360f), 0f);
+            made[i] = o;
+        }
+        return made;
+    }
+
+    // ---- the hunt controller ----------------------------------------------------------------------
+
+    private static GameManager BuildController(HuntSceneDesign design, Levels[] levels, SceneObject player, HuntInterface ui,
+        CutSceneSet cutScene, Dictionary<string, SceneObject> templates)
+    {
+        var o = new SceneObject("GameManager");
+        GameManager gm = o.AddComponent<GameManager>();
+        gm.levels = levels;
+        foreach (var (text, template) in templates)
+        {
+            switch (text)
+            {
+                case "Ankylosaurus": gm.Ankyl = template; break;
+                case "Spinosaurus": gm.Spinos = template; break;
+                case "T-Rex": gm.T_Rex = template; break;
+                case "Stegosaurus": gm.Stag = template; break;
+                case "Tiranosaurus": gm.Tiranosaurus = template; break;
+                case "Triceratops": gm.Triceratops = template; break;
+                case "Velociraptor": gm.Velociraptor = template; break;
+                case "Apatosaurus": gm.Apatosaurus = template; break;
+            }
+        }
+        gm.Player = player;
+        gm.playerCharacter = player.GetComponentInChildren<PlayerCharacter>(includeInactive: true);
+        gm.camSettings = gm.playerCharacter?.cameraSettings;
+        gm.currentGun = player.GetComponentInChildren<WeaponBehaviour>(includeInactive: true);
+        // in a hunt the look pad decides when the pointer is taken for look (not during the cut-scene or on panels)
+        if (player.GetComponentInChildren<LookControl>(includeInactive: true) is { } look) look.capturesCursor = false;
+        // the weapon chosen in the menu goes into the player's hands when the hunt starts
+        gm.SceneObject.AddComponent<GunSelected>()._PlayerWeapon = player.GetComponentInChildren<WeaponManager>(includeInactive: true);
+        // while the cut-scene's own camera (or the bullet camera) fills the screen, the main camera draws nothing
+        gm.layers = 0;
+
+        gm.cutScenePanel = ui.CutScenePanel;
+        gm.GamePanel = ui.GamePanel;
+        gm.cutSceneObj = cutScene.Root;
+        gm.objectiveText = ui.Objective;
+        gm.huntButton = ui.HuntButton.SceneObject;
+        gm.cutSceneDinos = cutScene.Models;
+        ui.HuntButton.Clicked.Add(gm.StartHunt);
+
+        gm.Scoretext = ui.Score;
+        gm.AnimalRemanText = ui.Kills;
+        gm.Timertext = ui.Clock;
+        gm.ammoText = ui.Ammo;
+        gm.HealthSlider = ui.HealthBar;
+        if (gm.playerCharacter != null)
+        {
+            ui.HealthBar.Max = gm.playerCharacter.maxHitPoints;
+            ui.HealthBar.SetValueQuietly(gm.playerCharacter.hitPoints);
+        }
+        gm.shotText = ui.ShotMessage;
+        ui.PauseButton.Clicked.Add(gm.Pause);
+
+        gm.revivePanel = ui.RevivePanel;
+        gm.reviveClock = ui.ReviveClock;
+        gm.reviveHealth = ui.ReviveHeart;
+        gm.reviveText = ui.ReviveCaption;
+        ui.WatchButton.Clicked.Add(gm.Revive);
+        ui.DeclineButton.Clicked.Add(gm.SkipRewardPanel);
+        var countdown = ui.RevivePanel.AddComponent<RevivePanelCountdown>();
+        countdown.gameManager = gm;
+        countdown.reviveClockFill = ui.ReviveRing;
+        countdown.secondsText = ui.ReviveSeconds;
+
+        gm.GameOverPanel = ui.GameOverPanel;
+        gm.CompletePanel = ui.CompletePanel;
+        gm.LoadingPanel = ui.LoadingPanel;
+        gm.loadingBar = ui.LoadingBar;
+        gm.trackPad = ui.LookPad;
+        gm.Lookpad = ui.LookPad;
+        var pad = ui.LookPad.AddComponent<LookPad>();
+        pad.blockingPanels = [ui.RevivePanel, ui.GameOverPanel, ui.CompletePanel, ui.LoadingPanel];
+        return gm;
+    }
+
+    /// <summary>Logs every level of the table that cannot be played as it is set up.</summary>
+    private static void CheckLevels(HuntSceneDesign design, Levels[] levels)
+    {
+        for (int n = 1; n <= levels.Length; n++)
+        {
+            List<string> problems = LevelCheck.Problems(levels, n);
+            if (problems.Count > 0) Log.Error($"{design.Name}: level {n} ({levels[n - 1].levelName}) cannot be played: {string.Join("; ", problems)}.");
+        }
+    }
+
+    /// <summary>What a bullet or an arrow does to each kind of animal, by its tag, for this scene's shots.</summary>
+    private static void InstallCreatureRules(Runtime runtime) => CreatureHitRules.Install(runtime);
+}

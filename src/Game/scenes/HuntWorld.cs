@@ -1,0 +1,116 @@
+using System.Numerics;
+using Quarry.Engine;
+
+namespace Quarry.Game.Scenes;
+
+/// <summary>
+/// What a hunt scene's builder shares while it dresses the map: the ground, the places the scenery must keep
+/// clear of (clearings, starts, the cut-scene's stage), the obstacles the walkable surface is baked around,
+/// and the makers of prop batches and of the static colliders that keep the player out of big props.
+/// </summary>
+public sealed class HuntWorld
+{
+    private readonly List<(Vector2 centre, float radius)> _keepClear = new();
+    private SceneObject? _colliders;
+
+    public HuntWorld(Heightfield ground, GameRandom random)
+    {
+        Ground = ground;
+        Random = random;
+    }
+
+    public Heightfield Ground { get; }
+
+    /// <summary>The build's own random source: the same scene every time.</summary>
+    public GameRandom Random { get; }
+
+    /// <summary>Everything the walkable surface is baked around.</summary>
+    public List<NavObstacle> Obstacles { get; } = new();
+
+    /// <summary>The ground at (x, z), as a point.</summary>
+    public Vector3 OnGround(float x, float z) => new(x, Ground.HeightAt(x, z), z);
+
+    public Vector3 OnGround(Vector2 p) => OnGround(p.X, p.Y);
+
+    /// <summary>Keeps scenery out of a circle.</summary>
+    public void KeepClear(Vector2 centre, float radius) => _keepClear.Add((centre, radius));
+
+    /// <summary>Whether (x, z) is on the map, <paramref name="margin"/> in from its edge, and outside every kept-clear circle.</summary>
+    public bool IsFree(Vector2 p, float margin = 2f)
+    {
+        Vector3 o = Ground.Origin;
+        if (p.X < o.X + margin || p.Y < o.Z + margin || p.X > o.X + Ground.SizeX - margin || p.Y > o.Z + Ground.SizeZ - margin) return false;
+        foreach (var (centre, radius) in _keepClear)
+            if (Vector2.DistanceSquared(p, centre) < radius * radius) return false;
+        return true;
+    }
+
+    /// <summary>How far (x, z) is from the nearest kept-clear circle's edge (negative inside one).</summary>
+    public float ClearanceAt(Vector2 p)
+    {
+        float best = float.MaxValue;
+        foreach (var (centre, radius) in _keepClear) best = MathF.Min(best, Vector2.Distance(p, centre) - radius);
+        return best;
+    }
+
+    /// <summary>A random point of the map, <paramref name="margin"/> in from its edge.</summary>
+    public Vector2 AnyPoint(float margin)
+    {
+        Vector3 o = Ground.Origin;
+        return new Vector2(Random.Range(o.X + margin, o.X + Ground.SizeX - margin), Random.Range(o.Z + margin, o.Z + Ground.SizeZ - margin));
+    }
+
+    /// <summary>A random point within <paramref name="far"/> and beyond <paramref name="near"/> of <paramref name="centre"/>.</summary>
+    public Vector2 Around(Vector2 centre, float near, float far)
+    {
+        float angle = Random.Range(0f, MathF.Tau);
+        float r = MathF.Sqrt(Random.Range(near * near, far * far));
+        return centre + new Vector2(MathF.Sin(angle), MathF.Cos(angle)) * r;
+    }
+
+    /// <summary>A spot of a level's clearing between <paramref name="near"/> and <paramref name="far"/> from its middle and away from its start and hide; NaN when the draw fell near them.</summary>
+    public Vector2 LevelSpot(HuntLevel level, float near, float far)
+    {
+        Vector2 p = Around(level.Area, near, far);
+        if (Vector2.Distance(p, level.Start) < 12f || Vector2.Distance(p, HuntScene.HidePosition(level)) < 8f) return new Vector2(float.NaN);
+        return p;
+    }
+
+    /// <summary>A prop batch under <paramref name="parent"/> (or at the top of the scene).</summary>
+    public static PropBatch Batch(string name, SceneObject? parent, Mesh mesh, Mesh? far, float farDistance, float drawDistance, Colour tint)
+    {
+        var o = new SceneObject(name, parent);
+        PropBatch batch = o.AddComponent<PropBatch>();
+        batch.Mesh = mesh;
+        batch.FarMesh = far;
+        batch.FarDistance = farDistance;
+        batch.DrawDistance = drawDistance;
+        batch.Material = new Material(tint) { Name = name };
+        return batch;
+    }
+
+    /// <summary>
+    /// An upright trunk the player cannot walk through and the dinosaurs walk round. All of the scenery's
+    /// colliders sit on one object at the origin, each with its own centre: static scenery needs no object each.
+    /// </summary>
+    public void Trunk(Vector3 foot, float radius, float height)
+    {
+        var c = Colliders().AddComponent<CapsuleCollider>();
+        c.Radius = radius;
+        c.Height = MathF.Max(height, radius * 2f);
+        c.Centre = foot + new Vector3(0f, height * 0.5f, 0f);
+        Obstacles.Add(NavObstacle.Cylinder(foot + new Vector3(0f, height * 0.5f, 0f), radius + 0.15f, height));
+    }
+
+    /// <summary>A solid box, turned <paramref name="yaw"/> degrees, standing on <paramref name="foot"/>; <paramref name="parent"/> carries it when the box belongs to one level.</summary>
+    public void Block(Vector3 foot, Vector3 size, float yaw, SceneObject? parent = null)
+    {
+        var o = new SceneObject("Block", parent ?? Colliders());
+        o.Transform.Position = foot + new Vector3(0f, size.Y * 0.5f, 0f);
+        o.Transform.Rotation = Maths.Euler(0f, yaw, 0f);
+        o.AddComponent<BoxCollider>().Size = size;
+        Obstacles.Add(NavObstacle.Box(o.Transform.Position, size * 0.5f, yaw));
+    }
+
+    private SceneObject Colliders() => _colliders ??= new SceneObject("Scenery Colliders");
+}

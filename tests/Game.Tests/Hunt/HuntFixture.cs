@@ -1,0 +1,209 @@
+using System.Numerics;
+using Quarry.Engine;
+using Quarry.Game.Kit;
+
+namespace Quarry.Game.Tests.Hunt;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HuntCollection
+{
+    public const string Name = "Hunt";
+}
+
+/// <summary>How one level of a test hunt is laid out.</summary>
+public sealed record TestLevel(int Waypoints = 4, int Targets = 2, float Timer = 120f, float Damage = 50f,
+    int OtherAnimals = 0, int AnimalTemplates = 1, int AnimalSpawns = 2);
+
+/// <summary>
+/// A small hunt scene, built as a scene so the hunt controller is created as a scene load creates it: the
+/// player, the controller with its HUD, revive panel, cut-scene panel and hunt button, and a level object
+/// with its waypoints per level. The statics a hunt scene shares are reset first, and the log is kept.
+/// </summary>
+public sealed class HuntFixture : IDisposable
+{
+    public const string SceneName = "Hunt Test";
+
+    private readonly List<(Log.Level level, string text)> _log = new();
+
+    public HuntFixture(IReadOnlyList<TestLevel> levels, int levelno = 1, string species = "T-Rex",
+        bool realDinosaurs = false, Action<GameManager>? configure = null, int seed = 1, bool withAnalytics = false,
+        Action<SettingsStore>? store = null)
+    {
+        ResetStatics();
+        Log.Written += Keep;
+        Host = new HeadlessHost(new RuntimeOptions
+        {
+            Seed = seed,
+            DataFolder = Path.Combine(Path.GetTempPath(), "quarry-hunt-tests", Guid.NewGuid().ToString("N")),
+        });
+        Runtime.Store.SetString(StoreKeys.Animal, species);
+        store?.Invoke(Runtime.Store);
+        LevelSelection.SelectedAnimal = species;
+        LevelSelection.Levelno = levelno;
+        AnimalSelection.LoadScene = "Jungle";
+        Runtime.Scenes.Register(SceneName, _ => Build(levels, realDinosaurs, configure, withAnalytics));
+        Runtime.Scenes.Load(SceneName);
+        Host.RunFrame();
+    }
+
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+    public GameManager Gm { get; private set; } = null!;
+    public PlayerCharacter Player { get; private set; } = null!;
+    public Camera MainCamera { get; private set; } = null!;
+    public Button HuntButton { get; private set; } = null!;
+    public SceneObject[] LevelObjects { get; private set; } = [];
+    public SceneObject DinoTemplate { get; private set; } = null!;
+
+    public IEnumerable<string> Errors => _log.Where(l => l.level == Log.Level.Error).Select(l => l.text);
+    public IEnumerable<string> Lines => _log.Select(l => l.text);
+
+    /// <summary>The statics a hunt scene shares with the rest of the game, as a fresh program has them.</summary>
+    public static void ResetStatics()
+    {
+        GameManager.Instance = null;
+        GameManager.AnimalKilled = GameManager.HeadShots = GameManager.BodyShots = 0;
+        GameManager.Timer = GameManager.dinoDamage = 0f;
+        GameManager.OneDeath = GameManager.PlayerDeath = GameManager.isTimeOver = GameManager.isPlayerDead = false;
+        GameManager.reviveShowed = GameManager.isPlayerRevived = GameManager.rewardEarned = false;
+        LevelSelection.Levelno = 0;
+        LevelSelection.SelectedAnimal = "";
+        AnimalSelection.LoadScene = "";
+        FireBullet.ActionBullet = false;
+        FirebaseManager.Instance = null;
+        AdsManager.Instance = null;
+    }
+
+    private void Keep(Log.Level level, string text)
+    {
+        lock (_log) _log.Add((level, text));
+    }
+
+    public void Dispose() => Log.Written -= Keep;
+
+    private void Build(IReadOnlyList<TestLevel> table, bool realDinosaurs, Action<GameManager>? configure, bool withAnalytics)
+    {
+        // made first, so it exists when the hunt controller is created
+        // the service comes from the splash scene and is there before any hunt controller is made
+        if (withAnalytics) FirebaseManager.Instance = new SceneObject("Analytics").AddComponent<FirebaseManager>();
+        SceneObject player = PlayerRig.Build(new Vector3(-50f, 0f, -50f), Quaternion.Identity);
+        Player = player.GetComponentInChildren<PlayerCharacter>(includeInactive: true)!;
+        MainCamera = player.GetComponentInChildren<Camera>(includeInactive: true)!;
+
+        DinoTemplate = realDinosaurs ? CreatureTemplates.TargetDinosaur(Catalogue.FindSpecies("T-Rex")!) : SceneObject.CreateTemplate("Test Dinosaur");
+        SceneObject animalTemplate = SceneObject.CreateTemplate("Test Animal");
+
+        var levelsRoot = new SceneObject("Levels");
+        var levels = new Levels[table.Count];
+        LevelObjects = new SceneObject[table.Count];
+        for (int i = 0; i < table.Count; i++)
+        {
+            TestLevel t = table[i];
+            var levelObj = new SceneObject($"Level {i + 1}", levelsRoot);
+            LevelObjects[i] = levelObj;
+            var start = new SceneObject("Player Position", levelObj);
+            start.Transform.SetPositionAndRotation(new Vector3(i * 100f, 1f, 0f), Maths.Euler(0f, 90f, 0f));
+            var waypoints = new SceneObject[t.Waypoints];
+            for (int w = 0; w < waypoints.Length; w++)
+            {
+                waypoints[w] = new SceneObject($"Dino Waypoint {w + 1}", levelObj);
+                waypoints[w].Transform.Position = new Vector3(i * 100f + w * 5f, 0f, 30f);
+            }
+            var spawns = new SceneObject[t.AnimalSpawns];
+            for (int s = 0; s < spawns.Length; s++)
+            {
+                spawns[s] = new SceneObject($"Animal Spawn {s + 1}", levelObj);
+                spawns[s].Transform.Position = new Vector3(i * 100f + s * 7f, 0f, -30f);
+            }
+            levels[i] = new Levels
+            {
+                levelName = $"Test level {i + 1}",
+                levelObj = levelObj,
+                playerPosition = start,
+                dinoWaypoints = waypoints,
+                targetDinos = t.Targets,
+                otherAnimals = Enumerable.Repeat(animalTemplate, t.AnimalTemplates).ToArray(),
+                otherAnimalsWaypoints = spawns,
+                numberOfOtherAnimals = t.OtherAnimals,
+                dinoDamagePerShot = t.Damage,
+                levelTimer = t.Timer,
+            };
+        }
+
+        Canvas canvas = InterfaceBuilder.ScreenCanvas("Interface");
+        SceneObject root = canvas.SceneObject;
+        SceneObject hud = InterfaceBuilder.Panel(root, "GamePanel").SceneObject;
+        hud.SetActive(false);
+        SceneObject lookPad = InterfaceBuilder.Panel(hud, "Look Pad").SceneObject;
+        lookPad.SetActive(false);
+        SceneObject cut = InterfaceBuilder.Panel(root, "Cut Scene Panel").SceneObject;
+        cut.SetActive(false);
+        Text objective = InterfaceBuilder.Text(cut, "Objective", "", 40f);
+        Button hunt = InterfaceBuilder.Button(cut, "Hunt Button", "HUNT");
+        HuntButton = hunt;
+        SceneObject revive = InterfaceBuilder.Panel(root, "Revive Panel").SceneObject;
+        revive.SetActive(false);
+        Image clock = InterfaceBuilder.Image(revive, "Clock", Colour.White);
+        Image heart = InterfaceBuilder.Image(revive, "Heart", Colour.White);
+        Image ring = InterfaceBuilder.Image(revive, "Ring", Colour.White);
+        Text caption = InterfaceBuilder.Text(revive, "Caption", "", 40f);
+        Text seconds = InterfaceBuilder.Text(revive, "Seconds", "", 40f);
+        SceneObject gameOver = InterfaceBuilder.Panel(root, "GameOverPanel").SceneObject;
+        gameOver.SetActive(false);
+        SceneObject complete = InterfaceBuilder.Panel(root, "CompletePanel").SceneObject;
+        complete.SetActive(false);
+        var cutSet = new SceneObject("Cut Scene Set");
+        cutSet.SetActive(false);
+
+        var o = new SceneObject("GameManager");
+        GameManager gm = o.AddComponent<GameManager>();
+        Gm = gm;
+        gm.levels = levels;
+        gm.T_Rex = DinoTemplate;
+        gm.Tiranosaurus = DinoTemplate;
+        gm.Player = player;
+        gm.playerCharacter = Player;
+        gm.camSettings = Player.cameraSettings;
+        if (player.GetComponentInChildren<LookControl>(includeInactive: true) is { } look) look.capturesCursor = false;
+        gm.currentGun = player.GetComponentInChildren<WeaponBehaviour>(includeInactive: true);
+        gm.layers = 0;
+        gm.cutScenePanel = cut;
+        gm.GamePanel = hud;
+        gm.cutSceneObj = cutSet;
+        gm.objectiveText = objective;
+        gm.huntButton = hunt.SceneObject;
+        hunt.Clicked.Add(gm.StartHunt);
+        gm.Scoretext = InterfaceBuilder.Text(hud, "Score", "", 40f);
+        gm.AnimalRemanText = InterfaceBuilder.Text(hud, "Kills", "", 40f);
+        gm.Timertext = InterfaceBuilder.Text(hud, "Clock", "", 40f);
+        gm.ammoText = InterfaceBuilder.Text(hud, "Ammo", "", 40f);
+        gm.HealthSlider = InterfaceBuilder.Slider(hud, "Health", 0f, 100f, 100f);
+        gm.shotText = InterfaceBuilder.Text(hud, "Shot", "", 40f);
+        gm.revivePanel = revive;
+        gm.reviveClock = clock;
+        gm.reviveHealth = heart;
+        gm.reviveText = caption;
+        var countdown = revive.AddComponent<RevivePanelCountdown>();
+        countdown.gameManager = gm;
+        countdown.reviveClockFill = ring;
+        countdown.secondsText = seconds;
+        gm.GameOverPanel = gameOver;
+        gm.CompletePanel = complete;
+        gm.trackPad = lookPad;
+        gm.Lookpad = lookPad;
+        lookPad.AddComponent<LookPad>().blockingPanels = [revive, gameOver, complete];
+        configure?.Invoke(gm);
+    }
+
+    // ---- driving the hunt ------------------------------------------------------------------------
+
+    /// <summary>Runs frames until the hunt button shows, then presses it; false if it never showed.</summary>
+    public bool StartHunt(int maxFrames = 60 * 30)
+    {
+        if (!Host.RunUntil(() => HuntButton.SceneObject.ActiveInHierarchy, maxFrames)) return false;
+        HuntButton.Click();
+        return true;
+    }
+
+    public bool Active(SceneObject? o) => o is { ActiveInHierarchy: true };
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Quarry.Engine;
+using Quarry.Game.Kit;
+using Quarry.Game.Scenes;
+using Quarry.Game.Tests.Hunt;
+
+namespace Quarry.Game.Tests.Scenes;
+
+/// <summary>The real hunt scenes, built headless: their level tables, their objects, their wiring and a run of frames.</summary>
+[Collection(HuntCollection.Name)]
+public class HuntSceneTests
+{
+    public static TheoryData<string> SceneNames => new() { JungleScene.SceneName, DesertScene.SceneName };
+
+    private static HuntSceneDesign Design(string scene) => scene == JungleScene.SceneName ? new JungleScene() : new DesertScene();
+
+    /// <summary>A hunt scene as the play command opens it, with its log kept.</summary>
+    private sealed class Built : IDisposable
+    {
+        private readonly List<(Log.Level level, string text)> _log = new();
+
+        public Built(string scene, int level = 1, bool autoHunt = false)
+        {
+            HuntFixture.ResetStatics();
+            Log.Written += Keep;
+            Host = new HeadlessHost();
+            JungleScene.Register(Host.Runtime, new HuntSceneOptions { AutoHunt = autoHunt });
+            DesertScene.Register(Host.Runtime, new HuntSceneOptions { AutoHunt = autoHunt });
+            Assert.Equal(scene, HuntChoice.Prepare(Host.Runtime.Store, scene, level));
+            Host.Runtime.Scenes.Load(scene);
+            Host.RunFrame();
+            Assert.Equal(scene, Host.Runtime.Scenes.ActiveSceneName);
+            Gm = SceneObject.Find("GameManager")!.GetComponent<GameManager>()!;
+        }
+
+        public HeadlessHost Host { get; }
+        public GameManager Gm { get; }
+        public IEnumerable<string> Errors => _log.Where(l => l.level == Log.Level.Error).Select(l => l.text);
+
+        private void Keep(Log.Level level, string text)
+        {
+            lock (_log) _log.Add((level, text));
+        }
+
+        public void Dispose() => Log.Written -= Keep;
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void A_headless_build_passes_the_level_check_and_runs_its_hunt_without_an_error(string scene)
+    {
+        using var built = new Built(scene, autoHunt: true);
+        Assert.Equal(15, built.Gm.levels.Length);
+        for (int n = 1; n <= built.Gm.levels.Length; n++)
+            Assert.True(LevelCheck.Problems(built.Gm.levels, n).Count == 0, $"level {n}: {string.Join("; ", LevelCheck.Problems(built.Gm.levels, n))}");
+        // 300 frames of cut-scene, then the hunt button is pressed and the hunt runs on
+        built.Host.RunFrames(300);
+        Assert.True(built.Host.RunUntil(() => built.Gm.GamePanel!.ActiveSelf, 120), "the hunt did not start");
+        built.Host.RunFrames(120);
+        Assert.Empty(built.Errors);
+        Assert.True(GameManager.Timer < built.Gm.levels[0].levelTimer);
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void Every_level_has_its_own_start_waypoints_roaming_points_animal_points_and_safe_zone(string scene)
+    {
+        using var built = new Built(scene);
+        NavSurface surface = built.Host.Runtime.GetSystem<NavigationSystem>().Surface ?? throw new Xunit.Sdk.XunitException("no walkable surface");
+        Text notice = built.Gm.GamePanel!.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Name == "Safe Zone Notice");
+        foreach (Levels level in built.Gm.levels)
+        {
+            SceneObject obj = level.levelObj!;
+            string where = $"{scene} {level.levelName}";
+            Assert.False(obj.ActiveSelf, $"{where} is shown before its hunt");
+            Assert.True(level.playerPosition!.Transform.IsChildOf(obj.Transform), where);
+            foreach (string prefix in new[] { "W", "P" })
+            {
+                int count = prefix == "W" ? HuntScene.RoamPoints : HuntScene.AnimalPoints;
+                for (int i = 1; i <= count; i++)
+                    Assert.True(obj.FindChild($"{(prefix == "W" ? "Roam Points" : "Animal Points")}/{prefix}{i}") != null, $"{where} has no {prefix}{i}");
+            }
+            Assert.True(level.dinoWaypoints.Length > level.targetDinos, $"{where}: no spare waypoint");
+            Vector3 start = level.playerPosition.Transform.Position;
+            Vector3 first = level.dinoWaypoints[0].Transform.Position;
+            foreach (SceneObject w in level.dinoWaypoints)
+            {
+                Vector3 p = w.Transform.Position;
+                Assert.True(surface.IsWalkable(p) && surface.AreConnected(p, first), $"{where}: {w.Name} cannot be walked to");
+                // no target notices the player where the hunt begins
+                Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(start.X, start.Z)) > 50f, $"{where}: {w.Name} is within 50 m of the start");
+            }
+            Assert.True(surface.IsWalkable(start), $"{where}: the start is not on walkable ground");
+            Assert.All(level.otherAnimalsWaypoints, s => Assert.True(surface.IsWalkable(s.Transform.Position), $"{where}: {s.Name}"));
+            SafeRegion zone = obj.GetComponentInChildren<SafeRegion>(includeInactive: true) ?? throw new Xunit.Sdk.XunitException($"{where} has no safe zone");
+            Assert.Same(notice, zone.SafeRegionText);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void The_levels_grow_harder_more_targets_less_damage_a_hit_and_fewer_seconds_a_target(string scene)
+    {
+        IReadOnlyList<HuntLevel> table = Design(scene).Levels;
+        Assert.True(table.Count >= 15);
+        for (int i = 1; i < table.Count; i++)
+        {
+            HuntLevel a = table[i - 1], b = table[i];
+            Assert.True(b.TargetDinos >= a.TargetDinos, $"{b.Name} asks for fewer targets than {a.Name}");
+            Assert.True(b.DamagePerShot <= a.DamagePerShot, $"{b.Name} deals more damage a hit than {a.Name}");
+            Assert.True(b.SecondsPerTarget < a.SecondsPerTarget, $"{b.Name} allows as much time a target as {a.Name}");
+            Assert.True(b.DinoWaypoints > b.TargetDinos, $"{b.Name} has no spare waypoint");
+        }
+        Assert.True(table[^1].TargetDinos > table[0].TargetDinos && table[^1].DamagePerShot < table[0].DamagePerShot);
+        // every level has a clearing of its own on the map
+        for (int i = 0; i < table.Count; i++)
+            for (int j = i + 1; j < table.Count; j++)
+                Assert.True(Vector2.Distance(table[i].Area, table[j].Area) > 2f * HuntLevel.ClearingRadius, $"{table[i].Name} and {table[j].Name} overlap");
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void The_hunt_controller_is_wired_to_the_scenes_species_player_interface_and_cut_scene(string scene)
+    {
+        using var built = new Built(scene);
+        GameManager gm = built.Gm;
+        SceneObject?[] byCatalogue = [gm.Ankyl, gm.Spinos, gm.T_Rex, gm.Stag, gm.Tiranosaurus, gm.Triceratops, gm.Velociraptor, gm.Apatosaurus];
+        for (int i = 0; i < Catalogue.Species.Count; i++)
+        {
+            Species s = Catalogue.Species[i];
+            bool here = s.HuntScene == scene;
+            Assert.Equal(here, byCatalogue[i] != null);
+            Assert.Equal(here, gm.cutSceneDinos[s.CutSceneModelIndex] != null);
+            if (!here) continue;
+            SceneObject model = gm.cutSceneDinos[s.CutSceneModelIndex]!;
+            Assert.True(model.Transform.IsChildOf(gm.cutSceneObj!.Transform));
+            Assert.NotNull(model.GetComponentInChildren<MeshRenderer>(includeInactive: true));
+            Assert.Empty(model.GetComponentsInChildren<Behaviour>(includeInactive: true));
+            Assert.Empty(model.GetComponentsInChildren<Collider>(includeInactive: true));
+        }
+        Assert.Equal("Player", gm.Player!.Tag);
+        Assert.NotNull(gm.playerCharacter);
+        Assert.NotNull(gm.currentGun);
+        Assert.Equal(0, gm.layers);
+        object?[] settings = [gm.cutScenePanel, gm.GamePanel, gm.objectiveText, gm.huntButton, gm.Scoretext, gm.AnimalRemanText, gm.Timertext,
+            gm.ammoText, gm.HealthSlider, gm.shotText, gm.revivePanel, gm.reviveClock, gm.reviveHealth, gm.reviveText, gm.GameOverPanel,
+            gm.CompletePanel, gm.LoadingPanel, gm.loadingBar, gm.trackPad, gm.Lookpad];
+        Assert.All(settings, Assert.NotNull);
+        Assert.Equal(gm.playerCharacter!.maxHitPoints, gm.HealthSlider!.Max);
+        Assert.NotNull(gm.revivePanel!.GetComponent<RevivePanelCountdown>());
+
+        // the cut-scene shows the chosen species and types its objective
+        Assert.True(gm.cutSceneObj!.ActiveSelf);
+        Species chosen = Catalogue.FindSpecies(LevelSelection.SelectedAnimal)!;
+        Assert.True(gm.cutSceneDinos[chosen.CutSceneModelIndex]!.ActiveSelf);
+        Assert.Equal(1, gm.cutSceneDinos.Count(m => m is { ActiveSelf: true }));
+        Camera eye = gm.cutSceneObj.GetComponentInChildren<Camera>()!;
+        Assert.True(eye.Depth > built.Host.Runtime.GetSystem<RenderWorld>().MainCamera!.Depth);
+        built.Host.RunSeconds(6f);
+        Assert.StartsWith("击败 ", gm.objectiveText!.Content);
+        Assert.True(gm.huntButton!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(JungleScene.SceneName, 4)]
+    [InlineData(DesertScene.SceneName, 12)]
+    public void After_the_hunt_button_the_creatures_find_the_played_levels_points_by_name(string scene, int level)
+    {
+        using var built = new Built(scene, level, autoHunt: true);
+        Assert.True(built.Host.RunUntil(() => built.Gm.GamePanel!.ActiveSelf, 60 * 10));
+        Transform played = built.Gm.levels[level - 1].levelObj!.Transform;
+        Assert.True(played.SceneObject.ActiveSelf);
+        Assert.Single(built.Gm.levels, l => l.levelObj!.ActiveSelf);
+        for (int i = 1; i <= HuntScene.RoamPoints; i++) Assert.True(SceneObject.Find($"W{i}")!.Transform.IsChildOf(played), $"W{i}");
+        for (int i = 1; i <= HuntScene.AnimalPoints; i++) Assert.True(SceneObject.Find($"P{i}")!.Transform.IsChildOf(played), $"P{i}");
+        Vector3 start = built.Gm.levels[level - 1].playerPosition!.Transform.Position;
+        Vector3 at = built.Gm.Player!.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(at.X, at.Z)) < 0.5f, $"the player is at {at}, not at the level's start {start}");
+        Assert.Equal(built.Gm.levels[level - 1].targetDinos, built.Gm.levels[level - 1].dinoWaypoints.Sum(w => w.Transform.ChildCount));
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void The_scene_is_lit_fogged_and_seen_as_far_as_its_fog(string scene)
+    {
+        using var built = new Built(scene);
+        RenderWorld world = built.Host.Runtime.GetSystem<RenderWorld>();
+        SceneLighting l = world.Lighting;
+        Assert.True(l.FogEnabled && l.FogEnd > l.FogStart);
+        Assert.True(world.Sun!.Direction.Y < -0.5f, "the sun does not shine down");
+        Camera main = world.MainCamera!;
+        Assert.Equal(Camera.MainCameraTag, main.SceneObject.Tag);
+        Assert.True(main.FarClip >= l.FogEnd, "the far plane cuts the view before the fog hides it");
+        Assert.NotNull(SceneObject.Find("Terrain")!.GetComponent<TerrainCollider>());
+        foreach (PropBatch b in world.ActivePropBatches)
+        {
+            Assert.Null(b.Mesh!.Problem());
+            Assert.True(b.Count > 0, $"{b.Name} is empty");
+        }
+    }
+}
