@@ -376,6 +376,8 @@ public class GameManager : Behaviour
         ScoreDisplay();
         TimerF();
         Health();
+        // the weapon in the player's hands: it changes when the player switches weapons during the hunt
+        if (playerCharacter?.weaponManager?.Current is { } inHand) currentGun = inHand;
         if (ammoText != null && currentGun != null) ammoText.Content = HudNumbers.Decimal(currentGun.bulletsLeft);
 
         if (TotalAnimal == AnimalKilled && Timer > 0f && !isLevelCompleted)

@@ -35,13 +35,6 @@ public sealed class CutSceneSet
             SceneObject model = SceneObject.Copy(template, spot - new Vector3(0f, 0.12f, 0f), facing, root.Transform);
             model.Name = "Model " + text;
             KeepOnlyLooks(model);
-            if (model.GetComponentInChildren<MeshRenderer>(includeInactive: true) == null)
-            {
-                var body = new SceneObject("Stand-in", model);
-                var r = body.AddComponent<MeshRenderer>();
-                r.Mesh = StandInDinosaurs.Model(text);
-                r.Material = new Material(Colour.White) { Name = text };
-            }
             model.SetActive(false);
             models[species.CutSceneModelIndex] = model;
         }
