@@ -63,7 +63,7 @@ public static class CreatureSounds
         var s = new float[Samples(seconds)];
         var noise = new Noise(seed);
         var nose = new BandPass(420f * v.Throat, 1.2f);
-        var chest = new LowPass(220f * v.Throat);
+        var chest = new OnePole(220f * v.Throat);
         float phase = 0f;
         for (int i = 0; i < s.Length; i++)
         {
@@ -110,7 +110,7 @@ public static class CreatureSounds
         var noise = new Noise(seed);
         var f1 = new BandPass(280f * v.Throat, 2.5f);
         var f2 = new BandPass(680f * v.Throat, 3.5f);
-        var earth = new LowPass(160f);
+        var earth = new OnePole(160f);
         float phase = 0f;
         for (int i = 0; i < s.Length; i++)
         {
@@ -140,7 +140,7 @@ public static class CreatureSounds
         float[] step = Resample(Synth.Footstep, 1f / (1f + 1.3f * v.Weight));
         var noise = new Noise(seed);
         var sand = new BandPass(5200f, 0.8f);
-        var dull = new LowPass(leaves ? 5000f : 900f);
+        var dull = new OnePole(leaves ? 5000f : 900f);
         var pant = new BandPass(900f * v.Throat, 1.4f);
         for (int k = 0; k < steps; k++)
         {
@@ -226,53 +226,4 @@ public static class CreatureSounds
         return new SoundClip(name, pcm, 1, Rate);
     }
 
-    /// <summary>White noise from −1 to 1, seeded.</summary>
-    private struct Noise(int seed)
-    {
-        private uint _state = (uint)seed * 2654435761u | 1u;
-
-        public float Next()
-        {
-            _state ^= _state << 13;
-            _state ^= _state >> 17;
-            _state ^= _state << 5;
-            return (_state >> 8) / (float)(1 << 23) - 1f;
-        }
-    }
-
-    private sealed class LowPass(float cutoffHz)
-    {
-        private readonly float _a = 1f - MathF.Exp(-Tau * cutoffHz / Rate);
-        private float _y;
-
-        public float Step(float x) => _y += _a * (x - _y);
-    }
-
-    /// <summary>A resonant two-pole band-pass, for the throat's resonances.</summary>
-    private sealed class BandPass
-    {
-        private readonly float _b0, _b2, _a1, _a2;
-        private float _x1, _x2, _y1, _y2;
-
-        public BandPass(float centreHz, float q)
-        {
-            float w = Tau * MathF.Min(centreHz, Rate * 0.45f) / Rate;
-            float alpha = MathF.Sin(w) / (2f * q);
-            float a0 = 1f + alpha;
-            _b0 = alpha / a0;
-            _b2 = -alpha / a0;
-            _a1 = -2f * MathF.Cos(w) / a0;
-            _a2 = (1f - alpha) / a0;
-        }
-
-        public float Step(float x)
-        {
-            float y = _b0 * x + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;
-            _x2 = _x1;
-            _x1 = x;
-            _y2 = _y1;
-            _y1 = y;
-            return y;
-        }
-    }
 }
