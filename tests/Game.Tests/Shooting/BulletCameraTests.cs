@@ -25,7 +25,7 @@ internal sealed class BulletCameraWorld
     public FireBullet Launcher { get; }
     public WeaponBehaviour Sniper { get; }
 
-    public BulletCameraWorld(float distance = 30f)
+    public BulletCameraWorld(float distance = 30f, bool eyeOnHead = false)
     {
         HuntFixture.ResetStatics();
         ActionCamMovement.Rotation = false;
@@ -56,8 +56,9 @@ internal sealed class BulletCameraWorld
         Dino = SceneObject.Copy(template, Vector3.Zero, Quaternion.Identity).GetComponent<AttackingAI>()!;
         Hunt.dinos.Add(Dino);
 
-        // the eye stands in front of the dinosaur, at the height of its body, looking at it
-        Vector3 body = BodyBox.Transform.TransformPoint(BodyBox.Centre);
+        // the eye stands in front of the dinosaur, at the height of its body (or head), looking at it
+        BoxCollider aimed = eyeOnHead ? HeadBox : BodyBox;
+        Vector3 body = aimed.Transform.TransformPoint(aimed.Centre);
         eyeObject.Transform.Position = new Vector3(body.X, body.Y, body.Z + distance);
         eyeObject.Transform.Rotation = Maths.LookRotation(-Vector3.UnitZ);
 
@@ -66,6 +67,16 @@ internal sealed class BulletCameraWorld
     }
 
     public BoxCollider BodyBox => Dino.SceneObject.GetComponent<BoxCollider>()!;
+
+    public BoxCollider HeadBox
+    {
+        get
+        {
+            foreach (BoxCollider box in Dino.SceneObject.GetComponentsInChildren<BoxCollider>())
+                if (box.SceneObject.Tag == CreatureHitRules.AttackHead) return box;
+            throw new Xunit.Sdk.XunitException("the dinosaur has no head box");
+        }
+    }
 
     /// <summary>The weapon's side of a sniper shot that meets the bullet camera's conditions, aimed at <paramref name="aimed"/>.</summary>
     public void Fire(SceneObject aimed)
@@ -140,32 +151,53 @@ public sealed class BulletCameraTests
         Assert.Equal(dinoAt, w.Dino.Transform.Position);
     }
 
-    [Fact]
-    public void ABodyHitKillsWithTheBodyDeathsPointsAndTheViewComesBack()
+    [Theory]
+    [InlineData(false, 20)]
+    [InlineData(true, 40)]
+    public void AHitKillsWithItsDeathsPointsAndTheViewComesBack(bool head, int points)
     {
-        var w = new BulletCameraWorld();
-        w.Fire(w.Dino.SceneObject);
+        var w = new BulletCameraWorld(eyeOnHead: head);
+        w.Fire(head ? w.HeadBox.SceneObject : w.Dino.SceneObject);
         w.Host.RunFrame();
         SceneObject camera = w.Bullet!.Camera!;
 
         int frames = 0;
         while (w.Bullet != null && frames < 600) { w.Host.RunFrame(); frames++; }
         Assert.True(w.Bullet == null, "the bullet never met the dinosaur");
-        Assert.True(w.Dino.bodyShot);
-        Assert.False(w.Dino.headShot);
+        Assert.Equal(!head, w.Dino.bodyShot);
+        Assert.Equal(head, w.Dino.headShot);
+        Assert.Equal(w.Dino.maxHealth - w.Dino.headDamage, w.Dino.currentHealth);
         Assert.True(w.Dino.AnimNew!.Enabled);
         Assert.True(FireBullet.ActionBullet);
         Assert.False(camera.IsDestroyed);
 
         w.Host.RunFrames(10);
-        Assert.Equal(20, w.Hunt.Score);
-        Assert.Equal(1, GameManager.BodyShots);
+        // the bullet camera always brings the head's damage, yet a body hit still dies the body's death
+        Assert.Equal(points, w.Hunt.Score);
+        Assert.Equal(head ? 0 : 1, GameManager.BodyShots);
+        Assert.Equal(head ? 1 : 0, GameManager.HeadShots);
         Assert.Equal(1, GameManager.AnimalKilled);
 
         // two seconds of (by now normal) time later the play mask is back and the bullet's camera gone
         w.Host.RunFrames(150);
         Assert.NotEqual(BulletCameraWorld.HiddenMask, w.Eye.CullingMask);
         Assert.True(camera.IsDestroyed);
+    }
+
+    [Fact]
+    public void ABushOnTheWayDoesNotStopTheBullet()
+    {
+        var w = new BulletCameraWorld();
+        var bush = new SceneObject("Bush");
+        bush.Transform.Position = Vector3.Lerp(w.Eye.Transform.Position, w.Dino.Transform.Position, 0.5f) with { Y = w.Eye.Transform.Position.Y };
+        bush.AddComponent<BoxCollider>().Size = new Vector3(3f, 3f, 1f);
+        w.Fire(w.Dino.SceneObject);
+        w.Host.RunFrame();
+        int frames = 0;
+        while (w.Bullet != null && frames < 600) { w.Host.RunFrame(); frames++; }
+        Assert.True(w.Bullet == null, "the bullet never met the dinosaur");
+        Assert.False(bush.IsDestroyed);
+        Assert.True(w.Dino.bodyShot);
     }
 
     [Fact]
