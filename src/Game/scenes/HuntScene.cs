@@ -90,6 +90,7 @@ public static class HuntScene
         CutSceneSet cutScene = CutSceneSet.Build(world, design, templates, viewDistance);
 
         GameManager gm = BuildController(design, levels, player, ui, cutScene, templates);
+        BulletCamera.AddTo(gm, player);
         CheckLevels(design, levels);
         InstallCreatureRules(runtime);
         if (options.AutoHunt) gm.SceneObject.AddComponent<AutoHunt>().huntButton = ui.HuntButton;

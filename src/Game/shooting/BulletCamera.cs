@@ -1,0 +1,27 @@
+using Quarry.Engine;
+using Quarry.Game.Kit;
+
+namespace Quarry.Game;
+
+/// <summary>Puts the bullet camera into a hunt scene: the launcher with its slow motion and the bullet template.</summary>
+public static class BulletCamera
+{
+    /// <summary>
+    /// Adds the object "FireBullet" to the scene. The bullet leaves from the player's eye: the sniper's
+    /// view is down its scope, so that is where the shot was aimed from.
+    /// </summary>
+    public static FireBullet AddTo(GameManager hunt, SceneObject player)
+    {
+        var o = new SceneObject("FireBullet");
+        var launcher = o.AddComponent<FireBullet>();
+        var slowMotion = o.AddComponent<TimeManagerGame>();
+        // it runs only from a launch on
+        slowMotion.Enabled = false;
+        launcher.TimeManager = slowMotion;
+        launcher.Bullet = BulletTemplate.Build();
+        Camera? eye = player.GetComponent<PlayerCharacter>()?.mainCamera ?? hunt.playerCharacter?.mainCamera;
+        launcher.BulletSpawanPoint = eye?.SceneObject;
+        if (eye == null) Log.Error("BulletCamera: the player has no main camera; the bullet will leave from the scene's main camera.");
+        return launcher;
+    }
+}
