@@ -54,6 +54,7 @@ public sealed class HuntInterface
     public SceneObject CompletePanel => Complete.Panel;
 
     public SceneObject PausePanel { get; private init; } = null!;
+    public SceneObject WaitPanel { get; private init; } = null!;
     public Button ResumeButton { get; private init; } = null!;
     public Button PauseRestartButton { get; private init; } = null!;
     public Button PauseMenuButton { get; private init; } = null!;
@@ -164,6 +165,11 @@ public sealed class HuntInterface
         EndCard gameOver = EndPanel(root, "GameOverPanel", "GAME OVER", new Colour(1f, 0.42f, 0.35f), withNext: false);
         EndCard complete = EndPanel(root, "CompletePanel", "LEVEL COMPLETE", Gold, withNext: true);
 
+        // the overlay that covers the moment around a full-screen ad before an end panel
+        SceneObject waitPanel = InterfaceBuilder.Image(root, "Wait Panel", new Colour(0f, 0f, 0f, 0.7f)).SceneObject;
+        waitPanel.SetActive(false);
+        Label(waitPanel, "Wait Label", "PLEASE WAIT...", 60f, Pale, new Vector2(560f, 495f), new Vector2(800f, 90f), HorizontalAlign.Centre);
+
         // the pause panel lies over the HUD, which stays up under it
         SceneObject pausePanel = InterfaceBuilder.Image(root, "PausePanel", new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
         pausePanel.SetActive(false);
@@ -191,7 +197,7 @@ public sealed class HuntInterface
             RevivePanel = revive, ReviveClock = reviveClock, ReviveHeart = reviveHeart, ReviveRing = ring, ReviveCaption = caption,
             ReviveSeconds = seconds, WatchButton = watch, DeclineButton = decline,
             GameOver = gameOver, Complete = complete, LoadingPanel = loading, LoadingBar = bar,
-            PausePanel = pausePanel, ResumeButton = resume, PauseRestartButton = pauseRestart, PauseMenuButton = pauseMenu,
+            PausePanel = pausePanel, WaitPanel = waitPanel, ResumeButton = resume, PauseRestartButton = pauseRestart, PauseMenuButton = pauseMenu,
         };
     }
 

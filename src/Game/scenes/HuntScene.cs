@@ -338,6 +338,7 @@ public static class HuntScene
         ui.GameOver.Menu.Clicked.Add(gm.Menu);
         gm.weapons = gm.playerCharacter?.weaponObj;
         gm.PausePanel = ui.PausePanel;
+        gm.waitPanel = ui.WaitPanel;
         ui.ResumeButton.Clicked.Add(gm.Resume);
         ui.PauseRestartButton.Clicked.Add(gm.Restart);
         ui.PauseMenuButton.Clicked.Add(gm.Menu);

@@ -83,6 +83,32 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void With_network_the_wait_overlay_covers_two_seconds_before_the_complete_panel()
+    {
+        using var hunt = new HuntFixture(Table(3), configure: gm =>
+        {
+            var wait = new SceneObject("Wait Panel");
+            wait.SetActive(false);
+            gm.waitPanel = wait;
+        });
+        AdsManager.isNetConnected = true;
+        try
+        {
+            Assert.True(hunt.StartHunt());
+            GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+            hunt.Host.RunSeconds(2.1f);
+            Assert.True(hunt.Active(hunt.Gm.waitPanel));
+            Assert.False(hunt.Active(hunt.Gm.CompletePanel));
+            hunt.Host.RunSeconds(1.7f);
+            Assert.False(hunt.Active(hunt.Gm.CompletePanel));
+            hunt.Host.RunSeconds(0.4f);
+            Assert.False(hunt.Active(hunt.Gm.waitPanel));
+            Assert.True(hunt.Active(hunt.Gm.CompletePanel));
+        }
+        finally { AdsManager.isNetConnected = false; }
+    }
+
+    [Fact]
     public void A_species_outside_the_catalogue_unlocks_nothing()
     {
         using var hunt = new HuntFixture(Table(3), levelno: 1);
