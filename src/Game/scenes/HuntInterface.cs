@@ -272,9 +272,10 @@ public sealed class HuntInterface
         Button? next = null;
         if (withNext)
         {
-            restart = CardButton(c, "Restart Button", "RESTART", Vector2.Zero, new Vector2(200f, y), new Vector2(280f, 110f), null);
-            next = CardButton(c, "Next Button", "NEXT", Vector2.Zero, new Vector2(500f, y), new Vector2(280f, 110f), Accent);
-            menu = CardButton(c, "Menu Button", "MENU", Vector2.Zero, new Vector2(800f, y), new Vector2(280f, 110f), null);
+            // the menu button sits on its own row: the hunt hides it when the next button leads on
+            restart = CardButton(c, "Restart Button", "RESTART", Vector2.Zero, new Vector2(320f, 460f), new Vector2(320f, 110f), null);
+            next = CardButton(c, "Next Button", "NEXT", Vector2.Zero, new Vector2(680f, 460f), new Vector2(320f, 110f), Accent);
+            menu = CardButton(c, "Menu Button", "MENU", Vector2.Zero, new Vector2(500f, 590f), new Vector2(280f, 84f), null);
         }
         else
         {
