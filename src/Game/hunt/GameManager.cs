@@ -118,6 +118,30 @@ public class GameManager : Behaviour
     /// <summary>The loading screen's bar, filled in 3 seconds of real time while the loading screen shows.</summary>
     public Image? loadingBar;
 
+    /// <summary>The lines of the complete panel and of the game-over panel: head shots, body shots, score.</summary>
+    public Text? HeadShotTextLComplte, BodyShottextLComplete, ScoreTextLComlete;
+    public Text? HeadShotTextGOver, BodyShotTextGOver, ScoretextGOver;
+
+    /// <summary>The complete panel's menu button; hidden unless the next button leads to the menu anyway.</summary>
+    public SceneObject? menuButton;
+
+    /// <summary>The overlay around an interstitial, the rate request, and the ad-free-day offer with its counter.</summary>
+    public SceneObject? waitPanel, Reviewpanel, removeAdsPanel;
+    public Text? noOfAdsLeft;
+
+    /// <summary>The notice panel and its three notices, one shown at a time.</summary>
+    public SceneObject? InfoPanel, noInternet, noAdAvailable, success24hours;
+
+    /// <summary>The hunt's running sound (also the click's one-shots) and the source of the end and pause sounds.</summary>
+    public SoundSource? Audio, soundSrc;
+    public SoundClip? LevelCompleteSound, GameOverSound, ButtonPress;
+
+    /// <summary>The player's first-person weapons, hidden at the game over.</summary>
+    public SceneObject? weapons;
+
+    /// <summary>The player's ragdoll and where it falls at the game over.</summary>
+    public SceneObject? PlayerRagdol, RagdolSpawnPoint;
+
     // the cut-scene: its set (camera rig and species models), its objective line and its hunt button
     internal SceneObject? cutSceneObj;
     internal Text? objectiveText;
@@ -372,6 +396,11 @@ public class GameManager : Behaviour
         if (LoadingPanel != null && LoadingPanel.ActiveInHierarchy && loadingBar != null && loadingBar.FillAmount <= 1f)
             loadingBar.FillAmount += Clock.UnscaledDeltaTime / 3f;
         if (GamePanel == null || !GamePanel.ActiveSelf) return;
+        if (Input.BackPressed)
+        {
+            if (PausePanel is { ActiveSelf: true }) Resume();
+            else if (!isLevelCompleted) Pause();
+        }
 
         ScoreDisplay();
         TimerF();
@@ -522,14 +551,16 @@ public class GameManager : Behaviour
     // ---- panels ----------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Switches the hunt's panels by name. The HUD and the two end panels are shown here; what the end panels
-    /// and the notices do besides (results, sounds, ads) comes with the level-end issue.
+    /// Switches the hunt's panels by name: the HUD, the pause panel, the loading screen, the two end panels
+    /// and the three notices. Any other name changes nothing.
     /// </summary>
     public void GamePanelSelect(string Panel)
     {
+        AdsManager? ads = AdsManager.Instance;
         switch (Panel)
         {
             case "GamePanel":
+                if (Audio != null && !Audio.IsPlaying) Audio.Play();
                 GamePanel?.SetActive(true);
                 PausePanel?.SetActive(false);
                 CompletePanel?.SetActive(false);
@@ -537,18 +568,163 @@ public class GameManager : Behaviour
                 LoadingPanel?.SetActive(false);
                 Lookpad?.SetActive(true);
                 revivePanel?.SetActive(false);
+                HideMediumRects(ads);
                 break;
-            case "GameOverPanel":
-            case "CompletePanel":
+            case "PausePanel":
+                // a bullet-camera shot and the death sequence must run to their end
+                if (FireBullet.ActionBullet || isGameOver) return;
+                ShowOrHideNormalBanner(ads);
+                StartRoutine(ShowMediumRectBanner());
+                Audio?.Stop();
+                if (soundSrc != null)
+                {
+                    soundSrc.Clip = ButtonPress;
+                    if (!soundSrc.IsPlaying && ButtonPress != null) soundSrc.Play();
+                }
+                Clock.TimeScale = 0f;
+                PausePanel?.SetActive(true);
+                CompletePanel?.SetActive(false);
+                GameOverPanel?.SetActive(false);
+                LoadingPanel?.SetActive(false);
+                break;
+            case "LoadingPanel":
+                Audio?.Stop();
                 GamePanel?.SetActive(false);
                 PausePanel?.SetActive(false);
-                revivePanel?.SetActive(false);
-                LoadingPanel?.SetActive(false);
+                CompletePanel?.SetActive(false);
+                GameOverPanel?.SetActive(false);
+                if (LoadingPanel != null && !LoadingPanel.ActiveSelf) LoadingPanel.SetActive(true);
                 Lookpad?.SetActive(false);
-                GameOverPanel?.SetActive(Panel == "GameOverPanel");
-                CompletePanel?.SetActive(Panel == "CompletePanel");
+                break;
+            case "CompletePanel":
+                SelectCompletePanel();
+                break;
+            case "GameOverPanel":
+                SelectGameOverPanel();
+                break;
+            case "NoInternet":
+                ShowNotice(noInternet);
+                if (ads != null)
+                {
+                    ads.HideMediumRectBanner();
+                    if (ads.isFbMediumRectShowing) ads.HideFacebookMediumRectBanner();
+                }
+                break;
+            case "NoAdAvailable":
+                ShowNotice(noAdAvailable);
+                break;
+            case "Success24Hours":
+                ShowNotice(success24hours);
                 break;
         }
+    }
+
+    private void ShowNotice(SceneObject? notice)
+    {
+        InfoPanel?.SetActive(true);
+        noInternet?.SetActive(notice == noInternet);
+        noAdAvailable?.SetActive(notice == noAdAvailable);
+        success24hours?.SetActive(notice == success24hours);
+    }
+
+    private void SelectCompletePanel()
+    {
+        if (togel)
+        {
+            Audio?.Stop();
+            if (soundSrc != null)
+            {
+                soundSrc.Clip = LevelCompleteSound;
+                soundSrc.Volume = 0.7f;
+            }
+            togel = false;
+        }
+        if (!Once)
+        {
+            int level = LevelSelection.Levelno;
+            if (AdsManager.isAdsRemovedByReward || level < 5 || level % 2 == 0)
+                StartRoutine(ShowAdOnCompleteFailed(true));
+            else
+            {
+                // odd levels from 5 on first offer the ad-free day; its close button brings the panel
+                if (noOfAdsLeft != null)
+                    noOfAdsLeft.Content = Runtime.Store.GetInt(StoreKeys.WatchAds).ToString(CultureInfo.InvariantCulture) + "/5";
+                removeAdsPanel?.SetActive(true);
+                CompletePanel?.SetActive(false);
+            }
+            LogLevelEvent("_Level_Complete_");
+            Once = true;
+        }
+        if (!(FirebaseManager.Instance?.nextToMenu ?? false)) menuButton?.SetActive(false);
+        Clock.TimeScale = 1f;
+        GamePanel?.SetActive(false);
+        PausePanel?.SetActive(false);
+        GameOverPanel?.SetActive(false);
+        LoadingPanel?.SetActive(false);
+        Lookpad?.SetActive(false);
+        revivePanel?.SetActive(false);
+        OnLevelComplete(Runtime.Store.GetString(StoreKeys.Animal));
+        WriteResults(HeadShotTextLComplte, BodyShottextLComplete, ScoreTextLComlete, CompleteGap);
+        HideCrosshair();
+    }
+
+    private void SelectGameOverPanel()
+    {
+        if (togel)
+        {
+            Audio?.Stop();
+            if (soundSrc != null)
+            {
+                soundSrc.Clip = GameOverSound;
+                soundSrc.Volume = 0.7f;
+            }
+            togel = false;
+        }
+        OneDeath = false;
+        PlayerDeath = true;
+        Clock.TimeScale = 1f;
+        GamePanel?.SetActive(false);
+        PausePanel?.SetActive(false);
+        CompletePanel?.SetActive(false);
+        StartRoutine(ShowAdOnCompleteFailed(false));
+        revivePanel?.SetActive(false);
+        InfoPanel?.SetActive(false);
+        LoadingPanel?.SetActive(false);
+        Lookpad?.SetActive(false);
+        WriteResults(HeadShotTextGOver, BodyShotTextGOver, ScoretextGOver, GameOverGap);
+        if (!Once)
+        {
+            LogLevelEvent("_Level_Fail_");
+            Once = true;
+        }
+        HideCrosshair();
+    }
+
+    private void LogLevelEvent(string what)
+    {
+        FirebaseManager? analytics = FirebaseManager.Instance;
+        analytics?.LogCustomEvent(AnimalSelection.LoadScene + "_" + Runtime.Store.GetString(StoreKeys.Animal) + what
+                                  + LevelSelection.Levelno.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void HideCrosshair()
+    {
+        if (playerCharacter?.crosshair is { } crosshair) crosshair.SceneObject.SetActive(false);
+    }
+
+    /// <summary>The gaps between the label and the number of a result line: the end panels' cards differ in width.</summary>
+    public static readonly string CompleteGap = new(' ', 24), GameOverGap = new(' ', 31);
+
+    public const string HeadShotLabel = "头部射击 :", BodyShotLabel = "身体射击 :", ScoreLabel = "你的分数 :";
+
+    /// <summary>A result line of an end panel: the label, the gap and the number.</summary>
+    public static string ResultLine(string label, string gap, int value) => label + gap + value.ToString(CultureInfo.InvariantCulture);
+
+    private void WriteResults(Text? head, Text? body, Text? score, string gap)
+    {
+        if (head != null) head.Content = ResultLine(HeadShotLabel, gap, HeadShots);
+        if (body != null) body.Content = ResultLine(BodyShotLabel, gap, BodyShots);
+        if (score != null) score.Content = ResultLine(ScoreLabel, gap, Score);
     }
 
     /// <summary>Declines the revive offer: the panel closes and the next frame's checks carry out the death or the game over.</summary>
@@ -558,23 +734,219 @@ public class GameManager : Behaviour
         reviveTimer = -1f;
     }
 
-    // ---- operations of the level end, the revive and the hunt's panels; they come with their issue ------
+    // ---- the level end ---------------------------------------------------------------------------------
 
-    /// <summary>The level-complete sequence, started once when the last target has died.</summary>
+    /// <summary>The level-complete sequence, started once when the last target has died: saves the progress and brings the complete panel.</summary>
     public virtual IEnumerator Complete()
     {
-        Log.Info($"{Name}: level {LevelSelection.Levelno} complete with {Score} points.");
-        yield break;
+        yield return Wait.Seconds(2f);
+        string species = LevelSelection.SelectedAnimal;
+        SettingsStore store = Runtime.Store;
+        int counter = store.GetInt(species);
+        int level = LevelSelection.Levelno;
+        Log.Info("SelectedAnimal: " + counter.ToString(CultureInfo.InvariantCulture) + " Selected Level: " + level.ToString(CultureInfo.InvariantCulture));
+        // the counter reaches 20 at most; beyond it the species only keeps its "unlocked" mark
+        if (counter < 20)
+        {
+            if (level >= counter) store.SetInt(species, level + 1);
+        }
+        else store.SetInt(StoreKeys.Unlock(species), 1);
+        GamePanelSelect("CompletePanel");
+    }
+
+    /// <summary>Unlocks the level after the one just completed for <paramref name="AnimalSelected"/> (a species text).</summary>
+    public void OnLevelComplete(string AnimalSelected)
+    {
+        Species? species = Catalogue.FindSpecies(AnimalSelected);
+        if (species == null)
+        {
+            Log.Error($"{Name}: \"{AnimalSelected}\" is no species of the catalogue; no level is unlocked.");
+            return;
+        }
+        int level = LevelSelection.Levelno;
+        if (level >= 1 && level <= levels.Length) Runtime.Store.SetInt(species.LevelKey(level + 1), 1);
     }
 
     /// <summary>The lost hunt's ending, started by the player's death after its fade.</summary>
     public virtual IEnumerator GameOver()
     {
-        yield break;
+        if (weapons != null) weapons.SetActive(false);
+        if (playerCharacter != null) playerCharacter.weaponsHidden = true;
+        if (PlayerRagdol != null && RagdolSpawnPoint != null)
+            SceneObject.Copy(PlayerRagdol, RagdolSpawnPoint.Transform.Position, RagdolSpawnPoint.Transform.Rotation);
+        yield return Wait.RealSeconds(3f);
+        GamePanelSelect("GameOverPanel");
     }
 
-    /// <summary>The pause button.</summary>
-    public void Pause() { }
+    /// <summary>
+    /// The interstitial slot before an end panel, then the panel itself. Without network or during the
+    /// ad-free day the panel comes at once; otherwise the wait overlay covers a second before and after the ad.
+    /// </summary>
+    public IEnumerator ShowAdOnCompleteFailed(bool isCompleted)
+    {
+        FireBullet.ActionBullet = false;
+        if (AdsManager.isAdsRemovedByReward || !AdsManager.isNetConnected)
+        {
+            EndPanelTail(isCompleted);
+            yield return null;
+            yield break;
+        }
+        waitPanel?.SetActive(true);
+        yield return Wait.RealSeconds(1f);
+        ShowInterstitial();
+        yield return Wait.RealSeconds(1f);
+        waitPanel?.SetActive(false);
+        EndPanelTail(isCompleted);
+    }
+
+    private void EndPanelTail(bool isCompleted)
+    {
+        AdsManager? ads = AdsManager.Instance;
+        ShowOrHideNormalBanner(ads);
+        if (isCompleted)
+        {
+            if (LevelSelection.Levelno % 2 == 0 && Runtime.Store.GetInt(StoreKeys.RateDone) == 0)
+            {
+                Log.Info("Review aa gyaaaaa");
+                Reviewpanel?.SetActive(true);
+            }
+            StartRoutine(ShowMediumRectBanner());
+            removeAdsPanel?.SetActive(false);
+            CompletePanel?.SetActive(true);
+        }
+        else GameOverPanel?.SetActive(true);
+        if (soundSrc != null && !soundSrc.IsPlaying && soundSrc.Clip != null) soundSrc.Play();
+        if (!isCompleted) StartRoutine(ShowMediumRectBanner());
+    }
+
+    /// <summary>Shows the first loaded interstitial in the remote order; none during a bullet-camera shot.</summary>
+    public void ShowInterstitial()
+    {
+        if (FireBullet.ActionBullet) return;
+        AdsManager? ads = AdsManager.Instance;
+        if (ads == null) return;
+        bool admob = ads.IsAdmobInterstitialLoaded(), unity = ads.IsUnityInterstitialLoaded(), facebook = ads.IsFacebookInterstitialLoaded();
+        switch (FirebaseManager.Instance?.adsPriority ?? 0)
+        {
+            case 1:
+                if (admob) ads.ShowInterstitialAd(InterstitialAdnetwork.AdmobInterstitial);
+                else if (unity) ads.ShowInterstitialAd(InterstitialAdnetwork.UnityInterstitial);
+                else if (facebook) ads.ShowInterstitialAd(InterstitialAdnetwork.FacebookInterstitial);
+                break;
+            case 2:
+                if (facebook) ads.ShowInterstitialAd(InterstitialAdnetwork.FacebookInterstitial);
+                else if (admob) ads.ShowInterstitialAd(InterstitialAdnetwork.AdmobInterstitial);
+                else if (unity) ads.ShowInterstitialAd(InterstitialAdnetwork.UnityInterstitial);
+                break;
+            case 3:
+                if (unity) ads.ShowInterstitialAd(InterstitialAdnetwork.UnityInterstitial);
+                else if (admob) ads.ShowInterstitialAd(InterstitialAdnetwork.AdmobInterstitial);
+                else if (facebook) ads.ShowInterstitialAd(InterstitialAdnetwork.FacebookInterstitial);
+                break;
+        }
+    }
+
+    /// <summary>Shows the medium rectangle of whichever network has one, a moment after the panel under it came up.</summary>
+    public IEnumerator ShowMediumRectBanner()
+    {
+        yield return Wait.RealSeconds(0.2f);
+        AdsManager? ads = AdsManager.Instance;
+        if (ads == null) yield break;
+        if (ads.isMediumBannerLoaded) ads.ShowMediumRectBanner();
+        else ads.ShowFacebookMediumRectBanner();
+    }
+
+    private static void ShowOrHideNormalBanner(AdsManager? ads)
+    {
+        if (ads == null) return;
+        if (FirebaseManager.Instance?.MediumRectAd ?? false) ads.ShowNormalBanner();
+        else ads.HideNormalBanner();
+    }
+
+    private static void HideMediumRects(AdsManager? ads)
+    {
+        if (ads == null) return;
+        ads.HideMediumRectBanner();
+        if (ads.isFbMediumRectShowing) ads.HideFacebookMediumRectBanner();
+    }
+
+    // ---- the hunt's panels and the scene changes ---------------------------------------------------------
+
+    /// <summary>The pause button (and Esc during play).</summary>
+    public void Pause() => GamePanelSelect("PausePanel");
+
+    /// <summary>The pause panel's resume button.</summary>
+    public void Resume()
+    {
+        Clock.TimeScale = 1f;
+        ClickSound();
+        GamePanelSelect("GamePanel");
+        AdsManager? ads = AdsManager.Instance;
+        if (ads == null) return;
+        ads.ShowNormalBanner();
+        HideMediumRects(ads);
+    }
+
+    /// <summary>Plays the level again, in this scene.</summary>
+    public void Restart()
+    {
+        GamePanelSelect("LoadingPanel");
+        ClickSound();
+        LogLevelEvent("_Level_Restart_");
+        StartRoutine(LoadingScene(Runtime.Scenes.ActiveSceneName));
+    }
+
+    /// <summary>The complete panel's next button: the next level here, or the menu's level selection after the last one.</summary>
+    public void Next()
+    {
+        GamePanelSelect("LoadingPanel");
+        ClickSound();
+        bool toMenu = FirebaseManager.Instance?.nextToMenu ?? false;
+        if (!toMenu && LevelSelection.Levelno < levels.Length)
+        {
+            LevelSelection.Levelno += 1;
+            StartRoutine(LoadingScene(Runtime.Scenes.ActiveSceneName));
+            return;
+        }
+        MenuManager.Next = true;
+        StartRoutine(LoadingScene(MenuSceneName));
+    }
+
+    /// <summary>Back to the menu's main panel.</summary>
+    public void Menu()
+    {
+        MenuManager.Next = false;
+        GamePanelSelect("LoadingPanel");
+        ClickSound();
+        StartRoutine(LoadingScene(MenuSceneName));
+    }
+
+    public const string MenuSceneName = "Menu";
+
+    /// <summary>Loads <paramref name="SceneName"/> behind the loading screen once its bar is nine-tenths full.</summary>
+    public IEnumerator LoadingScene(string SceneName)
+    {
+        // without a bar there is nothing to wait for
+        if (loadingBar != null) yield return Wait.Until(() => loadingBar.FillAmount >= 0.9f);
+        Log.Info("Scene Loading");
+        SceneLoad? load = Runtime.Scenes.LoadInBackground(SceneName);
+        if (load == null) yield break;
+        load.AllowActivation = false;
+        while (true)
+        {
+            if (load.IsDone)
+            {
+                Log.Info("Scene Loaded");
+                yield break;
+            }
+            if (load.Progress >= 0.85f) load.AllowActivation = true;
+            yield return null;
+        }
+    }
+
+    private void ClickSound() => Audio?.PlayOnce(ButtonPress);
+
+    // ---- the revive and the ad-free day: they come with their issue ------------------------------------
 
     /// <summary>The revive offer's watch button.</summary>
     public void Revive() { }

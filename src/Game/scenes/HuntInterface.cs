@@ -48,8 +48,16 @@ public sealed class HuntInterface
     public Button WatchButton { get; private init; } = null!;
     public Button DeclineButton { get; private init; } = null!;
 
-    public SceneObject GameOverPanel { get; private init; } = null!;
-    public SceneObject CompletePanel { get; private init; } = null!;
+    public EndCard GameOver { get; private init; } = null!;
+    public EndCard Complete { get; private init; } = null!;
+    public SceneObject GameOverPanel => GameOver.Panel;
+    public SceneObject CompletePanel => Complete.Panel;
+
+    public SceneObject PausePanel { get; private init; } = null!;
+    public SceneObject WaitPanel { get; private init; } = null!;
+    public Button ResumeButton { get; private init; } = null!;
+    public Button PauseRestartButton { get; private init; } = null!;
+    public Button PauseMenuButton { get; private init; } = null!;
     public SceneObject LoadingPanel { get; private init; } = null!;
     public Image LoadingBar { get; private init; } = null!;
 
@@ -154,8 +162,23 @@ public sealed class HuntInterface
         decline.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(20f, -40f), new Vector2(360f, 110f));
 
         // ---- the end panels and the loading screen ----
-        SceneObject gameOver = EndPanel(root, "GameOverPanel", "GAME OVER", new Colour(1f, 0.42f, 0.35f));
-        SceneObject complete = EndPanel(root, "CompletePanel", "LEVEL COMPLETE", Gold);
+        EndCard gameOver = EndPanel(root, "GameOverPanel", "GAME OVER", new Colour(1f, 0.42f, 0.35f), withNext: false);
+        EndCard complete = EndPanel(root, "CompletePanel", "LEVEL COMPLETE", Gold, withNext: true);
+
+        // the overlay that covers the moment around a full-screen ad before an end panel
+        SceneObject waitPanel = InterfaceBuilder.Image(root, "Wait Panel", new Colour(0f, 0f, 0f, 0.7f)).SceneObject;
+        waitPanel.SetActive(false);
+        Label(waitPanel, "Wait Label", "PLEASE WAIT...", 60f, Pale, new Vector2(560f, 495f), new Vector2(800f, 90f), HorizontalAlign.Centre);
+
+        // the pause panel lies over the HUD, which stays up under it
+        SceneObject pausePanel = InterfaceBuilder.Image(root, "PausePanel", new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
+        pausePanel.SetActive(false);
+        Image pauseCard = InterfaceBuilder.Image(pausePanel, "Card", new Colour(0.05f, 0.07f, 0.06f, 0.92f));
+        pauseCard.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(700f, 620f));
+        Label(pauseCard.SceneObject, "Title", "PAUSED", 84f, Gold, new Vector2(40f, 40f), new Vector2(620f, 110f), HorizontalAlign.Centre);
+        Button resume = CardButton(pauseCard.SceneObject, "Resume Button", "RESUME", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(460f, 110f), Accent);
+        Button pauseRestart = CardButton(pauseCard.SceneObject, "Restart Button", "RESTART", new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(460f, 110f), null);
+        Button pauseMenu = CardButton(pauseCard.SceneObject, "Menu Button", "MENU", new Vector2(0.5f, 0f), new Vector2(0f, 450f), new Vector2(460f, 110f), null);
         SceneObject loading = InterfaceBuilder.Image(root, "LoadingPanel", new Colour(0.03f, 0.04f, 0.03f, 1f)).SceneObject;
         loading.SetActive(false);
         Label(loading, "Loading Label", "LOADING...", 60f, Pale, new Vector2(560f, 440f), new Vector2(800f, 90f), HorizontalAlign.Centre);
@@ -173,7 +196,8 @@ public sealed class HuntInterface
             CutScenePanel = cut, Objective = objective, HuntButton = hunt,
             RevivePanel = revive, ReviveClock = reviveClock, ReviveHeart = reviveHeart, ReviveRing = ring, ReviveCaption = caption,
             ReviveSeconds = seconds, WatchButton = watch, DeclineButton = decline,
-            GameOverPanel = gameOver, CompletePanel = complete, LoadingPanel = loading, LoadingBar = bar,
+            GameOver = gameOver, Complete = complete, LoadingPanel = loading, LoadingBar = bar,
+            PausePanel = pausePanel, WaitPanel = waitPanel, ResumeButton = resume, PauseRestartButton = pauseRestart, PauseMenuButton = pauseMenu,
         };
     }
 
@@ -221,13 +245,43 @@ public sealed class HuntInterface
         }
     }
 
-    private static SceneObject EndPanel(SceneObject root, string name, string title, Colour colour)
+    private static Button CardButton(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Colour? colour)
+    {
+        Button b = InterfaceBuilder.Button(parent, name, label, 46f);
+        b.Rect.Place(anchor, new Vector2(0.5f, 0f), position, size);
+        if (colour is { } c) ((Image)b.Target!).Colour = c;
+        return b;
+    }
+
+    /// <summary>An end panel: its title, its three result lines and its buttons.</summary>
+    public sealed record EndCard(SceneObject Panel, Text HeadShots, Text BodyShots, Text Score, Button Restart, Button? Next, Button Menu);
+
+    private static EndCard EndPanel(SceneObject root, string name, string title, Colour colour, bool withNext)
     {
         SceneObject panel = InterfaceBuilder.Image(root, name, new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
         panel.SetActive(false);
         Image card = InterfaceBuilder.Image(panel, "Card", new Colour(0.05f, 0.07f, 0.06f, 0.92f));
-        card.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 560f));
-        Label(card.SceneObject, "Title", title, 84f, colour, new Vector2(40f, 50f), new Vector2(820f, 110f), HorizontalAlign.Centre);
-        return panel;
+        card.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 700f));
+        SceneObject c = card.SceneObject;
+        Label(c, "Title", title, 84f, colour, new Vector2(40f, 40f), new Vector2(920f, 110f), HorizontalAlign.Centre);
+        Text head = Label(c, "Head Shots", "", 48f, Pale, new Vector2(120f, 190f), new Vector2(760f, 70f), HorizontalAlign.Left);
+        Text body = Label(c, "Body Shots", "", 48f, Pale, new Vector2(120f, 270f), new Vector2(760f, 70f), HorizontalAlign.Left);
+        Text score = Label(c, "Score", "", 48f, Gold, new Vector2(120f, 350f), new Vector2(760f, 70f), HorizontalAlign.Left);
+        float y = 500f;
+        Button restart, menu;
+        Button? next = null;
+        if (withNext)
+        {
+            // the menu button sits on its own row: the hunt hides it when the next button leads on
+            restart = CardButton(c, "Restart Button", "RESTART", Vector2.Zero, new Vector2(320f, 460f), new Vector2(320f, 110f), null);
+            next = CardButton(c, "Next Button", "NEXT", Vector2.Zero, new Vector2(680f, 460f), new Vector2(320f, 110f), Accent);
+            menu = CardButton(c, "Menu Button", "MENU", Vector2.Zero, new Vector2(500f, 590f), new Vector2(280f, 84f), null);
+        }
+        else
+        {
+            restart = CardButton(c, "Restart Button", "RESTART", Vector2.Zero, new Vector2(320f, y), new Vector2(320f, 110f), Accent);
+            menu = CardButton(c, "Menu Button", "MENU", Vector2.Zero, new Vector2(680f, y), new Vector2(320f, 110f), null);
+        }
+        return new EndCard(panel, head, body, score, restart, next, menu);
     }
 }

@@ -325,12 +325,30 @@ public static class HuntScene
 
         gm.GameOverPanel = ui.GameOverPanel;
         gm.CompletePanel = ui.CompletePanel;
+        gm.HeadShotTextLComplte = ui.Complete.HeadShots;
+        gm.BodyShottextLComplete = ui.Complete.BodyShots;
+        gm.ScoreTextLComlete = ui.Complete.Score;
+        gm.HeadShotTextGOver = ui.GameOver.HeadShots;
+        gm.BodyShotTextGOver = ui.GameOver.BodyShots;
+        gm.ScoretextGOver = ui.GameOver.Score;
+        gm.menuButton = ui.Complete.Menu.SceneObject;
+        ui.Complete.Restart.Clicked.Add(gm.Restart);
+        ui.Complete.Next?.Clicked.Add(gm.Next);
+        ui.Complete.Menu.Clicked.Add(gm.Menu);
+        ui.GameOver.Restart.Clicked.Add(gm.Restart);
+        ui.GameOver.Menu.Clicked.Add(gm.Menu);
+        gm.weapons = gm.playerCharacter?.weaponObj;
+        gm.PausePanel = ui.PausePanel;
+        gm.waitPanel = ui.WaitPanel;
+        ui.ResumeButton.Clicked.Add(gm.Resume);
+        ui.PauseRestartButton.Clicked.Add(gm.Restart);
+        ui.PauseMenuButton.Clicked.Add(gm.Menu);
         gm.LoadingPanel = ui.LoadingPanel;
         gm.loadingBar = ui.LoadingBar;
         gm.trackPad = ui.LookPad;
         gm.Lookpad = ui.LookPad;
         var pad = ui.LookPad.AddComponent<LookPad>();
-        pad.blockingPanels = [ui.RevivePanel, ui.GameOverPanel, ui.CompletePanel, ui.LoadingPanel];
+        pad.blockingPanels = [ui.RevivePanel, ui.GameOverPanel, ui.CompletePanel, ui.LoadingPanel, ui.PausePanel];
         return gm;
     }
 

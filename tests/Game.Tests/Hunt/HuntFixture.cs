@@ -42,6 +42,8 @@ public sealed class HuntFixture : IDisposable
         LevelSelection.Levelno = levelno;
         AnimalSelection.LoadScene = "Jungle";
         Runtime.Scenes.Register(SceneName, _ => Build(levels, realDinosaurs, configure, withAnalytics));
+        // the hunt leaves for the menu by this name; a marker object tells that it arrived
+        Runtime.Scenes.Register(GameManager.MenuSceneName, _ => new SceneObject("Menu Marker"));
         Runtime.Scenes.Load(SceneName);
         Host.RunFrame();
     }
@@ -152,6 +154,15 @@ public sealed class HuntFixture : IDisposable
         gameOver.SetActive(false);
         SceneObject complete = InterfaceBuilder.Panel(root, "CompletePanel").SceneObject;
         complete.SetActive(false);
+        SceneObject pause = InterfaceBuilder.Panel(root, "PausePanel").SceneObject;
+        pause.SetActive(false);
+        SceneObject loading = InterfaceBuilder.Panel(root, "LoadingPanel").SceneObject;
+        loading.SetActive(false);
+        Image bar = InterfaceBuilder.Image(loading, "Bar", Colour.White);
+        bar.FillAmount = 0f;
+        SceneObject review = InterfaceBuilder.Panel(root, "Reviewpanel").SceneObject;
+        review.SetActive(false);
+        SceneObject menuButton = InterfaceBuilder.Button(complete, "Menu Button", "MENU").SceneObject;
         var cutSet = new SceneObject("Cut Scene Set");
         cutSet.SetActive(false);
 
@@ -189,9 +200,20 @@ public sealed class HuntFixture : IDisposable
         countdown.secondsText = seconds;
         gm.GameOverPanel = gameOver;
         gm.CompletePanel = complete;
+        gm.PausePanel = pause;
+        gm.LoadingPanel = loading;
+        gm.loadingBar = bar;
+        gm.Reviewpanel = review;
+        gm.menuButton = menuButton;
+        gm.HeadShotTextLComplte = InterfaceBuilder.Text(complete, "Head Shots", "", 40f);
+        gm.BodyShottextLComplete = InterfaceBuilder.Text(complete, "Body Shots", "", 40f);
+        gm.ScoreTextLComlete = InterfaceBuilder.Text(complete, "Score", "", 40f);
+        gm.HeadShotTextGOver = InterfaceBuilder.Text(gameOver, "Head Shots", "", 40f);
+        gm.BodyShotTextGOver = InterfaceBuilder.Text(gameOver, "Body Shots", "", 40f);
+        gm.ScoretextGOver = InterfaceBuilder.Text(gameOver, "Score", "", 40f);
         gm.trackPad = lookPad;
         gm.Lookpad = lookPad;
-        lookPad.AddComponent<LookPad>().blockingPanels = [revive, gameOver, complete];
+        lookPad.AddComponent<LookPad>().blockingPanels = [revive, gameOver, complete, loading, pause];
         configure?.Invoke(gm);
     }
 

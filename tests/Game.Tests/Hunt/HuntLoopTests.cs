@@ -85,7 +85,8 @@ public class HuntLoopTests
         GameManager.AnimalKilled = 3;
         hunt.Host.RunFrames(30);
         Assert.Equal("3 / 3", hunt.Gm.AnimalRemanText!.Content);
-        Assert.Single(hunt.Lines, l => l.Contains("level 1 complete"));
+        hunt.Host.RunFrames(60 * 3);
+        Assert.Single(hunt.Lines, l => l.Contains("Selected Level: 1"));
     }
 
     [Theory]
