@@ -1,0 +1,75 @@
+using Quarry.Engine;
+using Quarry.Game.Scenes;
+using Quarry.Game.Tests.Hunt;
+
+namespace Quarry.Game.Tests.Scenes;
+
+/// <summary>The whole game as a player meets it, headless: splash, menu, a hunt won, the next level waiting — and still there after a restart.</summary>
+[Collection(SceneBuildCollection.Name)]
+public class GameFlowTests
+{
+    private static HeadlessHost Launch(string folder)
+    {
+        HuntFixture.ResetStatics();
+        MenuManager.Next = false;
+        MenuServices.Current = NoMenuServices.Instance;
+        var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder });
+        LoadingScene.Register(host.Runtime);
+        MenuScene.Register(host.Runtime);
+        var hunt = new HuntSceneOptions { AutoHunt = true };
+        JungleScene.Register(host.Runtime, hunt);
+        DesertScene.Register(host.Runtime, hunt);
+        return host;
+    }
+
+    private static bool Interactable(SceneObject button) => button.GetComponent<Button>()!.Interactable;
+
+    [Fact]
+    public void From_the_splash_a_won_hunt_unlocks_the_next_level_which_the_menu_shows_and_keeps_after_a_restart()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "quarry-flow-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            HeadlessHost host = Launch(folder);
+            host.Runtime.Scenes.Load(LoadingScene.Name);
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 40), "the splash never led to the menu");
+
+            // the first start chose the T-Rex; level 2 is still locked
+            var levels = SceneObject.FindComponent<LevelSelection>()!;
+            Assert.False(Interactable(levels.T_RexLevel[1]));
+            levels.SelectLevel(1);
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == Catalogue.Jungle, 60 * 40), "the level button never opened the hunt");
+            Assert.True(host.RunUntil(() => GameManager.Instance is { GamePanel.ActiveSelf: true }, 60 * 40), "the hunt never began");
+
+            // a test hook stands in for the shooting: the level's kills
+            GameManager gm = GameManager.Instance!;
+            GameManager.AnimalKilled = gm.TotalAnimal;
+            Assert.True(host.RunUntil(() => gm.CompletePanel is { ActiveSelf: true }, 60 * 20), "the level was never completed");
+            Assert.Equal(1, host.Runtime.Store.GetInt("BRL2"));
+
+            // without the remote flag that sends it to the menu, "next" plays the next level at once
+            gm.Next();
+            Assert.True(host.RunUntil(() => GameManager.Instance != null && GameManager.Instance != gm && GameManager.Instance.GamePanel is { ActiveSelf: true }, 60 * 40),
+                "next never opened the next level");
+            Assert.Equal(2, LevelSelection.Levelno);
+            GameManager.Instance!.Menu();
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 40), "the menu button never led back to the menu");
+            host.RunFrames(5);
+            Assert.True(Interactable(SceneObject.FindComponent<LevelSelection>()!.T_RexLevel[1]), "level 2 is not unlocked in the menu");
+            Assert.False(Interactable(SceneObject.FindComponent<LevelSelection>()!.T_RexLevel[2]));
+            host.Runtime.Shutdown();
+
+            // quit and start again: the progress is on the disk
+            HeadlessHost again = Launch(folder);
+            again.Runtime.Scenes.Load(MenuScene.Name);
+            Assert.True(again.RunUntil(() => again.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 20));
+            again.RunFrames(5);
+            Assert.True(Interactable(SceneObject.FindComponent<LevelSelection>()!.T_RexLevel[1]), "level 2 was not kept across a restart");
+            again.Runtime.Shutdown();
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+}
