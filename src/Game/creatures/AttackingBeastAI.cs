@@ -10,7 +10,7 @@ namespace Quarry.Game;
 /// close range, dies from a head shot or the fifth body hit, and shows its own death camera for 4 seconds.
 /// Its kill counts like a target's; its death texts float in the scene.
 /// </summary>
-public class AttackingBeastAI : Behaviour
+public class AttackingBeastAI : Behaviour, IWanderer
 {
     public const float SightDistance = 30f;
     public const float BiteDistance = 10f;
@@ -62,38 +62,8 @@ public class AttackingBeastAI : Behaviour
         if (HitBody > 4) BodyDeath();
     }
 
-    private void Patrol()
-    {
-        SceneObject? goal = index >= 0 && index < WayPoints.Length ? WayPoints[index] : null;
-        if (goal == null)
-        {
-            // a point the scene lacks: draw another goal
-            index = Random.Range(0, WaypointCount);
-            return;
-        }
-        float dt = Clock.DeltaTime;
-        float d = Vector3.Distance(Transform.Position, goal.Transform.Position);
-        if (d > ArrivalDistance && AnimTime > 10f)
-        {
-            agent?.SetDestination(goal.Transform.Position);
-            walk();
-            AnimTime += dt * 0.5f;
-        }
-        else if (d < ArrivalDistance && AnimTime > 10f)
-        {
-            agent?.SetDestination(Transform.Position);
-            AnimTime -= dt;
-            Idle1();
-        }
-        else if (AnimTime < 10f && d != ArrivalDistance)
-        {
-            AnimTime += dt * 0.5f;
-            index = Random.Range(0, WaypointCount);
-            walk();
-            SceneObject? next = index < WayPoints.Length ? WayPoints[index] : null;
-            if (next != null) agent?.SetDestination(next.Transform.Position);
-        }
-    }
+    private void Patrol() =>
+        CreatureCommon.Wander(this, this, agent, WayPoints, ref index, ref AnimTime, WaypointCount, ArrivalDistance, Clock.DeltaTime, Random);
 
     private void Chase(Vector3 camera)
     {

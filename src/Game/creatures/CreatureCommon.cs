@@ -7,6 +7,45 @@ namespace Quarry.Game;
 /// <summary>What the hunt's creatures share: their texts and colours, finding the hunt's objects, the shot message.</summary>
 public static class CreatureCommon
 {
+    /// <summary>
+    /// One frame of the walk-and-rest round between points that the beast and the other animals share with
+    /// the hunted dinosaur's patrol: walk to the goal while the timer is above 10 (it grows by half the
+    /// walking time), rest there until it drains below 10, then draw the next goal. Exactly at the arrival
+    /// distance nothing happens. A goal the scene lacks makes it draw another.
+    /// </summary>
+    public static void Wander(Behaviour self, IWanderer moves, NavAgent? agent, SceneObject?[] points, ref int index,
+        ref float animTime, int pointCount, float arrival, float dt, GameRandom random)
+    {
+        SceneObject? goal = index >= 0 && index < points.Length ? points[index] : null;
+        if (goal == null)
+        {
+            index = random.Range(0, pointCount);
+            return;
+        }
+        float d = Vector3.Distance(self.Transform.Position, goal.Transform.Position);
+        if (d > arrival && animTime > 10f)
+        {
+            agent?.SetDestination(goal.Transform.Position);
+            moves.walk();
+            animTime += dt * 0.5f;
+        }
+        else if (d < arrival && animTime > 10f)
+        {
+            agent?.SetDestination(self.Transform.Position);
+            animTime -= dt;
+            moves.Idle1();
+        }
+        else if (animTime < 10f && d != arrival)
+        {
+            // still on its way with the timer low, it draws a new goal every frame until the timer is back up
+            animTime += dt * 0.5f;
+            index = random.Range(0, pointCount);
+            moves.walk();
+            SceneObject? next = index < points.Length ? points[index] : null;
+            if (next != null) agent?.SetDestination(next.Transform.Position);
+        }
+    }
+
     /// <summary>The yellow of a body shot.</summary>
     public static readonly Colour Yellow = new(1f, 235f / 255f, 4f / 255f, 1f);
 
@@ -109,4 +148,11 @@ public static class CreatureCommon
         if (hunt?.HealthSlider is not { } slider || !(slider.Value > 0f)) return;
         (GameManager.Instance ?? hunt).playerCharacter?.ApplyDamage(damage);
     }
+}
+
+/// <summary>The two moves of a creature's walk-and-rest round.</summary>
+public interface IWanderer
+{
+    void walk();
+    void Idle1();
 }

@@ -8,7 +8,7 @@ namespace Quarry.Game;
 /// An animal the player was not sent for: it wanders the scene's points P1 to P7 and never minds the player.
 /// Shooting it kills it on the spot, costs 10 points and brings a reproach; it is no kill of the hunt.
 /// </summary>
-public class OtherAnimalAI : Behaviour
+public class OtherAnimalAI : Behaviour, IWanderer
 {
     public const float ArrivalDistance = 5f;
     public const int WaypointCount = 7;
@@ -37,35 +37,7 @@ public class OtherAnimalAI : Behaviour
     protected override void OnUpdate()
     {
         if (Death) return;
-        SceneObject? goal = index >= 0 && index < WayPoints.Length ? WayPoints[index] : null;
-        if (goal == null)
-        {
-            index = Random.Range(0, WaypointCount);
-            return;
-        }
-        float dt = Clock.DeltaTime;
-        float d = Vector3.Distance(Transform.Position, goal.Transform.Position);
-        if (d > ArrivalDistance && AnimTime > 10f)
-        {
-            agent?.SetDestination(goal.Transform.Position);
-            walk();
-            AnimTime += dt * 0.5f;
-        }
-        else if (d < ArrivalDistance && AnimTime > 10f)
-        {
-            agent?.SetDestination(Transform.Position);
-            AnimTime -= dt;
-            Idle1();
-        }
-        else if (AnimTime < 10f && d != ArrivalDistance)
-        {
-            // still on its way with the timer low, it draws a new goal every frame until the timer is back up
-            AnimTime += dt * 0.5f;
-            index = Random.Range(0, WaypointCount);
-            walk();
-            SceneObject? next = WayPoints[index];
-            if (next != null) agent?.SetDestination(next.Transform.Position);
-        }
+        CreatureCommon.Wander(this, this, agent, WayPoints, ref index, ref AnimTime, WaypointCount, ArrivalDistance, Clock.DeltaTime, Random);
     }
 
     public void walk()
