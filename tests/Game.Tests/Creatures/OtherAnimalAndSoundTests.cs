@@ -91,4 +91,20 @@ public class OtherAnimalAndSoundTests
 
         Assert.Equal(chosen ?? "before", audio.Clip!.Name);
     }
+
+    [Fact]
+    public void An_other_animal_with_fewer_points_than_it_draws_from_keeps_wandering_without_an_error()
+    {
+        var f = new HuntFixture();
+        OtherAnimalAI animal = f.Spawn<OtherAnimalAI>(CreatureTemplates.OtherAnimals()[0], Vector3.Zero);
+        f.Frames(1);
+        using var log = new LogCapture(); // (the bare fixture's own complaints are not this test's)
+        // a scene that holds only P1: goals 2 to 7 are missing, and the low timer draws a new one every frame
+        animal.WayPoints = new SceneObject?[] { f.Point(new Vector3(0f, 0f, 30f)) };
+        animal.index = 0;
+        animal.AnimTime = 5f;
+        f.Frames(120);
+        Assert.Empty(log.Errors);
+        Assert.InRange(animal.index, 0, OtherAnimalAI.WaypointCount - 1);
+    }
 }
