@@ -1,17 +1,21 @@
 using System.Globalization;
 using Quarry.Desktop;
 using Quarry.Engine;
+using Quarry.Game;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Bench.FrameTime;
 
 /// <summary>
-/// Runs the demo scene in the real window with its camera touring the valley and reports how long the
-/// frames took: the interval between frames (what a player sees; the 60 fps cap keeps it at 16.7 ms when
+/// Runs a scene in the real window — the demo with its camera touring the valley, or a hunt (Jungle or
+/// Desert: its cut-scene, then the HUD once the hunt button comes up, with the dinosaurs wandering) — and
+/// reports how long the frames took: the interval between frames (what a player sees; the 60 fps cap keeps it at 16.7 ms when
 /// all is well) and the work within each frame (logic, drawing, handing the picture over — the headroom
 /// left under the cap). The first second is left out: it holds the scene's build and the first uploads.
 ///
-///   dotnet run -c Release --project bench -- frametime [--seconds 10] [--uncapped] [--size 1280x720]
+///   dotnet run -c Release --project bench -- frametime [--scene demo|Jungle|Desert] [--seconds 10] [--uncapped] [--size 1280x720]
+///
+/// A hunt is played from a settings store in a folder of its own, so the harness never touches a player's progress.
 /// </summary>
 public static class FrameTimeHarness
 {
@@ -22,6 +26,7 @@ public static class FrameTimeHarness
         double seconds = 10;
         bool uncapped = false;
         int width = 1280, height = 720;
+        string scene = DemoScene.Name;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -29,6 +34,9 @@ public static class FrameTimeHarness
                 case "--seconds" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0:
                     seconds = s;
                     i++;
+                    break;
+                case "--scene" when i + 1 < args.Length && args[i + 1] is DemoScene.Name or JungleScene.SceneName or DesertScene.SceneName:
+                    scene = args[++i];
                     break;
                 case "--uncapped":
                     uncapped = true;
@@ -38,14 +46,28 @@ public static class FrameTimeHarness
                     break;
                 default:
                     Console.Error.WriteLine($"frametime: unknown or incomplete argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: frametime [--seconds S] [--uncapped] [--size WxH]");
+                    Console.Error.WriteLine("usage: frametime [--scene demo|Jungle|Desert] [--seconds S] [--uncapped] [--size WxH]");
                     return 2;
             }
         }
 
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
-        DemoScene.Register(runtime, tour: true);
-        runtime.Scenes.Load(DemoScene.Name);
+        string? dataFolder = null;
+        Runtime runtime;
+        if (scene == DemoScene.Name)
+        {
+            runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+            DemoScene.Register(runtime, tour: true);
+        }
+        else
+        {
+            dataFolder = Directory.CreateTempSubdirectory("quarry-frametime-").FullName;
+            runtime = new Runtime(new RuntimeOptions { Seed = 1, DataFolder = dataFolder });
+            var hunt = new HuntSceneOptions { AutoHunt = true };
+            JungleScene.Register(runtime, hunt);
+            DesertScene.Register(runtime, hunt);
+            scene = HuntChoice.Prepare(runtime.Store, scene) ?? scene;
+        }
+        runtime.Scenes.Load(scene);
         var host = new DesktopHost(new DesktopHostOptions
         {
             Width = width,
@@ -62,12 +84,23 @@ public static class FrameTimeHarness
         var triangles = new long[capacity];
         int n = 0, uploadsAfterWarmUp = 0;
         double elapsed = 0;
-        long gcBefore = 0;
+        // garbage is counted once the scene runs as it will: the demo after the warm-up, a hunt a second
+        // after its HUD came up (the cut-scene and the hunt's start build and spawn, which is allowed)
+        long gcBefore = -1;
+        int steadyFrames = 0;
+        double steadyFrom = double.MaxValue;
+        bool isHunt = scene != DemoScene.Name;
         host.FrameFinished += h =>
         {
             elapsed += h.LastFrameSeconds;
             if (elapsed < WarmUpSeconds || h.Frames < 3) return;
-            if (n == 0) gcBefore = GC.GetAllocatedBytesForCurrentThread();
+            if (steadyFrom == double.MaxValue && (!isHunt || GameManager.Instance is { GamePanel.ActiveSelf: true }))
+                steadyFrom = elapsed + (isHunt ? 1.0 : 0.0);
+            if (elapsed >= steadyFrom)
+            {
+                if (gcBefore < 0) gcBefore = GC.GetAllocatedBytesForCurrentThread();
+                else steadyFrames++;
+            }
             if (n >= capacity) return;
             intervals[n] = h.LastFrameSeconds * 1000.0;
             work[n] = h.LastWorkSeconds * 1000.0;
@@ -77,8 +110,10 @@ public static class FrameTimeHarness
             n++;
         };
 
-        if (!host.Run(runtime)) return 1;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - gcBefore;
+        bool ran = host.Run(runtime);
+        if (dataFolder != null) TryDelete(dataFolder);
+        if (!ran) return 1;
+        long allocated = gcBefore < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - gcBefore;
         if (n == 0)
         {
             Console.Error.WriteLine("frametime: no frames were measured");
@@ -86,13 +121,20 @@ public static class FrameTimeHarness
         }
 
         // the interval of frame i is measured when frame i+1 begins, so drop the very first one
-        Report(intervals.AsSpan(1, n - 1), work.AsSpan(0, n), drawCalls.AsSpan(0, n), triangles.AsSpan(0, n),
-            uploadsAfterWarmUp, allocated, width, height, uncapped);
+        Report(scene == DemoScene.Name ? "demo scene touring" : scene + " hunt", intervals.AsSpan(1, n - 1), work.AsSpan(0, n),
+            drawCalls.AsSpan(0, n), triangles.AsSpan(0, n), uploadsAfterWarmUp, allocated, steadyFrames, width, height, uncapped);
         return 0;
     }
 
-    private static void Report(Span<double> intervals, Span<double> work, Span<int> drawCalls, Span<long> triangles,
-        int uploads, long allocated, int width, int height, bool uncapped)
+    private static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException e) { Console.Error.WriteLine($"frametime: could not remove {folder}: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { Console.Error.WriteLine($"frametime: could not remove {folder}: {e.Message}"); }
+    }
+
+    private static void Report(string what, Span<double> intervals, Span<double> work, Span<int> drawCalls, Span<long> triangles,
+        int uploads, long allocated, int steadyFrames, int width, int height, bool uncapped)
     {
         int frames = work.Length;
         double seconds = 0;
@@ -102,14 +144,16 @@ public static class FrameTimeHarness
         drawCalls.Sort();
         triangles.Sort();
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "frame-time harness: demo scene touring, {0}×{1}, {2}", width, height, uncapped ? "uncapped" : "capped at 60 fps"));
+        Console.WriteLine(string.Format(inv, "frame-time harness: {3}, {0}×{1}, {2}", width, height, uncapped ? "uncapped" : "capped at 60 fps", what));
         Console.WriteLine(string.Format(inv, "  frames measured        {0} in {1:F1} s ({2:F1} fps)", frames, seconds, intervals.Length / Math.Max(seconds, 1e-9)));
         Console.WriteLine(string.Format(inv, "  frame interval         median {0:F2} ms, 99th percentile {1:F2} ms, worst {2:F2} ms", Percentile(intervals, 0.5), Percentile(intervals, 0.99), intervals[^1]));
         Console.WriteLine(string.Format(inv, "  work per frame         median {0:F2} ms, 99th percentile {1:F2} ms, worst {2:F2} ms", Percentile(work, 0.5), Percentile(work, 0.99), work[^1]));
         Console.WriteLine(string.Format(inv, "  draw calls per frame   median {0}, most {1}", drawCalls[frames / 2], drawCalls[^1]));
         Console.WriteLine(string.Format(inv, "  triangles per frame    median {0}, most {1}", triangles[frames / 2], triangles[^1]));
         Console.WriteLine(string.Format(inv, "  uploads after warm-up  {0}", uploads));
-        Console.WriteLine(string.Format(inv, "  managed allocation     {0:F1} bytes per frame", allocated / (double)frames));
+        Console.WriteLine(steadyFrames == 0
+            ? "  managed allocation     not measured: the scene never settled (a hunt whose HUD never came up?)"
+            : string.Format(inv, "  managed allocation     {0:F1} bytes per frame over the last {1} frames, once settled", allocated / (double)steadyFrames, steadyFrames));
     }
 
     private static double Percentile(ReadOnlySpan<double> sorted, double p)
