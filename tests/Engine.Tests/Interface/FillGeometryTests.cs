@@ -42,9 +42,9 @@ public class FillGeometryTests
     [InlineData(-1f, 0f)]
     public void ARadialFillCoversItsShareOfTheRectangleAtTheEighths(float amount, float share)
     {
+        Span<Vector2> fan = stackalloc Vector2[FillGeometry.MaxFanPoints];
         foreach (UiRect r in new[] { Square, Wide })
         {
-            Span<Vector2> fan = stackalloc Vector2[FillGeometry.MaxFanPoints];
             int n = FillGeometry.RadialFan(r, amount, 0f, false, fan);
             Assert.Equal(share * r.Width * r.Height, n == 0 ? 0f : FanArea(fan[..n]), 1);
         }
