@@ -773,7 +773,13 @@ public class GameManager : Behaviour, IAdRewardReceiver
         if (weapons != null) weapons.SetActive(false);
         if (playerCharacter != null) playerCharacter.weaponsHidden = true;
         if (PlayerRagdol != null && RagdolSpawnPoint != null)
-            SceneObject.Copy(PlayerRagdol, RagdolSpawnPoint.Transform.Position, RagdolSpawnPoint.Transform.Rotation);
+        {
+            SceneObject fallen = SceneObject.Copy(PlayerRagdol, RagdolSpawnPoint.Transform.Position, RagdolSpawnPoint.Transform.Rotation);
+            // the body is made where the player stands; the player's capsule must not throw it about
+            if (Player != null) fallen.GetComponent<RagdollFall>()?.IgnoreCollisionsWith(Player);
+            // the ragdoll brings its own view of the fall: the player's faded-out view gives way to it
+            if (fallen.GetComponentInChildren<Camera>() != null) playerCharacter?.fadeImage?.SceneObject.SetActive(false);
+        }
         yield return Wait.RealSeconds(3f);
         GamePanelSelect("GameOverPanel");
     }
