@@ -1000,7 +1000,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
 
     private static AdsManager? LivingAds => AdsManager.Instance is { IsDestroyed: false } ads ? ads : null;
 
-    private static int AdsPriority => FirebaseManager.Instance is { IsDestroyed: false } remote ? remote.adsPriority : 0;
+    private static int AdsPriority => FirebaseManager.Instance?.adsPriority ?? 0;
 
     /// <summary>
     /// The revive offer's watch button (its reward kind is set just before): shows one rewarded ad of the
@@ -1109,8 +1109,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
         removeAdsPanel?.SetActive(false);
         GamePanelSelect("Success24Hours");
         Log.Info(AdsRemovedLine);
-        if (FirebaseManager.Instance is { IsDestroyed: false } analytics)
-            analytics.LogCustomEvent(AdsRemovedEvent + AnimalSelection.LoadScene);
+        FirebaseManager.Instance?.LogCustomEvent(AdsRemovedEvent + AnimalSelection.LoadScene);
     }
 
     /// <summary>The watch-ads offer's counter text: "2/5".</summary>
