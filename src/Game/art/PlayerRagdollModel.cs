@@ -17,6 +17,9 @@ public static class PlayerRagdollModel
     /// <summary>How far the body leans forward as it is made, degrees: enough to tip it over at once.</summary>
     public const float Lean = 9f;
 
+    /// <summary>How high the body's centre of mass is over the feet while it stands, metres.</summary>
+    public const float CentreHeight = 0.95f;
+
     /// <summary>Where the watching camera stands, from the spawn point (behind and above).</summary>
     public static readonly Vector3 ViewOffset = new(0.9f, 2.6f, -3.1f);
 
@@ -26,27 +29,30 @@ public static class PlayerRagdollModel
     public static SceneObject Template()
     {
         SceneObject root = SceneObject.CreateTemplate("Player Ragdoll");
+        // the physics takes a body's own origin for its centre of mass, so the body's origin sits at the hips
+        // and every part hangs from there
         var body = new SceneObject("Body", root);
+        body.Transform.LocalPosition = new Vector3(0f, CentreHeight, 0f);
         body.Transform.LocalRotation = Maths.Euler(Lean, 0f, 0f);
         var physics = body.AddComponent<PhysicsBody>();
         physics.Mass = Mass;
 
         // the look: the legs a little apart, the arms slack and off the sides
-        Part(body, "Hips", PlayerBodyModel.Hips, Vector3.Zero, Quaternion.Identity);
-        Part(body, "Left Leg", PlayerBodyModel.Leg, new Vector3(-0.11f, 0.9f, 0f), Maths.Euler(0f, 0f, -4f));
-        Part(body, "Right Leg", PlayerBodyModel.Leg, new Vector3(0.11f, 0.9f, 0f), Maths.Euler(0f, 0f, 4f));
-        Part(body, "Torso", PlayerBodyModel.UpperBody, new Vector3(0f, 1f, 0f), Maths.Euler(6f, 0f, 0f));
-        Part(body, "Left Arm", PlayerBodyModel.Arm, new Vector3(-0.25f, 1.42f, 0.02f), Maths.Euler(-10f, 0f, -16f));
-        Part(body, "Right Arm", PlayerBodyModel.Arm, new Vector3(0.25f, 1.42f, 0.02f), Maths.Euler(-10f, 0f, 16f));
+        Part(body, "Hips", PlayerBodyModel.Hips, new Vector3(0f, -CentreHeight, 0f), Quaternion.Identity);
+        Part(body, "Left Leg", PlayerBodyModel.Leg, new Vector3(-0.11f, 0.9f - CentreHeight, 0f), Maths.Euler(0f, 0f, -4f));
+        Part(body, "Right Leg", PlayerBodyModel.Leg, new Vector3(0.11f, 0.9f - CentreHeight, 0f), Maths.Euler(0f, 0f, 4f));
+        Part(body, "Torso", PlayerBodyModel.UpperBody, new Vector3(0f, 1f - CentreHeight, 0f), Maths.Euler(6f, 0f, 0f));
+        Part(body, "Left Arm", PlayerBodyModel.Arm, new Vector3(-0.25f, 1.42f - CentreHeight, 0.02f), Maths.Euler(-10f, 0f, -16f));
+        Part(body, "Right Arm", PlayerBodyModel.Arm, new Vector3(0.25f, 1.42f - CentreHeight, 0.02f), Maths.Euler(-10f, 0f, 16f));
 
         // the shapes, a little inside the look so it lies on its clothes, not on air
-        Box(body, "Legs Shape", new Vector3(0f, 0.47f, 0.01f), new Vector3(0.34f, 0.92f, 0.2f));
-        Box(body, "Torso Shape", new Vector3(0f, 1.23f, 0f), new Vector3(0.4f, 0.5f, 0.24f));
-        Box(body, "Left Arm Shape", new Vector3(-0.3f, 1.13f, 0f), new Vector3(0.1f, 0.58f, 0.1f));
-        Box(body, "Right Arm Shape", new Vector3(0.3f, 1.13f, 0f), new Vector3(0.1f, 0.58f, 0.1f));
+        Box(body, "Legs Shape", new Vector3(0f, 0.47f - CentreHeight, 0.01f), new Vector3(0.34f, 0.92f, 0.2f));
+        Box(body, "Torso Shape", new Vector3(0f, 1.23f - CentreHeight, 0f), new Vector3(0.4f, 0.5f, 0.24f));
+        Box(body, "Left Arm Shape", new Vector3(-0.3f, 1.13f - CentreHeight, 0f), new Vector3(0.1f, 0.58f, 0.1f));
+        Box(body, "Right Arm Shape", new Vector3(0.3f, 1.13f - CentreHeight, 0f), new Vector3(0.1f, 0.58f, 0.1f));
         var head = body.AddComponent<SphereCollider>();
         head.Radius = 0.12f;
-        head.Centre = new Vector3(0f, 1.64f, 0.01f);
+        head.Centre = new Vector3(0f, 1.64f - CentreHeight, 0.01f);
 
         var view = new SceneObject("Death View", root);
         view.Transform.LocalPosition = ViewOffset;

@@ -5,7 +5,8 @@ namespace Quarry.Game;
 
 /// <summary>
 /// Lets the fallen hunter fall: the body keeps clear of the player's own capsule (it is made where the
-/// player stood), and the watching camera keeps its eye on the body while it tips over and settles.
+/// player stood), tips over, and once it lies the ground holds it (the physics' contacts alone would let it
+/// slide down any slope steeper than a few degrees); the watching camera keeps its eye on it meanwhile.
 /// </summary>
 public class RagdollFall : Behaviour
 {
@@ -15,11 +16,26 @@ public class RagdollFall : Behaviour
     /// <summary>The camera that watches it; it stays where it was put and only turns.</summary>
     public Camera? view;
 
-    /// <summary>The height on the body the camera looks at, metres above its feet while it stood.</summary>
-    public float lookHeight = 0.6f;
+    /// <summary>The point the camera looks at, metres along the body from its centre (towards the head).</summary>
+    public float lookHeight = 0f;
 
     /// <summary>How quickly the camera's aim follows the body, per second.</summary>
     public float followRate = 4f;
+
+    /// <summary>The turn the body starts with, radians a second about its own right axis: it starts to tip forward at once.</summary>
+    public float toppleSpeed = 1.6f;
+
+    /// <summary>Seconds the body lies before the ground takes hold of it, and how fast the ground brakes it then, per second.</summary>
+    public float settleAfter = 0.3f, grip = 5f;
+
+    /// <summary>Seconds of braking after which the body lies still for good, moving or not.</summary>
+    public float settleWithin = 1.2f;
+
+    private float _lying;
+    private bool _settled;
+
+    /// <summary>The body has come to rest and no longer takes part in the simulation.</summary>
+    public bool Settled => _settled;
 
     /// <summary>Keeps the body from colliding with <paramref name="other"/>'s colliders (the player's, under whose feet it is made).</summary>
     public void IgnoreCollisionsWith(SceneObject other)
@@ -35,7 +51,28 @@ public class RagdollFall : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (view != null && body != null) view.Transform.LookAt(Aim());
+        if (body == null) return;
+        // a body standing at rest could balance on its feet; a slack one never does
+        body.AngularVelocity = body.Transform.Right * toppleSpeed;
+        if (view != null) view.Transform.LookAt(Aim());
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_settled || body == null || body.IsDestroyed) return;
+        float dt = Clock.DeltaTime;
+        bool lying = Vector3.Dot(body.Transform.Up, Vector3.UnitY) < 0.6f;
+        _lying = lying ? _lying + dt : 0f;
+        if (_lying < settleAfter) return;
+        float keep = MathF.Exp(-grip * dt);
+        body.Velocity *= keep;
+        body.AngularVelocity *= keep;
+        bool still = body.Velocity.LengthSquared() < 0.01f && body.AngularVelocity.LengthSquared() < 0.04f;
+        if (still || _lying >= settleAfter + settleWithin)
+        {
+            body.IsKinematic = true;
+            _settled = true;
+        }
     }
 
     protected override void OnLateUpdate()
