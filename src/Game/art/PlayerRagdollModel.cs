@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Kit;
 
 namespace Quarry.Game.Art;
 
@@ -20,8 +21,8 @@ public static class PlayerRagdollModel
     /// <summary>How high the body's centre of mass is over the feet while it stands, metres.</summary>
     public const float CentreHeight = 0.95f;
 
-    /// <summary>Where the watching camera stands, from the spawn point (behind and above).</summary>
-    public static readonly Vector3 ViewOffset = new(0.9f, 2.6f, -3.1f);
+    /// <summary>Where the watching camera stands, from the spawn point (to the right, a little behind and above).</summary>
+    public static readonly Vector3 ViewOffset = new(2.3f, 1.9f, -1.3f);
 
     private static readonly Material BodyMaterial = new(Colour.White) { Name = "Fallen hunter" };
 
@@ -59,6 +60,8 @@ public static class PlayerRagdollModel
         Camera camera = view.AddComponent<Camera>();
         camera.FieldOfView = 55f;
         camera.Depth = 5f; // over the player's own cameras
+        // the player's own body and weapons stay where the player stood: this view leaves them out
+        camera.CullingMask = Layers.All & ~(1 << KitLayers.Player) & ~(1 << KitLayers.Weapon);
 
         var fall = root.AddComponent<RagdollFall>();
         fall.body = physics;

@@ -22,7 +22,8 @@ public sealed class HuntInterface
     public static readonly Colour Health = new(0.36f, 0.84f, 0.32f);
     public static readonly Colour Letterbox = new(0.02f, 0.03f, 0.02f, 0.86f);
     public static readonly Colour WatchColour = new(0.2f, 0.55f, 0.25f, 0.95f);
-    public static readonly Colour CardFace = new(0.05f, 0.07f, 0.06f, 0.92f);
+    public static readonly Colour OfferFace = new(0.05f, 0.07f, 0.06f, 1f);
+    public static readonly Colour OfferFrame = new(1f, 0.84f, 0.32f, 0.55f);
 
     public const string HuntLabel = "HUNT";
     public const string SafeZoneNotice = "SAFE ZONE";
@@ -232,7 +233,7 @@ public sealed class HuntInterface
         Button pauseMenu = CardButton(pauseCard.SceneObject, "Menu Button", "MENU", new Vector2(0.5f, 0f), new Vector2(0f, 450f), new Vector2(460f, 110f), null);
 
         // the notice panel lies over every offer: it answers their buttons
-        SceneObject info = InterfaceBuilder.Image(root, "InfoPanel", new Colour(0f, 0f, 0f, 0.45f)).SceneObject;
+        SceneObject info = InterfaceBuilder.Image(root, "InfoPanel", new Colour(0f, 0f, 0f, 0.6f)).SceneObject;
         info.SetActive(false);
         SceneObject infoCard = OfferCard(info, new Vector2(860f, 480f));
         SceneObject noInternet = Notice(infoCard, "No Internet", NoInternetTitle, NoInternetLine, new Colour(1f, 0.42f, 0.35f));
@@ -317,10 +318,15 @@ public sealed class HuntInterface
         return b;
     }
 
-    /// <summary>The card in the middle of an offer or notice panel.</summary>
+    /// <summary>
+    /// The card in the middle of an offer or notice panel: solid and framed, since it lies over another card
+    /// (the complete panel's, the revive offer's) whose lines must not show through.
+    /// </summary>
     private static SceneObject OfferCard(SceneObject panel, Vector2 size)
     {
-        Image card = InterfaceBuilder.Image(panel, "Card", CardFace);
+        Image frame = InterfaceBuilder.Image(panel, "Frame", OfferFrame);
+        frame.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size + new Vector2(8f));
+        Image card = InterfaceBuilder.Image(frame.SceneObject, "Card", OfferFace);
         card.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
         return card.SceneObject;
     }

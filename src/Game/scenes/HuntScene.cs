@@ -94,6 +94,7 @@ public static class HuntScene
         CheckLevels(design, levels);
         InstallCreatureRules(runtime);
         if (options.AutoHunt) gm.SceneObject.AddComponent<AutoHunt>().huntButton = ui.HuntButton;
+        PanelPreview.AddIfAsked(gm);
         yield return 1f;
     }
 

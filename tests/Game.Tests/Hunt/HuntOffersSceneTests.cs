@@ -174,6 +174,8 @@ public sealed class HuntOffersSceneTests : IDisposable
         Assert.False(_gm.playerCharacter.fadeImage!.SceneObject.ActiveInHierarchy); // its view of the fall shows
         Camera view = fallen.SceneObject.GetComponentInChildren<Camera>()!;
         Assert.True(view.Depth > _gm.playerCharacter.mainCamera!.Depth);
+        Assert.False(view.Sees(Quarry.Game.Kit.KitLayers.Player)); // the player's own body stays out of the picture
+        Assert.True(view.Sees(0));
 
         _host.RunSeconds(3.5f);
         Assert.True(_gm.GameOverPanel!.ActiveSelf);
