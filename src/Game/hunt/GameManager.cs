@@ -11,7 +11,7 @@ namespace Quarry.Game;
 /// animals, and the per-frame loop that keeps the HUD, the clock and the player's health and opens the
 /// revive offer when the time or the health runs out.
 /// </summary>
-public class GameManager : Behaviour
+public class GameManager : Behaviour, IAdRewardReceiver
 {
     // ---- shared state of the running hunt ------------------------------------------------------------
 
@@ -773,7 +773,13 @@ public class GameManager : Behaviour
         if (weapons != null) weapons.SetActive(false);
         if (playerCharacter != null) playerCharacter.weaponsHidden = true;
         if (PlayerRagdol != null && RagdolSpawnPoint != null)
-            SceneObject.Copy(PlayerRagdol, RagdolSpawnPoint.Transform.Position, RagdolSpawnPoint.Transform.Rotation);
+        {
+            SceneObject fallen = SceneObject.Copy(PlayerRagdol, RagdolSpawnPoint.Transform.Position, RagdolSpawnPoint.Transform.Rotation);
+            // the body is made where the player stands; the player's capsule must not throw it about
+            if (Player != null) fallen.GetComponent<RagdollFall>()?.IgnoreCollisionsWith(Player);
+            // the ragdoll brings its own view of the fall: the player's faded-out view gives way to it
+            if (fallen.GetComponentInChildren<Camera>() != null) playerCharacter?.fadeImage?.SceneObject.SetActive(false);
+        }
         yield return Wait.RealSeconds(3f);
         GamePanelSelect("GameOverPanel");
     }
@@ -946,14 +952,205 @@ public class GameManager : Behaviour
 
     private void ClickSound() => Audio?.PlayOnce(ButtonPress);
 
-    // ---- the revive and the ad-free day: they come with their issue ------------------------------------
+    // ---- the revive and the ad-free day -------------------------------------------------------------------
 
-    /// <summary>The revive offer's watch button.</summary>
-    public void Revive() { }
+    /// <summary>Seconds on the clock after an extra time, and the least after an extra life when fewer than <see cref="ExtraLifeClockBelow"/> were left.</summary>
+    public const float ExtraChanceSeconds = 30f, ExtraLifeClockBelow = 15f;
 
-    /// <summary>The reward of a rewarded ad watched for the revive offer.</summary>
-    public void GiveExtraChanceByWatchingAD() { }
+    /// <summary>How long the target dinosaurs leave the player alone after an extra chance (or until the player's next shot).</summary>
+    public const float GraceSeconds = 7f;
 
-    /// <summary>The reward of a rewarded ad watched towards the day without ads.</summary>
-    public void RemoveAdsOnWatchAds() { }
+    /// <summary>Rewarded ads counted towards the day without ads; the fifth one starts it.</summary>
+    public const int AdsForAdFreeDay = 5;
+
+    public const string AdsRemovedLine = "Ads Are Removed For 24 Hours";
+    public const string AdsRemovedEvent = "Removed_Ads_24_Hours_";
+
+    /// <summary>
+    /// The order in which the networks are tried for a rewarded ad, by the remote ad priority (1 Admob first,
+    /// 2 Facebook first, 3 Unity first); any other priority asks no network.
+    /// </summary>
+    private static readonly RewardedAdnetwork[][] RewardedOrder =
+    {
+        new[] { RewardedAdnetwork.AdmobRewardedVideo, RewardedAdnetwork.UnityRewardedVideo, RewardedAdnetwork.FacebookRewardedVideo },
+        new[] { RewardedAdnetwork.FacebookRewardedVideo, RewardedAdnetwork.AdmobRewardedVideo, RewardedAdnetwork.UnityRewardedVideo },
+        new[] { RewardedAdnetwork.UnityRewardedVideo, RewardedAdnetwork.AdmobRewardedVideo, RewardedAdnetwork.FacebookRewardedVideo },
+    };
+
+    /// <summary>The rewarded-ad order for <paramref name="adsPriority"/>, or null for a priority that asks no network.</summary>
+    public static IReadOnlyList<RewardedAdnetwork>? RewardedOrderFor(int adsPriority) =>
+        adsPriority >= 1 && adsPriority <= RewardedOrder.Length ? RewardedOrder[adsPriority - 1] : null;
+
+    private static bool RewardedLoaded(AdsManager ads, RewardedAdnetwork network) => network switch
+    {
+        RewardedAdnetwork.AdmobRewardedVideo => ads.IsAdmobRewardedVideoLoaded(),
+        RewardedAdnetwork.UnityRewardedVideo => ads.IsUnityRewardedVideoLoaded(),
+        RewardedAdnetwork.FacebookRewardedVideo => ads.IsFacebookRewardedVideoLoaded(),
+        _ => false,
+    };
+
+    /// <summary>The first network of the remote order whose rewarded ad is loaded; null when none is or the priority asks none.</summary>
+    private static RewardedAdnetwork? FirstLoadedRewarded(AdsManager? ads, IReadOnlyList<RewardedAdnetwork> order)
+    {
+        if (ads == null) return null;
+        for (int i = 0; i < order.Count; i++)
+            if (RewardedLoaded(ads, order[i])) return order[i];
+        return null;
+    }
+
+    private static AdsManager? LivingAds => AdsManager.Instance is { IsDestroyed: false } ads ? ads : null;
+
+    private static int AdsPriority => FirebaseManager.Instance?.adsPriority ?? 0;
+
+    /// <summary>
+    /// The revive offer's watch button (its reward kind is set just before): shows one rewarded ad of the
+    /// remote order. Offline, or with no interstitial ready on any network, a notice says so and the offer
+    /// stays open. The ready test asks for interstitials on purpose: a network that fills no interstitial
+    /// is taken as having nothing to show.
+    /// </summary>
+    public void Revive()
+    {
+        if (!AdsManager.isNetConnected)
+        {
+            GamePanelSelect("NoInternet");
+            return;
+        }
+        AdsManager? ads = LivingAds;
+        if (ads == null || !(ads.IsAdmobInterstitialLoaded() || ads.IsFacebookInterstitialLoaded() || ads.IsUnityInterstitialLoaded()))
+        {
+            GamePanelSelect("NoAdAvailable");
+            return;
+        }
+        if (RewardedOrderFor(AdsPriority) is not { } order) return;
+        if (FirstLoadedRewarded(ads, order) is { } network) ads.ShowRewardedVideoAd(network);
+    }
+
+    /// <summary>
+    /// The reward of the revive offer's ad: the HUD returns; a time-out gets 30 seconds more, a death gets
+    /// full health (and the clock at least 30 seconds); either way the dinosaurs leave the player alone for
+    /// a while. A reward with neither pending still gives that grace period, but no time and no health.
+    /// </summary>
+    public void GiveExtraChanceByWatchingAD()
+    {
+        GamePanelSelect("GamePanel");
+        if (isTimeOver)
+        {
+            Timer = ExtraChanceSeconds;
+            isPlayerDead = isPlayerRevived = isTimeOver = false;
+            reviveShowed = true;
+        }
+        else if (isPlayerDead)
+        {
+            if (Timer < ExtraLifeClockBelow) Timer = ExtraChanceSeconds;
+            if (playerCharacter != null)
+            {
+                playerCharacter.hitPoints = playerCharacter.maxHitPoints;
+                playerCharacter.LookEnabled = true;
+            }
+            isPlayerDead = isPlayerRevived = isTimeOver = false;
+            reviveShowed = true;
+        }
+        rewardEarned = true;
+        reviveTimer = -1f;
+        StartRoutine(StartAttackingAgain());
+    }
+
+    /// <summary>Ends the grace period of an extra chance, <see cref="GraceSeconds"/> of game time later.</summary>
+    public IEnumerator StartAttackingAgain()
+    {
+        yield return Wait.Seconds(GraceSeconds);
+        rewardEarned = false;
+    }
+
+    /// <summary>The watch-ads offer's watch button (its reward kind is set just before): one rewarded ad of the remote order.</summary>
+    public void ShowRewardedVideoAd()
+    {
+        if (!AdsManager.isNetConnected)
+        {
+            GamePanelSelect("NoInternet");
+            return;
+        }
+        if (RewardedOrderFor(AdsPriority) is not { } order) return;
+        AdsManager? ads = LivingAds;
+        if (FirstLoadedRewarded(ads, order) is not { } network)
+        {
+            GamePanelSelect("NoAdAvailable");
+            return;
+        }
+        ads!.ShowRewardedVideoAd(network);
+    }
+
+    /// <summary>
+    /// The reward of a watched ad of the watch-ads offer: counts it, and the fifth starts the day without
+    /// interstitials and banners. The count is kept across hunts; a count above four (a damaged store) is left as it is.
+    /// </summary>
+    public void RemoveAdsOnWatchAds()
+    {
+        SettingsStore store = Runtime.Store;
+        if (!store.HasKey(StoreKeys.WatchAds)) store.SetInt(StoreKeys.WatchAds, 0);
+        int watched = store.GetInt(StoreKeys.WatchAds);
+        const int last = AdsForAdFreeDay - 1;
+        if (watched < last)
+        {
+            store.SetInt(StoreKeys.WatchAds, watched + 1);
+            if (noOfAdsLeft != null) noOfAdsLeft.Content = WatchAdsCount(watched + 1);
+            return;
+        }
+        if (watched > last) return;
+        store.SetInt(StoreKeys.WatchAds, last);
+        AdsManager? ads = LivingAds;
+        if (ads != null)
+        {
+            ads.SaveDate();
+            ShowOrHideNormalBanner(ads);
+            HideMediumRects(ads);
+        }
+        AdsManager.isAdsRemovedByReward = true;
+        removeAdsPanel?.SetActive(false);
+        GamePanelSelect("Success24Hours");
+        Log.Info(AdsRemovedLine);
+        FirebaseManager.Instance?.LogCustomEvent(AdsRemovedEvent + AnimalSelection.LoadScene);
+    }
+
+    /// <summary>The watch-ads offer's counter text: "2/5".</summary>
+    public static string WatchAdsCount(int watched) =>
+        watched.ToString(CultureInfo.InvariantCulture) + "/" + AdsForAdFreeDay.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The watch-ads offer's close button: the complete panel follows, after the interstitial slot.</summary>
+    public void CloseButton()
+    {
+        removeAdsPanel?.SetActive(false);
+        StartRoutine(ShowAdOnCompleteFailed(true));
+    }
+
+    /// <summary>For buttons that need the network: offline, the no-internet notice comes up.</summary>
+    public void CheckInternet()
+    {
+        if (!AdsManager.isNetConnected) GamePanelSelect("NoInternet");
+    }
+
+    // ---- leaving the game for a web page -----------------------------------------------------------------
+
+    /// <summary>The game's page in the store, which the rate button opens.</summary>
+    public string StorePageLink = GameLinks.StorePage;
+
+    /// <summary>The developer's page with the other games.</summary>
+    public string MoreGamesLink = GameLinks.DeveloperPage;
+
+    /// <summary>How an address is opened: the system's opener, for http and https only (tests put a stand-in here).</summary>
+    internal Func<string?, bool> openAddress = AddressOpener.Open;
+
+    /// <summary>
+    /// The rate request's rate button: opens the game's store page and marks the game rated, so the request
+    /// is not made again — even when the page could not be opened, since asking again would not help.
+    /// </summary>
+    public void Rate()
+    {
+        ClickSound();
+        if (!openAddress(StorePageLink)) Log.Info($"{Name}: the store page could not be opened; the rate request is not asked again anyway.");
+        Runtime.Store.SetInt(StoreKeys.RateDone, 1);
+    }
+
+    /// <summary>Opens a cross-promotion link; only http and https addresses are opened, anything else is refused with a log line.</summary>
+    public void OpenCrossPromotion(string link) => openAddress(link);
 }

@@ -67,7 +67,7 @@ public class MenuManager : Behaviour
     public SceneObject? bannerBar;
 
     /// <summary>The developer's page that "more games" opens.</summary>
-    public string MoreGamesLink = "https://www.example.com/cretaceous-quarry/more-games";
+    public string MoreGamesLink = GameLinks.DeveloperPage;
 
     /// <summary>Last button number clicked in each row.</summary>
     public int ButtonNumberAnimal, ButtonNumGun;

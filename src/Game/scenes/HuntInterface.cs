@@ -8,8 +8,9 @@ namespace Quarry.Game.Scenes;
 /// The hunt scene's interface on one screen canvas (laid out on the 1920 × 1080 reference): the HUD with
 /// score, kill counter, clock, ammunition, health, the shot message, the safe-zone notice, the pause button and
 /// the look pad; the cut-scene's letterbox with the typed objective and the hunt button; the revive offer with
-/// its clock, heart, caption, buttons and countdown; the two end panels and the loading screen. Texts are
-/// outlined so they read over any part of the picture.
+/// its clock, heart, caption, buttons and countdown; the two end panels, the watch-ads offer for a day without
+/// ads, the rate request, the notice panel and the loading screen. Texts are outlined so they read over any
+/// part of the picture.
 /// </summary>
 public sealed class HuntInterface
 {
@@ -20,6 +21,9 @@ public sealed class HuntInterface
     public static readonly Colour Accent = new(0.86f, 0.42f, 0.12f);
     public static readonly Colour Health = new(0.36f, 0.84f, 0.32f);
     public static readonly Colour Letterbox = new(0.02f, 0.03f, 0.02f, 0.86f);
+    public static readonly Colour WatchColour = new(0.2f, 0.55f, 0.25f, 0.95f);
+    public static readonly Colour OfferFace = new(0.05f, 0.07f, 0.06f, 1f);
+    public static readonly Colour OfferFrame = new(1f, 0.84f, 0.32f, 0.55f);
 
     public const string HuntLabel = "HUNT";
     public const string SafeZoneNotice = "SAFE ZONE";
@@ -60,6 +64,33 @@ public sealed class HuntInterface
     public Button PauseMenuButton { get; private init; } = null!;
     public SceneObject LoadingPanel { get; private init; } = null!;
     public Image LoadingBar { get; private init; } = null!;
+
+    public SceneObject ReviewPanel { get; private init; } = null!;
+    public Button RateButton { get; private init; } = null!;
+    public Button RateLaterButton { get; private init; } = null!;
+
+    public SceneObject RemoveAdsPanel { get; private init; } = null!;
+    public Text AdsWatched { get; private init; } = null!;
+    public Button RemoveAdsWatchButton { get; private init; } = null!;
+    public Button RemoveAdsCloseButton { get; private init; } = null!;
+
+    public SceneObject InfoPanel { get; private init; } = null!;
+    public SceneObject NoInternet { get; private init; } = null!;
+    public SceneObject NoAdAvailable { get; private init; } = null!;
+    public SceneObject Success24Hours { get; private init; } = null!;
+    public Button InfoCloseButton { get; private init; } = null!;
+
+    // the texts of the offers and notices
+    public const string RateTitle = "ENJOYING THE HUNT?";
+    public const string RateLine = "Rate Cretaceous Quarry in the store. It takes a moment and helps us make more hunts.";
+    public const string RemoveAdsTitle = "NO ADS FOR 24 HOURS";
+    public const string RemoveAdsLine = "Watch 5 short videos and hunt a whole day without ads.";
+    public const string NoInternetTitle = "NO INTERNET";
+    public const string NoInternetLine = "Connect to the internet and try again.";
+    public const string NoAdTitle = "NO VIDEO READY";
+    public const string NoAdLine = "No video is ready right now. Try again in a moment.";
+    public const string SuccessTitle = "ADS REMOVED!";
+    public const string SuccessLine = "Ads are removed for 24 hours. Enjoy the hunt!";
 
     /// <summary>Builds the interface; <paramref name="title"/> heads the cut-scene.</summary>
     public static HuntInterface Build(string title)
@@ -157,13 +188,34 @@ public sealed class HuntInterface
         Text seconds = Label(card.SceneObject, "Seconds", "10", 48f, Pale, new Vector2(350f, 436f), new Vector2(200f, 60f), HorizontalAlign.Centre);
         Button watch = InterfaceBuilder.Button(card.SceneObject, "Watch Button", "WATCH AD", 46f);
         watch.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1f, 1f), new Vector2(-20f, -40f), new Vector2(360f, 110f));
-        ((Image)watch.Target!).Colour = new Colour(0.2f, 0.55f, 0.25f, 0.95f);
+        ((Image)watch.Target!).Colour = WatchColour;
         Button decline = InterfaceBuilder.Button(card.SceneObject, "Decline Button", "NO THANKS", 46f);
         decline.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(20f, -40f), new Vector2(360f, 110f));
 
         // ---- the end panels and the loading screen ----
         EndCard gameOver = EndPanel(root, "GameOverPanel", "GAME OVER", new Colour(1f, 0.42f, 0.35f), withNext: false);
         EndCard complete = EndPanel(root, "CompletePanel", "LEVEL COMPLETE", Gold, withNext: true);
+
+        // the watch-ads offer comes instead of the complete panel, the rate request over it
+        SceneObject removeAds = InterfaceBuilder.Image(root, "Remove Ads Panel", new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
+        removeAds.SetActive(false);
+        SceneObject adsCard = OfferCard(removeAds, new Vector2(1000f, 640f));
+        Label(adsCard, "Title", RemoveAdsTitle, 72f, Gold, new Vector2(40f, 40f), new Vector2(920f, 100f), HorizontalAlign.Centre);
+        Paragraph(adsCard, "Line", RemoveAdsLine, new Vector2(100f, 160f), new Vector2(800f, 130f));
+        Icon(adsCard, "Video Icon", OfferPictures.PlaySign, Gold, new Vector2(330f, 310f), 110f);
+        Text watched = Label(adsCard, "Count", GameManager.WatchAdsCount(0), 80f, Pale, new Vector2(470f, 312f), new Vector2(260f, 106f), HorizontalAlign.Left);
+        Button adsWatch = CardButton(adsCard, "Watch Button", "WATCH AD", Vector2.Zero, new Vector2(680f, 470f), new Vector2(340f, 110f), WatchColour);
+        Button adsClose = CardButton(adsCard, "Close Button", "NO THANKS", Vector2.Zero, new Vector2(320f, 470f), new Vector2(340f, 110f), null);
+
+        SceneObject review = InterfaceBuilder.Image(root, "Reviewpanel", new Colour(0f, 0f, 0f, 0.45f)).SceneObject;
+        review.SetActive(false);
+        SceneObject rateCard = OfferCard(review, new Vector2(900f, 600f));
+        Label(rateCard, "Title", RateTitle, 68f, Gold, new Vector2(40f, 40f), new Vector2(820f, 96f), HorizontalAlign.Centre);
+        for (int i = 0; i < 5; i++)
+            Icon(rateCard, "Star " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), OfferPictures.Star, Gold, new Vector2(195f + i * 106f, 150f), 90f);
+        Paragraph(rateCard, "Line", RateLine, new Vector2(80f, 260f), new Vector2(740f, 140f));
+        Button rate = CardButton(rateCard, "Rate Button", "RATE NOW", Vector2.Zero, new Vector2(630f, 430f), new Vector2(320f, 110f), Accent);
+        Button later = CardButton(rateCard, "Later Button", "LATER", Vector2.Zero, new Vector2(270f, 430f), new Vector2(320f, 110f), null);
 
         // the overlay that covers the moment around a full-screen ad before an end panel
         SceneObject waitPanel = InterfaceBuilder.Image(root, "Wait Panel", new Colour(0f, 0f, 0f, 0.7f)).SceneObject;
@@ -179,6 +231,16 @@ public sealed class HuntInterface
         Button resume = CardButton(pauseCard.SceneObject, "Resume Button", "RESUME", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(460f, 110f), Accent);
         Button pauseRestart = CardButton(pauseCard.SceneObject, "Restart Button", "RESTART", new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(460f, 110f), null);
         Button pauseMenu = CardButton(pauseCard.SceneObject, "Menu Button", "MENU", new Vector2(0.5f, 0f), new Vector2(0f, 450f), new Vector2(460f, 110f), null);
+
+        // the notice panel lies over every offer: it answers their buttons
+        SceneObject info = InterfaceBuilder.Image(root, "InfoPanel", new Colour(0f, 0f, 0f, 0.6f)).SceneObject;
+        info.SetActive(false);
+        SceneObject infoCard = OfferCard(info, new Vector2(860f, 480f));
+        SceneObject noInternet = Notice(infoCard, "No Internet", NoInternetTitle, NoInternetLine, new Colour(1f, 0.42f, 0.35f));
+        SceneObject noAd = Notice(infoCard, "No Ad Available", NoAdTitle, NoAdLine, Gold);
+        SceneObject success = Notice(infoCard, "Success 24 Hours", SuccessTitle, SuccessLine, Health);
+        Button infoClose = CardButton(infoCard, "Close Button", "OK", Vector2.Zero, new Vector2(430f, 330f), new Vector2(300f, 110f), Accent);
+
         SceneObject loading = InterfaceBuilder.Image(root, "LoadingPanel", new Colour(0.03f, 0.04f, 0.03f, 1f)).SceneObject;
         loading.SetActive(false);
         Label(loading, "Loading Label", "LOADING...", 60f, Pale, new Vector2(560f, 440f), new Vector2(800f, 90f), HorizontalAlign.Centre);
@@ -198,6 +260,9 @@ public sealed class HuntInterface
             ReviveSeconds = seconds, WatchButton = watch, DeclineButton = decline,
             GameOver = gameOver, Complete = complete, LoadingPanel = loading, LoadingBar = bar,
             PausePanel = pausePanel, WaitPanel = waitPanel, ResumeButton = resume, PauseRestartButton = pauseRestart, PauseMenuButton = pauseMenu,
+            ReviewPanel = review, RateButton = rate, RateLaterButton = later,
+            RemoveAdsPanel = removeAds, AdsWatched = watched, RemoveAdsWatchButton = adsWatch, RemoveAdsCloseButton = adsClose,
+            InfoPanel = info, NoInternet = noInternet, NoAdAvailable = noAd, Success24Hours = success, InfoCloseButton = infoClose,
         };
     }
 
@@ -251,6 +316,40 @@ public sealed class HuntInterface
         b.Rect.Place(anchor, new Vector2(0.5f, 0f), position, size);
         if (colour is { } c) ((Image)b.Target!).Colour = c;
         return b;
+    }
+
+    /// <summary>
+    /// The card in the middle of an offer or notice panel: solid and framed, since it lies over another card
+    /// (the complete panel's, the revive offer's) whose lines must not show through.
+    /// </summary>
+    private static SceneObject OfferCard(SceneObject panel, Vector2 size)
+    {
+        Image frame = InterfaceBuilder.Image(panel, "Frame", OfferFrame);
+        frame.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size + new Vector2(8f));
+        Image card = InterfaceBuilder.Image(frame.SceneObject, "Card", OfferFace);
+        card.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, size);
+        return card.SceneObject;
+    }
+
+    /// <summary>A few wrapped, centred lines of plain text.</summary>
+    private static Text Paragraph(SceneObject parent, string name, string content, Vector2 at, Vector2 box)
+    {
+        Text t = InterfaceBuilder.Text(parent, name, content, 42f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        t.Rect.Place(Vector2.Zero, Vector2.Zero, at, box);
+        t.Colour = Pale;
+        t.Wrap = true;
+        Outline(t, 2f);
+        return t;
+    }
+
+    /// <summary>One notice of the notice panel: a title and a line, shown alone (the panel switches them).</summary>
+    private static SceneObject Notice(SceneObject card, string name, string title, string line, Colour colour)
+    {
+        SceneObject notice = InterfaceBuilder.Panel(card, name).SceneObject;
+        notice.SetActive(false);
+        Label(notice, "Title", title, 68f, colour, new Vector2(40f, 40f), new Vector2(780f, 96f), HorizontalAlign.Centre);
+        Paragraph(notice, "Line", line, new Vector2(80f, 150f), new Vector2(700f, 150f));
+        return notice;
     }
 
     /// <summary>An end panel: its title, its three result lines and its buttons.</summary>

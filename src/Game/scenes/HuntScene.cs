@@ -94,6 +94,7 @@ public static class HuntScene
         CheckLevels(design, levels);
         InstallCreatureRules(runtime);
         if (options.AutoHunt) gm.SceneObject.AddComponent<AutoHunt>().huntButton = ui.HuntButton;
+        PanelPreview.AddIfAsked(gm);
         yield return 1f;
     }
 
@@ -316,6 +317,8 @@ public static class HuntScene
         gm.reviveClock = ui.ReviveClock;
         gm.reviveHealth = ui.ReviveHeart;
         gm.reviveText = ui.ReviveCaption;
+        // the watch button names its reward first, then asks for the ad
+        ui.WatchButton.Clicked.Add(RewardKind(ui.WatchButton, RewardAdType.Revive).SetCurrentRewardAdType);
         ui.WatchButton.Clicked.Add(gm.Revive);
         ui.DeclineButton.Clicked.Add(gm.SkipRewardPanel);
         var countdown = ui.RevivePanel.AddComponent<RevivePanelCountdown>();
@@ -347,9 +350,80 @@ public static class HuntScene
         gm.loadingBar = ui.LoadingBar;
         gm.trackPad = ui.LookPad;
         gm.Lookpad = ui.LookPad;
+        BindOffers(gm, ui);
+        BindSounds(gm);
+        BindRagdoll(gm, player);
         var pad = ui.LookPad.AddComponent<LookPad>();
-        pad.blockingPanels = [ui.RevivePanel, ui.GameOverPanel, ui.CompletePanel, ui.LoadingPanel, ui.PausePanel];
+        pad.blockingPanels = [ui.RevivePanel, ui.GameOverPanel, ui.CompletePanel, ui.LoadingPanel, ui.PausePanel,
+            ui.RemoveAdsPanel, ui.ReviewPanel, ui.InfoPanel];
         return gm;
+    }
+
+    private static RewardAdTypeManager RewardKind(Button button, RewardAdType kind)
+    {
+        var reward = button.SceneObject.AddComponent<RewardAdTypeManager>();
+        reward.selectedRewardAdType = kind;
+        return reward;
+    }
+
+    /// <summary>The rate request, the watch-ads offer and the notice panel.</summary>
+    private static void BindOffers(GameManager gm, HuntInterface ui)
+    {
+        gm.Reviewpanel = ui.ReviewPanel;
+        ui.RateButton.Clicked.Add(gm.Rate);
+        ui.RateButton.Clicked.Add(() => ui.ReviewPanel.SetActive(false));
+        ui.RateLaterButton.Clicked.Add(() => ui.ReviewPanel.SetActive(false));
+
+        gm.removeAdsPanel = ui.RemoveAdsPanel;
+        gm.noOfAdsLeft = ui.AdsWatched;
+        ui.RemoveAdsWatchButton.Clicked.Add(RewardKind(ui.RemoveAdsWatchButton, RewardAdType.RemoveAds).SetCurrentRewardAdType);
+        ui.RemoveAdsWatchButton.Clicked.Add(gm.ShowRewardedVideoAd);
+        ui.RemoveAdsCloseButton.Clicked.Add(gm.CloseButton);
+
+        gm.InfoPanel = ui.InfoPanel;
+        gm.noInternet = ui.NoInternet;
+        gm.noAdAvailable = ui.NoAdAvailable;
+        gm.success24hours = ui.Success24Hours;
+        ui.InfoCloseButton.Clicked.Add(() => CloseNotice(gm, ui));
+    }
+
+    /// <summary>
+    /// The notice panel's button closes it. After the notice that the day without ads has begun, the
+    /// watch-ads offer is gone and the level is won: the complete panel follows.
+    /// </summary>
+    private static void CloseNotice(GameManager gm, HuntInterface ui)
+    {
+        bool adFreeDayBegun = ui.Success24Hours.ActiveSelf;
+        ui.InfoPanel.SetActive(false);
+        if (adFreeDayBegun && !ui.CompletePanel.ActiveSelf && !ui.RemoveAdsPanel.ActiveSelf) gm.CloseButton();
+    }
+
+    /// <summary>The hunt's running ambience, the source of the end and pause sounds, and their clips.</summary>
+    private static void BindSounds(GameManager gm)
+    {
+        var sounds = new SceneObject("Hunt Sounds", gm.SceneObject);
+        var ambience = new SceneObject("Ambience", sounds).AddComponent<SoundSource>();
+        ambience.Clip = HuntSounds.Ambience;
+        ambience.Loop = true;
+        ambience.PlayOnEnable = true;
+        ambience.Volume = AmbienceVolume;
+        gm.Audio = ambience;
+        gm.soundSrc = new SceneObject("End Sounds", sounds).AddComponent<SoundSource>();
+        gm.LevelCompleteSound = HuntSounds.LevelComplete;
+        gm.GameOverSound = HuntSounds.GameOver;
+        gm.ButtonPress = HuntSounds.ButtonPress;
+    }
+
+    /// <summary>How loud the jungle's ambience runs under the hunt: a bed under the creatures and the shots.</summary>
+    public const float AmbienceVolume = 0.35f;
+
+    /// <summary>The fallen hunter of a lost hunt, made where the player stands.</summary>
+    private static void BindRagdoll(GameManager gm, SceneObject player)
+    {
+        gm.PlayerRagdol = PlayerRagdollModel.Template();
+        var spawn = new SceneObject("Ragdoll Spawn Point", player);
+        spawn.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+        gm.RagdolSpawnPoint = spawn;
     }
 
     /// <summary>Logs every level of the table that cannot be played as it is set up.</summary>

@@ -1,0 +1,59 @@
+using Quarry.Engine;
+
+namespace Quarry.Game.Scenes;
+
+/// <summary>
+/// A developer's aid for looking at the hunt's offers without playing to them: with the environment
+/// variable <see cref="Variable"/> set, a second after the hunt starts it brings up the named one the way
+/// the hunt would ("Reviewpanel", "removeAdsPanel", "NoInternet", "NoAdAvailable", "Success24Hours"), or
+/// with "Ragdoll" ends the hunt by the player's death. Unset, it is never added.
+/// </summary>
+public sealed class PanelPreview : Behaviour
+{
+    public const string Variable = "QUARRY_LOOK_PANEL";
+
+    public GameManager? gameManager;
+    public string panel = "";
+
+    private float _huntSeconds;
+
+    /// <summary>Adds the aid to <paramref name="gm"/>'s object when the variable asks for it.</summary>
+    public static void AddIfAsked(GameManager gm)
+    {
+        string? asked = Environment.GetEnvironmentVariable(Variable);
+        if (string.IsNullOrWhiteSpace(asked)) return;
+        Log.Info($"{Variable}: the hunt will show \"{asked}\" a second after it starts.");
+        PanelPreview preview = gm.SceneObject.AddComponent<PanelPreview>();
+        preview.gameManager = gm;
+        preview.panel = asked.Trim();
+    }
+
+    protected override void OnUpdate()
+    {
+        GameManager? gm = gameManager;
+        if (gm?.GamePanel == null || !gm.GamePanel.ActiveSelf) return;
+        _huntSeconds += Clock.UnscaledDeltaTime;
+        if (_huntSeconds < 1f) return;
+        Enabled = false;
+        switch (panel)
+        {
+            case "Reviewpanel":
+                gm.GamePanelSelect("CompletePanel");
+                gm.Reviewpanel?.SetActive(true);
+                break;
+            case "removeAdsPanel":
+                gm.GamePanel.SetActive(false);
+                if (gm.noOfAdsLeft != null) gm.noOfAdsLeft.Content = GameManager.WatchAdsCount(Runtime.Store.GetInt(StoreKeys.WatchAds));
+                gm.removeAdsPanel?.SetActive(true);
+                break;
+            case "Ragdoll":
+                gm.reviveTimer = -1f;
+                gm.playerCharacter?.ApplyDamage(1000f);
+                break;
+            default:
+                gm.revivePanel?.SetActive(true);
+                gm.GamePanelSelect(panel);
+                break;
+        }
+    }
+}
