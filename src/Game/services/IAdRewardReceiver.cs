@@ -2,7 +2,7 @@ namespace Quarry.Game;
 
 /// <summary>
 /// What the ad service calls on the running hunt when a rewarded ad was watched to the end. The hunt
-/// controller (<see cref="GameManager"/>) takes these on; until it does, an earned reward reaches nobody.
+/// controller (<see cref="GameManager"/>) takes these on; with no hunt running, an earned reward reaches nobody.
 /// </summary>
 public interface IAdRewardReceiver
 {

@@ -86,7 +86,7 @@ public class HuntStartTests
         using var hunt = new HuntFixture([new TestLevel()]);
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrames(10);
-        Assert.Empty(hunt.Lines.Where(l => !l.StartsWith("Scene \"")));
+        Assert.DoesNotContain(hunt.Lines, l => !l.StartsWith("Scene \""));
     }
 
     [Fact]

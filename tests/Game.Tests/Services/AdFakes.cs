@@ -88,10 +88,10 @@ public sealed class FakeUnityAds(List<string> shown) : IUnityAdsClient
     }
 }
 
-/// <summary>A hunt controller that counts what the ad service grants it.</summary>
+/// <summary>A hunt controller that only counts what the ad service grants it, in place of granting it.</summary>
 public sealed class CountingHunt : GameManager, IAdRewardReceiver
 {
     public int AdsRemovedCalls, ExtraChanceCalls;
-    public void RemoveAdsOnWatchAds() => AdsRemovedCalls++;
-    public void GiveExtraChanceByWatchingAD() => ExtraChanceCalls++;
+    public new void RemoveAdsOnWatchAds() => AdsRemovedCalls++;
+    public new void GiveExtraChanceByWatchingAD() => ExtraChanceCalls++;
 }
