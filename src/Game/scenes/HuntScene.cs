@@ -78,6 +78,8 @@ public static class HuntScene
         SceneObject player = PlayerRig.Build(start.Position, start.Rotation);
         float viewDistance = design.ViewDistance(render.Lighting);
         foreach (Camera c in player.GetComponentsInChildren<Camera>(includeInactive: true)) c.FarClip = viewDistance;
+        // a dinosaur lost in the haze is not given away by a red crosshair
+        if (player.GetComponentInChildren<enemydetection>(includeInactive: true) is { } aim) aim.range = MathF.Min(aim.range, viewDistance);
         yield return 0.85f;
 
         string speciesTitle = Catalogue.FindSpecies(LevelSelection.SelectedAnimal) is { } shown ? shown.Text : design.Species[0];
