@@ -10,6 +10,9 @@ public sealed record HuntSceneOptions
 {
     /// <summary>Presses the hunt button as soon as it shows (scripted runs: screenshots, window tests).</summary>
     public bool AutoHunt { get; init; }
+
+    /// <summary>Stages a bullet-camera shot once the hunt is under way (pictures of it; see <see cref="BulletShotStage"/>).</summary>
+    public bool StageBulletShot { get; init; }
 }
 
 /// <summary>
@@ -96,6 +99,7 @@ public static class HuntScene
         CheckLevels(design, levels);
         InstallCreatureRules(runtime);
         if (options.AutoHunt) gm.SceneObject.AddComponent<AutoHunt>().huntButton = ui.HuntButton;
+        if (options.StageBulletShot) gm.SceneObject.AddComponent<BulletShotStage>().hunt = gm;
         yield return 1f;
     }
 
