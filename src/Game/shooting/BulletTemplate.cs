@@ -17,8 +17,8 @@ public static class BulletTemplate
     public const float TriggerRadius = 0.08f;
     public const float BulletLength = 0.12f, BulletRadius = 0.018f;
 
-    /// <summary>How far the streak of air trails behind the round.</summary>
-    public const float TrailLength = 0.24f;
+    /// <summary>How far the streak of air trails behind the round: short of the riding camera, which would see a longer one as a wedge across the view.</summary>
+    public const float TrailLength = 0.11f;
 
     /// <summary>A jacketed round: a short cylinder with a slight boat tail and a pointed nose, flat-shaded, centred on its middle.</summary>
     private static readonly Lazy<Mesh> RoundMesh = new(() =>
@@ -61,7 +61,7 @@ public static class BulletTemplate
         var trail = new SceneObject("Trail", root);
         // a cone with its tip pointing back, stretched into a thin streak of disturbed air
         trail.Transform.LocalPosition = new Vector3(0f, 0f, -BulletLength * 0.5f - TrailLength * 0.5f);
-        trail.Transform.LocalRotation = Maths.Euler(90f, 0f, 0f);
+        trail.Transform.LocalRotation = Maths.Euler(-90f, 0f, 0f);
         var trailRenderer = trail.AddComponent<MeshRenderer>();
         trailRenderer.Mesh = MeshBuilder.Cone(BulletRadius * 0.9f, TrailLength, 10);
         trailRenderer.Material = new Material(new Colour(0.92f, 0.93f, 0.97f, 0.3f)) { Name = "Trail", Transparent = true, Lit = false, DoubleSided = true };

@@ -9,7 +9,7 @@ namespace Quarry.Game;
 /// dinosaur's body or head the crosshair turns red and that dinosaur's floating health bar shows; over
 /// anything else the crosshair is white and the bar of the dinosaur last aimed at goes. A ray that meets
 /// nothing within <see cref="range"/> (the sky, a far hill) changes nothing, so a dinosaur stays marked while
-/// the aim wobbles past its edge. This is the only thing that colours the crosshair and shows or hides a bar
+/// the aim wobbles past its edge. While the bullet camera flies nothing is marked. This is the only thing that colours the crosshair and shows or hides a bar
 /// for the aim; the weapons keep only what their own shots need.
 /// </summary>
 // the game's behaviours keep their given names letter for letter, this one all in lower case
@@ -46,6 +46,18 @@ public class enemydetection : Behaviour
 
     protected override void OnUpdate()
     {
+        if (FireBullet.ActionBullet)
+        {
+            // the screen is the bullet's view, not the player's aim; and world panels are drawn as the
+            // player's eye sees them, so a bar left up would float in the wrong place over the bullet's picture
+            if (tempdino != null)
+            {
+                Unmark();
+                tempdino = null;
+            }
+            _lastHead = null;
+            return;
+        }
         Camera? eye = Camera.Main;
         if (eye == null) return;
         ray = eye.RayThroughViewport(Centre);

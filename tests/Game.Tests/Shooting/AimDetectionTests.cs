@@ -129,6 +129,23 @@ public sealed class AimDetectionTests
     }
 
     [Fact]
+    public void WhileTheBulletCameraFliesNothingIsMarked()
+    {
+        var w = new AimWorld();
+        w.AimAt("A");
+        FireBullet.ActionBullet = true;
+        w.AimAt("A");
+        Assert.Null(w.Detection.tempdino);
+        Assert.False(w.BarShown("A"));
+        w.AimAt("B-head");
+        Assert.False(w.BarShown("B"));
+
+        FireBullet.ActionBullet = false;
+        w.AimAt("B-head");
+        Assert.True(w.BarShown("B"));
+    }
+
+    [Fact]
     public void ADeadDinosaursBarIsNotShownAgain()
     {
         var w = new AimWorld();
