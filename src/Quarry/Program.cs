@@ -11,7 +11,7 @@ public static class Program
     private const string Usage = """
         usage: Quarry [--scene Loading|Menu|Jungle|Desert|demo|render-check|range|creatures] [--level N] [--auto-hunt]
                       [--menu-panel PANEL] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
-                      [--range-weapon SLOT] [--range-scope]
+                      [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot]
           with no --scene the game starts as a player meets it: the splash, then the menu
           --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
           --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
@@ -19,6 +19,7 @@ public static class Program
             LevelSelectionPanel, Settingpanel, ExitPanel or LoadingPanel
           --range-weapon SLOT  the firing range starts with the weapon of slot 0-8 in hand (7: the sniper, 8: the bow)
           --range-scope        the firing range starts aimed (with the sniper: through the scope), as if the right button were held
+          --stage-bullet-shot  with --scene Jungle|Desert: starts the hunt and stages a bullet-camera shot (sniper, aim, scope, fire)
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
@@ -37,6 +38,8 @@ public static class Program
         LoadingScene.Register(runtime);
         MenuScene.Register(runtime);
         var hunt = new HuntSceneOptions { AutoHunt = launch.AutoHunt };
+        // a staged bullet-camera shot, for pictures of it: the hunt starts by itself, then the shot is lined up
+        if (launch.StageBulletShot) hunt = hunt with { AutoHunt = true, StageBulletShot = true };
         JungleScene.Register(runtime, hunt);
         DesertScene.Register(runtime, hunt);
         DemoScene.Register(runtime, launch.Tour);
@@ -83,6 +86,7 @@ internal sealed record LaunchOptions
     public bool Uncapped { get; private init; }
     public int RangeWeapon { get; private init; } = -1;
     public bool RangeScope { get; private init; }
+    public bool StageBulletShot { get; private init; }
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string? error)
     {
@@ -118,6 +122,7 @@ internal sealed record LaunchOptions
                 case "--fullscreen": options = options with { FullScreen = true }; break;
                 case "--uncapped": options = options with { Uncapped = true }; break;
                 case "--range-scope": options = options with { RangeScope = true }; break;
+                case "--stage-bullet-shot": options = options with { StageBulletShot = true }; break;
                 case "--range-weapon":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int slot) || slot is < 0 or > 8) { error = "--range-weapon needs a slot from 0 to 8"; return false; }
                     options = options with { RangeWeapon = slot };

@@ -161,7 +161,9 @@ public class PlayerCharacter : Behaviour
         bool showWeapons = !thirdPerson && !scope && !isDead && !weaponsHidden && !FireBullet.ActionBullet;
         if (weaponCamera != null) weaponCamera.Enabled = showWeapons && (cameraSettings?.useTwoCameras ?? true);
         weapon?.ShowModel(showWeapons);
-        if (crosshair != null) crosshair.SceneObject.SetActive(!scope && !isDead && !(zoomed && weapon is { hideCrosshairAimed: true }));
+        // the bullet camera's view is not the player's aim: no crosshair over it
+        if (crosshair != null)
+            crosshair.SceneObject.SetActive(!scope && !isDead && !FireBullet.ActionBullet && !(zoomed && weapon is { hideCrosshairAimed: true }));
 
         if (painFlash != null)
         {

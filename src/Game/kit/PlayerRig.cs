@@ -13,7 +13,7 @@ namespace Quarry.Game.Kit;
 /// The tree it makes:
 /// <code>
 /// Player (tag "Player"; capsule, mover, player, walker, bob, sights, body, camera settings, weapon manager, input)
-///   Camera Rig (look control)
+///   Camera Rig (look control, aim detection)
 ///     Main Camera (tag "MainCamera"; camera, camera control)
 ///       Weapon Camera (draws the weapon layer over the world, clearing depth only)
 ///     Weapons (sway, the weapons' sound)
@@ -25,6 +25,9 @@ namespace Quarry.Game.Kit;
 public static class PlayerRig
 {
     public const float EyeHeight = 1.62f;
+
+    /// <summary>How far the aim detection marks a dinosaur; a hunt shortens it to what its haze lets the player see.</summary>
+    public const float AimRange = 300f;
     public const float CapsuleRadius = 0.35f;
 
     /// <summary>What a slot holds; slot 1 stays empty.</summary>
@@ -201,6 +204,9 @@ public static class PlayerRig
         rig.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         var look = rig.AddComponent<LookControl>();
         look.horizontal = yaw;
+        var detection = rig.AddComponent<enemydetection>();
+        detection.player = player;
+        detection.range = AimRange;
         var eye = new SceneObject("Main Camera", rig) { Tag = Camera.MainCameraTag };
         var camera = eye.AddComponent<Camera>();
         camera.FieldOfView = player.normalFov;

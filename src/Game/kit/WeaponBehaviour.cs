@@ -7,9 +7,8 @@ namespace Quarry.Game.Kit;
 /// One of the player's weapons: its magazine and reserve, the reload, the fire rate (one shot a click, or
 /// automatic while held), the spread of its shots (the shotgun fires a handful of pellets), the recoil that
 /// kicks the view, the muzzle flash and the marks its bullets leave, its sounds and its first-person model.
-/// Every frame it casts the aim ray from the main camera along the view against its bullet layers: over a
-/// target dinosaur the crosshair turns red, that dinosaur's health bar shows and the bullet camera learns
-/// where it would fly. Every shot is told to the hit rules, and every hit is handed to them by the tag of
+/// Every frame it casts the aim ray from the main camera along the view against its bullet layers, to know
+/// which target dinosaur a shot now would strike and where the bullet camera would fly. Every shot is told to the hit rules, and every hit is handed to them by the tag of
 /// what it struck. The bow shoots arrows that fly under gravity and stick in what they hit; the knife
 /// strikes at arm's length.
 /// </summary>
@@ -162,7 +161,6 @@ public class WeaponBehaviour : Behaviour
         // a weapon put away gives up its reload half done
         reloading = false;
         _swing = -1f;
-        HideBar(tempDino);
         if (muzzleFlash != null) muzzleFlash.SetActive(false);
     }
 
@@ -195,7 +193,19 @@ public class WeaponBehaviour : Behaviour
             return;
         }
         bool trigger = semiAuto || isMelee ? input.FirePressed : input.FireHeld;
-        if (trigger && now >= _nextFireTime) TryFire();
+        if (trigger && now >= _nextFireTime) TryFire(byPointer: true);
+    }
+
+    /// <summary>
+    /// Pulls the trigger once, as a click on the view would, for scripted runs (a staged shot for pictures):
+    /// the weapon fires if it is in hand, ready and its rate allows. Whether a shot (or a cut) went off.
+    /// </summary>
+    public bool PullTrigger()
+    {
+        if (player == null || !InHand || !Ready || Clock.Time < _nextFireTime) return false;
+        int before = shotsFired;
+        TryFire(byPointer: false);
+        return shotsFired != before;
     }
 
     /// <summary>Whether the weapon may be used now: in hand and up, the player alive, the game running.</summary>
@@ -213,56 +223,36 @@ public class WeaponBehaviour : Behaviour
 
     // ---- the aim ray -----------------------------------------------------------------------------------
 
+    /// <summary>
+    /// What the weapon's own shot needs from the aim: the dinosaur it would strike and the collider the
+    /// bullet camera's bullet would fly to. The crosshair and the dinosaurs' bars are the aim detection's
+    /// (on the camera rig); were the weapon to colour them too, the two would undo each other's work
+    /// whenever the weapon's reach and the detection's differ (the knife's arm's length, a pistol's range).
+    /// </summary>
     private void Aim()
     {
         Camera? eye = player!.mainCamera;
         if (eye == null) return;
         Transform t = eye.Transform;
         var physics = Runtime.GetSystem<PhysicsWorld>();
-        if (!physics.Raycast(t.Position, t.Forward, range, bulletLayers, out Hit hit))
-        {
-            SetCrosshair(Colour.White);
-            HideBar(tempDino);
-            return;
-        }
+        // nothing in reach: the flag keeps its value, so a shot just as the aim slips past an edge still counts
+        if (!physics.Raycast(t.Position, t.Forward, range, bulletLayers, out Hit hit)) return;
         SceneObject struck = hit.SceneObject;
-        if (struck.Tag is "AttackBody" or "AttackHead")
+        if (struck.Tag is CreatureHitRules.AttackBody or CreatureHitRules.AttackHead)
         {
-            AttackingAI? dino = struck.GetComponentInParent<AttackingAI>();
-            if (dino != null)
-            {
-                if (tempDino != null && tempDino != dino) HideBar(tempDino);
-                tempDino = dino;
-                ShowBar(dino, true);
-            }
-            SetCrosshair(Colour.Red);
+            if (struck.GetComponentInParent<AttackingAI>() is { } dino) tempDino = dino;
             if (!FireBullet.ActionBullet) TargerHitPoint = struck;
             canStartActionCam = true;
             return;
         }
-        SetCrosshair(Colour.White);
         canStartActionCam = false;
-        HideBar(tempDino);
-    }
-
-    private void SetCrosshair(Colour c)
-    {
-        if (player!.crosshair != null) player.crosshair.Colour = c;
-    }
-
-    private static void HideBar(AttackingAI? dino) => ShowBar(dino, false);
-
-    private static void ShowBar(AttackingAI? dino, bool show)
-    {
-        if (dino == null || dino.IsDestroyed) return;
-        dino.healthBar?.SceneObject.Parent?.SetActive(show);
     }
 
     // ---- firing ----------------------------------------------------------------------------------------
 
-    private void TryFire()
+    private void TryFire(bool byPointer)
     {
-        if (reloading || PointerAway) return;
+        if (reloading || (byPointer && PointerAway)) return;
         float now = Clock.Time;
         if (!isMelee && bulletsLeft <= 0)
         {

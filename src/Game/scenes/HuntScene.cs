@@ -10,6 +10,9 @@ public sealed record HuntSceneOptions
 {
     /// <summary>Presses the hunt button as soon as it shows (scripted runs: screenshots, window tests).</summary>
     public bool AutoHunt { get; init; }
+
+    /// <summary>Stages a bullet-camera shot once the hunt is under way (pictures of it; see <see cref="BulletShotStage"/>).</summary>
+    public bool StageBulletShot { get; init; }
 }
 
 /// <summary>
@@ -78,6 +81,8 @@ public static class HuntScene
         SceneObject player = PlayerRig.Build(start.Position, start.Rotation);
         float viewDistance = design.ViewDistance(render.Lighting);
         foreach (Camera c in player.GetComponentsInChildren<Camera>(includeInactive: true)) c.FarClip = viewDistance;
+        // a dinosaur lost in the haze is not given away by a red crosshair
+        if (player.GetComponentInChildren<enemydetection>(includeInactive: true) is { } aim) aim.range = MathF.Min(aim.range, viewDistance);
         yield return 0.85f;
 
         string speciesTitle = Catalogue.FindSpecies(LevelSelection.SelectedAnimal) is { } shown ? shown.Text : design.Species[0];
@@ -95,6 +100,7 @@ public static class HuntScene
         InstallCreatureRules(runtime);
         if (options.AutoHunt) gm.SceneObject.AddComponent<AutoHunt>().huntButton = ui.HuntButton;
         PanelPreview.AddIfAsked(gm);
+        if (options.StageBulletShot) gm.SceneObject.AddComponent<BulletShotStage>().hunt = gm;
         yield return 1f;
     }
 

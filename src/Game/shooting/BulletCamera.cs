@@ -1,9 +1,10 @@
 using Quarry.Engine;
+using Quarry.Game.Art;
 using Quarry.Game.Kit;
 
 namespace Quarry.Game;
 
-/// <summary>Puts the bullet camera into a hunt scene: the launcher with its slow motion and the bullet template.</summary>
+/// <summary>Puts the bullet camera into a hunt scene: the launcher with its slow motion, the bullet template and the muzzle blast.</summary>
 public static class BulletCamera
 {
     /// <summary>
@@ -19,6 +20,7 @@ public static class BulletCamera
         slowMotion.Enabled = false;
         launcher.TimeManager = slowMotion;
         launcher.Bullet = BulletTemplate.Build();
+        launcher.FireParticle = MuzzleBlast.Template();
         Camera? eye = player.GetComponent<PlayerCharacter>()?.mainCamera ?? hunt.playerCharacter?.mainCamera;
         launcher.BulletSpawanPoint = eye?.SceneObject;
         if (eye == null) Log.Error("BulletCamera: the player has no main camera; the bullet will leave from the scene's main camera.");

@@ -62,6 +62,26 @@ public class AimTests
     }
 
     [Theory]
+    [InlineData(0, 15f)]   // the knife reaches an arm's length
+    [InlineData(2, 150f)]  // the pistol's reach ends short of the dinosaur
+    [InlineData(7, 150f)]  // the sniper reaches it too
+    public void TheWeaponsReachDoesNotFightTheAimDetectionOverTheCrosshairOrTheBar(int slot, float distance)
+    {
+        var world = new KitWorld();
+        WeaponBehaviour weapon = world.Equip(slot);
+        AttackingAI dino = Dinosaur(distance, world.EyePosition.Y);
+        world.Host.RunFrames(2);
+        for (int i = 0; i < 30; i++)
+        {
+            world.Host.RunFrame();
+            Assert.Equal(Colour.Red, world.Character.crosshair!.Colour);
+            Assert.True(BarShown(dino), $"the bar went in frame {i}");
+        }
+        // what the weapon itself would strike is its own: beyond its reach there is nothing for its shot
+        Assert.Equal(distance < weapon.range, weapon.canStartActionCam);
+    }
+
+    [Theory]
     [InlineData(25f, 7, 2, true)]   // sniper, last dinosaur, far: the bullet camera's shot
     [InlineData(19f, 7, 2, false)]  // near: an ordinary shot
     [InlineData(25f, 6, 2, false)]  // not a sniper
