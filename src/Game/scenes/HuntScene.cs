@@ -13,6 +13,9 @@ public sealed record HuntSceneOptions
 
     /// <summary>Stages a bullet-camera shot once the hunt is under way (pictures of it; see <see cref="BulletShotStage"/>).</summary>
     public bool StageBulletShot { get; init; }
+
+    /// <summary>Brings up one of the hunt's offers or notices a second into the hunt (pictures of it; see <see cref="PanelPreview"/>).</summary>
+    public string? ShowPanel { get; init; }
 }
 
 /// <summary>
@@ -99,7 +102,7 @@ public static class HuntScene
         CheckLevels(design, levels);
         InstallCreatureRules(runtime);
         if (options.AutoHunt) gm.SceneObject.AddComponent<AutoHunt>().huntButton = ui.HuntButton;
-        PanelPreview.AddIfAsked(gm);
+        PanelPreview.AddIfAsked(gm, options.ShowPanel);
         if (options.StageBulletShot) gm.SceneObject.AddComponent<BulletShotStage>().hunt = gm;
         yield return 1f;
     }

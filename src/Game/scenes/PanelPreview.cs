@@ -3,26 +3,26 @@ using Quarry.Engine;
 namespace Quarry.Game.Scenes;
 
 /// <summary>
-/// A developer's aid for looking at the hunt's offers without playing to them: with the environment
-/// variable <see cref="Variable"/> set, a second after the hunt starts it brings up the named one the way
-/// the hunt would ("Reviewpanel", "removeAdsPanel", "NoInternet", "NoAdAvailable", "Success24Hours"), or
-/// with "Ragdoll" ends the hunt by the player's death. Unset, it is never added.
+/// A developer's aid for looking at the hunt's offers without playing to them (the command line's
+/// --hunt-panel): a second after the hunt starts it brings up the named one the way the hunt would
+/// ("Reviewpanel", "removeAdsPanel", "NoInternet", "NoAdAvailable", "Success24Hours"), or with "Ragdoll"
+/// ends the hunt by the player's death. Not asked for, it is never added.
 /// </summary>
 public sealed class PanelPreview : Behaviour
 {
-    public const string Variable = "QUARRY_LOOK_PANEL";
+    /// <summary>The names it knows.</summary>
+    public static readonly string[] PanelNames = { "Reviewpanel", "removeAdsPanel", "NoInternet", "NoAdAvailable", "Success24Hours", "Ragdoll" };
 
     public GameManager? gameManager;
     public string panel = "";
 
     private float _huntSeconds;
 
-    /// <summary>Adds the aid to <paramref name="gm"/>'s object when the variable asks for it.</summary>
-    public static void AddIfAsked(GameManager gm)
+    /// <summary>Adds the aid to <paramref name="gm"/>'s object when <paramref name="asked"/> names a panel.</summary>
+    public static void AddIfAsked(GameManager gm, string? asked)
     {
-        string? asked = Environment.GetEnvironmentVariable(Variable);
         if (string.IsNullOrWhiteSpace(asked)) return;
-        Log.Info($"{Variable}: the hunt will show \"{asked}\" a second after it starts.");
+        Log.Info($"The hunt will show \"{asked}\" a second after it starts.");
         PanelPreview preview = gm.SceneObject.AddComponent<PanelPreview>();
         preview.gameManager = gm;
         preview.panel = asked.Trim();
