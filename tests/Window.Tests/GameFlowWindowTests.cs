@@ -77,6 +77,20 @@ public class GameFlowWindowTests(VirtualScreen screen)
                 AssertPadlocks(again, levels, "06-levels-after-a-relaunch", level2Locked: false);
                 Quit(again);
             }
+
+            // without the switch a run has no hooks: the same keys do nothing and no hook line is written
+            string? dataBefore = Environment.GetEnvironmentVariable("QUARRY_DATA_DIR"), hooksBefore = Environment.GetEnvironmentVariable("QUARRY_TEST_HOOKS");
+            Environment.SetEnvironmentVariable("QUARRY_DATA_DIR", folder);
+            Environment.SetEnvironmentVariable("QUARRY_TEST_HOOKS", null);
+            GameRun plain;
+            try { plain = GameRun.Start(screen.Display, "--scene Menu --frames 20"); }
+            finally
+            {
+                Environment.SetEnvironmentVariable("QUARRY_DATA_DIR", dataBefore);
+                Environment.SetEnvironmentVariable("QUARRY_TEST_HOOKS", hooksBefore);
+            }
+            Assert.True(plain.ExitCode == 0, plain.ToString());
+            Assert.DoesNotContain(LiveGame.HookPrefix, plain.Output);
         }
         finally
         {

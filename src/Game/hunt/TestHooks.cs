@@ -228,6 +228,12 @@ public sealed class TestHooks : EngineSystem
 
     private void AppendButtons(StringBuilder s)
     {
+        // a captured pointer turns the view instead of pointing: no button can be clicked then
+        if (Runtime.Input.CursorCaptured)
+        {
+            s.Append(" none (the pointer is captured)");
+            return;
+        }
         InterfaceSystem ui = Runtime.GetSystem<InterfaceSystem>();
         _buttons.Clear();
         SceneObject.FindComponents(_buttons);
