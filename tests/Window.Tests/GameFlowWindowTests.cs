@@ -78,7 +78,7 @@ public class GameFlowWindowTests(VirtualScreen screen)
                 Quit(again);
             }
 
-            // without the switch a run has no hooks: the same keys do nothing and no hook line is written
+            // without the switch a run has no hooks: not one hook line is written
             string? dataBefore = Environment.GetEnvironmentVariable("QUARRY_DATA_DIR"), hooksBefore = Environment.GetEnvironmentVariable("QUARRY_TEST_HOOKS");
             Environment.SetEnvironmentVariable("QUARRY_DATA_DIR", folder);
             Environment.SetEnvironmentVariable("QUARRY_TEST_HOOKS", null);

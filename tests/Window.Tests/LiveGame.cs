@@ -225,6 +225,7 @@ public sealed partial class LiveGame : IDisposable
     public Picture Shot(string name)
     {
         FindWindow();
+        Thread.Sleep(500); // a panel reported this frame is on the screen a few frames later
         string path = Path.Combine(Path.GetTempPath(), $"quarry-live-{Guid.NewGuid():N}.png");
         if (Tool("import", $"-window root \"{path}\"", out string output) != 0 || !File.Exists(path))
             throw new Xunit.Sdk.XunitException("The screen could not be photographed: " + output);
