@@ -49,6 +49,7 @@ public static class Program
         RenderCheckScene.Register(runtime);
         FiringRange.Register(runtime, new RangeStart(launch.RangeWeapon, launch.RangeScope));
         CreatureShowcase.Register(runtime);
+        TestHooks.Register(runtime); // scripted runs only: off unless QUARRY_TEST_HOOKS=1
         MenuScene.OpenOnPanel = launch.MenuPanel;
         string? scene = launch.Scene ?? LoadingScene.Name;
         if (scene is JungleScene.SceneName or DesertScene.SceneName)
