@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs what the window tests and the frame-time harness need to open a real window on a machine
 # without a screen: a virtual X server (with xauth, which xvfb-run uses), Mesa's software OpenGL, and
-# xdotool, with which the tests press the game's buttons.
+# xdotool, with which the tests press the game's buttons, and ImageMagick, whose import photographs the
+# screen of a running game.
 # Does nothing when everything is there already.
 set -euo pipefail
 
@@ -11,6 +12,7 @@ command -v xauth >/dev/null 2>&1 || need+=(xauth)
 dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 dpkg -s libglx-mesa0 >/dev/null 2>&1 || need+=(libglx-mesa0)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
+command -v import >/dev/null 2>&1 || need+=(imagemagick)
 
 if [[ ${#need[@]} -eq 0 ]]; then
   exit 0
