@@ -55,7 +55,7 @@ public class HuntEndsWindowTests(VirtualScreen screen)
             Assert.Equal($"0/{kills}", again.Value("kills"));
             Assert.True(again.Clock > afterResume.Clock, $"the restarted hunt's clock did not start over: {afterResume.Clock} before, {again.Clock} now");
 
-            // the player killed: the revive offer (declined when it is there), the fall and fade, then game over
+            // the player killed: the revive offer (declined when it is there), the fall, then game over
             before = game.LineCount;
             game.Press("F10");
             game.WaitForText(LiveGame.HookPrefix + "kill: the player takes", Quick, before);
@@ -67,10 +67,11 @@ public class HuntEndsWindowTests(VirtualScreen screen)
             Assert.Equal("0", over.Value("health"));
             if (LiveGame.CanShoot)
             {
-                // the view has faded to black behind the panel's card
+                // behind the panel's card the fallen hunter's own camera shows the ground he lies on, not the
+                // black of the death's fade
                 Picture shot = game.Shot("12-game-over");
                 double corner = Brightness(shot.Mean(0, shot.Height - 40, 120, shot.Height));
-                Assert.True(corner < 0.12, $"the view behind the game-over panel is not faded out ({corner:F2})");
+                Assert.True(corner > 0.06, $"the view behind the game-over panel is black ({corner:F2}): the fall's camera did not take over");
                 AssertCardInTheMiddle(shot, playing!, "the game-over panel");
                 var (red, gold) = TitleColours(shot);
                 Assert.True(red > 0.02 && red > gold * 3, $"the game-over title is not red ({red:P1} red, {gold:P1} gold pixels)");
