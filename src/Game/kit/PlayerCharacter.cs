@@ -161,9 +161,11 @@ public class PlayerCharacter : Behaviour
         bool showWeapons = !thirdPerson && !scope && !isDead && !weaponsHidden && !FireBullet.ActionBullet;
         if (weaponCamera != null) weaponCamera.Enabled = showWeapons && (cameraSettings?.useTwoCameras ?? true);
         weapon?.ShowModel(showWeapons);
-        // the bullet camera's view is not the player's aim: no crosshair over it
+        // the bullet camera's view is not the player's aim: no crosshair over it; nor over the cut-scene and the
+        // end panels, which take the HUD down
         if (crosshair != null)
-            crosshair.SceneObject.SetActive(!scope && !isDead && !FireBullet.ActionBullet && !(zoomed && weapon is { hideCrosshairAimed: true }));
+            crosshair.SceneObject.SetActive(!scope && !isDead && !FireBullet.ActionBullet && HudUp()
+                                            && !(zoomed && weapon is { hideCrosshairAimed: true }));
 
         if (painFlash != null)
         {
@@ -174,4 +176,7 @@ public class PlayerCharacter : Behaviour
     }
 
     private static float Smooth(float t) => t * t * (3f - 2f * t);
+
+    /// <summary>Whether the hunt's HUD is up; a scene without a hunt controller (the firing range) always aims.</summary>
+    private static bool HudUp() => GameManager.Instance is not { IsDestroyed: false, GamePanel: { } hud } || hud.ActiveInHierarchy;
 }

@@ -150,6 +150,24 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void The_crosshair_stays_down_under_the_complete_panel_after_a_bullet_camera_shot()
+    {
+        using var hunt = new HuntFixture(Table(3));
+        Assert.True(hunt.StartHunt());
+        hunt.Host.RunFrames(2);
+        Image crosshair = hunt.Player.crosshair!;
+        Assert.True(crosshair.SceneObject.ActiveInHierarchy);
+        // the shot that won the level: the end panel clears the shot, and the crosshair must not come back
+        FireBullet.ActionBullet = true;
+        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        hunt.Host.RunSeconds(2.5f);
+        Assert.True(hunt.Active(hunt.Gm.CompletePanel));
+        Assert.False(FireBullet.ActionBullet);
+        hunt.Host.RunFrames(5);
+        Assert.False(crosshair.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_end_panel_ends_a_bullet_camera_shot()
     {
         using var hunt = new HuntFixture(Table(3));
