@@ -98,10 +98,14 @@ public sealed class InterfaceSystem : EngineSystem
         CancelPress();
     }
 
-    /// <summary>The main camera's point of view over the current screen, when there is an active object tagged "MainCamera".</summary>
+    /// <summary>
+    /// The point of view world panels are seen from over the current screen: the camera whose picture is on
+    /// the screen (see <see cref="RenderWorld.ScreenCamera"/>), else the active object tagged "MainCamera"
+    /// (a headless scene's camera may be a bare object); false when there is neither.
+    /// </summary>
     public bool TryGetViewpoint(out Viewpoint viewpoint)
     {
-        SceneObject? camera = _camera.Get(Runtime);
+        SceneObject? camera = Runtime.FindSystem<RenderWorld>()?.ScreenCamera?.SceneObject ?? _camera.Get(Runtime);
         if (camera == null)
         {
             viewpoint = default;

@@ -65,6 +65,26 @@ public sealed class RenderWorld : EngineSystem
     }
 
     /// <summary>
+    /// The camera whose picture the player sees: the last in drawing order that paints the whole screen
+    /// (no render texture, the full viewport, and not a depth-only overlay such as a weapon camera). A
+    /// bullet, cut-scene or death camera drawn over the main one is it while it is on; null without one.
+    /// </summary>
+    public Camera? ScreenCamera
+    {
+        get
+        {
+            Camera? top = null;
+            for (int i = 0; i < Cameras.Count; i++)
+            {
+                Camera c = Cameras[i];
+                if (c.Target != null || c.ClearMode == CameraClear.DepthOnly || c.Viewport != ScreenRect.Full) continue;
+                if (top == null || DrawsAfter(c, top)) top = c;
+            }
+            return top;
+        }
+    }
+
+    /// <summary>
     /// The enabled cameras from the lowest depth to the highest; at equal depth the one enabled first
     /// draws first. The list is the world's own, refilled by each call.
     /// </summary>

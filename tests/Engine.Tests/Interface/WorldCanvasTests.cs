@@ -114,4 +114,36 @@ public class WorldCanvasTests
         Assert.False(scene.Ui.TryGetViewpoint(out _));
         Assert.Null(scene.Ui.HitTest(new Vector2(640, 360)));
     }
+
+    /// <summary>What the second camera is, beside the main one at the origin.</summary>
+    public enum Second { None, FullScreenAbove, FullScreenBelow, DepthOnlyOverlay, PartOfTheScreen, ToATexture, SwitchedOff }
+
+    [Theory]
+    [InlineData(Second.None, false)]
+    [InlineData(Second.FullScreenAbove, true)]   // a bullet or death camera drawn over the main one
+    [InlineData(Second.FullScreenBelow, false)]  // covered by the main camera's picture
+    [InlineData(Second.DepthOnlyOverlay, false)] // a weapon camera adds to the picture, it does not replace it
+    [InlineData(Second.PartOfTheScreen, false)]  // a picture-in-picture
+    [InlineData(Second.ToATexture, false)]
+    [InlineData(Second.SwitchedOff, false)]
+    public void WorldPanelsAreSeenFromTheCameraWhosePictureIsOnTheScreen(Second second, bool seenFromSecond)
+    {
+        var scene = new UiScene(Screen.X, Screen.Y);
+        var main = new SceneObject("Main Camera") { Tag = InterfaceSystem.MainCameraTag };
+        main.AddComponent<Camera>();
+        var other = new SceneObject("Other Camera");
+        other.Transform.Position = new Vector3(0f, 0f, -30f);
+        if (second != Second.None)
+        {
+            Camera c = other.AddComponent<Camera>();
+            c.Depth = second == Second.FullScreenBelow ? -1f : 1f;
+            if (second == Second.DepthOnlyOverlay) c.ClearMode = CameraClear.DepthOnly;
+            if (second == Second.PartOfTheScreen) c.Viewport = new ScreenRect(0.7f, 0f, 0.3f, 0.3f);
+            if (second == Second.ToATexture) c.Target = new RenderTexture(64, 64);
+            if (second == Second.SwitchedOff) c.Enabled = false;
+        }
+        scene.Frame();
+        Assert.True(scene.Ui.TryGetViewpoint(out Viewpoint view));
+        Assert.Equal(seenFromSecond ? other.Transform.Position : main.Transform.Position, view.Position);
+    }
 }
