@@ -20,6 +20,7 @@ namespace Quarry.Bench.FrameTime;
 public static class FrameTimeHarness
 {
     private const double WarmUpSeconds = 1.0;
+    private const double SettleSeconds = 5.0;
 
     public static int Run(string[] args)
     {
@@ -35,8 +36,8 @@ public static class FrameTimeHarness
                     seconds = s;
                     i++;
                     break;
-                case "--scene" when i + 1 < args.Length && args[i + 1] is DemoScene.Name or JungleScene.SceneName or DesertScene.SceneName:
-                    scene = args[++i];
+                case "--scene" when i + 1 < args.Length && args[i + 1] is "demo" or JungleScene.SceneName or DesertScene.SceneName:
+                    scene = args[++i] == "demo" ? DemoScene.Name : args[i];
                     break;
                 case "--uncapped":
                     uncapped = true;
@@ -84,8 +85,8 @@ public static class FrameTimeHarness
         var triangles = new long[capacity];
         int n = 0, uploadsAfterWarmUp = 0;
         double elapsed = 0;
-        // garbage is counted once the scene runs as it will: the demo after the warm-up, a hunt a second
-        // after its HUD came up (the cut-scene and the hunt's start build and spawn, which is allowed)
+        // garbage is counted once the scene runs as it will: a few seconds after the warm-up (the demo's
+        // tumbling boxes come to rest) or after a hunt's HUD came up (its start spawns the creatures)
         long gcBefore = -1;
         int steadyFrames = 0;
         double steadyFrom = double.MaxValue;
@@ -95,7 +96,7 @@ public static class FrameTimeHarness
             elapsed += h.LastFrameSeconds;
             if (elapsed < WarmUpSeconds || h.Frames < 3) return;
             if (steadyFrom == double.MaxValue && (!isHunt || GameManager.Instance is { GamePanel.ActiveSelf: true }))
-                steadyFrom = elapsed + (isHunt ? 1.0 : 0.0);
+                steadyFrom = elapsed + SettleSeconds;
             if (elapsed >= steadyFrom)
             {
                 if (gcBefore < 0) gcBefore = GC.GetAllocatedBytesForCurrentThread();
