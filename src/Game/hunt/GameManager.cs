@@ -158,6 +158,9 @@ public class GameManager : Behaviour, IAdRewardReceiver
     private bool revivePanelOpened;
     private bool isLevelCompleted;
 
+    /// <summary>The game-over panel's ad slot has begun; a hunt is lost once, however many ways its end arrives.</summary>
+    private bool _gameOverAdSlotStarted;
+
     /// <summary>The player's death has been carried out; the pause panel is refused from then on.</summary>
     internal bool isGameOver;
 
@@ -490,6 +493,8 @@ public class GameManager : Behaviour, IAdRewardReceiver
             revivePanel?.SetActive(false);
             playerCharacter.Die();
             isPlayerDead = false;
+            // a second death is as final as the first: no pause over its fade
+            isGameOver = true;
         }
     }
 
@@ -686,7 +691,13 @@ public class GameManager : Behaviour, IAdRewardReceiver
         GamePanel?.SetActive(false);
         PausePanel?.SetActive(false);
         CompletePanel?.SetActive(false);
-        StartRoutine(ShowAdOnCompleteFailed(false));
+        // the clock may run out behind the death's fade and bring the panel before the fall does: the ad slot
+        // in front of it comes once, or the player would sit through two interstitials
+        if (!_gameOverAdSlotStarted)
+        {
+            _gameOverAdSlotStarted = true;
+            StartRoutine(ShowAdOnCompleteFailed(false));
+        }
         revivePanel?.SetActive(false);
         InfoPanel?.SetActive(false);
         LoadingPanel?.SetActive(false);

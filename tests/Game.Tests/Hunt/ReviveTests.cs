@@ -192,11 +192,30 @@ public sealed class ReviveTests : IDisposable
         hunt.Host.RunFrame();
         Assert.True(hunt.Player.isDead);
         Assert.False(hunt.Active(hunt.Gm.revivePanel));
+        // the second death's fade can no more be paused than the first one's
+        hunt.Gm.Pause();
+        Assert.Equal(1f, hunt.Runtime.Clock.TimeScale);
+        Assert.False(hunt.Active(hunt.Gm.PausePanel));
         // the fade, three seconds, and online the two seconds around the interstitial
         hunt.Host.RunSeconds(hunt.Player.fadeSeconds + 5.5f);
         Assert.True(hunt.Active(hunt.Gm.GameOverPanel));
         Assert.Equal(["admob interstitial"], _shown);
         Assert.False(hunt.Active(hunt.Gm.revivePanel));
+    }
+
+    [Fact]
+    public void A_clock_running_out_behind_the_deaths_fade_brings_one_game_over_and_one_interstitial()
+    {
+        using HuntFixture hunt = Hunt();
+        Ads(online: true, interstitials: true, "admob");
+        Kill(hunt, 1f);
+        hunt.Gm.SkipRewardPanel();
+        hunt.Host.RunFrame();
+        Assert.True(hunt.Player.isDead);
+        // the clock runs out during the fade and ends the hunt at once; the fall then ends it again
+        hunt.Host.RunSeconds(hunt.Player.fadeSeconds + 5.5f);
+        Assert.True(hunt.Active(hunt.Gm.GameOverPanel));
+        Assert.Equal(["admob interstitial"], _shown);
     }
 
     [Fact]
