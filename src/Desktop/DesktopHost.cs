@@ -64,9 +64,9 @@ public sealed class DesktopHost : IHost
         try
         {
             _input = new DesktopInput();
-            _interface = new InterfaceDrawer();
             _audio = new AudioOutput();
             _renderer = new SceneRenderer();
+            _interface = new InterfaceDrawer(_renderer);
             _limiter = new FrameLimiter(_options.TargetFps);
             _clock.Start();
             _lastFrameStart = _clock.ElapsedTicks;

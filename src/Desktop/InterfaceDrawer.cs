@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarry.Desktop.Rendering;
 using Quarry.Engine;
 using Raylib_cs;
 using Image = Quarry.Engine.Image;
@@ -9,34 +10,26 @@ namespace Quarry.Desktop;
 /// Draws the engine's interface over the 3D picture: the world canvases first (through the main camera,
 /// in perspective), then the screen canvases by their sort order. Screen canvases are drawn in canvas
 /// units under a scale, world canvases under the camera's matrices, so both share one drawing path.
-/// Pictures go to the GPU once and again when their version changes.
+/// Pictures are textures like any other: the scene renderer's resources send them to the GPU once and
+/// again when their version changes, and let them go when nothing has drawn them for a while.
 /// </summary>
 public sealed unsafe class InterfaceDrawer : IDisposable
 {
-    /// <summary>A picture not drawn for this many frames gives its texture back.</summary>
-    private const int PictureKeepFrames = 600;
-
-    private sealed class Uploaded
-    {
-        public Texture2D Texture;
-        public int Version;
-        public long LastUsed;
-    }
-
-    private readonly Dictionary<Picture, Uploaded> _pictures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Picture> _stale = new();
+    private readonly SceneRenderer _renderer;
+    // pictures the GPU refused, each logged once
+    private readonly HashSet<Texture> _refused = new(ReferenceEqualityComparer.Instance);
     private GameFont? _font;
-    private long _frame;
     private int _failures;
 
     // the scissor rectangle in force, in pixels; width 0 when none is
     private int _sx, _sy, _sw, _sh;
     private bool _scissor;
 
+    public InterfaceDrawer(SceneRenderer renderer) => _renderer = renderer;
+
     /// <summary>Called once a frame by the host after the cameras have drawn, inside the window's drawing.</summary>
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
-        _frame++;
         InterfaceSystem? ui = runtime.FindSystem<InterfaceSystem>();
         if (ui == null || screenWidth <= 0 || screenHeight <= 0) return;
         _font ??= GameFont.Load();
@@ -75,7 +68,6 @@ public sealed unsafe class InterfaceDrawer : IDisposable
             }
         }
         Rlgl.EnableBackfaceCulling();
-        if (_frame % PictureKeepFrames == 0) ReleaseStalePictures();
     }
 
     // ---- canvases ----------------------------------------------------------------------------------
@@ -230,53 +222,15 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private bool TryTexture(Picture? picture, out Texture2D texture)
+    private bool TryTexture(Texture? picture, out Texture2D texture)
     {
         texture = default;
         if (picture == null) return false;
-        if (!_pictures.TryGetValue(picture, out Uploaded? up))
-        {
-            up = new Uploaded { Version = picture.Version };
-            fixed (byte* pixels = picture.Pixels)
-            {
-                var image = new Raylib_cs.Image
-                {
-                    Data = pixels,
-                    Width = picture.Width,
-                    Height = picture.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                up.Texture = Raylib.LoadTextureFromImage(image);
-            }
-            if (up.Texture.Id == 0) Log.Error($"The picture '{picture.Name}' ({picture.Width} × {picture.Height}) could not be sent to the GPU; its image is drawn in plain colour.");
-            else
-            {
-                Raylib.SetTextureFilter(up.Texture, picture.Sharp ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(up.Texture, Raylib_cs.TextureWrap.Clamp);
-            }
-            _pictures[picture] = up;
-        }
-        else if (up.Version != picture.Version && up.Texture.Id != 0)
-        {
-            fixed (byte* pixels = picture.Pixels) Raylib.UpdateTexture(up.Texture, pixels);
-            up.Version = picture.Version;
-        }
-        up.LastUsed = _frame;
-        texture = up.Texture;
-        return texture.Id != 0;
-    }
-
-    private void ReleaseStalePictures()
-    {
-        _stale.Clear();
-        foreach (KeyValuePair<Picture, Uploaded> pair in _pictures)
-            if (_frame - pair.Value.LastUsed >= PictureKeepFrames) _stale.Add(pair.Key);
-        for (int i = 0; i < _stale.Count; i++)
-        {
-            if (_pictures.Remove(_stale[i], out Uploaded? up) && up.Texture.Id != 0) Raylib.UnloadTexture(up.Texture);
-        }
-        _stale.Clear();
+        texture = _renderer.GpuTexture(picture);
+        if (texture.Id != 0) return true;
+        if (_refused.Add(picture))
+            Log.Error($"The picture '{picture.Name}' ({picture.Width} × {picture.Height}) could not be sent to the GPU; its image is drawn in plain colour.");
+        return false;
     }
 
     // ---- texts -------------------------------------------------------------------------------------
@@ -334,9 +288,6 @@ public sealed unsafe class InterfaceDrawer : IDisposable
 
     public void Dispose()
     {
-        foreach (Uploaded up in _pictures.Values)
-            if (up.Texture.Id != 0) Raylib.UnloadTexture(up.Texture);
-        _pictures.Clear();
         _font?.Dispose();
         _font = null;
     }

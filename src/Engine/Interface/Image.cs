@@ -17,7 +17,7 @@ public sealed class Image : Graphic
     private float _fillAmount = 1f;
 
     /// <summary>The picture stretched over the rectangle; none for a plain coloured rectangle.</summary>
-    public Picture? Picture { get; set; }
+    public Texture? Picture { get; set; }
 
     public FillMode Fill { get; set; } = FillMode.Whole;
 

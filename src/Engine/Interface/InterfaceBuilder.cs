@@ -56,7 +56,7 @@ public static class InterfaceBuilder
         return o.AddComponent<PanelRect>().Stretch();
     }
 
-    public static Image Image(SceneObject parent, string name, Colour colour, Picture? picture = null)
+    public static Image Image(SceneObject parent, string name, Colour colour, Texture? picture = null)
     {
         PanelRect rect = Panel(parent, name);
         Image image = rect.SceneObject.AddComponent<Image>();

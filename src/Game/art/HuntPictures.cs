@@ -11,46 +11,46 @@ namespace Quarry.Game.Art;
 /// </summary>
 public static class HuntPictures
 {
-    private static readonly Lazy<Picture> LazyClock = new(() => Draw("Clock", 256, ClockAt));
-    private static readonly Lazy<Picture> LazyHeart = new(() => Draw("Heart", 256, HeartAt));
-    private static readonly Lazy<Picture> LazyRing = new(() => Draw("Ring", 256, (x, y) => Within(Radius(x, y), 0.8f, 0.98f) ? Colour.White : Colour.Clear));
-    private static readonly Lazy<Picture> LazyDisc = new(() => Draw("Disc", 128, (x, y) => Radius(x, y) < 0.97f ? Colour.White : Colour.Clear));
-    private static readonly Lazy<Picture> LazyTarget = new(() => Draw("Target", 128, TargetAt));
-    private static readonly Lazy<Picture> LazyCartridge = new(() => Draw("Cartridge", 128, CartridgeAt));
-    private static readonly Lazy<Picture> LazyPauseSign = new(() => Draw("Pause", 128, PauseAt));
-    private static readonly Lazy<Picture> LazyStopwatch = new(() => Draw("Stopwatch", 128, StopwatchAt));
+    private static readonly Lazy<Texture> LazyClock = new(() => Draw("Clock", 256, ClockAt));
+    private static readonly Lazy<Texture> LazyHeart = new(() => Draw("Heart", 256, HeartAt));
+    private static readonly Lazy<Texture> LazyRing = new(() => Draw("Ring", 256, (x, y) => Within(Radius(x, y), 0.8f, 0.98f) ? Colour.White : Colour.Clear));
+    private static readonly Lazy<Texture> LazyDisc = new(() => Draw("Disc", 128, (x, y) => Radius(x, y) < 0.97f ? Colour.White : Colour.Clear));
+    private static readonly Lazy<Texture> LazyTarget = new(() => Draw("Target", 128, TargetAt));
+    private static readonly Lazy<Texture> LazyCartridge = new(() => Draw("Cartridge", 128, CartridgeAt));
+    private static readonly Lazy<Texture> LazyPauseSign = new(() => Draw("Pause", 128, PauseAt));
+    private static readonly Lazy<Texture> LazyStopwatch = new(() => Draw("Stopwatch", 128, StopwatchAt));
 
     /// <summary>A stopwatch face with its ticks and hands: the offer of extra time.</summary>
-    public static Picture Clock => LazyClock.Value;
+    public static Texture Clock => LazyClock.Value;
 
     /// <summary>A red heart: the offer of an extra life, and the health bar's sign.</summary>
-    public static Picture Heart => LazyHeart.Value;
+    public static Texture Heart => LazyHeart.Value;
 
     /// <summary>A white ring, for a radial fill that runs round a clock.</summary>
-    public static Picture Ring => LazyRing.Value;
+    public static Texture Ring => LazyRing.Value;
 
     /// <summary>A white disc, for round backgrounds.</summary>
-    public static Picture Disc => LazyDisc.Value;
+    public static Texture Disc => LazyDisc.Value;
 
     /// <summary>A white aiming mark: the kill counter's sign.</summary>
-    public static Picture Target => LazyTarget.Value;
+    public static Texture Target => LazyTarget.Value;
 
     /// <summary>A brass cartridge: the ammunition's sign.</summary>
-    public static Picture Cartridge => LazyCartridge.Value;
+    public static Texture Cartridge => LazyCartridge.Value;
 
     /// <summary>Two white bars.</summary>
-    public static Picture PauseSign => LazyPauseSign.Value;
+    public static Texture PauseSign => LazyPauseSign.Value;
 
     /// <summary>A small white stopwatch outline: the level clock's sign.</summary>
-    public static Picture Stopwatch => LazyStopwatch.Value;
+    public static Texture Stopwatch => LazyStopwatch.Value;
 
     // ---- drawing -------------------------------------------------------------------------------------
 
     /// <summary>A square picture whose colour at (x, y) — both −1 to 1, y down — comes from <paramref name="at"/>.</summary>
-    private static Picture Draw(string name, int size, Func<float, float, Colour> at)
+    private static Texture Draw(string name, int size, Func<float, float, Colour> at)
     {
         const int n = 4;
-        var picture = new Picture(size, size) { Name = name };
+        var picture = new Texture(size, size) { Name = name, Wrap = TextureWrap.Clamp };
         byte[] px = picture.Pixels;
         for (int j = 0; j < size; j++)
             for (int i = 0; i < size; i++)

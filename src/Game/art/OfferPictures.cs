@@ -10,14 +10,14 @@ namespace Quarry.Game.Art;
 /// </summary>
 public static class OfferPictures
 {
-    private static readonly Lazy<Picture> LazyStar = new(() => Draw("Star", 128, StarAt));
-    private static readonly Lazy<Picture> LazyPlay = new(() => Draw("Play", 128, PlayAt));
+    private static readonly Lazy<Texture> LazyStar = new(() => Draw("Star", 128, StarAt));
+    private static readonly Lazy<Texture> LazyPlay = new(() => Draw("Play", 128, PlayAt));
 
     /// <summary>A filled five-pointed star, one point up.</summary>
-    public static Picture Star => LazyStar.Value;
+    public static Texture Star => LazyStar.Value;
 
     /// <summary>A round badge with a play triangle cut out of it.</summary>
-    public static Picture PlaySign => LazyPlay.Value;
+    public static Texture PlaySign => LazyPlay.Value;
 
     private static Colour StarAt(float x, float y)
     {
@@ -57,10 +57,10 @@ public static class OfferPictures
     }
 
     /// <summary>A square picture whose colour at (x, y) — both −1 to 1, y down — comes from <paramref name="at"/>.</summary>
-    private static Picture Draw(string name, int size, Func<float, float, Colour> at)
+    private static Texture Draw(string name, int size, Func<float, float, Colour> at)
     {
         const int n = 4;
-        var picture = new Picture(size, size) { Name = name };
+        var picture = new Texture(size, size) { Name = name, Wrap = TextureWrap.Clamp };
         byte[] px = picture.Pixels;
         for (int j = 0; j < size; j++)
             for (int i = 0; i < size; i++)

@@ -291,7 +291,7 @@ public sealed class HuntInterface
         t.EffectDistance = distance;
     }
 
-    private static Image Icon(SceneObject parent, string name, Picture picture, Colour colour, Vector2 at, float size)
+    private static Image Icon(SceneObject parent, string name, Texture picture, Colour colour, Vector2 at, float size)
     {
         Image icon = InterfaceBuilder.Image(parent, name, colour, picture);
         icon.Rect.Place(Vector2.Zero, Vector2.Zero, at, new Vector2(size));

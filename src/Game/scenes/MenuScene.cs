@@ -320,7 +320,7 @@ public static class MenuScene
 
     // ---- panels --------------------------------------------------------------------------------------
 
-    private static SceneObject FullScreen(SceneObject parent, string name, Colour? tint = null, Picture? picture = null)
+    private static SceneObject FullScreen(SceneObject parent, string name, Colour? tint = null, Texture? picture = null)
     {
         Image image = InterfaceBuilder.Image(parent, name, tint ?? Colour.White, picture);
         image.Rect.Stretch();
@@ -432,7 +432,7 @@ public static class MenuScene
     }
 
     /// <summary>One button of a row: a card with a picture and a name, centred on its place so it grows from the middle.</summary>
-    private static Button RowButton(SceneObject content, int place, string label, Picture picture)
+    private static Button RowButton(SceneObject content, int place, string label, Texture picture)
     {
         Button b = MenuStyle.Button(content, label, "", 300f, 190f);
         b.Rect.Place(Vector2.Zero, new Vector2(0.5f), new Vector2(30f + place * 330f + 150f, 111f), new Vector2(300f, 190f));

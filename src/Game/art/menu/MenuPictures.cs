@@ -12,24 +12,24 @@ public static class MenuPictures
 {
     public static readonly Colour Night = new(0.07f, 0.035f, 0.07f);
 
-    private static readonly Lazy<Picture> SplashPicture = new(() => PaintSplash(1280, 720), LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Lazy<Picture> LockPicture = new(PaintLock, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Lazy<Picture> ShadePicture = new(PaintShade, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly ConcurrentDictionary<(int w, int h, int r, Colour fill, Colour edge, int edgeWidth), Picture> Panels = new();
-    private static readonly ConcurrentDictionary<int, Picture> Portraits = new();
-    private static readonly ConcurrentDictionary<int, Picture> WeaponIcons = new();
+    private static readonly Lazy<Texture> SplashPicture = new(() => PaintSplash(1280, 720), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Texture> LockPicture = new(PaintLock, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Texture> ShadePicture = new(PaintShade, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly ConcurrentDictionary<(int w, int h, int r, Colour fill, Colour edge, int edgeWidth), Texture> Panels = new();
+    private static readonly ConcurrentDictionary<int, Texture> Portraits = new();
+    private static readonly ConcurrentDictionary<int, Texture> WeaponIcons = new();
 
     /// <summary>The sunset over the quarry: volcano, jungle, a herd far off and the tyrant in front.</summary>
-    public static Picture Splash => SplashPicture.Value;
+    public static Texture Splash => SplashPicture.Value;
 
     /// <summary>A padlock, white, for tinting.</summary>
-    public static Picture Lock => LockPicture.Value;
+    public static Texture Lock => LockPicture.Value;
 
     /// <summary>A left-to-right shade, dark to clear, laid over a picture behind a column of buttons.</summary>
-    public static Picture Shade => ShadePicture.Value;
+    public static Texture Shade => ShadePicture.Value;
 
     /// <summary>A rounded panel of <paramref name="w"/> × <paramref name="h"/> pixels with an edge line; made once for each look.</summary>
-    public static Picture Panel(int w, int h, int radius, Colour fill, Colour edge, int edgeWidth = 3) =>
+    public static Texture Panel(int w, int h, int radius, Colour fill, Colour edge, int edgeWidth = 3) =>
         Panels.GetOrAdd((w, h, radius, fill, edge, edgeWidth), static k =>
         {
             var r = new Raster(k.w, k.h);
@@ -39,7 +39,7 @@ public static class MenuPictures
         });
 
     /// <summary>The species' silhouette, facing right, white on clear, for its button.</summary>
-    public static Picture Portrait(int speciesIndex) =>
+    public static Texture Portrait(int speciesIndex) =>
         Portraits.GetOrAdd(speciesIndex, static i =>
         {
             var r = new Raster(300, 170);
@@ -48,7 +48,7 @@ public static class MenuPictures
         });
 
     /// <summary>The weapon's side view, white on clear, for its button.</summary>
-    public static Picture WeaponIcon(int weaponNumber) =>
+    public static Texture WeaponIcon(int weaponNumber) =>
         WeaponIcons.GetOrAdd(weaponNumber, static n =>
         {
             var r = new Raster(300, 150);
@@ -121,7 +121,7 @@ public static class MenuPictures
 
     // ---- the splash --------------------------------------------------------------------------------
 
-    private static Picture PaintSplash(int w, int h)
+    private static Texture PaintSplash(int w, int h)
     {
         var r = new Raster(w, h);
         float k = w / 1280f;
@@ -220,7 +220,7 @@ public static class MenuPictures
 
     // ---- small pieces ------------------------------------------------------------------------------
 
-    private static Picture PaintLock()
+    private static Texture PaintLock()
     {
         var r = new Raster(96, 112);
         var white = Colour.White;
@@ -239,7 +239,7 @@ public static class MenuPictures
         return r.ToPicture("Lock");
     }
 
-    private static Picture PaintShade()
+    private static Texture PaintShade()
     {
         var r = new Raster(256, 4);
         for (int x = 0; x < 256; x++)

@@ -33,7 +33,7 @@ public static class MenuStyle
     /// <summary>A rounded panel drawn for <paramref name="w"/> × <paramref name="h"/> units; place it at that size.</summary>
     public static Image Card(SceneObject parent, string name, float w, float h, Colour? fill = null, Colour? edge = null, int radius = 28)
     {
-        Picture picture = MenuPictures.Panel((int)w, (int)h, radius, fill ?? PanelFill, edge ?? PanelEdge);
+        Texture picture = MenuPictures.Panel((int)w, (int)h, radius, fill ?? PanelFill, edge ?? PanelEdge);
         return InterfaceBuilder.Image(parent, name, Colour.White, picture);
     }
 
@@ -62,7 +62,7 @@ public static class MenuStyle
     /// <summary>A rounded button with a centred label; <paramref name="primary"/> ones are amber with dark letters.</summary>
     public static Button Button(SceneObject parent, string name, string label, float w, float h, bool primary = false, float textSize = 44f)
     {
-        Picture picture = primary
+        Texture picture = primary
             ? MenuPictures.Panel((int)w, (int)h, (int)(h * 0.3f), Amber, new Colour(1f, 0.9f, 0.62f), 4)
             : MenuPictures.Panel((int)w, (int)h, (int)(h * 0.3f), ButtonFill, ButtonEdge, 3);
         Image background = InterfaceBuilder.Image(parent, name, Colour.White, picture);

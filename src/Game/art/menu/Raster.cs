@@ -28,11 +28,11 @@ public sealed class Raster
     /// <summary>Straight (not premultiplied) RGBA, 0 to 1, row 0 at the top.</summary>
     public float[] Pixels { get; }
 
-    public Picture ToPicture(string name)
+    public Texture ToPicture(string name)
     {
         var bytes = new byte[Pixels.Length];
         for (int i = 0; i < bytes.Length; i++) bytes[i] = Colour.ToByte(Pixels[i]);
-        return new Picture(Width, Height, bytes) { Name = name };
+        return new Texture(Width, Height, bytes) { Name = name, Wrap = TextureWrap.Clamp };
     }
 
     // ---- fills -------------------------------------------------------------------------------------

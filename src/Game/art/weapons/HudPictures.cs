@@ -5,23 +5,23 @@ namespace Quarry.Game.Art;
 /// <summary>The player's screen pictures, drawn pixel by pixel once: the crosshair and the sniper scope's view.</summary>
 public static class HudPictures
 {
-    private static readonly Lazy<Picture> CrosshairPicture = new(MakeCrosshair);
-    private static readonly Lazy<Picture> ScopePicture = new(MakeScope);
-    private static readonly Lazy<Picture> HitMarkerPicture = new(MakeHitMarker);
+    private static readonly Lazy<Texture> CrosshairPicture = new(MakeCrosshair);
+    private static readonly Lazy<Texture> ScopePicture = new(MakeScope);
+    private static readonly Lazy<Texture> HitMarkerPicture = new(MakeHitMarker);
 
     /// <summary>Four white ticks round a gap and a dot, outlined in dark so they read on snow and sky alike; tinted by the image's colour.</summary>
-    public static Picture Crosshair => CrosshairPicture.Value;
+    public static Texture Crosshair => CrosshairPicture.Value;
 
     /// <summary>The scope's round view on black, with the reticle: fine cross-hairs, thick outer posts and range dots.</summary>
-    public static Picture Scope => ScopePicture.Value;
+    public static Texture Scope => ScopePicture.Value;
 
     /// <summary>Four short diagonal strokes round the middle: the flash that says a shot struck home.</summary>
-    public static Picture HitMarker => HitMarkerPicture.Value;
+    public static Texture HitMarker => HitMarkerPicture.Value;
 
-    private static Picture MakeHitMarker()
+    private static Texture MakeHitMarker()
     {
         const int size = 64, c = size / 2;
-        var p = new Picture(size, size) { Name = "Hit marker" };
+        var p = new Texture(size, size) { Name = "Hit marker", Wrap = TextureWrap.Clamp };
         for (int pass = 0; pass < 2; pass++)
         {
             int grow = pass == 0 ? 1 : 0;
@@ -38,10 +38,10 @@ public static class HudPictures
         return p;
     }
 
-    private static Picture MakeCrosshair()
+    private static Texture MakeCrosshair()
     {
         const int size = 64, c = size / 2;
-        var p = new Picture(size, size) { Name = "Crosshair" };
+        var p = new Texture(size, size) { Name = "Crosshair", Wrap = TextureWrap.Clamp };
         // the outline first, one pixel wider all round; the white drawn over it
         for (int pass = 0; pass < 2; pass++)
         {
@@ -62,11 +62,11 @@ public static class HudPictures
         return p;
     }
 
-    private static Picture MakeScope()
+    private static Texture MakeScope()
     {
         const int size = 512;
         const float centre = (size - 1) * 0.5f, radius = size * 0.47f;
-        var p = new Picture(size, size) { Name = "Scope" };
+        var p = new Texture(size, size) { Name = "Scope", Wrap = TextureWrap.Clamp };
         var reticle = new Colour(0.02f, 0.02f, 0.02f, 1f);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
