@@ -47,7 +47,7 @@ public static class HuntPictures
     // ---- drawing -------------------------------------------------------------------------------------
 
     /// <summary>A square picture whose colour at (x, y) — both −1 to 1, y down — comes from <paramref name="at"/>.</summary>
-    private static Texture Draw(string name, int size, Func<float, float, Colour> at)
+    internal static Texture Draw(string name, int size, Func<float, float, Colour> at)
     {
         const int n = 4;
         var picture = new Texture(size, size) { Name = name, Wrap = TextureWrap.Clamp };

@@ -9,9 +9,9 @@ namespace Quarry.Game.Art;
 /// </summary>
 public static class HuntSounds
 {
-    private static readonly Lazy<SoundClip> LazyComplete = new(() => Clip("Level complete", MakeLevelComplete()));
-    private static readonly Lazy<SoundClip> LazyGameOver = new(() => Clip("Game over", MakeGameOver()));
-    private static readonly Lazy<SoundClip> LazyAmbience = new(() => Clip("Jungle ambience", MakeAmbience()));
+    private static readonly Lazy<SoundClip> LazyComplete = new(() => Synth.Clip("Level complete", MakeLevelComplete()));
+    private static readonly Lazy<SoundClip> LazyGameOver = new(() => Synth.Clip("Game over", MakeGameOver()));
+    private static readonly Lazy<SoundClip> LazyAmbience = new(() => Synth.Clip("Jungle ambience", MakeAmbience()));
 
     public static SoundClip LevelComplete => LazyComplete.Value;
     public static SoundClip GameOver => LazyGameOver.Value;
@@ -134,13 +134,4 @@ public static class HuntSounds
     private static int Samples(float seconds) => (int)MathF.Round(seconds * Rate);
     private static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
-    private static SoundClip Clip(string name, float[] s)
-    {
-        float peak = 0f;
-        for (int i = 0; i < s.Length; i++) peak = MathF.Max(peak, MathF.Abs(s[i]));
-        float k = peak > 0f ? Synth.Peak / peak : 0f;
-        var pcm = new short[s.Length];
-        for (int i = 0; i < s.Length; i++) pcm[i] = (short)MathF.Round(Maths.Clamp(s[i] * k, -1f, 1f) * 32767f);
-        return new SoundClip(name, pcm, 1, Rate);
-    }
 }

@@ -6,12 +6,12 @@ namespace Quarry.Game.Art;
 /// <summary>
 /// The pictures of the hunt's offers, drawn in code like the HUD's: a five-pointed star for the rate
 /// request and a play sign for the watch-ads offer. White, so they take their image's colour; drawn once
-/// with smoothed edges (16 samples a pixel) and kept.
+/// with the HUD's smoothed edges and kept.
 /// </summary>
 public static class OfferPictures
 {
-    private static readonly Lazy<Texture> LazyStar = new(() => Draw("Star", 128, StarAt));
-    private static readonly Lazy<Texture> LazyPlay = new(() => Draw("Play", 128, PlayAt));
+    private static readonly Lazy<Texture> LazyStar = new(() => HuntPictures.Draw("Star", 128, StarAt));
+    private static readonly Lazy<Texture> LazyPlay = new(() => HuntPictures.Draw("Play", 128, PlayAt));
 
     /// <summary>A filled five-pointed star, one point up.</summary>
     public static Texture Star => LazyStar.Value;
@@ -54,31 +54,5 @@ public static class OfferPictures
         float tx = x + 0.12f;
         bool inTriangle = tx > -0.28f && MathF.Abs(y) < (0.52f - tx) * 0.72f;
         return inTriangle ? Colour.Clear : Colour.White;
-    }
-
-    /// <summary>A square picture whose colour at (x, y) — both −1 to 1, y down — comes from <paramref name="at"/>.</summary>
-    private static Texture Draw(string name, int size, Func<float, float, Colour> at)
-    {
-        const int n = 4;
-        var picture = new Texture(size, size) { Name = name, Wrap = TextureWrap.Clamp };
-        byte[] px = picture.Pixels;
-        for (int j = 0; j < size; j++)
-            for (int i = 0; i < size; i++)
-            {
-                float a = 0f;
-                for (int sj = 0; sj < n; sj++)
-                    for (int si = 0; si < n; si++)
-                    {
-                        float x = ((i + (si + 0.5f) / n) / size) * 2f - 1f;
-                        float y = ((j + (sj + 0.5f) / n) / size) * 2f - 1f;
-                        a += at(x, y).A;
-                    }
-                if (a <= 0f) continue;
-                int k = (j * size + i) * 4;
-                px[k] = px[k + 1] = px[k + 2] = 255;
-                px[k + 3] = Colour.ToByte(a / (n * n));
-            }
-        picture.MarkChanged();
-        return picture;
     }
 }

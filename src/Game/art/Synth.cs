@@ -49,8 +49,14 @@ public static class Synth
             SynthSound.Music => MakeMusic(),
             _ => throw new ArgumentOutOfRangeException(nameof(sound)),
         };
+        return Clip(sound.ToString(), samples);
+    }
+
+    /// <summary>A mono clip at the synthesiser's rate from <paramref name="samples"/>, brought to the common peak (the array is scaled in place).</summary>
+    public static SoundClip Clip(string name, float[] samples)
+    {
         Normalise(samples);
-        return new SoundClip(sound.ToString(), ToPcm16(samples), 1, SampleRate);
+        return new SoundClip(name, ToPcm16(samples), 1, SampleRate);
     }
 
     // ---- the sounds --------------------------------------------------------------------------------

@@ -49,11 +49,11 @@ public static class CreatureSounds
 
     public static CreatureSoundSet Make(string name, Voice v) => new()
     {
-        Idle = Clip(name + " idle", v.Bleat ? Bleat(v, 0.7f, 0.8f, 3) : Rest(v, 5)),
-        Attack = Clip(name + " attack", v.Bleat ? Bleat(v, 0.5f, 1.1f, 4) : Roar(v, 6)),
-        Death = Clip(name + " death", v.Bleat ? Bleat(v, 1.1f, 1.3f, 7) : Groan(v, 7)),
-        RunJungle = Clip(name + " run jungle", Steps(v, leaves: true, seed: 8)),
-        RunDesert = Clip(name + " run desert", Steps(v, leaves: false, seed: 9)),
+        Idle = Synth.Clip(name + " idle", v.Bleat ? Bleat(v, 0.7f, 0.8f, 3) : Rest(v, 5)),
+        Attack = Synth.Clip(name + " attack", v.Bleat ? Bleat(v, 0.5f, 1.1f, 4) : Roar(v, 6)),
+        Death = Synth.Clip(name + " death", v.Bleat ? Bleat(v, 1.1f, 1.3f, 7) : Groan(v, 7)),
+        RunJungle = Synth.Clip(name + " run jungle", Steps(v, leaves: true, seed: 8)),
+        RunDesert = Synth.Clip(name + " run desert", Steps(v, leaves: false, seed: 9)),
     };
 
     /// <summary>Two slow breaths through the nose over a low rumble.</summary>
@@ -216,14 +216,5 @@ public static class CreatureSounds
         return s;
     }
 
-    private static SoundClip Clip(string name, float[] s)
-    {
-        float peak = 0f;
-        for (int i = 0; i < s.Length; i++) peak = MathF.Max(peak, MathF.Abs(s[i]));
-        float k = peak > 0f ? Synth.Peak / peak : 0f;
-        var pcm = new short[s.Length];
-        for (int i = 0; i < s.Length; i++) pcm[i] = (short)MathF.Round(Maths.Clamp(s[i] * k, -1f, 1f) * 32767f);
-        return new SoundClip(name, pcm, 1, Rate);
-    }
 
 }
