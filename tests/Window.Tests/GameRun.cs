@@ -15,14 +15,9 @@ public sealed class GameRun
     public string Errors { get; private init; } = "";
     public Picture? Screenshot { get; private init; }
 
-    /// <summary>
-    /// Starts the game with <paramref name="args"/> on <paramref name="display"/> (none: DISPLAY unset), asking for a
-    /// screenshot of frame <paramref name="screenshotFrame"/> when above 0; <paramref name="whileRunning"/> gets the
-    /// running process (to send it input) and the game is then waited for.
-    /// </summary>
-    public static GameRun Start(string? display, string args, int screenshotFrame = 0, Action<Process>? whileRunning = null)
+    /// <summary>How the game is started on <paramref name="display"/> (none: no display at all): its output read, software GL.</summary>
+    public static ProcessStartInfo StartInfo(string? display, string args)
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"quarry-window-test-{Guid.NewGuid():N}.png");
         var start = new ProcessStartInfo("dotnet", $"\"{GamePath}\" {args}")
         {
             RedirectStandardOutput = true,
@@ -33,6 +28,18 @@ public sealed class GameRun
         start.Environment.Remove("DISPLAY");
         if (display != null) start.Environment["DISPLAY"] = display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        return start;
+    }
+
+    /// <summary>
+    /// Starts the game with <paramref name="args"/> on <paramref name="display"/> (none: DISPLAY unset), asking for a
+    /// screenshot of frame <paramref name="screenshotFrame"/> when above 0; <paramref name="whileRunning"/> gets the
+    /// running process (to send it input) and the game is then waited for.
+    /// </summary>
+    public static GameRun Start(string? display, string args, int screenshotFrame = 0, Action<Process>? whileRunning = null)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"quarry-window-test-{Guid.NewGuid():N}.png");
+        ProcessStartInfo start = StartInfo(display, args);
         if (screenshotFrame > 0)
         {
             start.Environment["QUARRY_SCREENSHOT"] = shot;

@@ -29,16 +29,7 @@ public sealed partial class LiveGame : IDisposable
     /// <summary>Starts the game with <paramref name="args"/>, its saves in <paramref name="dataFolder"/> and the test hooks on.</summary>
     public static LiveGame Start(string? display, string args, string dataFolder)
     {
-        var start = new ProcessStartInfo("dotnet", $"\"{GameRun.GamePath}\" {args}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        start.Environment.Remove("DISPLAY");
-        if (display != null) start.Environment["DISPLAY"] = display;
-        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        ProcessStartInfo start = GameRun.StartInfo(display, args);
         start.Environment["QUARRY_DATA_DIR"] = dataFolder;
         start.Environment["QUARRY_TEST_HOOKS"] = "1";
         Process p = Process.Start(start)!;
