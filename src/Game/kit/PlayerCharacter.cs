@@ -171,7 +171,8 @@ public class PlayerCharacter : Behaviour
         {
             _pain = MathF.Max(0f, _pain - dt * 2.5f);
             painFlash.Colour = painFlash.Colour.WithAlpha(_pain * 0.45f);
-            painFlash.SceneObject.SetActive(_pain > 0f);
+            // a bite after the hunt has ended (the complete panel is up) is no news worth a red screen
+            painFlash.SceneObject.SetActive(_pain > 0f && HudUp());
         }
     }
 

@@ -150,7 +150,7 @@ public class LevelEndTests
     }
 
     [Fact]
-    public void The_crosshair_stays_down_under_the_complete_panel_after_a_bullet_camera_shot()
+    public void The_crosshair_and_the_pain_flash_stay_down_under_the_complete_panel_after_a_bullet_camera_shot()
     {
         using var hunt = new HuntFixture(Table(3));
         Assert.True(hunt.StartHunt());
@@ -165,6 +165,10 @@ public class LevelEndTests
         Assert.False(FireBullet.ActionBullet);
         hunt.Host.RunFrames(5);
         Assert.False(crosshair.SceneObject.ActiveInHierarchy);
+        // a dinosaur still about may bite; the won hunt's panel is not covered in red
+        hunt.Player.ApplyDamage(5f);
+        hunt.Host.RunFrame();
+        Assert.False(hunt.Player.painFlash!.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
