@@ -44,7 +44,11 @@ public class CreatureBenchmarks
             }
         }
 
-        var level = new Levels { dinoWaypoints = new SceneObject[10], targetDinos = 6, dinoDamagePerShot = 25f, levelTimer = 300f };
+        var level = new Levels
+        {
+            levelObj = new SceneObject("Level 1"), playerPosition = new SceneObject("Player start"),
+            dinoWaypoints = new SceneObject[10], targetDinos = 6, dinoDamagePerShot = 25f, levelTimer = 300f,
+        };
         for (int i = 0; i < level.dinoWaypoints.Length; i++) level.dinoWaypoints[i] = Point("Dino point " + i, Near(70f));
         for (int i = 1; i <= 20; i++) Point("W" + i, Near(80f));
         for (int i = 1; i <= 7; i++) Point("P" + i, Near(60f));
@@ -59,11 +63,15 @@ public class CreatureBenchmarks
         Slider health = InterfaceBuilder.Slider(hud.SceneObject, "Health", 0f, 100f, 100f);
         Text shot = InterfaceBuilder.Text(hud.SceneObject, "Shot", "", 60f);
         shot.SceneObject.SetActive(false);
-        var hunt = new SceneObject("GameManager").AddComponent<GameManager>();
+        // the controller wakes up once its level table is in place, as in a built hunt scene
+        var huntObject = new SceneObject("GameManager");
+        huntObject.SetActive(false);
+        var hunt = huntObject.AddComponent<GameManager>();
         hunt.levels = new[] { level };
         hunt.playerCharacter = character;
         hunt.HealthSlider = health;
         hunt.shotText = shot;
+        huntObject.SetActive(true);
         hunt.TotalAnimal = 6;
         GameManager.Instance = hunt;
 
@@ -109,13 +117,9 @@ public class CreatureBenchmarks
     /// <summary>The statics as a hunt scene sets them when it opens.</summary>
     private static void ResetHunt()
     {
+        GameManager.ResetSharedState();
         LevelSelection.Levelno = 1;
-        GameManager.AnimalKilled = 0;
-        GameManager.HeadShots = GameManager.BodyShots = 0;
         GameManager.dinoDamage = 25f;
-        GameManager.OneDeath = GameManager.PlayerDeath = GameManager.isTimeOver = GameManager.isPlayerDead = false;
-        GameManager.rewardEarned = false;
-        FireBullet.ActionBullet = false;
     }
 
     /// <summary>One frame of the whole population.</summary>

@@ -4,10 +4,9 @@ using Jitter2.Collision.Shapes;
 namespace Quarry.Engine;
 
 /// <summary>A box, <see cref="Size"/> across, turned with its object.</summary>
-public sealed class BoxCollider : Collider
+public sealed class BoxCollider : PrimitiveCollider
 {
     private Vector3 _size = Vector3.One;
-    private Vector3 _centre;
 
     /// <summary>The box's full size along its object's own axes, before the object's scale.</summary>
     public Vector3 Size
@@ -19,19 +18,6 @@ public sealed class BoxCollider : Collider
             ShapeChanged();
         }
     }
-
-    /// <summary>The box's centre in its object's own space.</summary>
-    public Vector3 Centre
-    {
-        get => _centre;
-        set
-        {
-            _centre = value;
-            ShapeChanged();
-        }
-    }
-
-    internal override Vector3 ShapeCentre => _centre;
 
     internal override RigidBodyShape BuildPrimitive(Vector3 scale) => new ColliderBoxShape(this, new Jitter2.LinearMath.JVector(
         Dimension(MathF.Abs(_size.X) * scale.X, "box width"),

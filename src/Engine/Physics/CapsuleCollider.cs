@@ -8,11 +8,10 @@ namespace Quarry.Engine;
 /// shape and most creatures' bodies. <see cref="Height"/> is the whole length, ends included; a height below
 /// twice the radius makes a ball.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : PrimitiveCollider
 {
     private float _radius = 0.5f;
     private float _height = 2f;
-    private Vector3 _centre;
 
     public float Radius
     {
@@ -34,19 +33,6 @@ public sealed class CapsuleCollider : Collider
             ShapeChanged();
         }
     }
-
-    /// <summary>The capsule's centre in its object's own space.</summary>
-    public Vector3 Centre
-    {
-        get => _centre;
-        set
-        {
-            _centre = value;
-            ShapeChanged();
-        }
-    }
-
-    internal override Vector3 ShapeCentre => _centre;
 
     /// <summary>The radius and the length of the straight part once the object's scale is applied.</summary>
     internal void ScaledSize(Vector3 scale, out float radius, out float straight)

@@ -50,6 +50,21 @@ public class GameManager : Behaviour, IAdRewardReceiver
     /// <summary>Grace period after an extra chance: target dinosaurs do not chase.</summary>
     public static bool rewardEarned;
 
+    /// <summary>
+    /// Sets the hunt's shared state back to nothing played: no controller, no kills or shots, no time or
+    /// damage, nothing pending, no bullet-camera shot. Whoever runs creatures without a hunt scene (the
+    /// showcase, the tests) starts from here and sets what it needs on top.
+    /// </summary>
+    public static void ResetSharedState()
+    {
+        Instance = null;
+        AnimalKilled = HeadShots = BodyShots = 0;
+        Timer = dinoDamage = 0f;
+        OneDeath = PlayerDeath = isTimeOver = isPlayerDead = false;
+        reviveShowed = isPlayerRevived = rewardEarned = false;
+        FireBullet.ActionBullet = false;
+    }
+
     // ---- per-object settings: the hunt ---------------------------------------------------------------
 
     /// <summary>The target-dinosaur template of each species, in catalogue order; a scene fills those it hunts.</summary>

@@ -104,20 +104,11 @@ public static class CreatureShowcase
     /// <summary>The hunt's shared state as a hunt scene sets it when it opens, with the grace period on for the parade.</summary>
     private static void ResetHunt()
     {
+        GameManager.ResetSharedState();
         LevelSelection.Levelno = 1;
-        GameManager.AnimalKilled = 0;
-        GameManager.HeadShots = 0;
-        GameManager.BodyShots = 0;
         GameManager.Timer = 600f;
         GameManager.dinoDamage = 30f;
-        GameManager.OneDeath = false;
-        GameManager.PlayerDeath = false;
-        GameManager.isTimeOver = false;
-        GameManager.isPlayerDead = false;
-        GameManager.reviveShowed = false;
-        GameManager.isPlayerRevived = false;
         GameManager.rewardEarned = true;
-        FireBullet.ActionBullet = false;
     }
 
     private static void SetLighting(SceneLighting l)

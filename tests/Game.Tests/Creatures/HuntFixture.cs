@@ -82,20 +82,9 @@ internal sealed class HuntFixture
     /// <summary>The statics a hunt scene resets when it opens, as it sets them.</summary>
     public static void ResetStatics()
     {
-        GameManager.Instance = null;
-        GameManager.AnimalKilled = 0;
-        GameManager.HeadShots = 0;
-        GameManager.BodyShots = 0;
+        GameManager.ResetSharedState();
         GameManager.Timer = 120f;
         GameManager.dinoDamage = 50f;
-        GameManager.OneDeath = false;
-        GameManager.PlayerDeath = false;
-        GameManager.isTimeOver = false;
-        GameManager.isPlayerDead = false;
-        GameManager.reviveShowed = false;
-        GameManager.isPlayerRevived = false;
-        GameManager.rewardEarned = false;
-        FireBullet.ActionBullet = false;
         LevelSelection.Levelno = 1;
     }
 

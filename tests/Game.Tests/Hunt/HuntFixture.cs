@@ -63,15 +63,10 @@ public sealed class HuntFixture : IDisposable
     /// <summary>The statics a hunt scene shares with the rest of the game, as a fresh program has them.</summary>
     public static void ResetStatics()
     {
-        GameManager.Instance = null;
-        GameManager.AnimalKilled = GameManager.HeadShots = GameManager.BodyShots = 0;
-        GameManager.Timer = GameManager.dinoDamage = 0f;
-        GameManager.OneDeath = GameManager.PlayerDeath = GameManager.isTimeOver = GameManager.isPlayerDead = false;
-        GameManager.reviveShowed = GameManager.isPlayerRevived = GameManager.rewardEarned = false;
+        GameManager.ResetSharedState();
         LevelSelection.Levelno = 0;
         LevelSelection.SelectedAnimal = "";
         AnimalSelection.LoadScene = "";
-        FireBullet.ActionBullet = false;
         FirebaseManager.Instance = null;
         AdsManager.Instance = null;
     }
