@@ -393,6 +393,7 @@ public static class HuntScene
         gm.noInternet = ui.NoInternet;
         gm.noAdAvailable = ui.NoAdAvailable;
         gm.success24hours = ui.Success24Hours;
+        gm.noStorePage = ui.NoStorePage;
         ui.InfoCloseButton.Clicked.Add(() => CloseNotice(gm, ui));
     }
 

@@ -109,7 +109,7 @@ public static class MenuScene
         menu.ExitPanel = BuildExitPanel(ui, menu);
         (menu.LoadingPanel, menu.loadingBar) = BuildLoadingPanel(ui);
         menu.LoadingPanelDelay = BuildLoadingCover(ui);
-        menu.Conn_Lost = BuildConnectionNotice(ui);
+        (menu.Conn_Lost, menu.noticeText) = BuildNotice(ui);
         menu.WarningText = BuildWarning(ui);
         if (OpenOnPanel != null) new SceneObject("Open Panel").AddComponent<OpenPanelOnStart>().panel = OpenOnPanel;
         yield return 1f;
@@ -361,7 +361,6 @@ public static class MenuScene
         Button more = MenuStyle.Button(panel, "More Games", "MORE GAMES", 520f, 100f);
         more.Rect.At(120f, 750f, 520f, 100f);
         more.Clicked.Add(menu.ButtonNextSound);
-        more.Clicked.Add(menu.CheckInternet);
         more.Clicked.Add(menu.MoreGames);
 
         Button exit = MenuStyle.Button(panel, "Exit", "EXIT", 520f, 100f);
@@ -707,13 +706,15 @@ public static class MenuScene
         return cover;
     }
 
-    private static SceneObject BuildConnectionNotice(SceneObject ui)
+    /// <summary>The notice card, low on the right: clear of the title, the main panel's buttons and its hint.</summary>
+    private static (SceneObject card, Text text) BuildNotice(SceneObject ui)
     {
-        Image card = MenuStyle.Card(ui, "Connection Lost", 900f, 120f, new Colour(0.25f, 0.06f, 0.05f, 0.95f), MenuStyle.Danger);
-        card.Rect.Around(new Vector2(0.5f, 0f), 0f, 230f, 900f, 120f);
-        MenuStyle.Title(card.SceneObject, "Label", "NO INTERNET CONNECTION", 52f, HorizontalAlign.Centre).Rect.Stretch();
+        Image card = MenuStyle.Card(ui, "Notice", 1000f, 120f, new Colour(0.25f, 0.06f, 0.05f, 0.95f), MenuStyle.Danger);
+        card.Rect.Place(Vector2.One, Vector2.One, new Vector2(-50f, -110f), new Vector2(1000f, 120f));
+        Text text = MenuStyle.Title(card.SceneObject, "Label", MenuManager.NoInternetNotice, 48f, HorizontalAlign.Centre);
+        text.Rect.Stretch();
         card.SceneObject.SetActive(false);
-        return card.SceneObject;
+        return (card.SceneObject, text);
     }
 
     private static Text BuildWarning(SceneObject ui)
