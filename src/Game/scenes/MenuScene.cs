@@ -13,8 +13,9 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
-    /// <summary>Level buttons on each species' level panel.</summary>
-    public const int LevelButtonsPerSpecies = 12;
+    /// <summary>The levels of the species' hunt scene, each of which gets a button on its level panel.</summary>
+    public static int LevelsOf(Species species) =>
+        species.HuntScene == Catalogue.Jungle ? JungleScene.LevelTable.Length : DesertScene.LevelTable.Length;
 
     /// <summary>The species in the order of their buttons: button number k is element k - 1 (the T-Rex is number 4).</summary>
     public static readonly string[] SpeciesButtonOrder =
@@ -567,13 +568,14 @@ public static class MenuScene
             MenuStyle.Label(speciesPanel, "Habitat", habitat, 40f, HorizontalAlign.Centre).Rect.Around(new Vector2(0.5f, 0f), 0f, 318f, 1400f, 50f);
 
             const float step = 290f;
-            ScrollView view = InterfaceBuilder.ScrollView(speciesPanel, "Levels", new Vector2(LevelButtonsPerSpecies * step + 40f, 400f), vertical: false, horizontal: true);
+            int levelCount = LevelsOf(species);
+            ScrollView view = InterfaceBuilder.ScrollView(speciesPanel, "Levels", new Vector2(levelCount * step + 40f, 400f), vertical: false, horizontal: true);
             view.Rect.Around(new Vector2(0.5f, 0.5f), 0f, 120f, 1700f, 430f);
             view.GetComponent<Image>()!.Colour = new Colour(0.03f, 0.03f, 0.03f, 0.5f);
             Scrollbar bar = view.HorizontalBar!;
             StyleBar(bar, 16f);
             List<SceneObject> buttons = levels.ButtonsAt(s);
-            for (int n = 1; n <= LevelButtonsPerSpecies; n++)
+            for (int n = 1; n <= levelCount; n++)
                 buttons.Add(LevelButton(view.Content!.SceneObject, n, menu, levels, highlight));
             switch (s)
             {
