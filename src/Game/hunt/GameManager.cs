@@ -311,7 +311,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
             return;
         }
         Levels level = CurrentLevel;
-        objectiveStr = "击败 " + level.targetDinos.ToString(CultureInfo.InvariantCulture) + " " + AnimalSelected
+        objectiveStr = "击败 " + level.targetDinos.ToString(CultureInfo.InvariantCulture) + " " + Catalogue.NameOf(AnimalSelected)
                        + " 在 " + level.levelTimer.ToString(CultureInfo.InvariantCulture) + " 秒内...";
         if (objectiveText != null) objectiveText.Content = objectiveStr;
         StartRoutine(PlayText(2f, 0.1f));

@@ -156,7 +156,7 @@ public class MenuManager : Behaviour
         }
 
         Scrollbar? animalRow = Animals?.ButtonSlider;
-        if (animalRow != null)
+        if (animalRow != null && ChosenCardTarget(animalRow, AnimalsButtons, CurrentNum, ref ClampValueAnimalSlider, slidenowAnimalPanel, AnimalSelectionPanel))
         {
             if (slidenowAnimalPanel && IsActive(AnimalSelectionPanel))
             {
@@ -172,7 +172,7 @@ public class MenuManager : Behaviour
         }
 
         Scrollbar? gunRow = Guns?.WeaponScrol;
-        if (gunRow != null)
+        if (gunRow != null && ChosenCardTarget(gunRow, GunsButton, CurrentNumForGun, ref ClampValueGunsSlider, slidenowGunsPanel, GunSlectionPanel))
         {
             if (slidenowGunsPanel && IsActive(GunSlectionPanel))
             {
@@ -186,6 +186,20 @@ public class MenuManager : Behaviour
                 slidenowGunsPanel = false;
             }
         }
+    }
+
+    /// <summary>
+    /// While a row glides back to its place, moves that place as little as it takes for the chosen card to show
+    /// whole. False for a row that has not been laid out yet: its glide waits a frame, until the cards have places.
+    /// </summary>
+    private static bool ChosenCardTarget(Scrollbar row, List<SceneObject> buttons, int chosenNumber, ref float target, bool sliding, SceneObject? panel)
+    {
+        if (!sliding || !IsActive(panel) || chosenNumber < 1 || chosenNumber > buttons.Count) return true;
+        if (buttons[chosenNumber - 1]?.GetComponent<PanelRect>() is not { } card || row.GetComponentInParent<ScrollView>() is not { } view) return true;
+        float? whole = view.HorizontalPositionShowing(card, target);
+        if (whole == null) return false;
+        target = whole.Value;
+        return true;
     }
 
     private static bool IsActive(SceneObject? o) => o != null && o.ActiveInHierarchy;
@@ -222,6 +236,7 @@ public class MenuManager : Behaviour
             case "AnimalSelectionPanel":
                 ShowModels(AnimalModels);
                 slidenowAnimalPanel = true;
+                SelectedButtonFn(); // the chosen card has its size before the row is first laid out, so its glide can show it whole
                 if (gunOpen) SaveGunRow();
                 Switch(Panels.Animal | Panels.MovingCam, Panels.AnimalModels);
                 if (Levels != null) Levels.once = false;
@@ -235,6 +250,7 @@ public class MenuManager : Behaviour
             case "GunSlectionPanel":
                 ShowModels(GunsModel);
                 slidenowGunsPanel = true;
+                SelectedButtonfnForGuns();
                 if (animalOpen) SaveAnimalRow();
                 Guns?.GunSelect(store.GetInt(StoreKeys.G));
                 Switch(Panels.Gun | Panels.MovingCam, Panels.GunsModel);
@@ -334,7 +350,9 @@ public class MenuManager : Behaviour
         SettingsStore store = Runtime.Store;
         if (WarningText != null)
         {
-            WarningText.Content = "YOU CAN'T HUNT " + store.GetString(StoreKeys.Animal) + " BY " + store.GetString(StoreKeys.GUN);
+            // the names the player chose by, not the stored texts ("SHORTGUN" is kept for the pistol too)
+            string weapon = Catalogue.FindWeapon(store.GetInt(StoreKeys.G))?.Name ?? store.GetString(StoreKeys.GUN);
+            WarningText.Content = "YOU CAN'T HUNT " + Catalogue.NameOf(store.GetString(StoreKeys.Animal)) + " BY " + weapon;
             WarningText.Enabled = true;
         }
         yield return Wait.Seconds(2f);

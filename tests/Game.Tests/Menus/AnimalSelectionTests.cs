@@ -1,4 +1,5 @@
 using Quarry.Engine;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Menus;
 
@@ -118,5 +119,23 @@ public class AnimalSelectionTests
         Assert.True(turned && furthest > 0.9f, $"it went only to {furthest}");
         Assert.True(scroller.Value <= 0.05f);
         Assert.False(world.Animals.scrollToRight || world.Animals.scrollToLeft);
+    }
+
+    [Theory]
+    [InlineData("AnimalSelectionPanel")]
+    [InlineData("GunSlectionPanel")]
+    public void After_its_glide_the_ticker_rests_at_its_start_with_its_first_tip_whole(string panel)
+    {
+        var world = new MenuWorld().OpenMenu();
+        world.Menu.PanelSelect(panel);
+        Scrollbar scroller = panel == "GunSlectionPanel" ? world.Guns.scroller! : world.Animals.scroller!;
+        world.Seconds(5f);
+        Assert.Equal(0f, scroller.Value);
+        ScrollView ticker = scroller.GetComponentInParent<ScrollView>()!;
+        UiRect window = ticker.Viewport!.Area;
+        Text first = ticker.Content!.SceneObject.GetComponentsInChildren<Text>()[0];
+        Assert.Equal(panel == "GunSlectionPanel" ? MenuScene.WeaponTips[0] : MenuScene.SpeciesTips[0], first.Content);
+        Assert.True(first.Area.X >= window.X - 0.5f && first.Area.Right <= window.Right + 0.5f);
+        Assert.DoesNotContain(MenuScene.SpeciesTips, t => t.Contains("WIND", StringComparison.Ordinal));
     }
 }

@@ -1,4 +1,5 @@
 using Quarry.Engine;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Menus;
 
@@ -32,6 +33,33 @@ public class MenuManagerTests
         menu.PanelSelect("GunSlectionPanel");
         world.Seconds(0.8f);
         Assert.InRange(weapons.Value, 0.4f, 0.42f);
+    }
+
+    [Theory]
+    // weapon row or species row, the chosen card's button number, the row's saved place
+    [InlineData(true, 5, 0f)]   // the sniper of a first start
+    [InlineData(true, 7, 0f)]   // the pistol, at the far end
+    [InlineData(true, 1, 1f)]   // the shotgun, with the row saved at its far end
+    [InlineData(false, 8, 0f)]  // the apatosaurus
+    [InlineData(false, 1, 0.8f)]
+    public void A_row_opens_with_the_chosen_card_whole(bool weapons, int button, float saved)
+    {
+        var world = new MenuWorld(store =>
+        {
+            store.SetInt(StoreKeys.PlayCount, 1);
+            store.SetInt(StoreKeys.PlayCount1, 1);
+            store.SetInt(StoreKeys.G, button % Catalogue.Weapons.Count);
+            store.SetString(StoreKeys.Animal, MenuScene.SpeciesButtonOrder[weapons ? 3 : button - 1]);
+            store.SetInt(StoreKeys.LastAnimalButton, weapons ? 4 : button);
+            store.SetFloat(weapons ? StoreKeys.LastValueGuns : StoreKeys.LastValue, saved);
+        }).OpenMenu();
+        world.Menu.PanelSelect(weapons ? "GunSlectionPanel" : "AnimalSelectionPanel");
+        world.Seconds(1.5f);
+        SceneObject card = (weapons ? world.Menu.GunsButton : world.Menu.AnimalsButtons)[button - 1];
+        Assert.Equal(MenuManager.ChosenButtonScale, card.Transform.LocalScale);
+        ScrollView row = card.GetComponentInParent<ScrollView>()!;
+        UiRect view = row.Viewport!.Area, shown = card.GetComponent<PanelRect>()!.Area;
+        Assert.True(shown.X >= view.X - 0.5f && shown.Right <= view.Right + 0.5f, $"the chosen card spans {shown.X}..{shown.Right} in a row showing {view.X}..{view.Right}");
     }
 
     [Fact]
