@@ -285,8 +285,9 @@ public static class MenuScene
         foreach (Component c in model.GetComponentsInChildren<Component>(true))
             if (c is Behaviour or NavAgent or Collider or Animator) c.Enabled = false;
 
+        // a dinosaur taller than the showcase allows stands there smaller
         float top = DinosaurLooks.For(species.Text)?.Bounds.Max.Y ?? ShowcaseHeight;
-        float scale = ShowcaseScale(species);
+        float scale = MathF.Min(1f, ShowcaseHeight / top);
         model.Transform.LocalPosition = Vector3.Zero;
         model.Transform.LocalRotation = Quaternion.Identity;
         model.Transform.LocalScale = new Vector3(scale);
@@ -300,11 +301,7 @@ public static class MenuScene
     /// The tallest a dinosaur stands on the turntable: seen from the showcase camera, even the Apatosaurus's
     /// head, swung round towards it, stays under the panel's header and its ticker.
     /// </summary>
-    public const float ShowcaseHeight = 4.6f;
-
-    /// <summary>The showcase's scale of the species: its own size, or smaller for one taller than <see cref="ShowcaseHeight"/>.</summary>
-    public static float ShowcaseScale(Species species) =>
-        DinosaurLooks.For(species.Text) is { } look ? MathF.Min(1f, ShowcaseHeight / look.Bounds.Max.Y) : 1f;
+    private const float ShowcaseHeight = 4.6f;
 
     private static SceneObject ShowcaseWeapon(int number, SceneObject parent)
     {
