@@ -91,7 +91,7 @@ public class MenuManager : Behaviour
     private float ClampValueAnimalSlider, ClampValueGunsSlider;
     private bool slidenowAnimalPanel, slidenowGunsPanel;
 
-    // the menu's banner is the adaptive one, so its bar goes up whenever the banner is on the screen
+    // the menu shows the adaptive banner (the remote values chose it), so its bar goes up whenever that banner is on the screen
     private bool _adaptiveBannerWanted;
 
     private AnimalSelection? _animalSelection;
