@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Net.NetworkInformation;
 using Quarry.Engine;
 
 namespace Quarry.Game;
@@ -76,8 +75,8 @@ public static class MenuServices
 
 /// <summary>
 /// The menus' view of a game without the ad and remote-value services: the remote values are their
-/// defaults, no ad is ever ready or shown, events are dropped, and "online" is whether the machine has
-/// any network at all.
+/// defaults, no ad is ever ready or shown, events are dropped, and "online" is what the platform's
+/// reachability says (any network at all, unless QUARRY_OFFLINE=1).
 /// </summary>
 public sealed class NoMenuServices : IMenuServices
 {
@@ -94,18 +93,7 @@ public sealed class NoMenuServices : IMenuServices
     public string moreGamesLink => "";
     public void LogCustomEvent(string eventName) { }
 
-    public bool isNetConnected
-    {
-        get
-        {
-            try { return NetworkInterface.GetIsNetworkAvailable(); }
-            catch (NetworkInformationException e)
-            {
-                Log.Error($"The network's state could not be read ({e.Message}); the menu takes the machine as offline.");
-                return false;
-            }
-        }
-    }
+    public bool isNetConnected => Platform.Reachability.IsReachable;
 
     public bool isMediumBannerLoaded => false;
     public bool isFbMediumRectShowing => false;
