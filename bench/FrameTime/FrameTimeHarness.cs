@@ -13,8 +13,10 @@ namespace Quarry.Bench.FrameTime;
 /// all is well) and the work within each frame (logic, drawing, handing the picture over — the headroom
 /// left under the cap). The first second is left out: it holds the scene's build and the first uploads.
 ///
-///   dotnet run -c Release --project bench -- frametime [--scene demo|Jungle|Desert] [--seconds 10] [--uncapped] [--size 1280x720]
+///   dotnet run -c Release --project bench -- frametime [--scene demo|Jungle|Desert] [--seconds 10] [--uncapped] [--size 1280x720] [--view-water] [--no-reflections]
 ///
+/// --view-water stands the hunter at the water's edge, looking across it; --no-reflections switches the
+/// water's reflections off: together, what the reflections cost.
 /// A hunt is played from a settings store in a folder of its own, so the harness never touches a player's progress.
 /// </summary>
 public static class FrameTimeHarness
@@ -26,6 +28,7 @@ public static class FrameTimeHarness
     {
         double seconds = 10;
         bool uncapped = false;
+        bool reflections = true, viewWater = false;
         int width = 1280, height = 720;
         string scene = DemoScene.Name;
         for (int i = 0; i < args.Length; i++)
@@ -42,12 +45,18 @@ public static class FrameTimeHarness
                 case "--uncapped":
                     uncapped = true;
                     break;
+                case "--no-reflections":
+                    reflections = false;
+                    break;
+                case "--view-water":
+                    viewWater = true;
+                    break;
                 case "--size" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h] && int.TryParse(w, out width) && int.TryParse(h, out height):
                     i++;
                     break;
                 default:
                     Console.Error.WriteLine($"frametime: unknown or incomplete argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: frametime [--scene demo|Jungle|Desert] [--seconds S] [--uncapped] [--size WxH]");
+                    Console.Error.WriteLine("usage: frametime [--scene demo|Jungle|Desert] [--seconds S] [--uncapped] [--size WxH] [--view-water] [--no-reflections]");
                     return 2;
             }
         }
@@ -63,11 +72,12 @@ public static class FrameTimeHarness
         {
             dataFolder = Directory.CreateTempSubdirectory("quarry-frametime-").FullName;
             runtime = new Runtime(new RuntimeOptions { Seed = 1, DataFolder = dataFolder });
-            var hunt = new HuntSceneOptions { AutoHunt = true };
+            var hunt = new HuntSceneOptions { AutoHunt = true, ViewWater = viewWater };
             JungleScene.Register(runtime, hunt);
             DesertScene.Register(runtime, hunt);
             scene = HuntChoice.Prepare(runtime.Store, scene) ?? scene;
         }
+        if (!reflections) runtime.GetSystem<NoReflections>();
         runtime.Scenes.Load(scene);
         var host = new DesktopHost(new DesktopHostOptions
         {
@@ -122,7 +132,7 @@ public static class FrameTimeHarness
         }
 
         // the interval of frame i is measured when frame i+1 begins, so drop the very first one
-        Report(scene == DemoScene.Name ? "demo scene touring" : scene + " hunt", intervals.AsSpan(1, n - 1), work.AsSpan(0, n),
+        Report((scene == DemoScene.Name ? "demo scene touring" : scene + " hunt") + (viewWater ? ", at the water's edge" : "") + (reflections ? "" : ", no reflections"), intervals.AsSpan(1, n - 1), work.AsSpan(0, n),
             drawCalls.AsSpan(0, n), triangles.AsSpan(0, n), uploadsAfterWarmUp, allocated, steadyFrames, width, height, uncapped);
         return 0;
     }

@@ -11,7 +11,7 @@ public static class Program
     private const string Usage = """
         usage: Quarry [--scene Loading|Menu|Jungle|Desert|demo|render-check|range|creatures] [--level N] [--auto-hunt]
                       [--menu-panel PANEL] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
-                      [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--hunt-panel PANEL]
+                      [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--hunt-panel PANEL] [--view-water] [--no-reflections]
           with no --scene the game starts as a player meets it: the splash, then the menu
           --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
           --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
@@ -22,6 +22,8 @@ public static class Program
           --stage-bullet-shot  with --scene Jungle|Desert: starts the hunt and stages a bullet-camera shot (sniper, aim, scope, fire)
           --hunt-panel PANEL   with --scene Jungle|Desert: starts the hunt and a second later shows Reviewpanel, removeAdsPanel,
                                NoInternet, NoAdAvailable or Success24Hours, or plays the death with Ragdoll
+          --view-water         with --scene Jungle|Desert: starts the hunt and sets the player down at the water's edge
+          --no-reflections     the water shows its own colour, reflecting nothing (for comparing pictures and frame times)
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
@@ -43,6 +45,7 @@ public static class Program
         // a staged bullet-camera shot, for pictures of it: the hunt starts by itself, then the shot is lined up
         if (launch.StageBulletShot) hunt = hunt with { AutoHunt = true, StageBulletShot = true };
         if (launch.HuntPanel != null) hunt = hunt with { AutoHunt = true, ShowPanel = launch.HuntPanel };
+        if (launch.ViewWater) hunt = hunt with { AutoHunt = true, ViewWater = true };
         JungleScene.Register(runtime, hunt);
         DesertScene.Register(runtime, hunt);
         DemoScene.Register(runtime, launch.Tour);
@@ -50,6 +53,7 @@ public static class Program
         FiringRange.Register(runtime, new RangeStart(launch.RangeWeapon, launch.RangeScope));
         CreatureShowcase.Register(runtime);
         TestHooks.Register(runtime); // scripted runs only: off unless QUARRY_TEST_HOOKS=1
+        if (launch.NoReflections) runtime.GetSystem<NoReflections>();
         MenuScene.OpenOnPanel = launch.MenuPanel;
         string? scene = launch.Scene ?? LoadingScene.Name;
         if (scene is JungleScene.SceneName or DesertScene.SceneName)
@@ -92,6 +96,8 @@ internal sealed record LaunchOptions
     public bool RangeScope { get; private init; }
     public bool StageBulletShot { get; private init; }
     public string? HuntPanel { get; private init; }
+    public bool ViewWater { get; private init; }
+    public bool NoReflections { get; private init; }
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string? error)
     {
@@ -128,6 +134,8 @@ internal sealed record LaunchOptions
                 case "--uncapped": options = options with { Uncapped = true }; break;
                 case "--range-scope": options = options with { RangeScope = true }; break;
                 case "--stage-bullet-shot": options = options with { StageBulletShot = true }; break;
+                case "--view-water": options = options with { ViewWater = true }; break;
+                case "--no-reflections": options = options with { NoReflections = true }; break;
                 case "--hunt-panel":
                     string? huntPanel = Next();
                     if (huntPanel == null || Array.IndexOf(PanelPreview.PanelNames, huntPanel) < 0) { error = $"unknown hunt panel '{huntPanel}'"; return false; }

@@ -16,6 +16,9 @@ public sealed record HuntSceneOptions
 
     /// <summary>Brings up one of the hunt's offers or notices a second into the hunt (pictures of it; see <see cref="PanelPreview"/>).</summary>
     public string? ShowPanel { get; init; }
+
+    /// <summary>Sets the player down at the water's edge once the hunt is under way (pictures of its reflection; see <see cref="WaterView"/>).</summary>
+    public bool ViewWater { get; init; }
 }
 
 /// <summary>
@@ -104,6 +107,7 @@ public static class HuntScene
         if (options.AutoHunt) gm.SceneObject.AddComponent<AutoHunt>().huntButton = ui.HuntButton;
         PanelPreview.AddIfAsked(gm, options.ShowPanel);
         if (options.StageBulletShot) gm.SceneObject.AddComponent<BulletShotStage>().hunt = gm;
+        if (options.ViewWater) gm.SceneObject.AddComponent<WaterView>().hunt = gm;
         yield return 1f;
     }
 
