@@ -79,6 +79,24 @@ public sealed class SettingsStore : IDisposable
         return values.TryGetValue(key, out SettingValue value) && value.Kind == SettingKind.Text ? value.Text : fallback;
     }
 
+    /// <summary>Whether <paramref name="key"/> holds an int; <paramref name="value"/> is it.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool held = values.TryGetValue(key, out SettingValue stored) && stored.Kind == SettingKind.Int;
+        value = held ? stored.Int : 0;
+        return held;
+    }
+
+    /// <summary>Whether <paramref name="key"/> holds a float; <paramref name="value"/> is it.</summary>
+    public bool TryGetFloat(string key, out float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool held = values.TryGetValue(key, out SettingValue stored) && stored.Kind == SettingKind.Float;
+        value = held ? stored.Float : 0f;
+        return held;
+    }
+
     /// <summary>Stores an int, replacing whatever value and type the key held.</summary>
     public void SetInt(string key, int value) => Set(key, SettingValue.OfInt(value));
 
