@@ -8,12 +8,14 @@ namespace Quarry.Game;
 /// (QUARRY_TEST_HOOKS=1) and QUARRY_TEST_CRASH names a drill: "start" throws on the program's first
 /// steps, before the splash and the window; "worker" throws on a worker thread and "frame" on the frame
 /// thread, outside every guard of the engine (as a failure of the window's own code would), when
-/// <see cref="DrillKey"/> is pressed.
+/// <see cref="DrillKey"/> is pressed. Right before it throws, the frame drill stores <see cref="MarkKey"/>:
+/// a change no save has taken yet, which only the failure's own save can bring to the disk.
 /// </summary>
 public sealed class CrashDrill : EngineSystem
 {
     public const string Variable = "QUARRY_TEST_CRASH";
     public const Key DrillKey = Key.F7;
+    public const string MarkKey = "CrashDrill";
 
     /// <summary>What the drill throws, so that its reports are told apart from real ones at a glance.</summary>
     public sealed class DrillException(string message) : Exception(message);
@@ -50,11 +52,12 @@ public sealed class CrashDrill : EngineSystem
         else _due = true;
     }
 
-    /// <summary>Called by the program after each frame, where nothing of the engine catches: throws when the frame drill is due.</summary>
+    /// <summary>Called by the program after each frame (after its save), where nothing of the engine catches: throws when the frame drill is due.</summary>
     public void AfterFrame()
     {
         if (!_due) return;
         _due = false;
+        Runtime.Store.SetInt(MarkKey, 1);
         throw new DrillException("crash drill: a failure on the frame thread");
     }
 }
