@@ -41,8 +41,8 @@ public class GunSelection : Behaviour
             menuManager?.ButtonClickedGun(stored);
             return;
         }
-        GunSelect(5);
-        menuManager?.ButtonClickedGun(5);
+        GunSelect(StoreDefaults.Weapon);
+        menuManager?.ButtonClickedGun(StoreDefaults.Weapon);
         store.SetInt(StoreKeys.PlayCount, 1);
     }
 
