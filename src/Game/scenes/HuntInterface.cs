@@ -27,6 +27,7 @@ public sealed class HuntInterface
 
     public const string HuntLabel = "HUNT";
     public const string SafeZoneNotice = "SAFE ZONE";
+    public const string PauseKeyHint = "HOLD ALT";
 
     public SceneObject GamePanel { get; private init; } = null!;
     public Text Score { get; private init; } = null!;
@@ -129,6 +130,9 @@ public sealed class HuntInterface
         Button pause = pauseBack.SceneObject.AddComponent<Button>();
         pause.Target = pauseBack;
         Icon(pauseBack.SceneObject, "Pause Sign", HuntPictures.PauseSign, Pale, new Vector2(28f, 28f), 60f);
+        // the mouse looks around: held Alt gives the pointer back to reach the button
+        Text pauseKey = Label(pauseBack.SceneObject, "Pause Key", PauseKeyHint, 26f, Pale, new Vector2(-22f, 120f), new Vector2(160f, 34f), HorizontalAlign.Centre);
+        pauseKey.CatchesPointer = false;
 
         SceneObject healthCard = CardAt(hud, "Health Card", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(640f, 100f));
         Icon(healthCard, "Health Icon", HuntPictures.Heart, Colour.White, new Vector2(22f, 14f), 72f);
