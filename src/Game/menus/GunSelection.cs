@@ -36,7 +36,7 @@ public class GunSelection : Behaviour
         SettingsStore store = Runtime.Store;
         if (store.GetInt(StoreKeys.PlayCount) != 0)
         {
-            int stored = store.GetInt(StoreKeys.G);
+            int stored = store.GetInt(StoreKeys.G, StoreDefaults.Weapon);
             GunSelect(stored);
             menuManager?.ButtonClickedGun(stored);
             return;

@@ -204,7 +204,7 @@ public class MenuManager : Behaviour
                 ShowModels(GunsModel);
                 slidenowGunsPanel = true;
                 if (animalOpen) SaveAnimalRow();
-                Guns?.GunSelect(store.GetInt(StoreKeys.G));
+                Guns?.GunSelect(store.GetInt(StoreKeys.G, StoreDefaults.Weapon));
                 Switch(Panels.Gun | Panels.MovingCam, Panels.GunsModel);
                 if (Levels != null) Levels.once = false;
                 if (!services.showLoadingOnMenu && Guns != null)
