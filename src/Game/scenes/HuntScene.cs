@@ -23,7 +23,7 @@ public sealed record HuntSceneOptions
 /// object (its props, waypoints, start and safe zone, hidden until its hunt), the walkable surface baked
 /// around the big props, the player, the interface, the cut-scene set and the object named "GameManager"
 /// with every setting wired. Every level of the table is checked on the way; a level that cannot be played
-/// is logged as an error (the hunt controller then plays another).
+/// is logged as an error (and, chosen, the hunt controller says so to the player and leads back to the menu).
 /// </summary>
 public static class HuntScene
 {
@@ -308,6 +308,9 @@ public static class HuntScene
         gm.huntButton = ui.HuntButton.SceneObject;
         gm.cutSceneDinos = cutScene.Models;
         ui.HuntButton.Clicked.Add(gm.StartHunt);
+        gm.unplayableLevelPanel = ui.UnplayableLevelPanel;
+        gm.unplayableLevelText = ui.UnplayableLevelLine;
+        ui.UnplayableLevelMenuButton.Clicked.Add(gm.Menu);
 
         gm.Scoretext = ui.Score;
         gm.AnimalRemanText = ui.Kills;

@@ -681,9 +681,9 @@ public static class MenuScene
         Image card = MenuStyle.Card(panel, "Card", 1000f, 780f);
         card.Rect.Around(new Vector2(0.5f), 0f, 0f, 1000f, 780f);
         MenuStyle.Title(card.SceneObject, "Heading", "SETTINGS", 80f, HorizontalAlign.Centre).Rect.At(0f, 40f, 1000f, 100f);
-        volume.slider = SettingRow(card.SceneObject, "Music", "MUSIC", 190f, 0f, 1f, 1f);
-        volume.soundSlider = SettingRow(card.SceneObject, "Sound", "SOUND", 320f, 0f, 1f, 1f);
-        volume.sensitivity = SettingRow(card.SceneObject, "Sensitivity", "LOOK SENSITIVITY", 450f, 0.5f, 5f, 2f);
+        volume.slider = SettingRow(card.SceneObject, "Music", "MUSIC", 190f, 0f, 1f, StoreDefaults.Volume);
+        volume.soundSlider = SettingRow(card.SceneObject, "Sound", "SOUND", 320f, 0f, 1f, StoreDefaults.Volume);
+        volume.sensitivity = SettingRow(card.SceneObject, "Sensitivity", "LOOK SENSITIVITY", 450f, 0.5f, 5f, StoreDefaults.Sensitivity);
         Button back = MenuStyle.Button(card.SceneObject, "Back", "DONE", 400f, 100f, primary: true);
         back.Rect.Around(new Vector2(0.5f, 1f), 0f, -85f, 400f, 100f);
         back.Clicked.Add(menu.ButtonBackSound);
