@@ -12,7 +12,7 @@ namespace Quarry.Game;
 public static class StoredValueLimits
 {
     /// <summary>The look sensitivity the settings panel offers.</summary>
-    public const float LowestSensitivity = 0.5f, HighestSensitivity = 5f, DefaultSensitivity = 2f;
+    public const float LowestSensitivity = 0.5f, HighestSensitivity = 5f;
 
     /// <summary>A species' counter of levels reached goes no higher (the hunt stops counting there).</summary>
     public const int HighestSpeciesCounter = 20;
@@ -27,9 +27,9 @@ public static class StoredValueLimits
 
         Fraction(store, StoreKeys.LastValue, 0f, 1f, ifNotANumber: 0f);
         Fraction(store, StoreKeys.LastValueGuns, 0f, 1f, ifNotANumber: 0f);
-        Fraction(store, StoreKeys.CurVol, 0f, 1f, ifNotANumber: 1f);
-        Fraction(store, StoreKeys.Sound, 0f, 1f, ifNotANumber: 1f);
-        Fraction(store, StoreKeys.Sensitivity, LowestSensitivity, HighestSensitivity, ifNotANumber: DefaultSensitivity);
+        Fraction(store, StoreKeys.CurVol, 0f, 1f, ifNotANumber: StoreDefaults.Volume);
+        Fraction(store, StoreKeys.Sound, 0f, 1f, ifNotANumber: StoreDefaults.Volume);
+        Fraction(store, StoreKeys.Sensitivity, LowestSensitivity, HighestSensitivity, ifNotANumber: StoreDefaults.Sensitivity);
     }
 
     // Only a value of the key's own type is looked at: a key holding another type reads as its default anyway.
