@@ -15,13 +15,14 @@ public sealed class SaveNotice : Behaviour
     public const float ShownSeconds = 8f;
 
     public const string Restored = "Your saved progress was damaged and has been restored.";
-    public const string PartlyReset = "Part of your saved progress was damaged and could not be restored; the rest is kept.";
-    public const string Reset = "Your saved progress was damaged and could not be restored: the game starts afresh.";
-    public const string FolderInUse = "Cretaceous Quarry is already running: nothing done in this window will be saved.";
+    public const string PartlyReset = "Part of your saved progress was damaged and is lost; the rest is kept.";
+    public const string Reset = "Your saved progress was damaged and is lost: the game starts afresh.";
+    public const string FolderInUse = "The game is already running: nothing done in this window will be saved.";
     public const string CannotWrite = "Progress cannot be saved: the save folder cannot be written.";
 
-    // at the very top, above the titles of the splash and the menu, one line high or two
-    private const float Width = 1500f, LineHeight = 52f, Margin = 14f;
+    // at the very top, above the titles of the splash and the menu and clear of the cut-scene's caption
+    // at the left, one line high or two
+    private const float Width = 1200f, LineHeight = 46f, Margin = 12f;
     private const int Radius = 20;
 
     /// <summary>The card that holds the message; hidden while there is nothing to tell.</summary>
@@ -39,8 +40,8 @@ public sealed class SaveNotice : Behaviour
         Canvas canvas = InterfaceBuilder.ScreenCanvas("Save Notice", sortOrder: 100);
         Image back = MenuStyle.Card(canvas.SceneObject, "Card", Width, CardHeight(1), radius: Radius);
         back.CatchesPointer = false;
-        Text text = MenuStyle.Label(back.SceneObject, "Message", "", 36f, HorizontalAlign.Centre);
-        text.Rect.Stretch(40f, Margin, 40f, Margin);
+        Text text = MenuStyle.Label(back.SceneObject, "Message", "", 32f, HorizontalAlign.Centre);
+        text.Rect.Stretch(24f, Margin, 24f, Margin);
         text.CatchesPointer = false;
         back.SceneObject.SetActive(false);
 
