@@ -8,10 +8,10 @@ namespace Quarry.Bench.Faults;
 /// <summary>
 /// Kills a process at random moments while it saves the settings store, again and again, and checks
 /// after every kill that both files a crash can touch — the settings file and its backup — are whole,
-/// and that nothing a finished save had written was lost. The process is this program's own worker:
-/// it keeps changing values and pumps the real store with a clock that says a second has passed every
-/// time, so the background writer saves without pause (the game saves at most once a second); every few
-/// changes it also flushes, and says which count a flush made safe.
+/// and that nothing a finished save had written was lost. The process is this program's own worker: it
+/// runs the engine's frames as fast as they go, changing values every frame, so the store's background
+/// writer saves without pause (the game's frames would save at most once a second of real time); every
+/// few hundred frames it also flushes, and says which count a flush made safe.
 ///
 ///   dotnet run -c Release --project bench -- kill-saves [--kills 120] [--seed 1]
 ///
@@ -41,12 +41,12 @@ public static class SaveKillHarness
         var random = new Random(seed);
         var clock = Stopwatch.StartNew();
         int damagedMain = 0, damagedBackup = 0, lostSaves = 0, repairedOnOpen = 0, cutShort = 0, noFile = 0;
-        long lastCount = 0, writesSeen = 0;
+        long lastCount = 0;
         try
         {
             for (int kill = 1; kill <= kills; kill++)
             {
-                long safe = KillOneWorker(folder, random, out long started);
+                long safe = KillOneWorker(folder, random);
                 bool interrupted = File.Exists(Path.Combine(folder, "settings.json.tmp")) || File.Exists(Path.Combine(folder, "settings.json.bak.tmp"));
                 if (interrupted) cutShort++;
 
@@ -65,7 +65,6 @@ public static class SaveKillHarness
                     if (store.Recovery != SettingsRecovery.None) repairedOnOpen++;
                 Console.SetOut(output);
 
-                writesSeen += Math.Max(0, mainCount - started);
                 lastCount = mainCount;
                 if (mainProblem != null || backupProblem is not (null or "missing") || mainCount < safe)
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -85,18 +84,17 @@ public static class SaveKillHarness
               backup damaged or out of order: {damagedBackup}
               a flushed value lost: {lostSaves}
               starts that had to repair the files: {repairedOnOpen}
-              values saved in all: {lastCount} ({writesSeen} counted between kills)
+              changes made across the runs: {lastCount}
             """));
         return damagedMain + noFile + damagedBackup + lostSaves + repairedOnOpen == 0 ? 0 : 1;
     }
 
     /// <summary>
     /// Starts a worker on the folder, lets it save for a random while, and kills it. Returns the highest
-    /// count a finished flush reported as safe, and in <paramref name="started"/> the count it began from.
+    /// count a finished flush reported as safe.
     /// </summary>
-    private static long KillOneWorker(string folder, Random random, out long started)
+    private static long KillOneWorker(string folder, Random random)
     {
-        started = Check(Path.Combine(folder, "settings.json"), out long count) == null ? count : 0;
         // this same program, started as a worker: through dotnet when that is how it runs, or as itself
         string program = Environment.ProcessPath!;
         string[] arguments = Path.GetFileNameWithoutExtension(program) == "dotnet"
@@ -141,21 +139,24 @@ public static class SaveKillHarness
         }
     }
 
-    /// <summary>The worker: counts on from what the folder holds, saving without pause, until it is killed.</summary>
+    /// <summary>
+    /// The worker: counts on from what the folder holds, through the engine's own frame (whose pump hands
+    /// the store's changes to its background writer once a second of frames), as fast as frames can run,
+    /// until it is killed. An empty scene runs thousands of frames a second, so the writer never rests.
+    /// </summary>
     public static int Worker(string folder)
     {
-        var store = new SettingsStore(folder);
+        var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder });
+        SettingsStore store = host.Runtime.Store;
         long count = store.GetInt(CountKey);
-        double fakeSeconds = 0;
         while (true)
         {
             count++;
             store.SetInt(CountKey, (int)count);
             for (int i = 0; i < 20; i++) store.SetInt("BRL" + i.ToString(CultureInfo.InvariantCulture), (int)(count % (i + 2)));
             store.SetString("Animal", count % 2 == 0 ? "T-Rex" : "Velociraptor");
-            fakeSeconds += SettingsStore.SaveInterval; // every pump finds a save due
-            store.Pump(fakeSeconds);
-            if (count % 25 == 0)
+            host.RunFrame();
+            if (count % 600 == 0)
             {
                 store.Flush();
                 if (store.SaveProblem == SaveProblem.None) Console.WriteLine(SavedLine + count.ToString(CultureInfo.InvariantCulture));
