@@ -12,7 +12,8 @@ namespace Quarry.Desktop;
 /// </summary>
 internal static class ClosingMessage
 {
-    private static readonly TimeSpan Longest = TimeSpan.FromMinutes(1);
+    /// <summary>The longest the message stays up.</summary>
+    public static readonly TimeSpan Longest = TimeSpan.FromMinutes(1);
 
     // a key still held, or queued, from the moment of the failure must not close the message unread
     private static readonly TimeSpan DeafFor = TimeSpan.FromSeconds(0.75);
@@ -20,8 +21,6 @@ internal static class ClosingMessage
     private static readonly Color Background = new(24, 22, 20, 255);
     private static readonly Color Words = new(236, 228, 210, 255);
     private static readonly Color Hint = new(160, 150, 135, 255);
-
-    public static TimeSpan MostTime => Longest;
 
     /// <summary>Shows <paramref name="text"/> (lines split by \n) on the window; on the frame thread, with the window open.</summary>
     public static void Show(string text, GameFont? gameFont)

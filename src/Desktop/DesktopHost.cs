@@ -131,7 +131,7 @@ public sealed class DesktopHost : IHost
         }
         _endMessage = message;
         // a frame thread stuck in a frame never comes back for the message: give it the message's own time and a little more
-        return _ended.Wait(ClosingMessage.MostTime + TimeSpan.FromSeconds(10));
+        return _ended.Wait(ClosingMessage.Longest + TimeSpan.FromSeconds(10));
     }
 
     private void EndNow(string message)
