@@ -15,10 +15,12 @@ public static class CreatureEffects
     public static readonly Colour BarFrame = new(1f, 0.95f, 0.85f, 0.9f);
 
     /// <summary>
-    /// A template of the blood of a wound at <paramref name="height"/> above the feet, sized for a creature
-    /// <paramref name="size"/> metres long: drops that burst and fall and a pool on the ground, gone after 2 seconds.
+    /// A template of the blood of a wound, sized for a creature <paramref name="size"/> metres long: drops that
+    /// burst from the wound (the template's origin) and fall to the ground, and a pool that spreads there, gone
+    /// after 2 seconds. Whoever places a copy tells its <see cref="BloodSpurt"/> which way the wound faces and
+    /// how far below it the ground lies.
     /// </summary>
-    public static SceneObject Blood(string name, float height, float size)
+    public static SceneObject Blood(string name, float size)
     {
         SceneObject blood = SceneObject.CreateTemplate(name + " blood");
         var spurt = blood.AddComponent<BloodSpurt>();
@@ -26,16 +28,15 @@ public static class CreatureEffects
         float drop = 0.03f + 0.009f * size;
         for (int i = 0; i < 14; i++)
         {
-            var d = new SceneObject("Drop", blood);
+            var d = new SceneObject(BloodSpurt.DropName, blood);
             float a = i * 2.399f; // spread round the wound by the golden angle
-            d.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.1f * size, height + 0.05f * size * (i % 3), MathF.Sin(a) * 0.1f * size);
+            d.Transform.LocalPosition = new Vector3(MathF.Cos(a), 0.5f * (i % 3 - 1), MathF.Sin(a)) * (0.03f * size);
             d.Transform.LocalScale = new Vector3(drop * (1f + 0.4f * (i % 3)));
             var r = d.AddComponent<MeshRenderer>();
             r.Mesh = DropMesh;
             r.Material = BloodMaterial;
         }
-        var pool = new SceneObject("Pool", blood);
-        pool.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        var pool = new SceneObject(BloodSpurt.PoolName, blood);
         pool.Transform.LocalScale = new Vector3(0.13f * size, 1f, 0.1f * size);
         var p = pool.AddComponent<MeshRenderer>();
         p.Mesh = PoolMesh;
