@@ -137,6 +137,9 @@ public class AttackingBeastAI : Behaviour, IWanderer
 
     private void Die(bool head)
     {
+        // the hit boxes go first, so the death camera's look for a clear view does not meet the beast itself
+        if (GetComponent<BoxCollider>() is { } bodyCollider) bodyCollider.Enabled = false;
+        if (HeadCollider != null) HeadCollider.Enabled = false;
         StartRoutine(DeathCam());
         if (Audio != null) Audio.Clip = null;
         GameManager.OneDeath = true;
@@ -152,16 +155,21 @@ public class AttackingBeastAI : Behaviour, IWanderer
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
         Audio?.PlayOnce(DeathSound, 1f);
         Enabled = false;
-        if (GetComponent<BoxCollider>() is { } bodyCollider) bodyCollider.Enabled = false;
-        if (HeadCollider != null) HeadCollider.Enabled = false;
         SceneObject.Destroy(5f);
     }
 
-    /// <summary>The beast's own camera on its fall, for 4 seconds.</summary>
+    /// <summary>The beast's own camera on its fall, for 4 seconds, from a place with a clear view of it.</summary>
     public IEnumerator DeathCam()
     {
+        DeathCameraView? view = AnimalCam?.GetComponent<DeathCameraView>();
+        if (view != null)
+        {
+            view.Enabled = true;
+            view.ChooseView();
+        }
         if (AnimalCam != null) AnimalCam.Enabled = true;
         yield return Wait.Seconds(4f);
         if (AnimalCam != null && !AnimalCam.IsDestroyed) AnimalCam.Enabled = false;
+        if (view != null && !view.IsDestroyed) view.Enabled = false;
     }
 }

@@ -22,7 +22,7 @@ public sealed record HuntSceneOptions
 /// Builds a hunt scene from its design: the chunked terrain with its collider, the scenery, each level's own
 /// object (its props, waypoints, start and safe zone, hidden until its hunt), the walkable surface baked
 /// around the big props, the player, the interface, the cut-scene set and the object named "GameManager"
-/// with every setting wired. Every level of the table is checked on the way; a level that cannot be played
+/// with every setting wired, the templates of every species' hunted dinosaur, beast and survival dinosaur among them. Every level of the table is checked on the way; a level that cannot be played
 /// is logged as an error (the hunt controller then plays another).
 /// </summary>
 public static class HuntScene
@@ -67,6 +67,8 @@ public static class HuntScene
             design.BuildLevelProps(world, table[i], levelObj);
             BuildHide(world, table[i], levelObj);
         }
+        world.BuildCameraBoxes();
+        KitLayers.LetThroughSoftScenery(runtime.GetSystem<PhysicsWorld>());
         yield return 0.5f;
 
         NavSurface surface = NavSurface.Bake(ground, world.Obstacles, design.NavSettings);
@@ -98,6 +100,7 @@ public static class HuntScene
         CutSceneSet cutScene = CutSceneSet.Build(world, design, templates, viewDistance);
 
         GameManager gm = BuildController(design, levels, player, ui, cutScene, templates);
+        AddRoamingTemplates(gm, design);
         BulletCamera.AddTo(gm, player);
         CheckLevels(design, levels);
         InstallCreatureRules(runtime);
@@ -215,7 +218,7 @@ public static class HuntScene
         Place(world, surface, middle, spawns, AnimalSpawnPoints, spacing: 6f, p => Vector2.Distance(p, data.Area) is >= 12f and <= HuntLevel.ClearingRadius - 6f);
 
         SceneObject[] dinoWaypoints = Points(levelObj, "Dino Waypoints", "Dino Waypoint ", dinoPoints, world.Random);
-        Points(levelObj, "Roam Points", "W", roam, world.Random);
+        SceneObject[] roamWaypoints = Points(levelObj, "Roam Points", "W", roam, world.Random);
         Points(levelObj, "Animal Points", "P", animals, world.Random);
         SceneObject[] animalSpawns = Points(levelObj, "Animal Spawns", "Animal Spawn ", spawns, world.Random);
 
@@ -231,6 +234,9 @@ public static class HuntScene
             numberOfOtherAnimals = otherAnimals.Length > 0 ? data.OtherAnimals : 0,
             dinoDamagePerShot = data.DamagePerShot,
             levelTimer = data.Timer,
+            roamWaypoints = roamWaypoints,
+            beasts = data.Beasts,
+            survivalDinos = data.Survivors,
         };
     }
 
@@ -366,6 +372,18 @@ public static class HuntScene
         pad.blockingPanels = [ui.RevivePanel, ui.GameOverPanel, ui.CompletePanel, ui.LoadingPanel, ui.PausePanel,
             ui.RemoveAdsPanel, ui.ReviewPanel, ui.InfoPanel];
         return gm;
+    }
+
+    /// <summary>The beast and the survival dinosaur of each species hunted here, for the levels that carry them.</summary>
+    private static void AddRoamingTemplates(GameManager gm, HuntSceneDesign design)
+    {
+        foreach (string text in design.Species)
+        {
+            int i = Catalogue.IndexOf(text);
+            if (i < 0) continue;
+            gm.beastTemplates[i] = CreatureTemplates.BeastDinosaur(Catalogue.Species[i]);
+            gm.survivalTemplates[i] = CreatureTemplates.SurvivalDinosaur(Catalogue.Species[i]);
+        }
     }
 
     private static RewardAdTypeManager RewardKind(Button button, RewardAdType kind)

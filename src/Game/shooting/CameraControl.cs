@@ -90,7 +90,7 @@ public class CameraControl : Behaviour
     public bool viewUnderwater;
 
     /// <summary>The layers the third-person wall test hits.</summary>
-    public int clipMask = KitLayers.BulletMask;
+    public int clipMask = KitLayers.CameraClipMask;
 
     private PlayerCharacter? _player;
     private LookControl? _look;

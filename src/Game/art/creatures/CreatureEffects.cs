@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Kit;
 
 namespace Quarry.Game.Art;
 
@@ -87,20 +88,26 @@ public static class CreatureEffects
         return text;
     }
 
-    /// <summary>A camera beside the creature looking at its fall, switched off until its death.</summary>
+    /// <summary>
+    /// The camera that watches the creature's fall from a clear place round it (its <see cref="DeathCameraView"/>
+    /// chooses where), about as far off as the creature is big; both are switched off until its death.
+    /// </summary>
     public static Camera DeathCamera(SceneObject creature, Aabb bounds)
     {
-        Vector3 centre = bounds.Centre;
         float reach = MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z));
         var o = new SceneObject("AnimalCam", creature);
-        o.Transform.LocalPosition = centre + new Vector3(0.85f * reach, 0.35f * reach, 0.55f * reach);
-        o.Transform.LocalRotation = Maths.LookRotation(centre - o.Transform.LocalPosition);
         Camera camera = o.AddComponent<Camera>();
         camera.Depth = 5f;
         camera.FieldOfView = 50f;
         camera.NearClip = 0.2f;
         camera.FarClip = 400f;
+        // the world as the player's shots see it: not the first-person weapons floating at the player's eye, nor the player's half-drawn body
+        camera.CullingMask = KitLayers.BulletMask;
         camera.Enabled = false;
+        var view = o.AddComponent<DeathCameraView>();
+        view.focus = new Vector3(0f, bounds.Centre.Y * 0.6f, bounds.Centre.Z);
+        view.distance = reach;
+        view.Enabled = false;
         return camera;
     }
 }
