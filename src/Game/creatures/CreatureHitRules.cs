@@ -16,6 +16,10 @@ public static class CreatureHitRules
     public const string Body = "Body", Head = "Head";
     public const string OtherAnimal = "OtherAnimal";
 
+    /// <summary>Whether an object with <paramref name="tag"/> is a hit box of one of the hunt's creatures.</summary>
+    public static bool IsCreaturePart(string tag) =>
+        tag is AttackBody or AttackHead or AttackBodyBeast or AttackHeadBeast or Body or Head or OtherAnimal;
+
     /// <summary>A sniper's shot at the last needed dinosaur from this far or farther is left to the bullet camera.</summary>
     public const float BulletCameraDistance = 20f;
 

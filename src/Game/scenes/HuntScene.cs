@@ -14,6 +14,9 @@ public sealed record HuntSceneOptions
     /// <summary>Stages a bullet-camera shot once the hunt is under way (pictures of it; see <see cref="BulletShotStage"/>).</summary>
     public bool StageBulletShot { get; init; }
 
+    /// <summary>Stages a beast's charge and its fall once the hunt is under way (pictures of its death camera; see <see cref="BeastChargeStage"/>).</summary>
+    public bool StageBeast { get; init; }
+
     /// <summary>Brings up one of the hunt's offers or notices a second into the hunt (pictures of it; see <see cref="PanelPreview"/>).</summary>
     public string? ShowPanel { get; init; }
 }
@@ -107,6 +110,7 @@ public static class HuntScene
         if (options.AutoHunt) gm.SceneObject.AddComponent<AutoHunt>().huntButton = ui.HuntButton;
         PanelPreview.AddIfAsked(gm, options.ShowPanel);
         if (options.StageBulletShot) gm.SceneObject.AddComponent<BulletShotStage>().hunt = gm;
+        if (options.StageBeast) gm.SceneObject.AddComponent<BeastChargeStage>().hunt = gm;
         yield return 1f;
     }
 

@@ -80,6 +80,50 @@ public class DeathCameraTests
     }
 
     [Fact]
+    public void Something_hiding_one_end_of_the_body_sends_the_camera_round_though_the_middle_is_in_view()
+    {
+        var f = new HuntFixture(beastPoints: true);
+        AttackingBeastAI beast = Beast(f);
+        DeathCameraView view = beast.AnimalCam!.GetComponent<DeathCameraView>()!;
+        // the beast across the player's view, its head to +X; a post between the player's side and its head end
+        beast.Transform.Rotation = Maths.Euler(0f, 90f, 0f);
+        Wall("Post", new Vector3(1.5f, 3f, 6f), new Vector3(2f, 6f, 1f));
+        f.Frames(1);
+        beast.Transform.Rotation = Maths.Euler(0f, 90f, 0f);
+
+        Kill(f, beast);
+
+        Vector3 offset = view.Transform.Position - view.Focus;
+        float bearing = MathF.Atan2(offset.X, offset.Z) * Maths.Rad2Deg;
+        Assert.True(MathF.Abs(bearing) > 5f, "the camera stayed where the post hides the head end");
+        Assert.True(view.ViewIsClear());
+        AssertLooksAtTheFall(view);
+    }
+
+    [Fact]
+    public void A_dinosaur_coming_into_the_picture_near_the_camera_sends_it_round_though_it_hides_no_part_of_the_fall()
+    {
+        var f = new HuntFixture(beastPoints: true);
+        AttackingBeastAI beast = Beast(f);
+        DeathCameraView view = beast.AnimalCam!.GetComponent<DeathCameraView>()!;
+        view.lifts = [0.1f]; // low over the ground, where a raptor fills the frame
+        Kill(f, beast);
+        Vector3 first = view.Transform.Position;
+
+        // a raptor walks up beside the camera, off to the side of its lines to the body but well inside its picture
+        Vector3 toFall = view.Focus - first;
+        Vector3 aside = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, toFall)) * 2f;
+        Vector3 near = first + toFall * 0.3f + aside;
+        AttackingAI raptor = f.SpawnTarget(new Vector3(near.X, 0f, near.Z), "Velociraptor");
+        raptor.Enabled = false;
+        f.Seconds(DeathCameraView.HoldSeconds);
+
+        Assert.True(Vector3.Distance(first, view.Transform.Position) > 1f, "the camera kept the place the raptor stands in front of");
+        Assert.True(view.ViewIsClear());
+        AssertLooksAtTheFall(view);
+    }
+
+    [Fact]
     public void Walled_in_all_round_it_comes_in_short_of_the_wall_and_still_sees_the_fall()
     {
         var f = new HuntFixture(beastPoints: true);

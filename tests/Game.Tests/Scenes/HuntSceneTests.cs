@@ -166,6 +166,7 @@ public class HuntSceneTests
             Vector3.Distance(eye.Transform.Position, point), byArrow: false));
         built.Host.RunFrame();
         Assert.Same(beast.AnimalCam, render.ScreenCamera);
+        Assert.False(built.Gm.playerCharacter.crosshair!.SceneObject.ActiveSelf, "the player's crosshair over the death camera's picture");
         Assert.Equal(1, GameManager.AnimalKilled);
         DeathCameraView view = beast.AnimalCam!.GetComponent<DeathCameraView>()!;
         Vector3 focus = view.Focus, at = view.Transform.Position;
@@ -174,6 +175,7 @@ public class HuntSceneTests
             Assert.Fail($"{blocked.SceneObject.Name} stands between the death camera and the fall");
         built.Host.RunSeconds(4.1f);
         Assert.Same(eye, render.ScreenCamera);
+        Assert.True(built.Gm.playerCharacter.crosshair!.SceneObject.ActiveSelf);
     }
 
     [Theory]

@@ -107,6 +107,7 @@ public static class CreatureEffects
         var view = o.AddComponent<DeathCameraView>();
         view.focus = new Vector3(0f, bounds.Centre.Y * 0.6f, bounds.Centre.Z);
         view.distance = reach;
+        view.span = 0.35f * bounds.Size.Z;
         view.Enabled = false;
         return camera;
     }
