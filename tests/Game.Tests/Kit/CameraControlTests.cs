@@ -218,6 +218,29 @@ public class CameraControlTests
         Assert.True(world.EyePosition.Z > -3.5f, $"the camera at {world.EyePosition} is inside the fern");
     }
 
+    /// <summary>Where the third-person camera comes to rest two seconds after a tap, in a world made ready by <paramref name="dress"/>.</summary>
+    private static (KitWorld world, Vector3 eye) ThirdPersonAt(Action<KitWorld> dress)
+    {
+        var world = new KitWorld();
+        dress(world);
+        world.RunSeconds(1f);
+        Tap(world);
+        world.RunSeconds(2f);
+        return (world, world.EyePosition);
+    }
+
+    [Fact]
+    public void TheThirdPersonCameraRisesOverAFernJustBelowIt()
+    {
+        (_, Vector3 open) = ThirdPersonAt(_ => { });
+        // a low clump whose top lies half a metre under where the camera rests, all round that place
+        float top = open.Y - 0.5f;
+        (KitWorld world, Vector3 eye) = ThirdPersonAt(w => Fern(w, new Vector3(open.X, top - 0.4f, open.Z), new Vector3(4f, 0.8f, 4f)));
+
+        Assert.True(eye.Y >= top + world.Camera.softClearance - 0.05f, $"the camera at {eye.Y} hangs just over the fern's top at {top}");
+        Assert.True(Vector2.Distance(new Vector2(eye.X, eye.Z), new Vector2(open.X, open.Z)) < 0.3f, "the camera was pulled in rather than lifted");
+    }
+
     [Fact]
     public void ThePlayerWalksAndShootsThroughSoftScenery()
     {
