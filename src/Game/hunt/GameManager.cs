@@ -151,8 +151,11 @@ public class GameManager : Behaviour, IAdRewardReceiver
     public SceneObject? waitPanel, Reviewpanel, removeAdsPanel;
     public Text? noOfAdsLeft;
 
-    /// <summary>The notice panel and its three notices, one shown at a time.</summary>
+    /// <summary>The notice panel and its notices, one shown at a time.</summary>
     public SceneObject? InfoPanel, noInternet, noAdAvailable, success24hours;
+
+    /// <summary>The notice that this copy of the game has no store page to rate it on.</summary>
+    public SceneObject? noStorePage;
 
     /// <summary>The hunt's running sound (also the click's one-shots) and the source of the end and pause sounds.</summary>
     public SoundSource? Audio, soundSrc;
@@ -317,7 +320,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
             return;
         }
         Levels level = CurrentLevel;
-        objectiveStr = "击败 " + level.targetDinos.ToString(CultureInfo.InvariantCulture) + " " + AnimalSelected
+        objectiveStr = "击败 " + level.targetDinos.ToString(CultureInfo.InvariantCulture) + " " + Catalogue.NameOf(AnimalSelected)
                        + " 在 " + level.levelTimer.ToString(CultureInfo.InvariantCulture) + " 秒内...";
         if (objectiveText != null) objectiveText.Content = objectiveStr;
         StartRoutine(PlayText(2f, 0.1f));
@@ -688,6 +691,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
         noInternet?.SetActive(notice == noInternet);
         noAdAvailable?.SetActive(notice == noAdAvailable);
         success24hours?.SetActive(notice == success24hours);
+        noStorePage?.SetActive(notice == noStorePage);
     }
 
     private void SelectCompletePanel()
@@ -718,7 +722,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
             LogLevelEvent("_Level_Complete_");
             Once = true;
         }
-        if (!(FirebaseManager.Instance?.nextToMenu ?? false)) menuButton?.SetActive(false);
+        if (!(FirebaseManager.Instance?.nextToMenu ?? RemoteDefaults.NextToMenu)) menuButton?.SetActive(false);
         Clock.TimeScale = 1f;
         GamePanel?.SetActive(false);
         PausePanel?.SetActive(false);
@@ -901,7 +905,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
         AdsManager? ads = AdsManager.Instance;
         if (ads == null) return;
         bool admob = ads.IsAdmobInterstitialLoaded(), unity = ads.IsUnityInterstitialLoaded(), facebook = ads.IsFacebookInterstitialLoaded();
-        switch (FirebaseManager.Instance?.adsPriority ?? 0)
+        switch (FirebaseManager.Instance?.adsPriority ?? RemoteDefaults.AdsPriority)
         {
             case 1:
                 if (admob) ads.ShowInterstitialAd(InterstitialAdnetwork.AdmobInterstitial);
@@ -934,7 +938,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
     private static void ShowOrHideNormalBanner(AdsManager? ads)
     {
         if (ads == null) return;
-        if (FirebaseManager.Instance?.MediumRectAd ?? false) ads.ShowNormalBanner();
+        if (FirebaseManager.Instance?.MediumRectAd ?? RemoteDefaults.MediumRectAndSmartBannerAd) ads.ShowNormalBanner();
         else ads.HideNormalBanner();
     }
 
@@ -976,7 +980,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
     {
         GamePanelSelect("LoadingPanel");
         ClickSound();
-        bool toMenu = FirebaseManager.Instance?.nextToMenu ?? false;
+        bool toMenu = FirebaseManager.Instance?.nextToMenu ?? RemoteDefaults.NextToMenu;
         if (!toMenu && LevelSelection.Levelno < levels.Length)
         {
             LevelSelection.Levelno += 1;
@@ -1069,7 +1073,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
 
     private static AdsManager? LivingAds => AdsManager.Instance is { IsDestroyed: false } ads ? ads : null;
 
-    private static int AdsPriority => FirebaseManager.Instance?.adsPriority ?? 0;
+    private static int AdsPriority => FirebaseManager.Instance?.adsPriority ?? RemoteDefaults.AdsPriority;
 
     /// <summary>
     /// The revive offer's watch button (its reward kind is set just before): shows one rewarded ad of the
@@ -1200,24 +1204,27 @@ public class GameManager : Behaviour, IAdRewardReceiver
 
     // ---- leaving the game for a web page -----------------------------------------------------------------
 
-    /// <summary>The game's page in the store, which the rate button opens.</summary>
-    public string StorePageLink = GameLinks.StorePage;
-
-    /// <summary>The developer's page with the other games.</summary>
-    public string MoreGamesLink = GameLinks.DeveloperPage;
+    /// <summary>The game's page in the store, which the rate button opens, from the environment; the remote values give it when this is empty.</summary>
+    public string StorePageLink = GameLinks.Setting(GameLinks.StorePageVariable);
 
     /// <summary>How an address is opened: the system's opener, for http and https only (tests put a stand-in here).</summary>
     internal Func<string?, bool> openAddress = AddressOpener.Open;
 
     /// <summary>
-    /// The rate request's rate button: opens the game's store page and marks the game rated, so the request
-    /// is not made again — even when the page could not be opened, since asking again would not help.
+    /// The rate request's rate button: opens the game's store page. The game counts as rated only once the
+    /// page has opened, so a request that came to nothing is made again later; a copy of the game with no
+    /// store page says so.
     /// </summary>
     public void Rate()
     {
         ClickSound();
-        if (!openAddress(StorePageLink)) Log.Info($"{Name}: the store page could not be opened; the rate request is not asked again anyway.");
-        Runtime.Store.SetInt(StoreKeys.RateDone, 1);
+        Uri? page = GameLinks.Choose(StorePageLink, FirebaseManager.Instance?.storePageLink);
+        if (page == null)
+        {
+            ShowNotice(noStorePage);
+            return;
+        }
+        if (openAddress(page.AbsoluteUri)) Runtime.Store.SetInt(StoreKeys.RateDone, 1);
     }
 
     /// <summary>Opens a cross-promotion link; only http and https addresses are opened, anything else is refused with a log line.</summary>

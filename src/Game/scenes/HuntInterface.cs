@@ -78,6 +78,7 @@ public sealed class HuntInterface
     public SceneObject NoInternet { get; private init; } = null!;
     public SceneObject NoAdAvailable { get; private init; } = null!;
     public SceneObject Success24Hours { get; private init; } = null!;
+    public SceneObject NoStorePage { get; private init; } = null!;
     public Button InfoCloseButton { get; private init; } = null!;
 
     // the texts of the offers and notices
@@ -91,6 +92,8 @@ public sealed class HuntInterface
     public const string NoAdLine = "No video is ready right now. Try again in a moment.";
     public const string SuccessTitle = "ADS REMOVED!";
     public const string SuccessLine = "Ads are removed for 24 hours. Enjoy the hunt!";
+    public const string NoStorePageTitle = "NO STORE PAGE YET";
+    public const string NoStorePageLine = "This copy of the game has no store page to rate it on. Thank you all the same!";
 
     /// <summary>Builds the interface; <paramref name="title"/> heads the cut-scene.</summary>
     public static HuntInterface Build(string title)
@@ -240,6 +243,7 @@ public sealed class HuntInterface
         SceneObject noInternet = Notice(infoCard, "No Internet", NoInternetTitle, NoInternetLine, new Colour(1f, 0.42f, 0.35f));
         SceneObject noAd = Notice(infoCard, "No Ad Available", NoAdTitle, NoAdLine, Gold);
         SceneObject success = Notice(infoCard, "Success 24 Hours", SuccessTitle, SuccessLine, Health);
+        SceneObject noStorePage = Notice(infoCard, "No Store Page", NoStorePageTitle, NoStorePageLine, Gold);
         Button infoClose = CardButton(infoCard, "Close Button", "OK", Vector2.Zero, new Vector2(430f, 330f), new Vector2(300f, 110f), Accent);
 
         SceneObject loading = InterfaceBuilder.Image(root, "LoadingPanel", new Colour(0.03f, 0.04f, 0.03f, 1f)).SceneObject;
@@ -263,7 +267,7 @@ public sealed class HuntInterface
             PausePanel = pausePanel, WaitPanel = waitPanel, ResumeButton = resume, PauseRestartButton = pauseRestart, PauseMenuButton = pauseMenu,
             ReviewPanel = review, RateButton = rate, RateLaterButton = later,
             RemoveAdsPanel = removeAds, AdsWatched = watched, RemoveAdsWatchButton = adsWatch, RemoveAdsCloseButton = adsClose,
-            InfoPanel = info, NoInternet = noInternet, NoAdAvailable = noAd, Success24Hours = success, InfoCloseButton = infoClose,
+            InfoPanel = info, NoInternet = noInternet, NoAdAvailable = noAd, Success24Hours = success, NoStorePage = noStorePage, InfoCloseButton = infoClose,
         };
     }
 

@@ -93,7 +93,7 @@ public static class HuntScene
         if (player.GetComponentInChildren<enemydetection>(includeInactive: true) is { } aim) aim.range = MathF.Min(aim.range, viewDistance);
         yield return 0.85f;
 
-        string speciesTitle = Catalogue.FindSpecies(LevelSelection.SelectedAnimal) is { } shown ? shown.Text : design.Species[0];
+        string speciesTitle = Catalogue.FindSpecies(LevelSelection.SelectedAnimal)?.Name ?? Catalogue.NameOf(design.Species[0]);
         HuntInterface ui = HuntInterface.Build(design.Name.ToUpperInvariant() + "  ·  " + speciesTitle);
         foreach (SafeRegion region in levelsRoot.GetComponentsInChildren<SafeRegion>(includeInactive: true)) region.SafeRegionText = ui.SafeNotice;
 
@@ -415,6 +415,7 @@ public static class HuntScene
         gm.noInternet = ui.NoInternet;
         gm.noAdAvailable = ui.NoAdAvailable;
         gm.success24hours = ui.Success24Hours;
+        gm.noStorePage = ui.NoStorePage;
         ui.InfoCloseButton.Clicked.Add(() => CloseNotice(gm, ui));
     }
 

@@ -11,7 +11,7 @@ public class HuntStartTests
 
     [Theory]
     [InlineData(3, 120f, "T-Rex", "击败 3 T-Rex 在 120 秒内...")]
-    [InlineData(5, 60f, "Tiranosaurus", "击败 5 Tiranosaurus 在 60 秒内...")]
+    [InlineData(5, 60f, "Tiranosaurus", "击败 5 Tyrannosaurus 在 60 秒内...")] // the stored text, spelled right for the player
     [InlineData(2, 90.5f, "T-Rex", "击败 2 T-Rex 在 90.5 秒内...")]
     public void The_objective_names_the_target_count_the_species_and_the_seconds_without_decimals_when_whole(
         int targets, float timer, string species, string expected)
