@@ -9,8 +9,8 @@ namespace Quarry.Desktop;
 /// <summary>
 /// Draws the engine's interface over the 3D picture: the world canvases first (through the main camera,
 /// in perspective, and only where no screen graphic covers world panels), then the screen canvases by
-/// their sort order. Screen canvases are drawn in canvas
-/// units under a scale, world canvases under the camera's matrices, so both share one drawing path.
+/// their sort order. Screen canvases are drawn in canvas units under a scale, world canvases under the
+/// camera's matrices, so both share one drawing path.
 /// Pictures are textures like any other: the scene renderer's resources send them to the GPU once and
 /// again when their version changes, and let them go when nothing has drawn them for a while.
 /// </summary>

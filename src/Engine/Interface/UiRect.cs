@@ -31,6 +31,7 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
         return new UiRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
+    /// <summary>Whether it covers no area (a width or height of 0 or less, or not a number).</summary>
     public bool IsEmpty => !(Width > 0f) || !(Height > 0f);
 
     /// <summary>
