@@ -226,7 +226,8 @@ public partial class AI
             }
             Vector3 offset = face - myTransform!.Position;
             offset.Y = 0f;
-            if (offset.X == 0f || offset.Z == 0f) break;
+            // standing on the point there is no way to face; a point straight along an axis is faced like any other
+            if (offset.X == 0f && offset.Z == 0f) break;
             Quaternion turned = Quaternion.Slerp(myTransform.Rotation, Maths.LookRotation(offset), rotationSpeed * Clock.DeltaTime);
             myTransform.Rotation = Maths.Euler(0f, Maths.ToEuler(turned).Y, 0f);
             yield return Wait.NextFrame;

@@ -224,6 +224,7 @@ public partial class AI : Behaviour
     internal float StepInterval => stepInterval;
     internal Vector3 StartPosition => startPosition;
     internal Transform? CurrentWaypoint => curWayPoint;
+    internal bool WalkingBack => countBackwards;
     internal int JokeCount => jokeCount;
     internal float SpeedAmount => speedAmt;
 

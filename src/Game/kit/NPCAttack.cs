@@ -4,8 +4,8 @@ using Quarry.Engine;
 namespace Quarry.Game.Kit;
 
 /// <summary>
-/// A person's rifle: one shot along the way the person faces, raised or lowered to its target's height and
-/// strayed a little, from the muzzle. It strikes the first thing on its line: the player (through the kit's
+/// A person's rifle: one shot from the muzzle along the way the person faces (laid on its target when it
+/// faces the target), strayed a little. It strikes the first thing on its line: the player (through the kit's
 /// damage path, and only from someone he is at odds with), another person (through that one's damage
 /// component), or the scenery, which keeps a mark. A flash at the muzzle, a tracer along the shot and the
 /// report show and sound it.
@@ -77,7 +77,13 @@ public sealed class NPCAttack : Behaviour
         Show(from, end);
     }
 
-    /// <summary>The way the person faces, tipped up or down to the target's aim point.</summary>
+    /// <summary>Most degrees between the way the person faces and the line from the muzzle to the target it still aims along.</summary>
+    public const float AimCone = 10f;
+
+    /// <summary>
+    /// Straight from the muzzle at the target's aim point when the person faces it (the rifle, off to the
+    /// side of the body, is laid on the target); otherwise the way it faces, tipped to the target's height.
+    /// </summary>
     private Vector3 Aim(Vector3 from, AI? shooter)
     {
         Vector3 flat = Transform.Forward;
@@ -88,6 +94,7 @@ public sealed class NPCAttack : Behaviour
         Vector3 to = shooter.lastVisibleTargetPosition - from;
         float across = MathF.Sqrt(to.X * to.X + to.Z * to.Z);
         if (across < 0.5f) return flat;
+        if (Maths.Angle(flat, new Vector3(to.X, 0f, to.Z)) <= AimCone) return Vector3.Normalize(to);
         return Vector3.Normalize(flat * across + Vector3.UnitY * to.Y);
     }
 
