@@ -22,14 +22,12 @@ public sealed class NPCSpawner : Behaviour
 
     [NotCopied] private readonly List<AI> _sent = new();
     [NotCopied] private int _count;
-    [NotCopied] private bool _started;
 
     /// <summary>How many it has sent so far.</summary>
     public int SpawnedCount => _count;
 
-    protected override void OnEnabled()
+    protected override void OnFirstFrame()
     {
-        if (_started) return;
         if (npcTemplate?.GetComponent<AI>() is not { } template)
         {
             Log.Info($"{Name} (NPCSpawner): it has no template of a person to send; it sends nobody.");
@@ -37,7 +35,6 @@ public sealed class NPCSpawner : Behaviour
         }
         // a copy wakes as it is made: marked as spawned, it waits to be set going instead of setting itself going
         template.spawned = true;
-        _started = true;
         StartRoutine(Sending());
     }
 
