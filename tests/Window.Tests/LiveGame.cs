@@ -143,6 +143,16 @@ public sealed partial class LiveGame : IDisposable
         Thread.Sleep(100);
     }
 
+    /// <summary>Holds a key down for <paramref name="time"/> (walking, leaning), then lets it go.</summary>
+    public void Hold(string key, TimeSpan time)
+    {
+        FindWindow();
+        Xdo($"keydown {key}");
+        Thread.Sleep(time);
+        Xdo($"keyup {key}");
+        Thread.Sleep(100);
+    }
+
     /// <summary>Clicks the button <paramref name="name"/> where the report says its middle is.</summary>
     public void Click(HookReport report, string name)
     {
