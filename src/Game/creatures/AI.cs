@@ -214,19 +214,14 @@ public partial class AI : Behaviour
     /// <summary>The player's walker (null when the scene has no player camera).</summary>
     internal Walker? PlayerWalker => _walker;
 
-    /// <summary>It has called out the alert of the attack under way.</summary>
-    internal bool AlertPlayed => alertTaunt;
-
     /// <summary>A shot is under way (from the wind-up to the end of its pause).</summary>
     internal bool Attacking => !attackFinished;
 
-    internal bool Turning => turning;
     internal float StepInterval => stepInterval;
     internal Vector3 StartPosition => startPosition;
     internal Transform? CurrentWaypoint => curWayPoint;
     internal bool WalkingBack => countBackwards;
     internal int JokeCount => jokeCount;
-    internal float SpeedAmount => speedAmt;
 
     /// <summary>Its eye: its position raised by <see cref="eyeHeight"/>.</summary>
     public Vector3 EyePosition => Transform.Position + upVec * eyeHeight;
