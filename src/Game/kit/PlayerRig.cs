@@ -398,6 +398,15 @@ public static class PlayerRig
         crosshair.CatchesPointer = false;
         player.crosshair = crosshair;
 
+        Text usePrompt = InterfaceBuilder.Text(hud, "Use Prompt", "", 40f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        usePrompt.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 110f), new Vector2(600f, 60f));
+        usePrompt.Effect = TextEffect.Outline;
+        usePrompt.EffectColour = new Colour(0f, 0f, 0f, 0.9f);
+        usePrompt.EffectDistance = 3f;
+        usePrompt.CatchesPointer = false;
+        usePrompt.Enabled = false;
+        root.GetComponent<PlayerUse>()!.prompt = usePrompt;
+
         PanelRect scope = InterfaceBuilder.Panel(hud, "Scope");
         Image glass = InterfaceBuilder.Image(scope.SceneObject, "Glass", Colour.White, HudPictures.Scope);
         glass.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1080f, 1080f));

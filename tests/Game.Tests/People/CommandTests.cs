@@ -66,11 +66,15 @@ public class CommandTests
         AI ranger = w.Spawn(PeopleTemplates.Ranger(), new Vector3(0f, 0f, distance), yaw: 180f);
         w.Seconds(1.1f);
         KitInput input = w.Player!.GetComponent<KitInput>()!;
+        Text prompt = w.Player.GetComponent<PlayerUse>()!.prompt!;
+        Assert.Equal(reached, prompt.Enabled);
+        if (reached) Assert.Equal(PlayerUse.FollowPrompt, prompt.Content);
 
         w.Host.Hold(Key.E);
         w.Seconds(0.3f);
 
         Assert.Equal(reached, ranger.followPlayer);
+        if (reached) Assert.Equal(PlayerUse.StayPrompt, prompt.Content);
         // a press that used the ranger does not lean the view; one that used nothing leans
         Assert.Equal(!reached, input.LeanRightHeld);
         Assert.Equal(!reached, w.Walker!.leanPos > 0.05f);
