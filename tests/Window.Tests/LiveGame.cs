@@ -143,12 +143,16 @@ public sealed partial class LiveGame : IDisposable
         Thread.Sleep(100);
     }
 
-    /// <summary>Holds a key down for <paramref name="time"/> (walking, leaning), then lets it go.</summary>
-    public void Hold(string key, TimeSpan time)
+    /// <summary>Holds a key down (an xdotool key name) until <see cref="KeyUp"/>; the frames between see it held.</summary>
+    public void KeyDown(string key)
     {
         FindWindow();
         Xdo($"keydown {key}");
-        Thread.Sleep(time);
+        Thread.Sleep(200);
+    }
+
+    public void KeyUp(string key)
+    {
         Xdo($"keyup {key}");
         Thread.Sleep(100);
     }

@@ -80,7 +80,9 @@ public class PeopleWindowTests(VirtualScreen screen)
             game.Press("e");
             game.WaitForText(PeopleStage.Prefix + "the ranger follows the player.", Quick, before);
             // the player backs away; the ranger comes after him
-            game.Hold("s", TimeSpan.FromSeconds(2.5));
+            game.KeyDown("s");
+            Thread.Sleep(2500);
+            game.KeyUp("s");
             game.WaitForText(PeopleStage.Prefix + "the ranger walks after the player.", Quick, before);
             Picture? following = LiveGame.CanShoot ? game.Shot("people-ranger-follows") : null;
             Assert.Empty(game.GameErrors);
