@@ -18,6 +18,7 @@ public sealed class DesktopHost : IHost
     private readonly Stopwatch _clock = new();
     private DesktopInput? _input;
     private InterfaceDrawer? _interface;
+    private OverlayDrawer? _overlays;
     private AudioOutput? _audio;
     private SceneRenderer? _renderer;
     private FrameLimiter? _limiter;
@@ -67,6 +68,7 @@ public sealed class DesktopHost : IHost
             _audio = new AudioOutput();
             _renderer = new SceneRenderer();
             _interface = new InterfaceDrawer(_renderer);
+            _overlays = new OverlayDrawer(_renderer, _interface);
             _limiter = new FrameLimiter(_options.TargetFps);
             _clock.Start();
             _lastFrameStart = _clock.ElapsedTicks;
@@ -146,6 +148,8 @@ public sealed class DesktopHost : IHost
         _renderer!.Render(runtime, screenW, screenH, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         try { _interface!.Draw(runtime, screenW, screenH); }
         catch (Exception e) { ReportOnce("Drawing the interface", e); }
+        try { _overlays!.Draw(runtime); }
+        catch (Exception e) { ReportOnce("Drawing the overlays", e); }
         if (_options.ScreenshotPath != null && Frames == ScreenshotFrame) SaveScreenshot(_options.ScreenshotPath);
         Rl.EndDrawing();
     }
