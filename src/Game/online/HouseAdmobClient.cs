@@ -7,6 +7,8 @@ public sealed class HouseAdmobClient : IAdmobClient
 
     internal HouseAdmobClient(HouseAdNetwork network) => _network = network;
 
+    internal HouseAdNetwork Network => _network;
+
     public void Initialize(Action onComplete) => _network.AnswerSoon(onComplete);
 
     public IAdmobInterstitial CreateInterstitial(string adUnitId) => new HouseInterstitial(_network, adUnitId);
