@@ -8,8 +8,9 @@ using RlKey = Raylib_cs.KeyboardKey;
 namespace Quarry.Desktop;
 
 /// <summary>
-/// Runs the engine in a raylib window: polls the devices, times the frames, draws the cameras and the
-/// interface, plays the sound, and closes cleanly when the window is closed or the game asks to quit.
+/// Runs the engine in a raylib window: polls the devices, times the frames, draws the cameras, the
+/// interface and the overlays (the ads), plays the sound, and closes cleanly when the window is closed or
+/// the game asks to quit.
 /// F11 switches between the window and full screen.
 /// </summary>
 public sealed class DesktopHost : IHost

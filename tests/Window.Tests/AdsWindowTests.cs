@@ -6,7 +6,7 @@ namespace Quarry.Window.Tests;
 /// <summary>
 /// The game's ads in the real window, with the house network as the game ships it: the revive offer's
 /// video watched to its end brings the hunt back with 30 seconds, one closed early earns nothing and the
-/// hunt ends; five videos watched for the day without ads keep interstitials and banners away across a
+/// hunt ends, and after a death the video gives the extra life; five videos watched for the day without ads keep interstitials and banners away across a
 /// restart of the game until the device's clock says a day has passed.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -15,7 +15,7 @@ public class AdsWindowTests(VirtualScreen screen)
     private static string NewFolder(string name) => Path.Combine(Path.GetTempPath(), name, Guid.NewGuid().ToString("N"));
 
     [InputFact]
-    public void A_hunt_lost_by_the_clock_comes_back_with_a_video_watched_to_its_end_and_ends_after_one_closed_early()
+    public void A_hunt_lost_by_the_clock_comes_back_with_a_video_watched_to_its_end_ends_after_one_closed_early_and_a_death_gets_its_extra_life()
     {
         string folder = NewFolder("quarry-ads-revive-window");
         try
@@ -61,6 +61,22 @@ public class AdsWindowTests(VirtualScreen screen)
                 ?? throw new Xunit.Sdk.XunitException("no game over after the video closed early\n" + game.Tail());
             Assert.False(over.Shows("GamePanel"));
             Assert.Single(game.Log.Split('\n'), l => l == "HandleRewardedAdRewarded event received. Give Reward To User");
+
+            // and the extra life: the player killed, a video watched to its end, the hunt back at full health
+            over = over.Buttons.ContainsKey("Restart Button") ? over : game.AskUntilButton("Restart Button", Quick);
+            game.ClickUntil(over, "Restart Button", r => r.Shows("LoadingPanel"), "the loading screen");
+            StartHunt(game, level: 1);
+            WaitForAdsReady(game);
+            from = game.LineCount;
+            game.Press("F10");
+            offer = game.WaitForReport(r => r.Shows("RevivePanel"), Quick, "the revive offer after the death", from);
+            offer = offer.Buttons.ContainsKey("Watch Button") ? offer : game.AskUntilButton("Watch Button", Quick);
+            shown = ClickForAd(game, offer, "Watch Button", "rewarded video");
+            after = CloseAd(game, shown, toTheEnd: true);
+            game.WaitForReport(r => r.Shows("GamePanel") && !r.Shows("RevivePanel"), Quick, "the hunt back after the extra life", after);
+            HookReport alive = game.Ask();
+            Assert.Equal("100", alive.Value("health"));
+            Assert.Equal(2, game.Log.Split('\n').Count(l => l == "HandleRewardedAdRewarded event received. Give Reward To User"));
             Assert.Empty(game.GameErrors);
         }
         finally

@@ -16,6 +16,9 @@ public sealed class HouseBannerView : Overlay, IAdmobBannerView
     private static readonly Colour Face = new(0.07f, 0.08f, 0.06f, 0.97f);
     private static readonly Colour Edge = MenuStyle.Amber.WithAlpha(0.7f);
 
+    /// <summary>How wide, in reference units, a strip's picture and words may spread: on a wide banner they stay together.</summary>
+    private const float MaxStripContent = 900f;
+
     private readonly string _unit;
     private readonly HouseAdSlot _slot;
     private volatile bool _destroyed;
@@ -106,12 +109,14 @@ public sealed class HouseBannerView : Overlay, IAdmobBannerView
             Badge(face, u);
             return;
         }
-        // a strip: the picture at the left, the words beside it
+        // a strip: the picture at the left, the words beside it, kept together in the middle of a wide banner
         float height = face.Height - 2f * pad;
         float width = height * AdPictures.Width / AdPictures.Height;
-        Picture(new UiRect(face.X + pad, face.Y + pad, width, height), creative.Picture, Colour.White);
-        float textLeft = face.X + pad * 2f + width;
-        var words = new UiRect(textLeft, face.Y, face.Right - textLeft - pad, face.Height);
+        float content = MathF.Min(face.Width - 2f * pad, MaxStripContent * u);
+        float left = face.X + (face.Width - content) * 0.5f;
+        Picture(new UiRect(left, face.Y + pad, width, height), creative.Picture, Colour.White);
+        float textLeft = left + pad + width;
+        var words = new UiRect(textLeft, face.Y, left + content - textLeft, face.Height);
         bool roomy = face.Height > 70f * u;
         Label(words with { Height = face.Height * (roomy ? 0.55f : 0.6f) }, creative.Headline, (roomy ? 40f : 30f) * u, MenuStyle.Amber, HorizontalAlign.Left);
         Label(words with { Y = face.Y + face.Height * 0.5f, Height = face.Height * 0.45f }, creative.Line, (roomy ? 26f : 20f) * u, MenuStyle.Bone, HorizontalAlign.Left);

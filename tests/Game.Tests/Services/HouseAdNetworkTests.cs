@@ -207,6 +207,45 @@ public class HouseAdNetworkTests : ServicesTest
     }
 
     [Fact]
+    public void ARewardedInterstitialIsShownOnceWithItsRewardCallback()
+    {
+        HouseAdNetwork network = Network(HouseAdProfile.House with { FillRate = 1 });
+        IAdmobRewardedInterstitial? loaded = null;
+        network.Admob.LoadRewardedInterstitial("unit", (ad, error) => loaded = ad);
+        _later.ReleaseAll();
+        Assert.NotNull(loaded);
+        var events = new List<string>();
+        loaded!.Presented += () => events.Add("presented");
+        loaded.Dismissed += () => events.Add("dismissed");
+        loaded.FailedToPresent += _ => events.Add("failed to present");
+        loaded.Show(r => events.Add("earned"));
+        FullScreenAd shown = ShownAd(Host)!;
+        Assert.Equal(FullScreenFormat.RewardedInterstitial, shown.Format);
+        Host.RunSeconds(FullScreenAd.RewardedInterstitialSeconds + 0.5f);
+        ClickClose(shown);
+        loaded.Show(r => events.Add("earned again"));
+        Assert.Equal(["presented", "earned", "dismissed", "failed to present"], events);
+        Assert.Empty(Host.Runtime.Overlays.DrawOrder);
+    }
+
+    [Fact]
+    public void ABannerAndAFullScreenAdOnTheScreenMakeNoGarbageFrameAfterFrame()
+    {
+        HouseAdNetwork network = Network(HouseAdProfile.House with { FillRate = 1 });
+        IAdmobBannerView banner = network.Admob.CreateBanner("banner", AdmobBannerSize.AnchoredAdaptive, AdmobBannerPosition.Bottom);
+        banner.Load();
+        IAdmobRewardedVideo video = network.Admob.CreateRewardedVideo("video");
+        video.Load();
+        _later.ReleaseAll();
+        Host.RunFrames(5);
+        video.Show();
+        Host.RunSeconds(4f); // past the moment its skip button comes (and its one log line)
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.RunFrames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void ASecondFullScreenAdIsRefusedWhileOneIsUpAndStaysLoaded()
     {
         HouseAdNetwork network = Network(HouseAdProfile.House with { FillRate = 1 });
