@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
 

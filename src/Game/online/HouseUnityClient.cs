@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Quarry.Engine;
 
 namespace Quarry.Game;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Quarry.Engine;
 
 namespace Quarry.Game;
@@ -57,7 +58,7 @@ public class AdaptiveBannerUI : Behaviour
     {
         if (Bar != null) Bar.Enabled = false;
         foreach (UiObject o in uiObjects)
-            if (o.obj != null) o.obj.Rect.Position = System.Numerics.Vector2.Zero;
+            if (o.obj != null) o.obj.Rect.Position = Vector2.Zero;
         SetPictureBottom(initialYHeight);
     }
 

@@ -20,7 +20,7 @@ public partial class AdsManager
     public void InitializeUnityAds()
     {
         IUnityAdsClient unity = Platform.UnityAds;
-        if (!unity.IsInitialized) unity.Initialize(UnityAdId, false, Unity);
+        if (!unity.IsInitialized) unity.Initialize(UnityAdId, false, UnityListener);
     }
 
     public void LoadUnityInterstitialAd()
@@ -28,7 +28,7 @@ public partial class AdsManager
         if (isUnityInterstitialLoading) return;
         if (!isNetConnected || isAdsRemovedByReward || isUnityInterstitialReady) return;
         Log.Info("Loading Unity Ad: " + unityInterstitialId);
-        Platform.UnityAds.Load(unityInterstitialId, Unity);
+        Platform.UnityAds.Load(unityInterstitialId, UnityListener);
         isUnityInterstitialLoading = true;
     }
 
@@ -37,7 +37,7 @@ public partial class AdsManager
         if (isUnityRewardedLoading) return;
         if (!isNetConnected || isUnityRewardedReady) return;
         Log.Info("Loading Unity Ad: " + unityRewardedId);
-        Platform.UnityAds.Load(unityRewardedId, Unity);
+        Platform.UnityAds.Load(unityRewardedId, UnityListener);
         isUnityRewardedLoading = true;
     }
 

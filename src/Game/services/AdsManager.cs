@@ -1,4 +1,3 @@
-using System.Collections;
 using Quarry.Engine;
 
 namespace Quarry.Game;
@@ -90,7 +89,7 @@ public partial class AdsManager : Behaviour
     // A rewarded ad is on its way to the player: the first earned-reward report of it grants, and only that one.
     private bool _rewardedAdShowing;
 
-    private UnityEvents Unity => _unityEvents ??= new UnityEvents(this);
+    private UnityEvents UnityListener => _unityEvents ??= new UnityEvents(this);
 
     // ---- lifetime ----------------------------------------------------------------------------------
 
@@ -240,7 +239,7 @@ public partial class AdsManager : Behaviour
     {
         IUnityAdsClient unity = Platform.UnityAds;
         if (!unity.IsInitialized || !ready) return false;
-        unity.Show(adUnitId, Unity);
+        unity.Show(adUnitId, UnityListener);
         return true;
     }
 
