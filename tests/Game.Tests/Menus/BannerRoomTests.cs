@@ -24,7 +24,7 @@ public sealed class BannerRoomTests : IDisposable
     /// <summary>The menu with the remote values that put the adaptive banner in the menus.</summary>
     private static MenuWorld Menu(Vector2 screen)
     {
-        var world = new MenuWorld(services: new FakeMenuServices { isAdaptiveBanner = true });
+        var world = new MenuWorld(services: new FakeMenuServices { isAdaptiveBanner = true, isAdaptiveBannerShowing = true });
         var remote = new SceneObject("Remote").AddComponent<FirebaseManager>();
         remote.Enabled = false;
         remote.isAdaptiveBanner = remote.isAdmob = true;
