@@ -62,23 +62,27 @@ internal static partial class HouseAdsPlay
 
     /// <summary>
     /// Clicks <paramref name="button"/> and waits for the report <paramref name="until"/> accepts, closing every
-    /// full-screen ad that comes up on the way (the click is made again if it was lost and nothing came).
+    /// full-screen ad that comes up on the way (the click is made again if it was lost and nothing came: on a
+    /// busy machine what a click brings may come late, so every ad since the first click counts).
     /// </summary>
     public static HookReport ClickThroughAds(LiveGame game, HookReport report, string button, Func<HookReport, bool> until, string what, TimeSpan? timeout = null)
     {
+        int start = game.LineCount, adsFrom = start;
         for (int attempt = 0; ; attempt++)
         {
-            int from = game.LineCount;
             game.Click(report, button);
-            HookReport? reached = WaitThroughAds(game, from, until, TimeSpan.FromSeconds(4));
+            HookReport? reached = WaitThroughAds(game, start, until, TimeSpan.FromSeconds(4), ref adsFrom);
             if (reached != null) return reached;
             // an ad came: the click landed, and what it leads to comes after the ad
-            if (FindLine(game, IsAdShown, from) != null)
-                return WaitThroughAds(game, from, until, timeout ?? Loading) ?? throw new Xunit.Sdk.XunitException($"{what} did not come after \"{button}\" and its ad.\n{game.Tail()}");
+            if (adsFrom > start || FindLine(game, IsAdShown, start) != null)
+                return WaitThroughAds(game, start, until, timeout ?? Loading, ref adsFrom) ?? throw new Xunit.Sdk.XunitException($"{what} did not come after \"{button}\" and its ad.\n{game.Tail()}");
             if (attempt >= 2) throw new Xunit.Sdk.XunitException($"{what} did not come after \"{button}\".\n{game.Tail()}");
-            HookReport now = game.Ask(); // the click may have been lost between two frames
-            if (until(now)) return now;
-            if (!now.Buttons.ContainsKey(button)) return WaitThroughAds(game, from, until, timeout ?? Loading) ?? throw new Xunit.Sdk.XunitException($"{what} did not come.\n{game.Tail()}");
+            HookReport? now = null; // the click may have been lost between two frames
+            try { now = game.Ask(); }
+            catch (Xunit.Sdk.XunitException) when (FindLine(game, IsAdShown, start) != null) { } // an ad came with the ask
+            if (now != null && until(now)) return now;
+            if (now == null || FindLine(game, IsAdShown, start) != null || !now.Buttons.ContainsKey(button))
+                return WaitThroughAds(game, start, until, timeout ?? Loading, ref adsFrom) ?? throw new Xunit.Sdk.XunitException($"{what} did not come.\n{game.Tail()}");
             report = now;
         }
     }
@@ -86,14 +90,19 @@ internal static partial class HouseAdsPlay
     /// <summary>Clicks <paramref name="button"/>, which shows a full-screen ad; returns the line that announces it (the click is made again if it was lost).</summary>
     public static int ClickForAd(LiveGame game, HookReport report, string button, string kind)
     {
+        int start = game.LineCount;
+        bool IsTheAd(string l) => IsAdShown(l) && l.Contains(kind, StringComparison.Ordinal);
         for (int attempt = 0; ; attempt++)
         {
-            int from = game.LineCount;
             game.Click(report, button);
-            try { return game.WaitForLine(l => IsAdShown(l) && l.Contains(kind, StringComparison.Ordinal), TimeSpan.FromSeconds(attempt < 2 ? 3 : 15), "the " + kind, from); }
+            try { return game.WaitForLine(IsTheAd, TimeSpan.FromSeconds(attempt < 2 ? 3 : 15), "the " + kind, start); }
             catch (Xunit.Sdk.XunitException) when (attempt < 2)
             {
-                report = game.Ask();
+                // on a busy machine the ad may come just now: then the game is held and asks get no answer
+                if (FindLine(game, IsTheAd, start) is { } late) return late;
+                try { report = game.Ask(); }
+                catch (Xunit.Sdk.XunitException) when (FindLine(game, IsTheAd, start) != null) { } // the ad came with the ask
+                if (FindLine(game, IsTheAd, start) is { } later) return later;
                 if (!report.Buttons.ContainsKey(button)) throw new Xunit.Sdk.XunitException($"\"{button}\" went away without showing the {kind}: {report}\n{game.Tail()}");
             }
         }
@@ -102,8 +111,14 @@ internal static partial class HouseAdsPlay
     /// <summary>Waits up to <paramref name="timeout"/> for a report from line <paramref name="from"/> on that <paramref name="until"/> accepts, closing the ads that come meanwhile; null if none came.</summary>
     public static HookReport? WaitThroughAds(LiveGame game, int from, Func<HookReport, bool> until, TimeSpan timeout)
     {
-        var clock = Stopwatch.StartNew();
         int adsFrom = from;
+        return WaitThroughAds(game, from, until, timeout, ref adsFrom);
+    }
+
+    /// <summary>As above; <paramref name="adsFrom"/> is where to look for ads not closed yet, and moves past each one closed.</summary>
+    private static HookReport? WaitThroughAds(LiveGame game, int from, Func<HookReport, bool> until, TimeSpan timeout, ref int adsFrom)
+    {
+        var clock = Stopwatch.StartNew();
         while (clock.Elapsed < timeout)
         {
             if (FindLine(game, IsAdShown, adsFrom) is { } shown)
