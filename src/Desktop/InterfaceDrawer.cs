@@ -8,8 +8,9 @@ namespace Quarry.Desktop;
 
 /// <summary>
 /// Draws the engine's interface over the 3D picture: the world canvases first (through the main camera,
-/// in perspective), then the screen canvases by their sort order. Screen canvases are drawn in canvas
-/// units under a scale, world canvases under the camera's matrices, so both share one drawing path.
+/// in perspective, and only where no screen graphic covers world panels), then the screen canvases by
+/// their sort order. Screen canvases are drawn in canvas units under a scale, world canvases under the
+/// camera's matrices, so both share one drawing path.
 /// Pictures are textures like any other: the scene renderer's resources send them to the GPU once and
 /// again when their version changes, and let them go when nothing has drawn them for a while.
 /// </summary>
@@ -25,14 +26,19 @@ public sealed unsafe class InterfaceDrawer : IDisposable
     private int _sx, _sy, _sw, _sh;
     private bool _scissor;
 
+    // the part of the screen a world canvas is being drawn into, in pixels; null for the whole screen
+    private UiRect? _region;
+
     public InterfaceDrawer(SceneRenderer renderer) => _renderer = renderer;
+
+    /// <summary>The game's font, loaded on first use; the overlays write with it too.</summary>
+    internal GameFont Font => _font ??= GameFont.Load();
 
     /// <summary>Called once a frame by the host after the cameras have drawn, inside the window's drawing.</summary>
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
         InterfaceSystem? ui = runtime.FindSystem<InterfaceSystem>();
         if (ui == null || screenWidth <= 0 || screenHeight <= 0) return;
-        _font ??= GameFont.Load();
         var screen = new Vector2(screenWidth, screenHeight);
         if (ui.ScreenSize != screen)
         {
@@ -52,9 +58,16 @@ public sealed unsafe class InterfaceDrawer : IDisposable
             if (c.Mode == CanvasMode.World && !haveView) continue;
             try
             {
-                if (c.Mode == CanvasMode.World) BeginWorld(c, view);
-                else Raylib.BeginMode2D(new Camera2D { Zoom = c.Scale });
-                DrawCanvas(c, haveView, view);
+                if (c.Mode == CanvasMode.World)
+                {
+                    BeginWorld(c, view);
+                    DrawWorldCanvas(c, view, ui.WorldPanelAreas, screen);
+                }
+                else
+                {
+                    Raylib.BeginMode2D(new Camera2D { Zoom = c.Scale });
+                    DrawCanvas(c, haveView, view);
+                }
             }
             catch (Exception e)
             {
@@ -62,6 +75,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
             }
             finally
             {
+                _region = null;
                 EndScissor();
                 if (c.Mode == CanvasMode.World) EndWorld();
                 else Raylib.EndMode2D();
@@ -95,6 +109,24 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         Rlgl.LoadIdentity();
     }
 
+    /// <summary>A world canvas, once for each part of the screen that no screen graphic covering world panels hides.</summary>
+    private void DrawWorldCanvas(Canvas canvas, in Viewpoint view, IReadOnlyList<UiRect> areas, Vector2 screen)
+    {
+        if (areas.Count == 1 && areas[0] == new UiRect(0f, 0f, screen.X, screen.Y))
+        {
+            DrawCanvas(canvas, true, view);
+            return;
+        }
+        bool bounded = ProjectedBounds(canvas, new UiRect(0f, 0f, canvas.Size.X, canvas.Size.Y), view, out UiRect onScreen);
+        for (int i = 0; i < areas.Count; i++)
+        {
+            if (bounded && areas[i].Intersect(onScreen).IsEmpty) continue;
+            _region = areas[i];
+            DrawCanvas(canvas, true, view);
+        }
+        _region = null;
+    }
+
     private void DrawCanvas(Canvas canvas, bool haveView, in Viewpoint view)
     {
         List<Graphic> list = canvas.DrawList;
@@ -110,16 +142,15 @@ public sealed unsafe class InterfaceDrawer : IDisposable
 
     private void SetClip(Canvas canvas, Graphic g, bool haveView, in Viewpoint view)
     {
-        if (!g.IsClipped)
+        UiRect pixels;
+        if (!g.IsClipped) pixels = UiRect.Everything;
+        else if (canvas.Mode == CanvasMode.Screen) pixels = g.Clip.Scaled(canvas.Scale);
+        // a corner behind the camera: no rectangle on the screen bounds it
+        else if (!haveView || !ProjectedBounds(canvas, g.Clip, view, out pixels)) pixels = UiRect.Everything;
+        if (_region is { } region) pixels = pixels.Intersect(region);
+        else if (pixels == UiRect.Everything)
         {
             EndScissor();
-            return;
-        }
-        UiRect pixels;
-        if (canvas.Mode == CanvasMode.Screen) pixels = g.Clip.Scaled(canvas.Scale);
-        else if (!haveView || !ProjectedBounds(canvas, g.Clip, view, out pixels))
-        {
-            EndScissor(); // a corner behind the camera: no rectangle on the screen bounds it
             return;
         }
         int x = (int)MathF.Floor(pixels.X), y = (int)MathF.Floor(pixels.Y);
@@ -243,7 +274,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
 
     private void DrawText(Text text)
     {
-        GameFont font = _font!;
+        GameFont font = Font;
         string content = text.Content;
         if (content.Length == 0) return;
         Colour colour = text.DrawColour;

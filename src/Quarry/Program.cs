@@ -11,7 +11,8 @@ public static class Program
     private const string Usage = """
         usage: Quarry [--scene Loading|Menu|Jungle|Desert|demo|render-check|range|creatures] [--level N] [--auto-hunt]
                       [--menu-panel PANEL] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
-                      [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--hunt-panel PANEL] [--view-water] [--no-reflections]
+                      [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--stage-beast] [--hunt-panel PANEL]
+                      [--stage-people ranger|poacher] [--view-water] [--no-reflections]
           with no --scene the game starts as a player meets it: the splash, then the menu
           --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
           --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
@@ -20,8 +21,12 @@ public static class Program
           --range-weapon SLOT  the firing range starts with the weapon of slot 0-8 in hand (7: the sniper, 8: the bow)
           --range-scope        the firing range starts aimed (with the sniper: through the scope), as if the right button were held
           --stage-bullet-shot  with --scene Jungle|Desert: starts the hunt and stages a bullet-camera shot (sniper, aim, scope, fire)
+          --stage-beast        with --scene Jungle|Desert --level 2 or later: starts the hunt, lets a beast charge the player
+                               and shoots it down, for its death camera
           --hunt-panel PANEL   with --scene Jungle|Desert: starts the hunt and a second later shows Reviewpanel, removeAdsPanel,
                                NoInternet, NoAdAvailable or Success24Hours, or plays the death with Ragdoll
+          --stage-people KIND  with --scene Jungle|Desert and a level with people (6 and up): starts the hunt and sets the
+                               ranger (E makes him follow) or a poacher in front of the player
           --view-water         with --scene Jungle|Desert: starts the hunt and sets the player down at the water's edge
           --no-reflections     the water shows its own colour, reflecting nothing (for comparing pictures and frame times)
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
@@ -29,14 +34,20 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // first of all: from here on, a failure anywhere leaves a report and a word for the player
+        CrashHandling crashes = CrashHandling.Start();
+        CrashDrill.BeforeTheSplash();
         if (!LaunchOptions.TryParse(args, out LaunchOptions launch, out string? error))
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(Usage);
+            Log.ToConsole(error + "\n" + Usage);
             return 2;
         }
 
         var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
+        crashes.Watch(runtime);
+        using ShutdownSignals signals = ShutdownSignals.Listen(runtime);
+        StoredValueLimits.Apply(runtime.Store);
+        SaveNotice.Create();
         MenuServices.Current = GameMenuServices.Instance;
         // the build order: the splash first, then the menu and the two hunts; the rest are for developers
         LoadingScene.Register(runtime);
@@ -44,7 +55,9 @@ public static class Program
         var hunt = new HuntSceneOptions { AutoHunt = launch.AutoHunt };
         // a staged bullet-camera shot, for pictures of it: the hunt starts by itself, then the shot is lined up
         if (launch.StageBulletShot) hunt = hunt with { AutoHunt = true, StageBulletShot = true };
+        if (launch.StageBeast) hunt = hunt with { AutoHunt = true, StageBeast = true };
         if (launch.HuntPanel != null) hunt = hunt with { AutoHunt = true, ShowPanel = launch.HuntPanel };
+        if (launch.StagePeople != null) hunt = hunt with { AutoHunt = true, StagePeople = launch.StagePeople };
         if (launch.ViewWater) hunt = hunt with { AutoHunt = true, ViewWater = true };
         JungleScene.Register(runtime, hunt);
         DesertScene.Register(runtime, hunt);
@@ -53,12 +66,17 @@ public static class Program
         FiringRange.Register(runtime, new RangeStart(launch.RangeWeapon, launch.RangeScope));
         CreatureShowcase.Register(runtime);
         TestHooks.Register(runtime); // scripted runs only: off unless QUARRY_TEST_HOOKS=1
+        CrashDrill? drill = CrashDrill.Register(runtime);
         if (launch.NoReflections) runtime.GetSystem<NoReflections>();
         MenuScene.OpenOnPanel = launch.MenuPanel;
         string? scene = launch.Scene ?? LoadingScene.Name;
         if (scene is JungleScene.SceneName or DesertScene.SceneName)
             scene = HuntChoice.Prepare(runtime.Store, scene, launch.Level);
-        if (scene == null) return 2;
+        if (scene == null)
+        {
+            runtime.Shutdown();
+            return 2;
+        }
         runtime.Scenes.Load(scene);
 
         var host = new DesktopHost(new DesktopHostOptions
@@ -73,7 +91,12 @@ public static class Program
             ScreenshotPath = Environment.GetEnvironmentVariable("QUARRY_SCREENSHOT") is { Length: > 0 } shot ? shot : null,
             ScreenshotFrame = long.TryParse(Environment.GetEnvironmentVariable("QUARRY_SCREENSHOT_FRAME"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long f) ? f : 0,
         });
-        return host.Run(runtime) ? 0 : 1;
+        crashes.Watch(host);
+        if (drill != null) host.FrameFinished += _ => drill.AfterFrame();
+        bool ran = host.Run(runtime);
+        runtime.Shutdown(); // done already when the window ran; without one, what the start changed is saved here
+        if (signals.ExitCode != 0) return signals.ExitCode;
+        return ran ? 0 : 1;
     }
 }
 
@@ -95,7 +118,9 @@ internal sealed record LaunchOptions
     public int RangeWeapon { get; private init; } = -1;
     public bool RangeScope { get; private init; }
     public bool StageBulletShot { get; private init; }
+    public bool StageBeast { get; private init; }
     public string? HuntPanel { get; private init; }
+    public string? StagePeople { get; private init; }
     public bool ViewWater { get; private init; }
     public bool NoReflections { get; private init; }
 
@@ -134,12 +159,18 @@ internal sealed record LaunchOptions
                 case "--uncapped": options = options with { Uncapped = true }; break;
                 case "--range-scope": options = options with { RangeScope = true }; break;
                 case "--stage-bullet-shot": options = options with { StageBulletShot = true }; break;
+                case "--stage-beast": options = options with { StageBeast = true }; break;
                 case "--view-water": options = options with { ViewWater = true }; break;
                 case "--no-reflections": options = options with { NoReflections = true }; break;
                 case "--hunt-panel":
                     string? huntPanel = Next();
                     if (huntPanel == null || Array.IndexOf(PanelPreview.PanelNames, huntPanel) < 0) { error = $"unknown hunt panel '{huntPanel}'"; return false; }
                     options = options with { HuntPanel = huntPanel };
+                    break;
+                case "--stage-people":
+                    string? people = Next();
+                    if (people == null || Array.IndexOf(PeopleStage.Kinds, people) < 0) { error = $"unknown people to stage '{people}' (ranger or poacher)"; return false; }
+                    options = options with { StagePeople = people };
                     break;
                 case "--range-weapon":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int slot) || slot is < 0 or > 8) { error = "--range-weapon needs a slot from 0 to 8"; return false; }

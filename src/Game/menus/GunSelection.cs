@@ -36,13 +36,13 @@ public class GunSelection : Behaviour
         SettingsStore store = Runtime.Store;
         if (store.GetInt(StoreKeys.PlayCount) != 0)
         {
-            int stored = store.GetInt(StoreKeys.G);
+            int stored = store.GetInt(StoreKeys.G, StoreDefaults.Weapon);
             GunSelect(stored);
             menuManager?.ButtonClickedGun(ButtonNumberOf(stored));
             return;
         }
-        GunSelect(5);
-        menuManager?.ButtonClickedGun(5);
+        GunSelect(StoreDefaults.Weapon);
+        menuManager?.ButtonClickedGun(StoreDefaults.Weapon);
         store.SetInt(StoreKeys.PlayCount, 1);
     }
 

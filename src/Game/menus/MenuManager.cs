@@ -252,7 +252,7 @@ public class MenuManager : Behaviour
                 slidenowGunsPanel = true;
                 SelectedButtonfnForGuns();
                 if (animalOpen) SaveAnimalRow();
-                Guns?.GunSelect(store.GetInt(StoreKeys.G));
+                Guns?.GunSelect(store.GetInt(StoreKeys.G, StoreDefaults.Weapon));
                 Switch(Panels.Gun | Panels.MovingCam, Panels.GunsModel);
                 if (Levels != null) Levels.once = false;
                 if (!services.showLoadingOnMenu && Guns != null)

@@ -9,7 +9,7 @@ namespace Quarry.Game.Scenes;
 /// score, kill counter, clock, ammunition, health, the shot message, the safe-zone notice, the pause button and
 /// the look pad; the cut-scene's letterbox with the typed objective and the hunt button; the revive offer with
 /// its clock, heart, caption, buttons and countdown; the two end panels, the watch-ads offer for a day without
-/// ads, the rate request, the notice panel and the loading screen. Texts are outlined so they read over any
+/// ads, the rate request, the notice panel, the message that a level cannot be played, and the loading screen. Texts are outlined so they read over any
 /// part of the picture.
 /// </summary>
 public sealed class HuntInterface
@@ -27,6 +27,7 @@ public sealed class HuntInterface
 
     public const string HuntLabel = "HUNT";
     public const string SafeZoneNotice = "SAFE ZONE";
+    public const string PauseKeyHint = "HOLD ALT";
 
     public SceneObject GamePanel { get; private init; } = null!;
     public Text Score { get; private init; } = null!;
@@ -36,6 +37,7 @@ public sealed class HuntInterface
     public Slider HealthBar { get; private init; } = null!;
     public Text ShotMessage { get; private init; } = null!;
     public Text SafeNotice { get; private init; } = null!;
+    public SpottedIndicator Spotted { get; private init; } = null!;
     public Button PauseButton { get; private init; } = null!;
     public SceneObject LookPad { get; private init; } = null!;
 
@@ -81,6 +83,10 @@ public sealed class HuntInterface
     public SceneObject NoStorePage { get; private init; } = null!;
     public Button InfoCloseButton { get; private init; } = null!;
 
+    public SceneObject UnplayableLevelPanel { get; private init; } = null!;
+    public Text UnplayableLevelLine { get; private init; } = null!;
+    public Button UnplayableLevelMenuButton { get; private init; } = null!;
+
     // the texts of the offers and notices
     public const string RateTitle = "ENJOYING THE HUNT?";
     public const string RateLine = "Rate Cretaceous Quarry in the store. It takes a moment and helps us make more hunts.";
@@ -94,6 +100,7 @@ public sealed class HuntInterface
     public const string SuccessLine = "Ads are removed for 24 hours. Enjoy the hunt!";
     public const string NoStorePageTitle = "NO STORE PAGE YET";
     public const string NoStorePageLine = "This copy of the game has no store page to rate it on. Thank you all the same!";
+    public const string UnplayableLevelTitle = "LEVEL UNAVAILABLE";
 
     /// <summary>Builds the interface; <paramref name="title"/> heads the cut-scene.</summary>
     public static HuntInterface Build(string title)
@@ -105,11 +112,13 @@ public sealed class HuntInterface
         SceneObject hud = InterfaceBuilder.Panel(root, "GamePanel").SceneObject;
         hud.SetActive(false);
 
-        // the look pad lies under everything else of the HUD and draws nothing
-        SceneObject lookPad = InterfaceBuilder.Panel(hud, "Look Pad").SceneObject;
+        // the look pad lies under everything else of the HUD and draws nothing; it catches a free pointer
+        SceneObject lookPad = InterfaceBuilder.Image(hud, "Look Pad", Colour.Clear).SceneObject;
         lookPad.SetActive(false);
 
-        SceneObject scoreCard = CardAt(hud, "Score Card", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(36f, 30f), new Vector2(330f, 128f));
+        // the top row keeps to the middle: the top-left corner is where the medium-rectangle ad comes up
+        // over the pause and end panels, the top-right corner the hunt's banner (see BannerGeometry)
+        SceneObject scoreCard = CardAt(hud, "Score Card", new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-180f, 30f), new Vector2(320f, 128f));
         Label(scoreCard, "Score Label", "分数 SCORE", 30f, Gold, new Vector2(24f, 12f), new Vector2(290f, 40f), HorizontalAlign.Left);
         Text score = Label(scoreCard, "Score", "0", 62f, Pale, new Vector2(24f, 48f), new Vector2(290f, 70f), HorizontalAlign.Left);
 
@@ -117,16 +126,20 @@ public sealed class HuntInterface
         Icon(clockCard, "Clock Icon", HuntPictures.Stopwatch, Pale, new Vector2(26f, 30f), 68f);
         Text clock = Label(clockCard, "Clock", "00:00", 76f, Pale, new Vector2(102f, 20f), new Vector2(214f, 90f), HorizontalAlign.Left);
 
-        SceneObject killCard = CardAt(hud, "Kill Card", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-176f, 30f), new Vector2(330f, 128f));
+        SceneObject killCard = CardAt(hud, "Kill Card", new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(180f, 30f), new Vector2(290f, 128f));
         Icon(killCard, "Kill Icon", HuntPictures.Target, Gold, new Vector2(24f, 30f), 68f);
-        Label(killCard, "Kill Label", "击败", 30f, Gold, new Vector2(104f, 12f), new Vector2(200f, 40f), HorizontalAlign.Left);
-        Text kills = Label(killCard, "Kills", "0 / 0", 62f, Pale, new Vector2(104f, 44f), new Vector2(210f, 74f), HorizontalAlign.Left);
+        Label(killCard, "Kill Label", "击败", 30f, Gold, new Vector2(104f, 12f), new Vector2(170f, 40f), HorizontalAlign.Left);
+        Text kills = Label(killCard, "Kills", "0 / 0", 62f, Pale, new Vector2(104f, 44f), new Vector2(170f, 74f), HorizontalAlign.Left);
 
         Image pauseBack = InterfaceBuilder.Image(hud, "Pause Button", Card, HuntPictures.Disc);
-        pauseBack.Rect.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(116f, 116f));
+        pauseBack.Rect.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 100f), new Vector2(116f, 116f));
+        pauseBack.CoversWorldPanels = true;
         Button pause = pauseBack.SceneObject.AddComponent<Button>();
         pause.Target = pauseBack;
         Icon(pauseBack.SceneObject, "Pause Sign", HuntPictures.PauseSign, Pale, new Vector2(28f, 28f), 60f);
+        // the mouse looks around: held Alt gives the pointer back to reach the button
+        Text pauseKey = Label(pauseBack.SceneObject, "Pause Key", PauseKeyHint, 26f, Pale, new Vector2(-22f, 120f), new Vector2(160f, 34f), HorizontalAlign.Centre);
+        pauseKey.CatchesPointer = false;
 
         SceneObject healthCard = CardAt(hud, "Health Card", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(640f, 100f));
         Icon(healthCard, "Health Icon", HuntPictures.Heart, Colour.White, new Vector2(22f, 14f), 72f);
@@ -151,6 +164,8 @@ public sealed class HuntInterface
         safe.Colour = new Colour(0.55f, 1f, 0.55f);
         Outline(safe, 4f);
         safe.Enabled = false;
+
+        SpottedIndicator spotted = SpottedWarning(hud);
 
         // ---- the cut-scene's letterbox ----
         SceneObject cut = InterfaceBuilder.Panel(root, "Cut Scene Panel").SceneObject;
@@ -245,6 +260,14 @@ public sealed class HuntInterface
         SceneObject noStorePage = Notice(infoCard, "No Store Page", NoStorePageTitle, NoStorePageLine, Gold);
         Button infoClose = CardButton(infoCard, "Close Button", "OK", Vector2.Zero, new Vector2(430f, 330f), new Vector2(300f, 110f), Accent);
 
+        // over the cut-scene when the level chosen cannot be played: what went wrong and the way back
+        SceneObject unplayable = InterfaceBuilder.Image(root, "Unplayable Level Panel", new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
+        unplayable.SetActive(false);
+        SceneObject unplayableCard = OfferCard(unplayable, new Vector2(960f, 500f));
+        Label(unplayableCard, "Title", UnplayableLevelTitle, 68f, new Colour(1f, 0.42f, 0.35f), new Vector2(40f, 40f), new Vector2(880f, 96f), HorizontalAlign.Centre);
+        Text unplayableLine = Paragraph(unplayableCard, "Line", "", new Vector2(80f, 150f), new Vector2(800f, 150f));
+        Button unplayableMenu = CardButton(unplayableCard, "Menu Button", "MENU", Vector2.Zero, new Vector2(480f, 340f), new Vector2(320f, 110f), Accent);
+
         SceneObject loading = InterfaceBuilder.Image(root, "LoadingPanel", new Colour(0.03f, 0.04f, 0.03f, 1f)).SceneObject;
         loading.SetActive(false);
         Label(loading, "Loading Label", "LOADING...", 60f, Pale, new Vector2(560f, 440f), new Vector2(800f, 90f), HorizontalAlign.Centre);
@@ -258,7 +281,7 @@ public sealed class HuntInterface
         return new HuntInterface
         {
             GamePanel = hud, Score = score, Kills = kills, Clock = clock, Ammo = ammo, HealthBar = health, ShotMessage = shot,
-            SafeNotice = safe, PauseButton = pause, LookPad = lookPad,
+            SafeNotice = safe, Spotted = spotted, PauseButton = pause, LookPad = lookPad,
             CutScenePanel = cut, Objective = objective, HuntButton = hunt,
             RevivePanel = revive, ReviveClock = reviveClock, ReviveHeart = reviveHeart, ReviveRing = ring, ReviveCaption = caption,
             ReviveSeconds = seconds, WatchButton = watch, DeclineButton = decline,
@@ -267,7 +290,30 @@ public sealed class HuntInterface
             ReviewPanel = review, RateButton = rate, RateLaterButton = later,
             RemoveAdsPanel = removeAds, AdsWatched = watched, RemoveAdsWatchButton = adsWatch, RemoveAdsCloseButton = adsClose,
             InfoPanel = info, NoInternet = noInternet, NoAdAvailable = noAd, Success24Hours = success, NoStorePage = noStorePage, InfoCloseButton = infoClose,
+            UnplayableLevelPanel = unplayable, UnplayableLevelLine = unplayableLine, UnplayableLevelMenuButton = unplayableMenu,
         };
+    }
+
+    /// <summary>The warning that a poacher is after the player: an arc round the crosshair towards him, and the word under it.</summary>
+    private static SpottedIndicator SpottedWarning(SceneObject hud)
+    {
+        SceneObject group = InterfaceBuilder.Panel(hud, "Spotted").SceneObject;
+        Image arc = InterfaceBuilder.Image(group, "Spotted Arc", new Colour(1f, 0.2f, 0.12f, 0.9f), HuntPictures.Ring);
+        arc.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(300f, 300f));
+        arc.Fill = FillMode.Radial;
+        arc.FillAmount = SpottedIndicator.ArcDegrees / 360f;
+        arc.CatchesPointer = false;
+        Text word = InterfaceBuilder.Text(group, "Spotted Word", SpottedIndicator.Word, 46f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        word.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 200f), new Vector2(600f, 70f));
+        word.Colour = new Colour(1f, 0.32f, 0.2f);
+        word.CatchesPointer = false;
+        Outline(word, 4f);
+        var indicator = group.AddComponent<SpottedIndicator>();
+        indicator.arc = arc;
+        indicator.label = word;
+        arc.Enabled = false;
+        word.Enabled = false;
+        return indicator;
     }
 
     private static SceneObject CardAt(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
@@ -275,6 +321,8 @@ public sealed class HuntInterface
         Image card = InterfaceBuilder.Image(parent, name, Card);
         card.Rect.Place(anchor, pivot, position, size);
         card.CatchesPointer = false;
+        // the world shows through the card, but a dinosaur's floating bar would run across its numbers
+        card.CoversWorldPanels = true;
         return card.SceneObject;
     }
 

@@ -14,8 +14,14 @@ public sealed record HuntSceneOptions
     /// <summary>Stages a bullet-camera shot once the hunt is under way (pictures of it; see <see cref="BulletShotStage"/>).</summary>
     public bool StageBulletShot { get; init; }
 
+    /// <summary>Stages a beast's charge and its fall once the hunt is under way (pictures of its death camera; see <see cref="BeastChargeStage"/>).</summary>
+    public bool StageBeast { get; init; }
+
     /// <summary>Brings up one of the hunt's offers or notices a second into the hunt (pictures of it; see <see cref="PanelPreview"/>).</summary>
     public string? ShowPanel { get; init; }
+
+    /// <summary>Sets the ranger or a poacher of the level in front of the player once the hunt is under way (see <see cref="PeopleStage"/>).</summary>
+    public string? StagePeople { get; init; }
 
     /// <summary>Sets the player down at the water's edge once the hunt is under way (pictures of its reflection; see <see cref="WaterView"/>).</summary>
     public bool ViewWater { get; init; }
@@ -23,10 +29,11 @@ public sealed record HuntSceneOptions
 
 /// <summary>
 /// Builds a hunt scene from its design: the chunked terrain with its collider, the scenery, each level's own
-/// object (its props, waypoints, start and safe zone, hidden until its hunt), the walkable surface baked
+/// object (its props, waypoints, start, safe zone and people, hidden until its hunt), the walkable surface baked
 /// around the big props, the player, the interface, the cut-scene set and the object named "GameManager"
-/// with every setting wired. Every level of the table is checked on the way; a level that cannot be played
-/// is logged as an error (the hunt controller then plays another).
+/// with every setting wired, the templates of every species' hunted dinosaur, beast and survival dinosaur among them.
+/// Every level of the table is checked on the way; a level that cannot be played is logged as an error (and,
+/// chosen, the hunt controller says so to the player and leads back to the menu).
 /// </summary>
 public static class HuntScene
 {
@@ -70,6 +77,8 @@ public static class HuntScene
             design.BuildLevelProps(world, table[i], levelObj);
             BuildHide(world, table[i], levelObj);
         }
+        world.BuildCameraBoxes();
+        KitLayers.LetThroughSoftScenery(runtime.GetSystem<PhysicsWorld>());
         yield return 0.5f;
 
         NavSurface surface = NavSurface.Bake(ground, world.Obstacles, design.NavSettings);
@@ -79,6 +88,7 @@ public static class HuntScene
         SceneObject[] otherAnimals = CreatureTemplates.OtherAnimals();
         var levels = new Levels[table.Count];
         for (int i = 0; i < table.Count; i++) levels[i] = MakeLevel(world, surface, table[i], levelObjects[i], otherAnimals);
+        HuntPeople.Build(world, surface, design, levelObjects);
         if (otherAnimals.Length == 0)
             Log.Info($"{design.Name}: there are no other-animal templates yet, so no level places other animals.");
 
@@ -101,12 +111,20 @@ public static class HuntScene
         CutSceneSet cutScene = CutSceneSet.Build(world, design, templates, viewDistance);
 
         GameManager gm = BuildController(design, levels, player, ui, cutScene, templates);
+        AddRoamingTemplates(gm, design);
         BulletCamera.AddTo(gm, player);
         CheckLevels(design, levels);
         InstallCreatureRules(runtime);
         if (options.AutoHunt) gm.SceneObject.AddComponent<AutoHunt>().huntButton = ui.HuntButton;
         PanelPreview.AddIfAsked(gm, options.ShowPanel);
         if (options.StageBulletShot) gm.SceneObject.AddComponent<BulletShotStage>().hunt = gm;
+        if (options.StageBeast) gm.SceneObject.AddComponent<BeastChargeStage>().hunt = gm;
+        if (options.StagePeople is { } kind)
+        {
+            PeopleStage stage = gm.SceneObject.AddComponent<PeopleStage>();
+            stage.hunt = gm;
+            stage.kind = kind;
+        }
         if (options.ViewWater) gm.SceneObject.AddComponent<WaterView>().hunt = gm;
         yield return 1f;
     }
@@ -219,7 +237,7 @@ public static class HuntScene
         Place(world, surface, middle, spawns, AnimalSpawnPoints, spacing: 6f, p => Vector2.Distance(p, data.Area) is >= 12f and <= HuntLevel.ClearingRadius - 6f);
 
         SceneObject[] dinoWaypoints = Points(levelObj, "Dino Waypoints", "Dino Waypoint ", dinoPoints, world.Random);
-        Points(levelObj, "Roam Points", "W", roam, world.Random);
+        SceneObject[] roamWaypoints = Points(levelObj, "Roam Points", "W", roam, world.Random);
         Points(levelObj, "Animal Points", "P", animals, world.Random);
         SceneObject[] animalSpawns = Points(levelObj, "Animal Spawns", "Animal Spawn ", spawns, world.Random);
 
@@ -235,6 +253,9 @@ public static class HuntScene
             numberOfOtherAnimals = otherAnimals.Length > 0 ? data.OtherAnimals : 0,
             dinoDamagePerShot = data.DamagePerShot,
             levelTimer = data.Timer,
+            roamWaypoints = roamWaypoints,
+            beasts = data.Beasts,
+            survivalDinos = data.Survivors,
         };
     }
 
@@ -312,6 +333,9 @@ public static class HuntScene
         gm.huntButton = ui.HuntButton.SceneObject;
         gm.cutSceneDinos = cutScene.Models;
         ui.HuntButton.Clicked.Add(gm.StartHunt);
+        gm.unplayableLevelPanel = ui.UnplayableLevelPanel;
+        gm.unplayableLevelText = ui.UnplayableLevelLine;
+        ui.UnplayableLevelMenuButton.Clicked.Add(gm.Menu);
 
         gm.Scoretext = ui.Score;
         gm.AnimalRemanText = ui.Kills;
@@ -370,6 +394,18 @@ public static class HuntScene
         pad.blockingPanels = [ui.RevivePanel, ui.GameOverPanel, ui.CompletePanel, ui.LoadingPanel, ui.PausePanel,
             ui.RemoveAdsPanel, ui.ReviewPanel, ui.InfoPanel];
         return gm;
+    }
+
+    /// <summary>The beast and the survival dinosaur of each species hunted here, for the levels that carry them.</summary>
+    private static void AddRoamingTemplates(GameManager gm, HuntSceneDesign design)
+    {
+        foreach (string text in design.Species)
+        {
+            int i = Catalogue.IndexOf(text);
+            if (i < 0) continue;
+            gm.beastTemplates[i] = CreatureTemplates.BeastDinosaur(Catalogue.Species[i]);
+            gm.survivalTemplates[i] = CreatureTemplates.SurvivalDinosaur(Catalogue.Species[i]);
+        }
     }
 
     private static RewardAdTypeManager RewardKind(Button button, RewardAdType kind)
@@ -450,6 +486,10 @@ public static class HuntScene
         }
     }
 
-    /// <summary>What a bullet or an arrow does to each kind of animal, by its tag, for this scene's shots.</summary>
-    private static void InstallCreatureRules(Runtime runtime) => CreatureHitRules.Install(runtime);
+    /// <summary>What a bullet or an arrow does to each kind of animal and to the people, by its tag, for this scene's shots.</summary>
+    private static void InstallCreatureRules(Runtime runtime)
+    {
+        CreatureHitRules.Install(runtime);
+        NPCDamage.Install(runtime);
+    }
 }

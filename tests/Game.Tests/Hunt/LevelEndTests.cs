@@ -45,9 +45,13 @@ public class LevelEndTests
             configure: gm => { gm.Velociraptor = gm.T_Rex; gm.Ankyl = gm.T_Rex; });
         Assert.Equal(0, hunt.Runtime.Store.GetInt(key));
         Assert.True(hunt.StartHunt());
-        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
-        hunt.Host.RunSeconds(1.8f);
+        hunt.Host.RunFrames(2);
         Assert.Equal(0, hunt.Runtime.Store.GetInt(key));
+        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        // kept the moment the level is won, two seconds before its panel
+        hunt.Host.RunFrame();
+        Assert.Equal(1, hunt.Runtime.Store.GetInt(key));
+        hunt.Host.RunSeconds(1.8f);
         Assert.False(hunt.Active(hunt.Gm.CompletePanel));
         hunt.Host.RunSeconds(0.4f);
         Assert.Equal(1, hunt.Runtime.Store.GetInt(key));
