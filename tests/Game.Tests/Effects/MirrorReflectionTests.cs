@@ -378,6 +378,36 @@ public class MirrorReflectionTests
         Assert.NotNull(SceneObject.Find(ReflectionCameraName(mirror, next)));
     }
 
+    private sealed class CountingDrawer : ICameraDrawer
+    {
+        public int Drawn;
+        public void DrawNow(Camera camera) => Drawn++;
+    }
+
+    [Fact]
+    public void Reflections_frame_after_frame_allocate_nothing_once_warm()
+    {
+        var w = new World();
+        var counter = new CountingDrawer();
+        w.Render.Drawer = counter;
+        World.Mirror(Vector3.Zero, name: "Water");
+        World.Mirror(new Vector3(0f, 2f, 6f), name: "Panel");
+        Camera first = World.Viewer("First"), second = World.Viewer("Second", new Vector3(3f, 2f, -7f));
+        for (int i = 0; i < 10; i++)
+        {
+            w.Render.BeforeDrawing(first);
+            w.Render.BeforeDrawing(second);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            w.Render.BeforeDrawing(first);
+            w.Render.BeforeDrawing(second);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(4 * 210, counter.Drawn);
+    }
+
     [Fact]
     public void A_reflection_that_fails_to_draw_puts_every_setting_back_and_the_next_one_is_drawn()
     {
