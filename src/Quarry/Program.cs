@@ -67,7 +67,7 @@ public static class Program
         CreatureShowcase.Register(runtime);
         TestHooks.Register(runtime); // scripted runs only: off unless QUARRY_TEST_HOOKS=1
         CrashDrill? drill = CrashDrill.Register(runtime);
-        if (launch.NoReflections) runtime.GetSystem<NoReflections>();
+        if (launch.NoReflections) runtime.GetSystem<ReflectionSwitch>().On = false;
         MenuScene.OpenOnPanel = launch.MenuPanel;
         string? scene = launch.Scene ?? LoadingScene.Name;
         if (scene is JungleScene.SceneName or DesertScene.SceneName)

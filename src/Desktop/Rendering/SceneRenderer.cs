@@ -153,8 +153,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         _viewProjection = camera.ViewMatrix * projection;
         _frustum = camera.ViewFrustum();
         _cameraPosition = camera.Transform.Position;
-        // a smaller picture shows each thing in fewer pixels: its props take their coarser shapes sooner
-        _detailScale = MathF.Max(1f, renderHeight / (float)h);
+        // a smaller picture shows each thing in fewer pixels (as many fewer as the square root of its area
+        // says): its props take their coarser shapes, and the smallest go, that much nearer
+        _detailScale = MathF.Max(1f, MathF.Sqrt((float)renderWidth * renderHeight / ((float)w * h)));
         _sceneCullFace = toTexture != world.InvertedWinding ? CullBack : CullFront;
         _passTarget = camera.Target;
         _pixelLights = world.PixelLightCount;

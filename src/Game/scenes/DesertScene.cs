@@ -229,8 +229,9 @@ public sealed class DesertScene : HuntSceneDesign
     {
         GameRandom random = world.Random;
         PropBatch palms = HuntWorld.Batch("Oasis Palms", root, JungleProps.Palm, JungleProps.FarPalm, 34f, 190f, new Colour(0.95f, 1f, 0.85f));
-        PropBatch bushes = HuntWorld.Batch("Oasis Bushes", root, JungleProps.Bush, null, 0f, 90f, new Colour(0.85f, 0.95f, 0.7f));
-        PropBatch reeds = HuntWorld.Batch("Oasis Reeds", root, JungleProps.Fern, null, 0f, 70f, new Colour(0.8f, 0.95f, 0.6f));
+        // the oasis's green is seen from afar, and in its pool (which keeps small things to a shorter reach)
+        PropBatch bushes = HuntWorld.Batch("Oasis Bushes", root, JungleProps.Bush, null, 0f, 160f, new Colour(0.85f, 0.95f, 0.7f));
+        PropBatch reeds = HuntWorld.Batch("Oasis Reeds", root, JungleProps.Fern, null, 0f, 160f, new Colour(0.8f, 0.95f, 0.6f));
         for (int i = 0; i < 7; i++)
         {
             float a = i * MathF.Tau / 7f + random.Range(-0.25f, 0.25f);
