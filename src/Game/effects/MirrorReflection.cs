@@ -26,9 +26,6 @@ public sealed class MirrorReflection : Behaviour
     /// <summary>Beyond this many pixels a side the reflection costs far more than it shows.</summary>
     public const int MaxTextureSize = 2048;
 
-    /// <summary>How far past the water's edges on the picture the reflection is drawn, for the ripple's reach.</summary>
-    private const float ScissorMargin = 0.02f;
-
     /// <summary>Draw the reflection with no per-pixel lights.</summary>
     public bool m_DisablePixelLights = true;
 
@@ -40,6 +37,9 @@ public sealed class MirrorReflection : Behaviour
 
     /// <summary>The layers the reflection draws (the water layer is always left out).</summary>
     public int m_ReflectLayers = Layers.All;
+
+    /// <summary>How far past the water's edges on the picture the reflection is drawn, for the ripple's reach.</summary>
+    private const float ScissorMargin = 0.02f;
 
     // one reflection camera for each camera that has drawn the mirror, and the texture they all draw into
     [NotCopied] private readonly Dictionary<Camera, Camera> m_ReflectionCameras = new();
@@ -59,7 +59,7 @@ public sealed class MirrorReflection : Behaviour
     protected override void OnBeforeDrawn(Camera cam)
     {
         MeshRenderer? rend = GetComponent<MeshRenderer>();
-        if (!Enabled || rend == null || rend.Material == null || !rend.Enabled || cam == null || s_InsideRendering) return;
+        if (!Enabled || rend == null || rend.Material == null || !rend.Enabled || s_InsideRendering) return;
         s_InsideRendering = true;
         RenderWorld world = Runtime.GetSystem<RenderWorld>();
         int oldPixelLightCount = world.PixelLightCount;
