@@ -31,6 +31,9 @@ public sealed unsafe class InterfaceDrawer : IDisposable
 
     public InterfaceDrawer(SceneRenderer renderer) => _renderer = renderer;
 
+    /// <summary>The game's font once the first frame has loaded it.</summary>
+    internal GameFont? Font => _font;
+
     /// <summary>Called once a frame by the host after the cameras have drawn, inside the window's drawing.</summary>
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {

@@ -41,6 +41,9 @@ public sealed partial class LiveGame : IDisposable
         return game;
     }
 
+    /// <summary>The game's process id (to send it a signal).</summary>
+    public int ProcessId => _process.Id;
+
     /// <summary>Lines the game has written so far (standard output and errors, in the order they came).</summary>
     public int LineCount { get { lock (_lines) return _lines.Count; } }
 

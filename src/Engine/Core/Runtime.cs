@@ -48,7 +48,9 @@ public sealed class Runtime
     public Scene PersistentScene { get; }
 
     /// <summary>Set when the game asked to close; the host ends its loop and calls <see cref="Shutdown"/>.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
+
+    private volatile bool _quitRequested;
 
     /// <summary>The player's saved values, opened on first use in <see cref="RuntimeOptions.DataFolder"/> (or the player's data folder).</summary>
     public SettingsStore Store => _store ??= new SettingsStore(Options.DataFolder ?? Quarry.Engine.DataFolder.Path);
@@ -186,10 +188,10 @@ public sealed class Runtime
 
     // ---- closing -----------------------------------------------------------------------------------
 
-    /// <summary>Asks the host to close the game after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to close the game after this frame. Safe from any thread (a signal handler asks from its own).</summary>
+    public void RequestQuit() => _quitRequested = true;
 
-    /// <summary>Tells every active behaviour the game is closing, then shuts the systems down. Runs once.</summary>
+    /// <summary>Tells every active behaviour the game is closing, shuts the systems down, then saves the store and lets go of its folder. Runs once.</summary>
     public void Shutdown()
     {
         if (_shutDown) return;
@@ -207,6 +209,6 @@ public sealed class Runtime
             try { s.Shutdown(); }
             catch (Exception e) { ReportSystem(s, "shutdown", e); }
         }
-        _store?.Flush();
+        _store?.Dispose();
     }
 }

@@ -683,7 +683,8 @@ public static class MenuScene
         MenuStyle.Title(card.SceneObject, "Heading", "SETTINGS", 80f, HorizontalAlign.Centre).Rect.At(0f, 40f, 1000f, 100f);
         volume.slider = SettingRow(card.SceneObject, "Music", "MUSIC", 190f, 0f, 1f, StoreDefaults.Volume);
         volume.soundSlider = SettingRow(card.SceneObject, "Sound", "SOUND", 320f, 0f, 1f, StoreDefaults.Volume);
-        volume.sensitivity = SettingRow(card.SceneObject, "Sensitivity", "LOOK SENSITIVITY", 450f, 0.5f, 5f, StoreDefaults.Sensitivity);
+        volume.sensitivity = SettingRow(card.SceneObject, "Sensitivity", "LOOK SENSITIVITY", 450f,
+            StoredValueLimits.LowestSensitivity, StoredValueLimits.HighestSensitivity, StoreDefaults.Sensitivity);
         Button back = MenuStyle.Button(card.SceneObject, "Back", "DONE", 400f, 100f, primary: true);
         back.Rect.Around(new Vector2(0.5f, 1f), 0f, -85f, 400f, 100f);
         back.Clicked.Add(menu.ButtonBackSound);
