@@ -56,10 +56,8 @@ public class PlayerCharacter : Behaviour
     /// <summary>The death has begun.</summary>
     public bool isDead;
 
-    [NotCopied] private PainFlash _pain;
-
     /// <summary>The red flash of the hits of late.</summary>
-    public PainFlash Pain => _pain;
+    [NotCopied] private PainFlash _pain;
 
     /// <summary>Whether the look control turns the view (the hunt switches it off under its panels).</summary>
     public bool LookEnabled
