@@ -3,6 +3,7 @@ using Quarry.Desktop;
 using Quarry.Engine;
 using Quarry.Game;
 using Quarry.Game.Scenes;
+using Quarry.Game.Hunt;
 
 namespace Quarry.Bench.FrameTime;
 

@@ -3,6 +3,8 @@ using Quarry.Desktop;
 using Quarry.Engine;
 using Quarry.Game;
 using Quarry.Game.Scenes;
+using Quarry.Game.Menus;
+using Quarry.Game.Scripted;
 
 namespace Quarry;
 

@@ -1,4 +1,5 @@
 using Quarry.Game;
+using Quarry.Game.Scripted;
 
 namespace Quarry.Window.Tests;
 

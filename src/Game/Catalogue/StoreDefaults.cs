@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Catalogue;
 
 /// <summary>
 /// What a setting reads as while the store has none, wherever it is read: the menu's first start picks

@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Catalogue;
 
 /// <summary>
 /// Every key the game keeps in the settings store. Besides these, each species has its level-unlock keys

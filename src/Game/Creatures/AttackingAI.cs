@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Hunt;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
+using Quarry.Game.Shooting;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Creatures;
 
 /// <summary>
 /// A target dinosaur of the hunt: it wanders between the level's waypoints and rests at each; it turns on
@@ -199,8 +204,8 @@ public class AttackingAI : Behaviour
         if (agent != null) agent.Speed = RunSpeed;
         if (Audio == null) return;
         string scene = Runtime.Scenes.ActiveSceneName;
-        if (scene == Catalogue.Jungle) Audio.Clip = RunSoundJungle;
-        else if (scene == Catalogue.Desert) Audio.Clip = RunSoundDesert;
+        if (scene == GameCatalogue.Jungle) Audio.Clip = RunSoundJungle;
+        else if (scene == GameCatalogue.Desert) Audio.Clip = RunSoundDesert;
         CreatureCommon.PlayIfSilent(Audio);
     }
 

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Hunt;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Creatures;
 
 /// <summary>
 /// An aggressive dinosaur that is not among the hunt's listed targets: it wanders the scene's points W1 to

@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Creatures;
 
 /// <summary>Picks a creature's sound by what it is doing; its animation data sets the three flags.</summary>
 public class AudioManager : Behaviour

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Hunt;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Creatures;
 
 /// <summary>What the hunt's creatures share: their texts and colours, finding the hunt's objects, the shot message.</summary>
 public static class CreatureCommon

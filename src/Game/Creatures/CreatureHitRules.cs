@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Hunt;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Creatures;
 
 /// <summary>
 /// What the player's shots do to the hunt's creatures, by the tag of the object hit, and who hears a shot.

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Catalogue;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Creatures;
 
 /// <summary>
 /// The templates of the hunt's animals: for each species a hunted dinosaur, a beast and a survival dinosaur,

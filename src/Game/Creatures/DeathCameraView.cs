@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Creatures;
 
 /// <summary>
 /// Where a beast's death camera watches the fall from. Round the beast, <see cref="distance"/> away and

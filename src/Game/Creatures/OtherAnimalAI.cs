@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Hunt;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Creatures;
 
 /// <summary>
 /// An animal the player was not sent for: it wanders the scene's points P1 to P7 and never minds the player.

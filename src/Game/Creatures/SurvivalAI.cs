@@ -1,7 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Hunt;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Creatures;
 
 /// <summary>
 /// A dinosaur that never attacks: it wanders the scene's points W1 to W20 and, once the player comes within

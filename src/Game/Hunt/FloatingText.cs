@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Hunt;
 
 /// <summary>
 /// A 3D text spawned over a kill that rises along its own up axis, grows by 3 font units a frame and is

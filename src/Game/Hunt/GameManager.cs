@@ -3,8 +3,15 @@ using System.Globalization;
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Creatures;
+using Quarry.Game.Platform;
+using Quarry.Game.Play;
+using Quarry.Game.Services;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
+using Quarry.Game.Shooting;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Hunt;
 
 /// <summary>
 /// The hunt controller of a hunt scene, on the object named "GameManager": the level table, the hunt's
@@ -80,7 +87,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
     public SceneObject? AnimalToBeSpawned;
 
     /// <summary>The beast and the survival dinosaur of each species, in catalogue order; a scene fills those it hunts.</summary>
-    public SceneObject?[] beastTemplates = new SceneObject?[Catalogue.Species.Count], survivalTemplates = new SceneObject?[Catalogue.Species.Count];
+    public SceneObject?[] beastTemplates = new SceneObject?[GameCatalogue.Species.Count], survivalTemplates = new SceneObject?[GameCatalogue.Species.Count];
 
     /// <summary>The beast and the survival dinosaur of the species hunted now.</summary>
     public SceneObject? BeastToBeSpawned, SurvivorToBeSpawned;
@@ -288,7 +295,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
     {
         string stored = Runtime.Store.GetString(StoreKeys.Animal);
         SceneObject?[] templates = { Ankyl, Spinos, T_Rex, Stag, Tiranosaurus, Triceratops, Velociraptor, Apatosaurus };
-        IReadOnlyList<Species> species = Catalogue.Species;
+        IReadOnlyList<Species> species = GameCatalogue.Species;
         for (int i = 0; i < species.Count; i++)
         {
             if (!string.Equals(species[i].Text, stored, StringComparison.Ordinal)) continue;
@@ -322,7 +329,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
             return;
         }
         Levels level = CurrentLevel;
-        objectiveStr = "击败 " + level.targetDinos.ToString(CultureInfo.InvariantCulture) + " " + Catalogue.NameOf(AnimalSelected)
+        objectiveStr = "击败 " + level.targetDinos.ToString(CultureInfo.InvariantCulture) + " " + GameCatalogue.NameOf(AnimalSelected)
                        + " 在 " + level.levelTimer.ToString(CultureInfo.InvariantCulture) + " 秒内...";
         if (objectiveText != null) objectiveText.Content = objectiveStr;
         _typing = StartRoutine(PlayText(2f, 0.1f));
@@ -864,7 +871,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
     /// <summary>Unlocks the level after the one just completed for <paramref name="AnimalSelected"/> (a species text).</summary>
     public void OnLevelComplete(string AnimalSelected)
     {
-        Species? species = Catalogue.FindSpecies(AnimalSelected);
+        Species? species = GameCatalogue.FindSpecies(AnimalSelected);
         if (species == null)
         {
             Log.Error($"{Name}: \"{AnimalSelected}\" is no species of the catalogue; no level is unlocked.");

@@ -1,7 +1,8 @@
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Catalogue;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Hunt;
 
 /// <summary>
 /// In a hunt scene: reads the weapon chosen in the menu when the hunt starts, puts it in the player's

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Hunt;
 
 /// <summary>
 /// The HUD's numbers as texts, each made once and kept: the HUD writes its values every frame, and a clock

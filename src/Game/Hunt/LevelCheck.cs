@@ -1,7 +1,9 @@
 using System.Globalization;
 using Quarry.Engine;
+using Quarry.Game.Play;
+using Quarry.Game.Creatures;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Hunt;
 
 /// <summary>
 /// Whether a level of a hunt scene can be played as it is set up: its number lies in the table, its objects

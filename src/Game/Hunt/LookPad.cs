@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Hunt;
 
 /// <summary>
 /// The hunt's look pad on the desktop: while it is shown (and the HUD with it) the mouse looks around, with

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Art;
 
-namespace Quarry.Game.Art;
+namespace Quarry.Game.Hunt;
 
 /// <summary>
 /// The fallen hunter of a lost hunt: the hunter's own body parts (the vest, cap and trousers the player

@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Hunt;
 
 /// <summary>
 /// The revive offer's own clock: while the panel is up it counts the offer's time down in real time (the

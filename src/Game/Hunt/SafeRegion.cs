@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Hunt;
 
 /// <summary>
 /// A marked area of a level that shows its notice while the player is in it. The player walks with a

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Kit;
 
 /// <summary>
 /// The player's eye camera. Every frame it places the camera at a smoothed copy of the player's position.

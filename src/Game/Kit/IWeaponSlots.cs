@@ -1,7 +1,7 @@
 using System.Collections;
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Kit;
 
 /// <summary>
 /// What the hunt's weapon choice needs of the player kit's weapon manager: the weapons by slot (slot 0

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Kit;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Hunt;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Kit;
 

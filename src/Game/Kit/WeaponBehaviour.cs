@@ -1,5 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Creatures;
+using Quarry.Game.Shooting;
+using Quarry.Game.Hunt;
 
 namespace Quarry.Game.Kit;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Quarry.Engine;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Kit;
 

@@ -1,6 +1,7 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>
 /// The species selection of the menu: choosing a species shows its showcase model, its four feature bars
@@ -79,16 +80,16 @@ public class AnimalSelection : Behaviour
     /// <summary>Selects the species whose text is exactly <paramref name="Animal"/>; any other text changes nothing.</summary>
     public void SelectAnimal(string Animal)
     {
-        int index = Catalogue.IndexOf(Animal);
+        int index = GameCatalogue.IndexOf(Animal);
         if (index < 0) return;
-        Species species = Catalogue.Species[index];
+        Species species = GameCatalogue.Species[index];
         SettingsStore store = Runtime.Store;
 
         MenuManager.Forbidden = species.ForbiddenOnSelection;
         WriteFeatures(index);
         store.SetInt(StoreKeys.GUN, species.WeaponNumberOnSelection);
         Anim?.Play(SelectClip);
-        for (int i = 0; i < Catalogue.Species.Count; i++) ModelAt(i)?.SetActive(i == index);
+        for (int i = 0; i < GameCatalogue.Species.Count; i++) ModelAt(i)?.SetActive(i == index);
         ShowLevels(index);
         LoadScene = species.HuntScene;
         store.SetString(StoreKeys.Animal, species.Text);
@@ -170,5 +171,5 @@ public class AnimalSelection : Behaviour
     }
 
     /// <summary>Loads the jungle hunt at once, without the loading panel.</summary>
-    public void GoForHunt() => Runtime.Scenes.Load(Catalogue.Jungle);
+    public void GoForHunt() => Runtime.Scenes.Load(GameCatalogue.Jungle);
 }

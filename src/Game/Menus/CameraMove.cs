@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>
 /// An orbit camera around a target, turned by the look input and pulled in and out by the zoom input.

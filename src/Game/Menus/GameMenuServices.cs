@@ -1,7 +1,9 @@
 using System.Collections;
 using Quarry.Engine;
+using Quarry.Game.Platform;
+using Quarry.Game.Services;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>
 /// The menus' way to the long-lived services: the remote values of <see cref="FirebaseManager"/> and the

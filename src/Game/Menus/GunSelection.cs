@@ -1,6 +1,7 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>
 /// The weapon selection of the menu: choosing a weapon shows its showcase model and its four stat bars,
@@ -57,16 +58,16 @@ public class GunSelection : Behaviour
     /// The number of weapon <paramref name="weapon"/>'s card in the weapon row: the weapon's own number, but
     /// the pistol, weapon 0, has the card after the bow's (button numbers count from 1).
     /// </summary>
-    public static int ButtonNumberOf(int weapon) => weapon == 0 ? Catalogue.Weapons.Count : weapon;
+    public static int ButtonNumberOf(int weapon) => weapon == 0 ? GameCatalogue.Weapons.Count : weapon;
 
     /// <summary>Selects weapon number <paramref name="Gun"/> (0 to 6); any other number changes nothing.</summary>
     public void GunSelect(int Gun)
     {
-        Weapon? weapon = Catalogue.FindWeapon(Gun);
+        Weapon? weapon = GameCatalogue.FindWeapon(Gun);
         if (weapon == null) return;
         SettingsStore store = Runtime.Store;
 
-        MenuManager.Forbidden = Catalogue.IsForbidden(weapon, store.GetString(StoreKeys.Animal));
+        MenuManager.Forbidden = GameCatalogue.IsForbidden(weapon, store.GetString(StoreKeys.Animal));
         // the pistol shares the shotgun's stored text, but the player chose the pistol and sees it
         switch (Gun)
         {
@@ -133,5 +134,5 @@ public class GunSelection : Behaviour
     public void GunSwaySound() => Audio?.PlayOnce(GunSway, 1f);
 
     /// <summary>Loads the jungle hunt at once, without the loading panel.</summary>
-    public void GoForHunt() => Runtime.Scenes.Load(Catalogue.Jungle);
+    public void GoForHunt() => Runtime.Scenes.Load(GameCatalogue.Jungle);
 }

@@ -1,7 +1,8 @@
 using System.Collections;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>
 /// The level selection of the menu: one level panel a species, each a scrolling list of level buttons.
@@ -161,9 +162,9 @@ public class LevelSelection : Behaviour
     public void LevelLocking()
     {
         SettingsStore store = Runtime.Store;
-        for (int s = 0; s < Catalogue.Species.Count; s++)
+        for (int s = 0; s < GameCatalogue.Species.Count; s++)
         {
-            Species species = Catalogue.Species[s];
+            Species species = GameCatalogue.Species[s];
             List<SceneObject> buttons = ButtonsAt(s);
             ref int highlighted = ref HighlightedAt(s);
             for (int i = 1; i < buttons.Count; i++)
@@ -199,8 +200,8 @@ public class LevelSelection : Behaviour
     /// <summary>Gets the species' level list ready to glide to its far end, once its level 11 is unlocked.</summary>
     public void ScrollLevels(string animal)
     {
-        int index = Catalogue.IndexOf(animal);
-        if (index < 0 || Runtime.Store.GetInt(Catalogue.Species[index].LevelKey(ScrollLevel)) != 1) return;
+        int index = GameCatalogue.IndexOf(animal);
+        if (index < 0 || Runtime.Store.GetInt(GameCatalogue.Species[index].LevelKey(ScrollLevel)) != 1) return;
         activeScrollBar = ScrollAt(index);
         if (activeScrollBar != null) activeScrollBar.Value = 0f;
     }
@@ -209,7 +210,7 @@ public class LevelSelection : Behaviour
 
     private void ShowOnly(int index)
     {
-        for (int i = 0; i < Catalogue.Species.Count; i++) PanelAt(i)?.SetActive(i == index);
+        for (int i = 0; i < GameCatalogue.Species.Count; i++) PanelAt(i)?.SetActive(i == index);
     }
 
     public void AnkylLevelSelection() => ShowOnly(0);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>Turns the object for its first 2 seconds to face its target across the ground, never tilting.</summary>
 public class LookAt : Behaviour

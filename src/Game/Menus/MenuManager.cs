@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Platform;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Services;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>
 /// The menu's panel controller: it switches between the menu's panels, keeps the species and weapon
@@ -351,8 +354,8 @@ public class MenuManager : Behaviour
         if (WarningText != null)
         {
             // the names the player chose by, not the stored texts ("SHORTGUN" is kept for the pistol too)
-            string weapon = Catalogue.FindWeapon(store.GetInt(StoreKeys.G))?.Name ?? store.GetString(StoreKeys.GUN);
-            WarningText.Content = "YOU CAN'T HUNT " + Catalogue.NameOf(store.GetString(StoreKeys.Animal)) + " BY " + weapon;
+            string weapon = GameCatalogue.FindWeapon(store.GetInt(StoreKeys.G))?.Name ?? store.GetString(StoreKeys.GUN);
+            WarningText.Content = "YOU CAN'T HUNT " + GameCatalogue.NameOf(store.GetString(StoreKeys.Animal)) + " BY " + weapon;
             WarningText.Enabled = true;
         }
         yield return Wait.Seconds(2f);

@@ -1,7 +1,9 @@
 using System.Collections;
 using Quarry.Engine;
+using Quarry.Game.Platform;
+using Quarry.Game.Services;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>
 /// What the splash scene and the menu ask of the long-lived services: the remote values that steer the
@@ -93,7 +95,7 @@ public sealed class NoMenuServices : IMenuServices
     public string moreGamesLink => "";
     public void LogCustomEvent(string eventName) { }
 
-    public bool isNetConnected => Platform.Reachability.IsReachable;
+    public bool isNetConnected => PlatformServices.Reachability.IsReachable;
 
     public bool isMediumBannerLoaded => false;
     public bool isFbMediumRectShowing => false;

@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>How an orbit camera follows the look and zoom input: speeds, limits and smoothing.</summary>
 public sealed class OrbitSettings

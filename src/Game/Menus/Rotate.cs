@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>Spins the object about the vertical at 100 degrees a second of game time, keeping its other two angles.</summary>
 public class Rotate : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>A steady spin about the object's own vertical axis, for cut-scene cameras and turntables.</summary>
 public class RotateCutSceneCamera : Behaviour

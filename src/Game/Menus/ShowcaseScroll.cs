@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>The showcase scroller's glide, shared by the species and weapon panels: out to the far end, then back to the start.</summary>
 public static class ShowcaseScroll

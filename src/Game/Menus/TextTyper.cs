@@ -1,7 +1,7 @@
 using System.Collections;
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>Types a message onto the end of a text, one character at a time.</summary>
 public class TextTyper : Behaviour

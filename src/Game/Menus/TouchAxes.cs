@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>
 /// The menus' stand-in for a phone's touch look pad: the mouse turns the view only while its button is

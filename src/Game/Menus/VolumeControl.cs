@@ -1,6 +1,7 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>
 /// The settings sliders: music volume, overall sound volume and look sensitivity. It sits on the object

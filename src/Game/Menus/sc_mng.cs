@@ -1,7 +1,8 @@
 using System.Collections;
 using Quarry.Engine;
+using Quarry.Game.Platform;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Menus;
 
 /// <summary>
 /// The splash scene's controller: the splash picture for 2 seconds (and until its tagline is typed out), then

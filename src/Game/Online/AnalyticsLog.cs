@@ -2,8 +2,9 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using Quarry.Engine;
+using Quarry.Game.Platform;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Online;
 
 /// <summary>
 /// Analytics events as JSON lines in the player's data folder, one object a line:

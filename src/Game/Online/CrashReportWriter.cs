@@ -3,8 +3,9 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using Quarry.Engine;
+using Quarry.Game.Platform;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Online;
 
 /// <summary>
 /// Writes a report file for every exception that nothing caught, from any thread: the frame thread,

@@ -1,6 +1,7 @@
 using System.Net;
+using Quarry.Game.Platform;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Online;
 
 /// <summary>A remote-values document served over HTTP by a studio's server.</summary>
 public sealed class HttpDocumentSource : IRemoteDocumentSource

@@ -1,7 +1,8 @@
 using System.Net;
 using System.Net.Http.Headers;
+using Quarry.Game.Platform;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Online;
 
 /// <summary>
 /// The game's HTTP client: one <see cref="HttpClient"/> for the whole program (sockets are pooled, never

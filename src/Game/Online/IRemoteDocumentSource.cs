@@ -1,4 +1,5 @@
-namespace Quarry.Game;
+using Quarry.Game.Platform;
+namespace Quarry.Game.Online;
 
 /// <summary>Where the remote-values client fetches its document from: the file shipped with the game, or a studio's server.</summary>
 public interface IRemoteDocumentSource

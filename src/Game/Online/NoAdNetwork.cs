@@ -1,4 +1,5 @@
-namespace Quarry.Game;
+using Quarry.Game.Platform;
+namespace Quarry.Game.Online;
 
 /// <summary>
 /// An ad network that is not there: it never finishes starting, reports itself not initialised, and

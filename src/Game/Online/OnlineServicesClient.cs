@@ -1,6 +1,7 @@
 using Quarry.Engine;
+using Quarry.Game.Platform;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Online;
 
 /// <summary>
 /// Our services client: remote values from a document source, analytics in a JSON-lines log and crash
@@ -27,7 +28,7 @@ public sealed class OnlineServicesClient : IServicesClient
     public static OnlineServicesClient CreateDefault()
     {
         string folder = Runtime.Current?.Options.DataFolder ?? DataFolder.Path;
-        IRemoteDocumentSource source = ChooseSource(Environment.GetEnvironmentVariable(RemoteConfigUrlVariable), ShippedDocumentSource.DefaultPath, Platform.Http);
+        IRemoteDocumentSource source = ChooseSource(Environment.GetEnvironmentVariable(RemoteConfigUrlVariable), ShippedDocumentSource.DefaultPath, PlatformServices.Http);
         return new OnlineServicesClient(folder, new RemoteValuesClient(source), new AnalyticsLog(folder), new CrashReportWriter(folder));
     }
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Online;
 
 /// <summary>
 /// Reads a remote-values document: one JSON object whose values are bools, whole numbers that fit in

@@ -1,6 +1,7 @@
 using Quarry.Engine;
+using Quarry.Game.Platform;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Online;
 
 /// <summary>
 /// Our remote-values client. A fetch reads the source's document on a worker thread and keeps it aside

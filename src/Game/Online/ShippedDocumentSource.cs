@@ -1,4 +1,5 @@
-namespace Quarry.Game;
+using Quarry.Game.Platform;
+namespace Quarry.Game.Online;
 
 /// <summary>The remote-values document that comes with the game, read from the disk.</summary>
 public sealed class ShippedDocumentSource : IRemoteDocumentSource

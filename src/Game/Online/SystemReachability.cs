@@ -1,7 +1,8 @@
 using System.Net.NetworkInformation;
 using Quarry.Engine;
+using Quarry.Game.Platform;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Online;
 
 /// <summary>
 /// Reachability from the operating system: online while any network interface other than the loopback

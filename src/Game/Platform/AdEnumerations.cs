@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Platform;
 
 /// <summary>Which interstitial a caller asks the ad service for.</summary>
 public enum InterstitialAdnetwork

@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Platform;
 
 public enum FetchStatus { Success, Failure, Pending }
 

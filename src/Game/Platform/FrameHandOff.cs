@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Platform;
 
 /// <summary>
 /// Brings the completion of an outside call back to the frame thread: a task that is already over is

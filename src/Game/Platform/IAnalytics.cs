@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Platform;
 
 /// <summary>Where analytics events go. Logging an event never blocks play and never throws.</summary>
 public interface IAnalytics

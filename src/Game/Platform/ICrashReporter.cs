@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Platform;
 
 /// <summary>Writes a report for every exception that nothing in the program caught, on whatever thread it was thrown.</summary>
 public interface ICrashReporter

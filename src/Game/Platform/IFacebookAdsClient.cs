@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Platform;
 
 /// <summary>
 /// The ad network the game calls Facebook: interstitials, rewarded videos and ad views (banners and

@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Platform;
 
 /// <summary>
 /// The game's way out to the web: every request has a time limit and every reply a size cap, and

@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Platform;
 
 /// <summary>
 /// Whether the device can reach a network at all (mobile data or a local network). The services ask it

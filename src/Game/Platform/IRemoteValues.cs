@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Platform;
 
 /// <summary>
 /// The remote-values side of the services client: a table of defaults, fetches from the source,

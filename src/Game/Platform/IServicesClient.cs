@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Platform;
 
 /// <summary>
 /// The one vendor client behind the remote values, the analytics and the crash reports. Its

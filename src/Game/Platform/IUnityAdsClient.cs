@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Platform;
 
 /// <summary>
 /// The ad network the game calls Unity: ad units loaded and shown by name, with listeners for the

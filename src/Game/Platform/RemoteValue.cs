@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Platform;
 
 /// <summary>
 /// One remote value as the client holds it: a bool, a 64-bit integer, a text, or absent. Each typed read

@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Play;
 
 /// <summary>One level of a hunt scene, as the scene sets it up.</summary>
 public sealed class Levels

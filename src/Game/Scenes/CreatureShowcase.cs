@@ -1,6 +1,11 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Hunt;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Scenes;
 
@@ -66,10 +71,10 @@ public static class CreatureShowcase
         Camera camera = BuildCamera(ground);
 
         var dinos = new List<AttackingAI>();
-        for (int i = 0; i < Catalogue.Species.Count; i++)
+        for (int i = 0; i < GameCatalogue.Species.Count; i++)
         {
             SceneObject waypoint = hunt.levels[0].dinoWaypoints[i];
-            SceneObject dino = SceneObject.Copy(CreatureTemplates.TargetDinosaur(Catalogue.Species[i]), waypoint.Transform.Position,
+            SceneObject dino = SceneObject.Copy(CreatureTemplates.TargetDinosaur(GameCatalogue.Species[i]), waypoint.Transform.Position,
                 Maths.Euler(0f, i * 47f, 0f), waypoint.Transform);
             dinos.Add(dino.GetComponent<AttackingAI>()!);
         }
@@ -80,7 +85,7 @@ public static class CreatureShowcase
             Vector3 at = Place(ground, AnimalPoints[i]);
             SceneObject.Copy(animals[kinds[i]], at, Maths.Euler(0f, i * 71f, 0f));
         }
-        Species rex = Catalogue.FindSpecies("T-Rex")!;
+        Species rex = GameCatalogue.FindSpecies("T-Rex")!;
         SceneObject charger = SceneObject.Copy(CreatureTemplates.TargetDinosaur(rex), Place(ground, ChargerPoints[0]), Maths.Euler(0f, 180f, 0f));
         hunt.dinos.AddRange(dinos);
         hunt.dinos.Add(charger.GetComponent<AttackingAI>()!);
@@ -92,7 +97,7 @@ public static class CreatureShowcase
         director.player = player;
         director.weapon = weapon;
         director.charger = charger.GetComponent<AttackingAI>();
-        director.victim = dinos[Catalogue.IndexOf("Stegosaurus")];
+        director.victim = dinos[GameCatalogue.IndexOf("Stegosaurus")];
         director.chargerPoints = new SceneObject[ChargerPoints.Length];
         for (int i = 0; i < ChargerPoints.Length; i++)
         {

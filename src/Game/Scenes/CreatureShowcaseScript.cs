@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 
 namespace Quarry.Game.Scenes;
 

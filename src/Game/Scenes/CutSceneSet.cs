@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Scenes;
 
@@ -30,7 +31,7 @@ public sealed class CutSceneSet
         Quaternion facing = Maths.Euler(0f, design.ShowcaseBearing - 35f, 0f);
         foreach (var (text, template) in templates)
         {
-            if (Catalogue.FindSpecies(text) is not { } species) continue;
+            if (GameCatalogue.FindSpecies(text) is not { } species) continue;
             // a hand's breadth into the ground, so no foot hangs over the faceted ground's slopes
             SceneObject model = SceneObject.Copy(template, spot - new Vector3(0f, 0.12f, 0f), facing, root.Transform);
             model.Name = "Model " + text;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Scenes;
 
@@ -11,7 +12,7 @@ namespace Quarry.Game.Scenes;
 /// </summary>
 public sealed class DesertScene : HuntSceneDesign
 {
-    public const string SceneName = Catalogue.Desert;
+    public const string SceneName = GameCatalogue.Desert;
 
     public static readonly Colour SkyTop = new(0.28f, 0.52f, 0.86f);
     public static readonly Colour SkyHorizon = new(0.96f, 0.86f, 0.70f);

@@ -1,4 +1,6 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
 
 namespace Quarry.Game.Scenes;
 
@@ -14,14 +16,14 @@ public static class HuntChoice
     /// <summary>Sets up the choice and returns the hunt scene to load; null (with a log line) for a scene that is no hunt scene.</summary>
     public static string? Prepare(SettingsStore store, string? scene = null, int level = 1)
     {
-        Species? stored = Catalogue.FindSpecies(store.GetString(StoreKeys.Animal));
+        Species? stored = GameCatalogue.FindSpecies(store.GetString(StoreKeys.Animal));
         Species? species;
-        if (scene == null) species = stored ?? Catalogue.FindSpecies(StoreDefaults.Species);
+        if (scene == null) species = stored ?? GameCatalogue.FindSpecies(StoreDefaults.Species);
         else
         {
             species = stored is { } s && s.HuntScene == scene ? s : null;
-            species ??= Catalogue.FindSpecies(StoreDefaults.Species) is { } rex && rex.HuntScene == scene ? rex : null;
-            foreach (Species candidate in Catalogue.Species)
+            species ??= GameCatalogue.FindSpecies(StoreDefaults.Species) is { } rex && rex.HuntScene == scene ? rex : null;
+            foreach (Species candidate in GameCatalogue.Species)
                 if (species == null && candidate.HuntScene == scene) species = candidate;
         }
         if (species == null)

@@ -2,6 +2,15 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Kit;
+using Quarry.Game.Hunt;
+using Quarry.Game.Platform;
+using Quarry.Game.Play;
+using Quarry.Game.Services;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Menus;
+using Quarry.Game.Scripted;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Scenes;
 
@@ -94,13 +103,13 @@ public static class HuntScene
         if (player.GetComponentInChildren<enemydetection>(includeInactive: true) is { } aim) aim.range = MathF.Min(aim.range, viewDistance);
         yield return 0.85f;
 
-        string speciesTitle = Catalogue.FindSpecies(LevelSelection.SelectedAnimal)?.Name ?? Catalogue.NameOf(design.Species[0]);
+        string speciesTitle = GameCatalogue.FindSpecies(LevelSelection.SelectedAnimal)?.Name ?? GameCatalogue.NameOf(design.Species[0]);
         HuntInterface ui = HuntInterface.Build(design.Name.ToUpperInvariant() + "  ·  " + speciesTitle);
         foreach (SafeRegion region in levelsRoot.GetComponentsInChildren<SafeRegion>(includeInactive: true)) region.SafeRegionText = ui.SafeNotice;
 
         var templates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (string text in design.Species)
-            if (Catalogue.FindSpecies(text) is { } species) templates[text] = CreatureTemplates.TargetDinosaur(species);
+            if (GameCatalogue.FindSpecies(text) is { } species) templates[text] = CreatureTemplates.TargetDinosaur(species);
         CutSceneSet cutScene = CutSceneSet.Build(world, design, templates, viewDistance);
 
         GameManager gm = BuildController(design, levels, player, ui, cutScene, templates);
@@ -387,10 +396,10 @@ public static class HuntScene
     {
         foreach (string text in design.Species)
         {
-            int i = Catalogue.IndexOf(text);
+            int i = GameCatalogue.IndexOf(text);
             if (i < 0) continue;
-            gm.beastTemplates[i] = CreatureTemplates.BeastDinosaur(Catalogue.Species[i]);
-            gm.survivalTemplates[i] = CreatureTemplates.SurvivalDinosaur(Catalogue.Species[i]);
+            gm.beastTemplates[i] = CreatureTemplates.BeastDinosaur(GameCatalogue.Species[i]);
+            gm.survivalTemplates[i] = CreatureTemplates.SurvivalDinosaur(GameCatalogue.Species[i]);
         }
     }
 

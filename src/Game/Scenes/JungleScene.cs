@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Scenes;
 
@@ -11,7 +12,7 @@ namespace Quarry.Game.Scenes;
 /// </summary>
 public sealed class JungleScene : HuntSceneDesign
 {
-    public const string SceneName = Catalogue.Jungle;
+    public const string SceneName = GameCatalogue.Jungle;
 
     public static readonly Colour SkyTop = new(0.33f, 0.56f, 0.80f);
     public static readonly Colour SkyHorizon = new(0.70f, 0.82f, 0.72f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Menus;
 
 namespace Quarry.Game.Scenes;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
+using Quarry.Game.Creatures;
 
 namespace Quarry.Game.Scenes;
 
@@ -15,7 +18,7 @@ public static class MenuScene
 
     /// <summary>The levels of the species' hunt scene, each of which gets a button on its level panel.</summary>
     public static int LevelsOf(Species species) =>
-        species.HuntScene == Catalogue.Jungle ? JungleScene.LevelTable.Length : DesertScene.LevelTable.Length;
+        species.HuntScene == GameCatalogue.Jungle ? JungleScene.LevelTable.Length : DesertScene.LevelTable.Length;
 
     /// <summary>The species in the order of their buttons: button number k is element k - 1 (the T-Rex is number 4).</summary>
     public static readonly string[] SpeciesButtonOrder =
@@ -252,7 +255,7 @@ public static class MenuScene
         animals.Anim = animalGroup.GetComponent<ClipPlayer>();
         guns.Anim = gunGroup.FindChild("Spin")!.GetComponent<ClipPlayer>();
         gunGroup = gunGroup.FindChild("Spin")!;
-        for (int i = 0; i < Catalogue.Species.Count; i++)
+        for (int i = 0; i < GameCatalogue.Species.Count; i++)
         {
             SceneObject model = ShowcaseDinosaur(i, animalGroup);
             switch (i)
@@ -279,7 +282,7 @@ public static class MenuScene
     /// <summary>The hunt's own dinosaur of the species, standing still: its brain, legs and body switched off.</summary>
     private static SceneObject ShowcaseDinosaur(int index, SceneObject parent)
     {
-        Species species = Catalogue.Species[index];
+        Species species = GameCatalogue.Species[index];
         SceneObject model = SceneObject.Copy(CreatureTemplates.TargetDinosaur(species), parent.Transform);
         model.Name = species.Text;
         foreach (Component c in model.GetComponentsInChildren<Component>(true))
@@ -516,7 +519,7 @@ public static class MenuScene
         {
             string species = SpeciesButtonOrder[i];
             int number = i + 1;
-            Button b = RowButton(content, i, Catalogue.NameOf(species).ToUpperInvariant(), MenuPictures.Portrait(Catalogue.IndexOf(species)));
+            Button b = RowButton(content, i, GameCatalogue.NameOf(species).ToUpperInvariant(), MenuPictures.Portrait(GameCatalogue.IndexOf(species)));
             b.Clicked.Add(menu.ButtonNextSound);
             b.Clicked.Add(() => animals.SelectAnimal(species));
             b.Clicked.Add(() => menu.ButtonClickedAnimal(number));
@@ -529,7 +532,7 @@ public static class MenuScene
     /// <summary>The roar of the species on show.</summary>
     private static void Roar(AnimalSelection animals)
     {
-        switch (Catalogue.IndexOf(LevelSelection.SelectedAnimal))
+        switch (GameCatalogue.IndexOf(LevelSelection.SelectedAnimal))
         {
             case 0: animals.Anksound(); break;
             case 1: animals.Spinsound(); break;
@@ -560,7 +563,7 @@ public static class MenuScene
         guns.Range = MenuStyle.Bar(card.SceneObject, "Range", "RANGE", 40f, 260f, 480f);
         guns.FireRate = MenuStyle.Bar(card.SceneObject, "Fire Rate", "FIRE RATE", 40f, 340f, 480f);
 
-        (SceneObject content, Scrollbar bar) = ButtonRow(panel, Catalogue.Weapons.Count, () =>
+        (SceneObject content, Scrollbar bar) = ButtonRow(panel, GameCatalogue.Weapons.Count, () =>
         {
             menu.SlideButtonSound();
             guns.WeaponScrolButton("Previous");
@@ -570,8 +573,8 @@ public static class MenuScene
             guns.WeaponScrolButton("Next");
         });
         guns.WeaponScrol = bar;
-        var cards = new SceneObject[Catalogue.Weapons.Count]; // in button order: button k is element k - 1
-        foreach (Weapon weapon in Catalogue.Weapons)
+        var cards = new SceneObject[GameCatalogue.Weapons.Count]; // in button order: button k is element k - 1
+        foreach (Weapon weapon in GameCatalogue.Weapons)
         {
             int number = weapon.Number, button = GunSelection.ButtonNumberOf(number);
             Button b = RowButton(content, button - 1, weapon.Name, MenuPictures.WeaponIcon(number));
@@ -595,11 +598,11 @@ public static class MenuScene
         back.Clicked.Add(() => menu.PanelSelect("GunSlectionPanel"));
         next.SceneObject.Destroy();
         AnimatorController highlight = HighlightController();
-        for (int s = 0; s < Catalogue.Species.Count; s++)
+        for (int s = 0; s < GameCatalogue.Species.Count; s++)
         {
-            Species species = Catalogue.Species[s];
+            Species species = GameCatalogue.Species[s];
             var speciesPanel = InterfaceBuilder.Panel(panel, species.FieldStem + "Levels").SceneObject;
-            string habitat = species.HuntScene == Catalogue.Jungle ? "IN THE JUNGLE" : "IN THE DESERT";
+            string habitat = species.HuntScene == GameCatalogue.Jungle ? "IN THE JUNGLE" : "IN THE DESERT";
             MenuStyle.Title(speciesPanel, "Species", species.Name.ToUpperInvariant(), 96f, HorizontalAlign.Centre, MenuStyle.Amber)
                 .Rect.Around(new Vector2(0.5f, 0f), 0f, 240f, 1400f, 110f);
             MenuStyle.Label(speciesPanel, "Habitat", habitat, 40f, HorizontalAlign.Centre).Rect.Around(new Vector2(0.5f, 0f), 0f, 318f, 1400f, 50f);

@@ -1,4 +1,5 @@
 using Quarry.Engine;
+using Quarry.Game.Menus;
 
 namespace Quarry.Game.Scenes;
 

@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Game.Scenes;
+namespace Quarry.Game.Scripted;
 
 /// <summary>
 /// For scripted runs (screenshots, window tests): presses the hunt button as soon as the cut-scene shows it,

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Menus;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Scripted;
 
 /// <summary>
 /// A developer's staging of a beast's charge and its death camera, for pictures of them: once the hunt is

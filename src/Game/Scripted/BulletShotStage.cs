@@ -1,8 +1,10 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Scripted;
 
 /// <summary>
 /// A developer's staging of the bullet camera, for pictures of it: once the hunt is under way it puts the

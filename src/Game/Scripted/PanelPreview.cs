@@ -1,6 +1,8 @@
 using Quarry.Engine;
+using Quarry.Game.Hunt;
+using Quarry.Game.Catalogue;
 
-namespace Quarry.Game.Scenes;
+namespace Quarry.Game.Scripted;
 
 /// <summary>
 /// A developer's aid for looking at the hunt's offers without playing to them (the command line's

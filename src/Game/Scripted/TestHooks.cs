@@ -3,8 +3,11 @@ using System.Numerics;
 using System.Text;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Hunt;
+using Quarry.Game.Menus;
+using Quarry.Game.Catalogue;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Scripted;
 
 /// <summary>
 /// Keys for scripted runs of the real game (the window tests), switched on only by QUARRY_TEST_HOOKS=1:
@@ -216,7 +219,7 @@ public sealed class TestHooks : EngineSystem
         string species = Runtime.Store.GetString(StoreKeys.Animal);
         s.Append(" | species ").Append(species);
         LevelSelection? levels = _menu?.GetComponent<LevelSelection>();
-        int index = Catalogue.IndexOf(species);
+        int index = GameCatalogue.IndexOf(species);
         if (levels == null || index < 0) return;
         List<SceneObject> buttons = levels.ButtonsAt(index);
         s.Append(" | open levels");

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Services;
 
 /// <summary>
 /// Opens a web address in the player's browser through the system's opener (xdg-open, open or explorer),

@@ -1,7 +1,9 @@
 using System.Collections;
 using Quarry.Engine;
+using Quarry.Game.Platform;
+using Quarry.Game.Hunt;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Services;
 
 /// <summary>
 /// The game's one ad service, made in the splash scene and kept for the whole run: it answers whether
@@ -103,7 +105,7 @@ public class AdsManager : Behaviour
 
     protected override void OnUpdate()
     {
-        isNetConnected = Platform.Reachability.IsReachable;
+        isNetConnected = PlatformServices.Reachability.IsReachable;
         if (!isNetConnected) TearDownBanners();
     }
 
@@ -234,7 +236,7 @@ public class AdsManager : Behaviour
 
     private bool ShowUnityAd(bool ready, string adUnitId)
     {
-        IUnityAdsClient unity = Platform.UnityAds;
+        IUnityAdsClient unity = PlatformServices.UnityAds;
         if (!unity.IsInitialized || !ready) return false;
         unity.Show(adUnitId, _unityShowEvents ??= new UnityShowEvents(this));
         return true;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Services;
 
 /// <summary>A second event logger for events named by mode, species, status and level. Kept across scene loads; the latest one made is <see cref="instance"/>.</summary>
 public class FireBaseHandler : Behaviour

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Quarry.Engine;
+using Quarry.Game.Platform;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Services;
 
 /// <summary>Starts crash reporting on its first frame, online or not: once the services client passes its check, every unhandled exception leaves a report.</summary>
 public class FirebaseCrashlytics : Behaviour
@@ -10,7 +11,7 @@ public class FirebaseCrashlytics : Behaviour
 
     protected override void OnFirstFrame()
     {
-        _client = Platform.Services;
+        _client = PlatformServices.Services;
         Task<DependencyStatus> check;
         try
         {

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Quarry.Engine;
+using Quarry.Game.Platform;
+using Quarry.Game.Online;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Services;
 
 /// <summary>
 /// The remote-values and analytics service, made in the splash scene and kept for the whole run.
@@ -75,7 +77,7 @@ public class FirebaseManager : Behaviour
     // The whole start, fetch included, runs once each time the device comes online.
     protected override void OnUpdate()
     {
-        if (Platform.Reachability.IsReachable)
+        if (PlatformServices.Reachability.IsReachable)
         {
             if (!isStartInitializeFirebase)
             {
@@ -95,14 +97,14 @@ public class FirebaseManager : Behaviour
     protected override void OnQuit()
     {
         // events logged in the last moments still reach the log
-        if (Instance == this) Platform.Services.Analytics.Flush(TimeSpan.FromSeconds(1));
+        if (Instance == this) PlatformServices.Services.Analytics.Flush(TimeSpan.FromSeconds(1));
     }
 
     // ---- start-up ----------------------------------------------------------------------------------
 
     private void InitializeFirebase()
     {
-        _client = Platform.Services;
+        _client = PlatformServices.Services;
         Task<DependencyStatus> check;
         try
         {
@@ -151,7 +153,7 @@ public class FirebaseManager : Behaviour
     public Task FetchRemoteConfigDataAsync()
     {
         Log.Info("Fetching Remote-Config Data...");
-        IRemoteValues remote = (_client ??= Platform.Services).RemoteValues;
+        IRemoteValues remote = (_client ??= PlatformServices.Services).RemoteValues;
         Task fetch;
         try
         {
@@ -276,7 +278,7 @@ public class FirebaseManager : Behaviour
     {
         try
         {
-            Platform.Services.Analytics.LogEvent(eventName);
+            PlatformServices.Services.Analytics.LogEvent(eventName);
         }
         catch (Exception e)
         {

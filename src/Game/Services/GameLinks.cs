@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Services;
 
 /// <summary>
 /// The pages outside the game that its buttons lead to: the game's store page (rate) and the studio's page

@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Services;
 
 /// <summary>
 /// What the ad service calls on the running hunt when a rewarded ad was watched to the end. The hunt

@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Services;
 
 /// <summary>
 /// The remote values in force until a fetch brings others: before the first fetch, offline, and in a scene

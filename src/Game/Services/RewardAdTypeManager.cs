@@ -1,6 +1,7 @@
 using Quarry.Engine;
+using Quarry.Game.Platform;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Services;
 
 /// <summary>
 /// Sits on a button that leads to a rewarded ad and names what that ad earns. The button's press runs

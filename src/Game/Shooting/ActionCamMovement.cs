@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Hunt;
+using Quarry.Game.Creatures;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Shooting;
 
 /// <summary>
 /// On the flying bullet: swings its camera towards <see cref="RotatePoint"/>, leaves the camera behind when

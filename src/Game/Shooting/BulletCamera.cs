@@ -1,8 +1,9 @@
 using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Kit;
+using Quarry.Game.Hunt;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Shooting;
 
 /// <summary>Puts the bullet camera into a hunt scene: the launcher with its slow motion, the bullet template and the muzzle blast.</summary>
 public static class BulletCamera

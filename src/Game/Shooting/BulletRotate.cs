@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Shooting;
 
 /// <summary>Spins the bullet model about its own length, so the slow motion shows it turning.</summary>
 public class BulletRotate : Behaviour

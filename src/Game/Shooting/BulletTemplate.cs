@@ -3,7 +3,7 @@ using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Kit;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Shooting;
 
 /// <summary>
 /// The bullet of the bullet camera: a pointed copper round lying along +Z with a thin streak of disturbed air

@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Shooting;
 
 /// <summary>
 /// The slow-motion bullet camera of a long sniper shot at the last needed dinosaur. The weapon asks for it

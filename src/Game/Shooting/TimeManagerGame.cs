@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Shooting;
 
 /// <summary>
 /// The slow motion of the bullet camera: the launch drops the time scale to <see cref="SlowDownFactor"/>,

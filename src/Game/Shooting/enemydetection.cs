@@ -1,8 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Creatures;
 
-namespace Quarry.Game;
+namespace Quarry.Game.Shooting;
 
 /// <summary>
 /// What lies under the crosshair. Every frame it casts the main camera's centre ray against what the

@@ -1,5 +1,7 @@
 using Quarry.Engine;
 using Quarry.Game.Scenes;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 
 namespace Quarry.Game.Tests.Creatures;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Creatures;
 
@@ -100,7 +105,7 @@ internal sealed class HuntFixture
         }
     }
 
-    public static Species Species(string text) => Catalogue.FindSpecies(text) ?? throw new ArgumentException(text);
+    public static Species Species(string text) => GameCatalogue.FindSpecies(text) ?? throw new ArgumentException(text);
 
     /// <summary>A hunted dinosaur spawned as the hunt spawns it: at a spot, listed in the hunt's <c>dinos</c>; it has had its first frame.</summary>
     public AttackingAI SpawnTarget(Vector3 at, string species = "T-Rex")

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 
 namespace Quarry.Game.Tests.Creatures;
 

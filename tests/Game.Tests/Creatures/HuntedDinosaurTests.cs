@@ -1,5 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Tests.Creatures;
 
@@ -238,7 +242,7 @@ public class HuntedDinosaurTests
     public static TheoryData<string> EverySpecies()
     {
         var data = new TheoryData<string>();
-        foreach (Species s in Catalogue.Species) data.Add(s.Text);
+        foreach (Species s in GameCatalogue.Species) data.Add(s.Text);
         return data;
     }
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Hunt;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Tests.Menus;
 

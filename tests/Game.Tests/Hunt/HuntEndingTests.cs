@@ -1,4 +1,6 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -21,7 +23,7 @@ public class HuntEndingTests
         return hunt;
     }
 
-    private static string NextLevelKey => Catalogue.FindSpecies("T-Rex")!.LevelKey(2);
+    private static string NextLevelKey => GameCatalogue.FindSpecies("T-Rex")!.LevelKey(2);
 
     private static void BringTheOffer(HuntFixture hunt, Ending ending)
     {

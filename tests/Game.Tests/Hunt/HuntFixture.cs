@@ -1,6 +1,12 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Hunt;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
+using Quarry.Game.Services;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -98,7 +104,7 @@ public sealed class HuntFixture : IDisposable
         Player = player.GetComponentInChildren<PlayerCharacter>(includeInactive: true)!;
         MainCamera = player.GetComponentInChildren<Camera>(includeInactive: true)!;
 
-        DinoTemplate = realDinosaurs ? CreatureTemplates.TargetDinosaur(Catalogue.FindSpecies("T-Rex")!) : SceneObject.CreateTemplate("Test Dinosaur");
+        DinoTemplate = realDinosaurs ? CreatureTemplates.TargetDinosaur(GameCatalogue.FindSpecies("T-Rex")!) : SceneObject.CreateTemplate("Test Dinosaur");
         SceneObject animalTemplate = SceneObject.CreateTemplate("Test Animal");
         BeastTemplate = SceneObject.CreateTemplate("Test Beast");
         SurvivorTemplate = SceneObject.CreateTemplate("Test Survivor");
@@ -190,8 +196,8 @@ public sealed class HuntFixture : IDisposable
         gm.Tiranosaurus = DinoTemplate;
         foreach (string hunted in new[] { "T-Rex", "Tiranosaurus" })
         {
-            gm.beastTemplates[Catalogue.IndexOf(hunted)] = BeastTemplate;
-            gm.survivalTemplates[Catalogue.IndexOf(hunted)] = SurvivorTemplate;
+            gm.beastTemplates[GameCatalogue.IndexOf(hunted)] = BeastTemplate;
+            gm.survivalTemplates[GameCatalogue.IndexOf(hunted)] = SurvivorTemplate;
         }
         gm.Player = player;
         gm.playerCharacter = Player;

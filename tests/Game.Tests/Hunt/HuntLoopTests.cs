@@ -1,4 +1,5 @@
 using Quarry.Engine;
+using Quarry.Game.Hunt;
 
 namespace Quarry.Game.Tests.Hunt;
 

@@ -2,6 +2,10 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Scenes;
 using Quarry.Game.Tests.Services;
+using Quarry.Game.Hunt;
+using Quarry.Game.Platform;
+using Quarry.Game.Services;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -20,8 +24,8 @@ public sealed class HuntOffersSceneTests : IDisposable
     public HuntOffersSceneTests()
     {
         HuntFixture.ResetStatics();
-        Platform.Reset();
-        Platform.Reachability = new FakeReachability();
+        PlatformServices.Reset();
+        PlatformServices.Reachability = new FakeReachability();
         AdsManager.isNetConnected = AdsManager.isAdsRemovedByReward = false;
         Log.Written += Keep;
         _host = new HeadlessHost();
@@ -49,7 +53,7 @@ public sealed class HuntOffersSceneTests : IDisposable
         Log.Written -= Keep;
         AdsManager.isNetConnected = AdsManager.isAdsRemovedByReward = false;
         AdsManager.Instance = null;
-        Platform.Reset();
+        PlatformServices.Reset();
     }
 
     private static Button ButtonIn(SceneObject panel, string name) =>

@@ -2,6 +2,8 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
 using Quarry.Game.Scenes;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
 
 namespace Quarry.Game.Tests.Hunt;
 

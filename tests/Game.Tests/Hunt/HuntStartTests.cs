@@ -1,5 +1,10 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Hunt;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Menus;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -223,7 +228,7 @@ public class HuntStartTests
     public void Roaming_creatures_the_scene_has_no_template_for_are_refused_with_an_error_and_the_hunt_goes_on()
     {
         using var hunt = new HuntFixture([new TestLevel(Beasts: 1, Survivors: 1, RoamPoints: true)],
-            configure: gm => gm.beastTemplates = new SceneObject?[Catalogue.Species.Count]);
+            configure: gm => gm.beastTemplates = new SceneObject?[GameCatalogue.Species.Count]);
         Assert.True(hunt.StartHunt());
         Assert.Contains(hunt.Errors, e => e.Contains("1 of the hunted species' beasts") && e.Contains("no template"));
         Assert.DoesNotContain(hunt.Runtime.ActiveScene.Roots, o => o.Name == hunt.BeastTemplate.Name);

@@ -1,4 +1,6 @@
 using Quarry.Engine;
+using Quarry.Game.Play;
+using Quarry.Game.Hunt;
 
 namespace Quarry.Game.Tests.Hunt;
 

@@ -1,4 +1,9 @@
 using Quarry.Engine;
+using Quarry.Game.Hunt;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
+using Quarry.Game.Services;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -81,7 +86,7 @@ public class LevelEndTests
             Assert.Equal(offered, hunt.Active(hunt.Gm.removeAdsPanel));
             Assert.Equal(!offered, hunt.Active(hunt.Gm.CompletePanel));
             if (offered) Assert.Equal("2/5", hunt.Gm.noOfAdsLeft!.Content);
-            Assert.Equal(1, hunt.Runtime.Store.GetInt(Catalogue.FindSpecies("T-Rex")!.LevelKey(level + 1)));
+            Assert.Equal(1, hunt.Runtime.Store.GetInt(GameCatalogue.FindSpecies("T-Rex")!.LevelKey(level + 1)));
         }
         finally { AdsManager.isAdsRemovedByReward = false; }
     }

@@ -1,5 +1,9 @@
 using Quarry.Engine;
 using Quarry.Game.Tests.Services;
+using Quarry.Game.Hunt;
+using Quarry.Game.Platform;
+using Quarry.Game.Services;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -18,10 +22,10 @@ public sealed class ReviveTests : IDisposable
     public ReviveTests()
     {
         // nothing may start the real online services behind the test's back
-        Platform.Reset();
-        Platform.Reachability = _reachability;
+        PlatformServices.Reset();
+        PlatformServices.Reachability = _reachability;
         _unity = new FakeUnityAds(_shown) { Initialized = true };
-        Platform.UnityAds = _unity;
+        PlatformServices.UnityAds = _unity;
         AdsManager.isNetConnected = false;
         AdsManager.isAdsRemovedByReward = false;
     }
@@ -32,7 +36,7 @@ public sealed class ReviveTests : IDisposable
         AdsManager.isAdsRemovedByReward = false;
         AdsManager.Instance = null;
         FirebaseManager.Instance = null;
-        Platform.Reset();
+        PlatformServices.Reset();
     }
 
     // ---- set-up --------------------------------------------------------------------------------------

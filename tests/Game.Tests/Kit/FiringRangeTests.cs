@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
 using Quarry.Game.Scenes;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Tests.Kit;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Tests.Kit;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Scenes;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
 
 namespace Quarry.Game.Tests.Menus;
 
@@ -37,7 +39,7 @@ public class AnimalSelectionTests
         Assert.Equal(species, LevelSelection.SelectedAnimal);
         Assert.Equal(new[] { power, speed, weight, complexity }, new[] { a.Power!.FillAmount, a.Speed!.FillAmount, a.Weight!.FillAmount, a.Complexity!.FillAmount });
         int index = MenuWorld.Index(species);
-        for (int i = 0; i < Catalogue.Species.Count; i++)
+        for (int i = 0; i < GameCatalogue.Species.Count; i++)
         {
             Assert.Equal(i == index, a.ModelAt(i)!.ActiveSelf);
             Assert.Equal(i == index, world.Levels.PanelAt(i)!.ActiveSelf);
@@ -150,7 +152,7 @@ public class AnimalSelectionTests
         ScrollView ticker = world.Animals.scroller!.GetComponentInParent<ScrollView>()!;
         float headerBottom = ticker.Rect.Area.Bottom / 1080f; // the header's share of the screen from its top
         SceneObject turntable = SceneObject.Find("Turntable")!;
-        foreach (Species species in Catalogue.Species)
+        foreach (Species species in GameCatalogue.Species)
         {
             world.Animals.SelectAnimal(species.Text);
             for (int degrees = 0; degrees < 360; degrees += 10)

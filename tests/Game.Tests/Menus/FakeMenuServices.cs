@@ -1,5 +1,7 @@
 using System.Collections;
 using Quarry.Engine;
+using Quarry.Game.Menus;
+using Quarry.Game.Platform;
 
 namespace Quarry.Game.Tests.Menus;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Scenes;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
 
 namespace Quarry.Game.Tests.Menus;
 
@@ -25,7 +27,7 @@ public class FirstStartTests
         Assert.False(MenuManager.Forbidden);
 
         // the t-rex's model and level panel, the sniper's model; the main panel is what shows
-        for (int i = 0; i < Catalogue.Species.Count; i++)
+        for (int i = 0; i < GameCatalogue.Species.Count; i++)
         {
             Assert.Equal(i == MenuWorld.Index("T-Rex"), world.Animals.ModelAt(i)!.ActiveSelf);
             Assert.Equal(i == MenuWorld.Index("T-Rex"), world.Levels.PanelAt(i)!.ActiveSelf);

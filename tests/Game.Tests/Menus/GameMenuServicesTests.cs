@@ -1,4 +1,6 @@
 using Quarry.Engine;
+using Quarry.Game.Menus;
+using Quarry.Game.Services;
 
 namespace Quarry.Game.Tests.Services;
 

@@ -1,5 +1,7 @@
 using Quarry.Engine;
 using Quarry.Game.Scenes;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
 
 namespace Quarry.Game.Tests.Menus;
 
@@ -89,10 +91,10 @@ public class LevelSelectionTests
     public void Every_level_of_a_species_table_has_a_button_and_the_last_comes_into_view_at_the_lists_end()
     {
         var world = new MenuWorld().OpenMenu();
-        for (int s = 0; s < Catalogue.Species.Count; s++)
+        for (int s = 0; s < GameCatalogue.Species.Count; s++)
         {
-            Species species = Catalogue.Species[s];
-            int levels = species.HuntScene == Catalogue.Jungle ? JungleScene.LevelTable.Length : DesertScene.LevelTable.Length;
+            Species species = GameCatalogue.Species[s];
+            int levels = species.HuntScene == GameCatalogue.Jungle ? JungleScene.LevelTable.Length : DesertScene.LevelTable.Length;
             Assert.Equal(15, levels);
             List<SceneObject> buttons = world.Levels.ButtonsAt(s);
             Assert.Equal(levels, buttons.Count);
@@ -110,11 +112,11 @@ public class LevelSelectionTests
 
     public static TheoryData<string, int, string> Starts => new()
     {
-        { "T-Rex", 3, Catalogue.Jungle },
-        { "Apatosaurus", 1, Catalogue.Desert },
-        { "Ankylosaurus", 12, Catalogue.Jungle },
-        { "T-Rex", 13, Catalogue.Jungle },
-        { "Velociraptor", 15, Catalogue.Desert },
+        { "T-Rex", 3, GameCatalogue.Jungle },
+        { "Apatosaurus", 1, GameCatalogue.Desert },
+        { "Ankylosaurus", 12, GameCatalogue.Jungle },
+        { "T-Rex", 13, GameCatalogue.Jungle },
+        { "Velociraptor", 15, GameCatalogue.Desert },
     };
 
     [Theory]
@@ -123,7 +125,7 @@ public class LevelSelectionTests
     {
         var world = new MenuWorld(store =>
         {
-            Species s = Catalogue.FindSpecies(species)!;
+            Species s = GameCatalogue.FindSpecies(species)!;
             for (int n = 2; n <= MenuScene.LevelsOf(s); n++) store.SetInt(s.LevelKey(n), 1);
         }).OpenMenu();
         world.Animals.SelectAnimal(species);

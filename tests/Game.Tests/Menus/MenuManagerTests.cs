@@ -1,5 +1,8 @@
 using Quarry.Engine;
 using Quarry.Game.Scenes;
+using Quarry.Game.Menus;
+using Quarry.Game.Platform;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Tests.Menus;
 
@@ -48,7 +51,7 @@ public class MenuManagerTests
         {
             store.SetInt(StoreKeys.PlayCount, 1);
             store.SetInt(StoreKeys.PlayCount1, 1);
-            store.SetInt(StoreKeys.G, button % Catalogue.Weapons.Count);
+            store.SetInt(StoreKeys.G, button % GameCatalogue.Weapons.Count);
             store.SetString(StoreKeys.Animal, MenuScene.SpeciesButtonOrder[weapons ? 3 : button - 1]);
             store.SetInt(StoreKeys.LastAnimalButton, weapons ? 4 : button);
             store.SetFloat(weapons ? StoreKeys.LastValueGuns : StoreKeys.LastValue, saved);

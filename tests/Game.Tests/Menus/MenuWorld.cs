@@ -1,5 +1,7 @@
 using Quarry.Engine;
 using Quarry.Game.Scenes;
+using Quarry.Game.Menus;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Tests.Menus;
 
@@ -23,7 +25,7 @@ internal sealed class MenuWorld
         Host = new HeadlessHost();
         LoadingScene.Register(Host.Runtime);
         MenuScene.Register(Host.Runtime);
-        foreach (string hunt in new[] { Catalogue.Jungle, Catalogue.Desert })
+        foreach (string hunt in new[] { GameCatalogue.Jungle, GameCatalogue.Desert })
             Host.Runtime.Scenes.Register(hunt, _ => new SceneObject(hunt + " Marker"));
         seed?.Invoke(Store);
     }
@@ -63,5 +65,5 @@ internal sealed class MenuWorld
     public void Seconds(float s) => Host.RunSeconds(s);
 
     /// <summary>The species' index in catalogue order.</summary>
-    public static int Index(string species) => Catalogue.IndexOf(species);
+    public static int Index(string species) => GameCatalogue.IndexOf(species);
 }

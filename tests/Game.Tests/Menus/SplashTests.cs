@@ -1,5 +1,7 @@
 using Quarry.Engine;
 using Quarry.Game.Scenes;
+using Quarry.Game.Menus;
+using Quarry.Game.Platform;
 
 namespace Quarry.Game.Tests.Menus;
 

@@ -1,4 +1,6 @@
 using Quarry.Engine;
+using Quarry.Game.Menus;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Tests.Menus;
 

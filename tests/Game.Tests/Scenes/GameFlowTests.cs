@@ -1,6 +1,9 @@
 using Quarry.Engine;
 using Quarry.Game.Scenes;
 using Quarry.Game.Tests.Hunt;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
+using Quarry.Game.Menus;
 
 namespace Quarry.Game.Tests.Scenes;
 
@@ -38,7 +41,7 @@ public class GameFlowTests
             var levels = SceneObject.FindComponent<LevelSelection>()!;
             Assert.False(Interactable(levels.T_RexLevel[1]));
             levels.SelectLevel(1);
-            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == Catalogue.Jungle, 60 * 40), "the level button never opened the hunt");
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == GameCatalogue.Jungle, 60 * 40), "the level button never opened the hunt");
             Assert.True(host.RunUntil(() => GameManager.Instance is { GamePanel.ActiveSelf: true }, 60 * 40), "the hunt never began");
 
             // a test hook stands in for the shooting: the level's kills

@@ -1,6 +1,8 @@
 using Quarry.Engine;
 using Quarry.Game.Scenes;
 using Quarry.Game.Tests.Hunt;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
 
 namespace Quarry.Game.Tests.Scenes;
 

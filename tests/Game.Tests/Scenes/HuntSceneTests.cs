@@ -3,6 +3,11 @@ using Quarry.Engine;
 using Quarry.Game.Kit;
 using Quarry.Game.Scenes;
 using Quarry.Game.Tests.Hunt;
+using Quarry.Game.Hunt;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Scenes;
 
@@ -185,9 +190,9 @@ public class HuntSceneTests
         using var built = new Built(scene);
         GameManager gm = built.Gm;
         SceneObject?[] byCatalogue = [gm.Ankyl, gm.Spinos, gm.T_Rex, gm.Stag, gm.Tiranosaurus, gm.Triceratops, gm.Velociraptor, gm.Apatosaurus];
-        for (int i = 0; i < Catalogue.Species.Count; i++)
+        for (int i = 0; i < GameCatalogue.Species.Count; i++)
         {
-            Species s = Catalogue.Species[i];
+            Species s = GameCatalogue.Species[i];
             bool here = s.HuntScene == scene;
             Assert.Equal(here, byCatalogue[i] != null);
             Assert.Equal(here, gm.cutSceneDinos[s.CutSceneModelIndex] != null);
@@ -211,7 +216,7 @@ public class HuntSceneTests
 
         // the cut-scene shows the chosen species and types its objective
         Assert.True(gm.cutSceneObj!.ActiveSelf);
-        Species chosen = Catalogue.FindSpecies(LevelSelection.SelectedAnimal)!;
+        Species chosen = GameCatalogue.FindSpecies(LevelSelection.SelectedAnimal)!;
         Assert.True(gm.cutSceneDinos[chosen.CutSceneModelIndex]!.ActiveSelf);
         Assert.Equal(1, gm.cutSceneDinos.Count(m => m is { ActiveSelf: true }));
         Camera eye = gm.cutSceneObj.GetComponentInChildren<Camera>()!;

@@ -1,3 +1,4 @@
+using Quarry.Game.Services;
 namespace Quarry.Game.Tests.Menus;
 
 public class AddressOpenerTests

@@ -1,5 +1,8 @@
 using System.Reflection;
 using Quarry.Engine;
+using Quarry.Game.Platform;
+using Quarry.Game.Services;
+using Quarry.Game.Hunt;
 
 namespace Quarry.Game.Tests.Services;
 
@@ -25,7 +28,7 @@ public class AdsManagerTests : ServicesTest
     /// <summary>A service with an ad of every kind attached and loaded, as the networks will leave it.</summary>
     private AdsManager MakeLoaded()
     {
-        Platform.UnityAds = _unity;
+        PlatformServices.UnityAds = _unity;
         _unity.Initialized = true;
         AdsManager ads = Make();
         ads.admobInterstitialAd = new FakeAdmobInterstitial(_shown, "admob") { Ready = true };
@@ -81,10 +84,10 @@ public class AdsManagerTests : ServicesTest
     {
         AdsManager ads = Make();
         Host.RunFrames(300);
-        Assert.False(Platform.UnityAds.IsInitialized);
-        Assert.False(Platform.Facebook.IsInitialized || Platform.Facebook.IsAvailable);
+        Assert.False(PlatformServices.UnityAds.IsInitialized);
+        Assert.False(PlatformServices.Facebook.IsInitialized || PlatformServices.Facebook.IsAvailable);
         Assert.False(ads.IsAdmobNormalBannerIsLoaded() || ads.IsAdmobAdaptiveBannerIsLoaded() || ads.IsMediumRectBannerLoaded() || ads.IsFacebookMediumRectBannerShowing());
-        IAdmobInterstitial never = Platform.Admob.CreateInterstitial("unit");
+        IAdmobInterstitial never = PlatformServices.Admob.CreateInterstitial("unit");
         never.Load();
         Assert.False(never.IsLoaded());
     }

@@ -1,3 +1,4 @@
+using Quarry.Game.Online;
 namespace Quarry.Game.Tests.Services;
 
 public class CrashReportTests : ServicesTest

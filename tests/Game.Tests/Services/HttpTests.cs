@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Quarry.Game.Online;
+using Quarry.Game.Platform;
 
 namespace Quarry.Game.Tests.Services;
 

@@ -3,6 +3,8 @@ using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Kit;
 using Quarry.Game.Tests.Creatures;
+using Quarry.Game.Creatures;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Tests.Shooting;
 

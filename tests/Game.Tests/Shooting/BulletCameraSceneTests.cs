@@ -2,6 +2,9 @@ using Quarry.Engine;
 using Quarry.Game.Kit;
 using Quarry.Game.Scenes;
 using Quarry.Game.Tests.Hunt;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Tests.Shooting;
 

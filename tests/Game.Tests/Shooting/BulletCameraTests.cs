@@ -2,6 +2,10 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
 using Quarry.Game.Tests.Creatures;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Shooting;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Shooting;
 

@@ -5,6 +5,10 @@ using Quarry.Game.Kit;
 using Quarry.Game.Scenes;
 using Quarry.Game.Tests.Creatures;
 using Quarry.Game.Tests.Kit;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Scripted;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Tests.Shooting;
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Art;
 
@@ -44,7 +45,7 @@ public static class MenuPictures
         {
             var r = new Raster(300, 170);
             Silhouette(r, i, new Vector2(150f, 160f), fitWidth: 270f, fitHeight: 150f, Colour.White, facingRight: true);
-            return r.ToPicture($"Portrait {Catalogue.Species[i].Text}");
+            return r.ToPicture($"Portrait {GameCatalogue.Species[i].Text}");
         });
 
     /// <summary>The weapon's side view, white on clear, for its button.</summary>

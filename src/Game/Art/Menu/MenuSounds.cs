@@ -1,4 +1,5 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Art;
 
@@ -29,7 +30,7 @@ public static class MenuSounds
         for (int i = 0; i < roars.Length; i++)
         {
             int index = i;
-            roars[i] = new Lazy<SoundClip>(() => Repitched(Synth.Roar, $"Roar {Catalogue.Species[index].Text}", RoarPitch[index]), LazyThreadSafetyMode.ExecutionAndPublication);
+            roars[i] = new Lazy<SoundClip>(() => Repitched(Synth.Roar, $"Roar {GameCatalogue.Species[index].Text}", RoarPitch[index]), LazyThreadSafetyMode.ExecutionAndPublication);
         }
         return roars;
     }

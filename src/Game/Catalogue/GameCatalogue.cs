@@ -1,4 +1,4 @@
-namespace Quarry.Game;
+namespace Quarry.Game.Catalogue;
 
 /// <summary>One huntable species as the menu and the hunt scenes agree on it.</summary>
 /// <param name="Text">The species text, exactly as stored under "Animal" and used in keys and events.</param>
@@ -33,7 +33,7 @@ public sealed record Species(
 public sealed record Weapon(int Number, string Name, string StoredText, string HuntText, int KitSlot, bool OnlyForArmouredSpecies);
 
 /// <summary>The fixed lists of species and weapons, in the order every per-species list of the game follows.</summary>
-public static class Catalogue
+public static class GameCatalogue
 {
     public const string Jungle = "Jungle";
     public const string Desert = "Desert";

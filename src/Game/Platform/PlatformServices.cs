@@ -1,10 +1,11 @@
-namespace Quarry.Game;
+using Quarry.Game.Online;
+namespace Quarry.Game.Platform;
 
 /// <summary>
 /// The outside services the game talks to, each behind its interface: our stand-ins unless a test or
 /// a build puts others in their place. Frame thread only; set a replacement before the services start.
 /// </summary>
-public static class Platform
+public static class PlatformServices
 {
     private static IReachability? _reachability;
     private static IServicesClient? _services;
