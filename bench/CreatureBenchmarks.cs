@@ -78,7 +78,7 @@ public class CreatureBenchmarks
         hunt.shotText = shot;
         huntObject.SetActive(true);
         // what the hunt button takes over from the level (the controller's creation has just cleared the hunt's state)
-        GameManager.dinoDamage = level.dinoDamagePerShot;
+        HuntState.dinoDamage = level.dinoDamagePerShot;
         hunt.TotalAnimal = 6;
         GameManager.Instance = hunt;
 
@@ -125,7 +125,7 @@ public class CreatureBenchmarks
     private static void ResetHunt()
     {
         GameManager.ResetSharedState();
-        LevelSelection.Levelno = 1;
+        MenuChoice.Levelno = 1;
     }
 
     /// <summary>One frame of the whole population.</summary>

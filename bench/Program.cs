@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Quarry.Bench.FrameTime;
+using Quarry.Game.Online;
 
 namespace Quarry.Bench;
 
@@ -9,6 +10,7 @@ public static class Program
     // dotnet run -c Release --project bench -- --filter '*'                (BenchmarkDotNet's switches)
     public static int Main(string[] args)
     {
+        StandInServices.Compose();
         if (args.Length > 0 && args[0] == "frametime") return FrameTimeHarness.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

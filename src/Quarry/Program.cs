@@ -4,6 +4,7 @@ using Quarry.Engine;
 using Quarry.Game;
 using Quarry.Game.Scenes;
 using Quarry.Game.Menus;
+using Quarry.Game.Online;
 using Quarry.Game.Scripted;
 
 namespace Quarry;
@@ -38,8 +39,10 @@ public static class Program
             return 2;
         }
 
-        var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
+        // what stands behind the game's outside services: decided here, once
+        StandInServices.Compose();
         MenuServices.Current = GameMenuServices.Instance;
+        var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
         // the build order: the splash first, then the menu and the two hunts; the rest are for developers
         LoadingScene.Register(runtime);
         MenuScene.Register(runtime);

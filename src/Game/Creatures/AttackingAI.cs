@@ -6,6 +6,7 @@ using Quarry.Game.Catalogue;
 using Quarry.Game.Menus;
 using Quarry.Game.Play;
 using Quarry.Game.Shooting;
+using Quarry.Game.Kit;
 
 namespace Quarry.Game.Creatures;
 
@@ -38,7 +39,6 @@ public class AttackingAI : Behaviour
     public SceneObject? MainCam;
     public BoxCollider[] dinoColliders = Array.Empty<BoxCollider>();
     public SceneObject? BloodFX;
-    private GameManager? _GameManager;
     public float maxHealth = 100f;
     public float currentHealth = 100f;
     public float bodyDamage = 50f;
@@ -59,25 +59,22 @@ public class AttackingAI : Behaviour
     protected override void OnFirstFrame()
     {
         MainCam = CreatureCommon.FindCamera();
-        _GameManager = CreatureCommon.FindGameManager();
         AnimTime = CreatureCommon.RangeInclusive(Random, 10f, 20f);
-        GameManager.OneDeath = false;
+        HuntState.OneDeath = false;
         WayPoints = LevelWaypoints();
         index = Random.Range(0, WayPoints.Length);
         headShot = false;
         bodyShot = false;
         isDead = false;
         isHeardFire = false;
-        bodyDamage = GameManager.dinoDamage;
+        bodyDamage = HuntState.dinoDamage;
     }
 
     /// <summary>The waypoints of the level being played; the dinosaur's own ones when the scene has no such level.</summary>
     private SceneObject[] LevelWaypoints()
     {
-        Levels[]? levels = _GameManager?.levels;
-        int level = LevelSelection.Levelno - 1;
-        if (levels != null && level >= 0 && level < levels.Length && levels[level] != null) return levels[level].dinoWaypoints;
-        Log.Error($"{Name} (AttackingAI): the hunt has no level {LevelSelection.Levelno}; the dinosaur keeps its own {WayPoints.Length} waypoints.");
+        if (HuntState.Current?.LevelPlayed is { } level) return level.dinoWaypoints;
+        Log.Error($"{Name} (AttackingAI): the hunt has no level {MenuChoice.Levelno}; the dinosaur keeps its own {WayPoints.Length} waypoints.");
         return WayPoints;
     }
 
@@ -86,11 +83,11 @@ public class AttackingAI : Behaviour
         if (MainCam == null || MainCam.IsDestroyed) MainCam = CreatureCommon.FindCamera();
         bool haveCamera = MainCam != null;
         Vector3 camera = haveCamera ? MainCam!.Transform.Position : Vector3.Zero;
-        if (haveCamera && !GameManager.PlayerDeath) PlayerDistance = Vector3.Distance(Transform.Position, camera);
+        if (haveCamera && !HuntState.PlayerDeath) PlayerDistance = Vector3.Distance(Transform.Position, camera);
 
         bool patrol = !haveCamera
                       || (!isHeardFire && PlayerDistance >= SightDistance)
-                      || GameManager.PlayerDeath || GameManager.isTimeOver || GameManager.isPlayerDead || GameManager.rewardEarned;
+                      || HuntState.PlayerDeath || HuntState.isTimeOver || HuntState.isPlayerDead || HuntState.rewardEarned;
         if (patrol) Patrol();
         else Chase(camera);
 
@@ -117,7 +114,7 @@ public class AttackingAI : Behaviour
 
     private void Patrol()
     {
-        bool calm = currentHealth == maxHealth && !FireBullet.ActionBullet;
+        bool calm = currentHealth == maxHealth && !BulletCameraShot.ActionBullet;
         SceneObject? goal = index >= 0 && index < WayPoints.Length ? WayPoints[index] : null;
         if (goal == null)
         {
@@ -223,7 +220,7 @@ public class AttackingAI : Behaviour
     }
 
     /// <summary>The bite, called by the attack clip at the moment the jaws close.</summary>
-    public void DamagePlayer() => CreatureCommon.Bite(_GameManager, damagePlayer);
+    public void DamagePlayer() => HuntState.Current?.Bite(damagePlayer);
 
     /// <summary>Told of every shot the player fires: a shot within 50 units sets the alert to <paramref name="heard"/>.</summary>
     public void FireHeard(bool heard)
@@ -252,14 +249,10 @@ public class AttackingAI : Behaviour
     private void Die(bool head)
     {
         if (Audio != null) Audio.Clip = null;
-        GameManager.OneDeath = true;
-        GameManager.AnimalKilled += 1;
-        if (head) GameManager.HeadShots += 1;
-        else GameManager.BodyShots += 1;
+        Runtime.GetSystem<HuntEvents>().Killed(new CreatureKill(CreatureKind.Target, head, head ? 40 : 20));
         AnimNew?.SetTrigger("Death");
         StartRoutine(ShowShotText(head ? CreatureCommon.HeadShotText : CreatureCommon.BodyShotText,
             head ? CreatureCommon.Red : CreatureCommon.Yellow));
-        _GameManager?.AddSccore(head ? 40 : 20);
         if (agent != null) agent.Speed = 0f;
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
         Audio?.PlayOnce(DeathSound, 1f);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Creatures;
 
@@ -38,7 +39,6 @@ public class AttackingBeastAI : Behaviour, IWanderer
     public SceneObject? MainCam;
     public BoxCollider? HeadCollider;
     public SceneObject? BloodFX;
-    private GameManager? _GameManager;
     public Camera? AnimalCam;
     private long _bledFrame = -1;
 
@@ -48,9 +48,8 @@ public class AttackingBeastAI : Behaviour, IWanderer
     protected override void OnFirstFrame()
     {
         MainCam = CreatureCommon.FindCamera();
-        _GameManager = CreatureCommon.FindGameManager();
         AnimTime = CreatureCommon.RangeInclusive(Random, 10f, 20f);
-        GameManager.OneDeath = false;
+        HuntState.OneDeath = false;
         // the creature's own list only bounds its first goal
         index = Random.Range(0, WayPoints.Length);
         WayPoints = CreatureCommon.NamedPoints("W", WaypointCount, $"{Name} (AttackingBeastAI)");
@@ -63,8 +62,8 @@ public class AttackingBeastAI : Behaviour, IWanderer
         {
             Vector3 camera = MainCam.Transform.Position;
             PlayerDistance = Vector3.Distance(Transform.Position, camera);
-            if ((!GameManager.OneDeath && PlayerDistance > SightDistance) || GameManager.PlayerDeath) Patrol();
-            if ((GameManager.OneDeath || PlayerDistance < SightDistance) && !GameManager.PlayerDeath) Chase(camera);
+            if ((!HuntState.OneDeath && PlayerDistance > SightDistance) || HuntState.PlayerDeath) Patrol();
+            if ((HuntState.OneDeath || PlayerDistance < SightDistance) && !HuntState.PlayerDeath) Chase(camera);
         }
         if (HitBody > 4) BodyDeath();
     }
@@ -124,7 +123,7 @@ public class AttackingBeastAI : Behaviour, IWanderer
         if (agent != null) agent.Speed = 0f;
         Voice(AttackSound);
         if (MainCam != null) CreatureCommon.FaceFlat(Transform, MainCam.Transform.Position);
-        CreatureCommon.Bite(_GameManager, BiteDamagePerSecond * Clock.DeltaTime);
+        HuntState.Current?.Bite(BiteDamagePerSecond * Clock.DeltaTime);
     }
 
     /// <summary>Blood where a shot struck it, bursting out along <paramref name="outward"/>.</summary>
@@ -143,15 +142,11 @@ public class AttackingBeastAI : Behaviour, IWanderer
         if (HeadCollider != null) HeadCollider.Enabled = false;
         StartRoutine(DeathCam());
         if (Audio != null) Audio.Clip = null;
-        GameManager.OneDeath = true;
-        GameManager.AnimalKilled += 1;
-        if (head) GameManager.HeadShots += 1;
-        else GameManager.BodyShots += 1;
+        Runtime.GetSystem<HuntEvents>().Killed(new CreatureKill(CreatureKind.Beast, head, head ? 40 : 20));
         CreatureCommon.PlayClip(Anim, "Death", 1f, fade: 0.15f);
         Quaternion facing = MainCam != null ? MainCam.Transform.Rotation : Transform.Rotation;
         CreatureCommon.FloatText(ShotText, head ? "Head SHOT" : "BODY SHOT", head ? CreatureCommon.Red : CreatureCommon.Yellow, Transform.Position, facing);
         CreatureCommon.FloatText(ScoreText, head ? "+40" : "+20", head ? CreatureCommon.Green : CreatureCommon.White, Transform.Position, facing);
-        _GameManager?.AddSccore(head ? 40 : 20);
         if (agent != null) agent.Speed = 0f;
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
         Audio?.PlayOnce(DeathSound, 1f);

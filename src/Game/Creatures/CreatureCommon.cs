@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Creatures;
 
@@ -60,11 +61,6 @@ public static class CreatureCommon
     /// <summary>The reproach for shooting an animal the player was not sent for.</summary>
     public const string WrongAnimalText = "哦！你没有击败选定的动物. \n-10";
 
-    public const string HuntControllerName = "GameManager";
-
-    /// <summary>The hunt controller on the object named "GameManager", or null when the scene has none.</summary>
-    public static GameManager? FindGameManager() => SceneObject.Find(HuntControllerName)?.GetComponent<GameManager>();
-
     public static SceneObject? FindCamera() => SceneObject.FindWithTag(Camera.MainCameraTag);
 
     /// <summary>A random number from <paramref name="min"/> to <paramref name="max"/> with both ends possible.</summary>
@@ -105,7 +101,7 @@ public static class CreatureCommon
     /// </summary>
     public static IEnumerator ShotMessage(string text, Colour colour)
     {
-        Text? message = GameManager.Instance?.shotText;
+        Text? message = HuntState.Current?.ShotText;
         if (message != null)
         {
             message.SceneObject.SetActive(true);
@@ -157,13 +153,6 @@ public static class CreatureCommon
         copy.GetComponent<Art.BloodSpurt>()?.Wound(outward, point.Y - creature.Transform.Position.Y);
     }
 
-    /// <summary>The bite of a creature: only while the hunt's health bar shows the player alive.</summary>
-    internal static void Bite(GameManager? hunt, float damage)
-    {
-        hunt ??= GameManager.Instance;
-        if (hunt?.HealthSlider is not { } slider || !(slider.Value > 0f)) return;
-        (GameManager.Instance ?? hunt).playerCharacter?.ApplyDamage(damage);
-    }
 }
 
 /// <summary>The two moves of a creature's walk-and-rest round.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
 using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Creatures;
 
@@ -21,9 +22,6 @@ public static class CreatureHitRules
     public static bool IsCreaturePart(string tag) =>
         tag is AttackBody or AttackHead or AttackBodyBeast or AttackHeadBeast or Body or Head or OtherAnimal;
 
-    /// <summary>A sniper's shot at the last needed dinosaur from this far or farther is left to the bullet camera.</summary>
-    public const float BulletCameraDistance = 20f;
-
     // made once: registering them again allocates nothing and replaces nothing new
     private static readonly Action<ShotHit> TargetBody = static hit => HitTarget(hit, head: false);
     private static readonly Action<ShotHit> TargetHead = static hit => HitTarget(hit, head: true);
@@ -32,9 +30,9 @@ public static class CreatureHitRules
     private static readonly Action<ShotHit> SurvivalBody = static hit => HitSurvival(hit, head: false);
     private static readonly Action<ShotHit> SurvivalHead = static hit => HitSurvival(hit, head: true);
     private static readonly Action<ShotHit> Animal = HitOtherAnimal;
-    private static readonly Action<WeaponBehaviour> Heard = ShotHeard;
+    private static readonly Func<SceneObject, Behaviour?> TargetOf = static part => part.GetComponentInParent<AttackingAI>();
 
-    /// <summary>Registers the creatures' hit rules and the shot listener in <paramref name="runtime"/>'s hit rules.</summary>
+    /// <summary>Registers the creatures' hit rules and aim targets in <paramref name="runtime"/>'s hit rules.</summary>
     public static void Install(Runtime runtime)
     {
         HitRules rules = runtime.GetSystem<HitRules>();
@@ -45,20 +43,9 @@ public static class CreatureHitRules
         rules.Register(Body, SurvivalBody);
         rules.Register(Head, SurvivalHead);
         rules.Register(OtherAnimal, Animal);
-        rules.OnShotFired(Heard);
-    }
-
-    /// <summary>Every target dinosaur hears every shot; those gone from the scene leave the hunt's list.</summary>
-    private static void ShotHeard(WeaponBehaviour weapon)
-    {
-        List<AttackingAI>? dinos = GameManager.Instance?.dinos;
-        if (dinos == null) return;
-        for (int i = dinos.Count - 1; i >= 0; i--)
-        {
-            AttackingAI? dino = dinos[i];
-            if (dino == null || dino.IsDestroyed || dino.SceneObject.IsDestroyed) dinos.RemoveAt(i);
-        }
-        for (int i = 0; i < dinos.Count; i++) dinos[i].FireHeard(true);
+        // a target dinosaur under the aim is what the weapons aim the bullet camera at
+        rules.RegisterAimTarget(AttackBody, TargetOf);
+        rules.RegisterAimTarget(AttackHead, TargetOf);
     }
 
     private static void HitTarget(ShotHit hit, bool head)
@@ -90,18 +77,11 @@ public static class CreatureHitRules
     }
 
     /// <summary>
-    /// A sniper's hit on the last dinosaur the level needs does nothing here unless that dinosaur is nearer
-    /// than 20 units to the camera: from farther, the bullet camera flies the shot and brings the damage.
+    /// A sniper's hit on the last dinosaur the level needs from afar does nothing here: the bullet camera flies
+    /// that shot and brings the damage (<see cref="BulletCameraShot"/> decides which shot that is).
     /// </summary>
-    public static bool LeftToBulletCamera(WeaponBehaviour? weapon, AttackingAI dino)
-    {
-        if (weapon is not { isSniper: true }) return false;
-        GameManager? hunt = GameManager.Instance;
-        if (hunt == null || GameManager.AnimalKilled != hunt.TotalAnimal - 1) return false;
-        SceneObject? camera = dino.MainCam ?? CreatureCommon.FindCamera();
-        if (camera == null) return false;
-        return Vector3.Distance(camera.Transform.Position, dino.Transform.Position) >= BulletCameraDistance;
-    }
+    public static bool LeftToBulletCamera(WeaponBehaviour? weapon, AttackingAI dino) =>
+        BulletCameraShot.Claims(weapon, dino.Transform.Position);
 
     private static void HitBeast(ShotHit hit, bool head)
     {
@@ -109,7 +89,7 @@ public static class CreatureHitRules
         AttackingBeastAI? beast = hit.Target.GetComponentInParent<AttackingBeastAI>();
         if (beast == null || !beast.Enabled) return;
         beast.Bleed(hit.Point, hit.Normal);
-        if ((GameManager.Instance?.playerCharacter ?? hit.Weapon?.GetComponentInParent<PlayerCharacter>())?.crosshair is { } crosshair)
+        if ((HuntState.Current?.Player ?? hit.Weapon?.GetComponentInParent<PlayerCharacter>())?.crosshair is { } crosshair)
             crosshair.Colour = CreatureCommon.Red;
         if (head) beast.HedDeath();
         else beast.HitBody += 1;

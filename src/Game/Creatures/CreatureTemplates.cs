@@ -89,7 +89,7 @@ public static class CreatureTemplates
         ai.BloodFX = CreatureEffects.Blood(species.Text, look.Bounds.Size.Z);
         ai.ShotText = CreatureEffects.FloatingText("ShotText", look.Bounds.Max.Y + 1.2f, 0.9f);
         ai.ScoreText = CreatureEffects.FloatingText("ScoreText", look.Bounds.Max.Y + 0.2f, 0.8f);
-        ai.AnimalCam = CreatureEffects.DeathCamera(p.Root, look.Bounds);
+        ai.AnimalCam = DeathCameraView.Build(p.Root, look.Bounds);
         ai.biteDistance = BiteReach(species);
         return p.Root;
     }

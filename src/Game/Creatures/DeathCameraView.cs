@@ -161,4 +161,28 @@ public sealed class DeathCameraView : Behaviour
         right.Y = 0f;
         return right.LengthSquared() > 1e-4f ? Vector3.Normalize(right) : Vector3.UnitX;
     }
+
+    /// <summary>
+    /// The camera that watches the creature's fall from a clear place round it (this view
+    /// chooses where), about as far off as the creature is big; both are switched off until its death.
+    /// </summary>
+    public static Camera Build(SceneObject creature, Aabb bounds)
+    {
+        float reach = MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z));
+        var o = new SceneObject("AnimalCam", creature);
+        Camera camera = o.AddComponent<Camera>();
+        camera.Depth = 5f;
+        camera.FieldOfView = 50f;
+        camera.NearClip = 0.2f;
+        camera.FarClip = 400f;
+        // the world as the player's shots see it: not the first-person weapons floating at the player's eye, nor the player's half-drawn body
+        camera.CullingMask = KitLayers.BulletMask;
+        camera.Enabled = false;
+        var view = o.AddComponent<DeathCameraView>();
+        view.focus = new Vector3(0f, bounds.Centre.Y * 0.6f, bounds.Centre.Z);
+        view.distance = reach;
+        view.span = 0.35f * bounds.Size.Z;
+        view.Enabled = false;
+        return camera;
+    }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Creatures;
 
@@ -22,14 +23,12 @@ public class OtherAnimalAI : Behaviour, IWanderer
     public int index;
     public float AnimTime;
     public SceneObject? BloodFX;
-    private GameManager? _GameManager;
     public bool Death;
     private long _bledFrame = -1;
 
     protected override void OnFirstFrame()
     {
         Death = false;
-        _GameManager = CreatureCommon.FindGameManager();
         AnimTime = CreatureCommon.RangeInclusive(Random, 10f, 20f);
         index = Random.Range(0, WaypointCount);
         // the same points for every animal of the scene, wherever it was placed
@@ -75,7 +74,7 @@ public class OtherAnimalAI : Behaviour, IWanderer
         Death = true;
         CreatureCommon.PlayClip(Anim, "Death", 1f, fade: 0.15f);
         StartRoutine(ShowShotText(CreatureCommon.WrongAnimalText, CreatureCommon.Red));
-        _GameManager?.AddSccore(-10);
+        Runtime.GetSystem<HuntEvents>().Killed(new CreatureKill(CreatureKind.OtherAnimal, false, -10));
         if (agent != null) agent.Speed = 0f;
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
         Audio?.PlayOnce(DeathSound, 1f);

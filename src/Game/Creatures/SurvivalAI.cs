@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Creatures;
 
@@ -31,15 +32,13 @@ public class SurvivalAI : Behaviour
     public SceneObject? MainCam;
     public BoxCollider? HeadCollider;
     public SceneObject? BloodFX;
-    private GameManager? _GameManager;
     private long _bledFrame = -1;
 
     protected override void OnFirstFrame()
     {
-        _GameManager = CreatureCommon.FindGameManager();
         MainCam = CreatureCommon.FindCamera();
         AnimTime = CreatureCommon.RangeInclusive(Random, 10f, 20f);
-        GameManager.OneDeath = false;
+        HuntState.OneDeath = false;
         index = Random.Range(0, WayPoints.Length);
         WayPoints = CreatureCommon.NamedPoints("W", WaypointCount, $"{Name} (SurvivalAI)");
     }
@@ -49,8 +48,8 @@ public class SurvivalAI : Behaviour
         if (MainCam == null || MainCam.IsDestroyed) MainCam = CreatureCommon.FindCamera();
         if (MainCam == null) return;
         PlayerDistance = Vector3.Distance(Transform.Position, MainCam.Transform.Position);
-        bool running = GameManager.OneDeath || PlayerDistance < SightDistance;
-        bool walking = !GameManager.OneDeath && PlayerDistance > SightDistance;
+        bool running = HuntState.OneDeath || PlayerDistance < SightDistance;
+        bool walking = !HuntState.OneDeath && PlayerDistance > SightDistance;
         if (running || walking) Move(running);
     }
 
@@ -143,15 +142,11 @@ public class SurvivalAI : Behaviour
 
     private void Die(bool head)
     {
-        GameManager.OneDeath = true;
-        GameManager.AnimalKilled += 1;
-        if (head) GameManager.HeadShots += 1;
-        else GameManager.BodyShots += 1;
+        Runtime.GetSystem<HuntEvents>().Killed(new CreatureKill(CreatureKind.Survival, head, head ? 20 : 10));
         CreatureCommon.PlayClip(Anim, "Death", 1f, fade: 0.15f);
         Quaternion facing = MainCam != null ? MainCam.Transform.Rotation : Transform.Rotation;
         CreatureCommon.FloatText(ShotText, head ? "Head SHOT" : "BODY SHOT", head ? CreatureCommon.Red : CreatureCommon.Yellow, Transform.Position, facing);
         CreatureCommon.FloatText(ScoreText, head ? "+20" : "+10", head ? CreatureCommon.Green : CreatureCommon.White, Transform.Position, facing);
-        _GameManager?.AddSccore(head ? 20 : 10);
         if (agent != null)
         {
             agent.Speed = 0f;

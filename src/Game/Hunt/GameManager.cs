@@ -19,44 +19,25 @@ namespace Quarry.Game.Hunt;
 /// animals, and the per-frame loop that keeps the HUD, the clock and the player's health and opens the
 /// revive offer when the time or the health runs out.
 /// </summary>
-public class GameManager : Behaviour, IAdRewardReceiver
+public class GameManager : Behaviour, IAdRewardReceiver, IHunt
 {
     // ---- shared state of the running hunt ------------------------------------------------------------
 
-    /// <summary>The hunt controller of the running hunt scene.</summary>
-    public static GameManager? Instance;
+    /// <summary>The hunt controller of the running hunt scene; the creatures and the bullet camera see it as <see cref="HuntState.Current"/>.</summary>
+    public static GameManager? Instance
+    {
+        get => _instance;
+        set
+        {
+            _instance = value;
+            HuntState.Current = value;
+        }
+    }
 
-    /// <summary>Target kills so far.</summary>
-    public static int AnimalKilled;
+    private static GameManager? _instance;
 
-    /// <summary>Kills by head shot and by body shot.</summary>
-    public static int HeadShots, BodyShots;
-
-    /// <summary>Seconds left.</summary>
-    public static float Timer;
-
-    /// <summary>Health a body hit takes from a target dinosaur in this level.</summary>
-    public static float dinoDamage;
-
-    /// <summary>A target dinosaur has died.</summary>
-    public static bool OneDeath;
-
-    /// <summary>The hunt is lost; dinosaurs stop chasing.</summary>
-    public static bool PlayerDeath;
-
-    /// <summary>The time has run out and the revive offer or game over is pending.</summary>
-    public static bool isTimeOver;
-
-    /// <summary>The player's health is gone and the revive offer or the death is pending.</summary>
-    public static bool isPlayerDead;
-
-    /// <summary>The hunt's one extra chance has been used.</summary>
-    public static bool reviveShowed;
-
-    public static bool isPlayerRevived;
-
-    /// <summary>Grace period after an extra chance: target dinosaurs do not chase.</summary>
-    public static bool rewardEarned;
+    /// <summary>The name of the object the hunt controller sits on.</summary>
+    public const string ObjectName = "GameManager";
 
     /// <summary>
     /// Sets the hunt's shared state back to nothing played: no controller, no kills or shots, no time or
@@ -67,12 +48,8 @@ public class GameManager : Behaviour, IAdRewardReceiver
     /// </summary>
     public static void ResetSharedState()
     {
+        HuntState.Reset();
         Instance = null;
-        AnimalKilled = HeadShots = BodyShots = 0;
-        Timer = dinoDamage = 0f;
-        OneDeath = PlayerDeath = isTimeOver = isPlayerDead = false;
-        reviveShowed = isPlayerRevived = rewardEarned = false;
-        FireBullet.ActionBullet = false;
     }
 
     // ---- per-object settings: the hunt ---------------------------------------------------------------
@@ -213,7 +190,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
     private int _shownKilled = int.MinValue, _shownTotal = int.MinValue;
 
     /// <summary>The level being played (after the creation check, a playable one unless <see cref="levelUnplayable"/>).</summary>
-    private Levels CurrentLevel => levels[LevelSelection.Levelno - 1];
+    private Levels CurrentLevel => levels[MenuChoice.Levelno - 1];
 
     // ---- creation ------------------------------------------------------------------------------------
 
@@ -221,8 +198,10 @@ public class GameManager : Behaviour, IAdRewardReceiver
     {
         ResetSharedState();
         Instance = this;
+        HuntReports.Install(Runtime);
+        AdsManager.RegisterRewardReceiver(this);
         CheckLevel();
-        AnimalSelected = LevelSelection.SelectedAnimal;
+        AnimalSelected = MenuChoice.SelectedAnimal;
         CallLater(nameof(TrackPadON), 1.5f);
         Once = false;
         togel = true;
@@ -235,8 +214,8 @@ public class GameManager : Behaviour, IAdRewardReceiver
         if (analytics != null && !levelUnplayable)
         {
             SettingsStore store = Runtime.Store;
-            analytics.LogCustomEvent(AnimalSelection.LoadScene + "_" + store.GetString(StoreKeys.Animal) + "_Level_Start_"
-                                     + LevelSelection.Levelno.ToString(CultureInfo.InvariantCulture));
+            analytics.LogCustomEvent(MenuChoice.LoadScene + "_" + store.GetString(StoreKeys.Animal) + "_Level_Start_"
+                                     + MenuChoice.Levelno.ToString(CultureInfo.InvariantCulture));
             analytics.LogCustomEvent("Selected_Gun_" + store.GetString(StoreKeys.GUN));
         }
 
@@ -247,6 +226,33 @@ public class GameManager : Behaviour, IAdRewardReceiver
         Clock.TimeScale = 1f;
     }
 
+    // ---- what the creatures and the bullet camera ask of the hunt ------------------------------------
+
+    protected override void OnDestroyed()
+    {
+        AdsManager.UnregisterRewardReceiver(this);
+    }
+
+    Levels? IHunt.LevelPlayed => MenuChoice.Levelno >= 1 && MenuChoice.Levelno <= levels.Length ? levels[MenuChoice.Levelno - 1] : null;
+    int IHunt.TotalAnimal => TotalAnimal;
+    PlayerCharacter? IHunt.Player => playerCharacter;
+    Text? IHunt.ShotText => shotText;
+    CameraSettings? IHunt.CameraSettings => camSettings;
+    int IHunt.BulletCameraMask => layers;
+
+    /// <summary>A creature's bite: only while the hunt's health bar shows the player alive.</summary>
+    public void Bite(float damage)
+    {
+        if (HealthSlider is not { } slider || !(slider.Value > 0f)) return;
+        playerCharacter?.ApplyDamage(damage);
+    }
+
+    void IHunt.EndBulletCamera(int delay, bool showHud)
+    {
+        StartRoutine(EnableMainCameraAfterActionCam(delay));
+        if (showHud) GamePanel?.SetActive(true);
+    }
+
     /// <summary>
     /// Refuses a level that cannot be played as set up (a number outside the table, a missing object, more
     /// targets than free waypoints — whose spawning would never end — or other animals without templates or
@@ -255,9 +261,9 @@ public class GameManager : Behaviour, IAdRewardReceiver
     /// </summary>
     private void CheckLevel()
     {
-        List<string> problems = LevelCheck.Problems(levels, LevelSelection.Levelno);
+        List<string> problems = LevelCheck.Problems(levels, MenuChoice.Levelno);
         if (problems.Count == 0) return;
-        Log.Error($"{Name}: level {LevelSelection.Levelno} cannot be played ({string.Join("; ", problems)}); the player is sent back to the menu.");
+        Log.Error($"{Name}: level {MenuChoice.Levelno} cannot be played ({string.Join("; ", problems)}); the player is sent back to the menu.");
         levelUnplayable = true;
     }
 
@@ -324,7 +330,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
         if (levelUnplayable)
         {
             if (objectiveText != null) objectiveText.Content = "";
-            if (unplayableLevelText != null) unplayableLevelText.Content = UnplayableLevelLine(LevelSelection.Levelno);
+            if (unplayableLevelText != null) unplayableLevelText.Content = UnplayableLevelLine(MenuChoice.Levelno);
             unplayableLevelPanel?.SetActive(true);
             return;
         }
@@ -372,7 +378,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
     {
         if (levelUnplayable)
         {
-            Log.Error($"{Name}: the hunt cannot start: level {LevelSelection.Levelno} cannot be played.");
+            Log.Error($"{Name}: the hunt cannot start: level {MenuChoice.Levelno} cannot be played.");
             return;
         }
         Camera? main = MainCamera();
@@ -382,17 +388,17 @@ public class GameManager : Behaviour, IAdRewardReceiver
         GamePanel?.SetActive(true);
         for (int a = 1; a <= levels.Length; a++)
         {
-            if (a != LevelSelection.Levelno)
+            if (a != MenuChoice.Levelno)
             {
                 levels[a - 1].levelObj?.SetActive(false);
                 continue;
             }
             Levels level = levels[a - 1];
             level.levelObj?.SetActive(true);
-            Timer = level.levelTimer;
+            HuntState.Timer = level.levelTimer;
             HudNumbers.PrepareClock((int)MathF.Min(level.levelTimer + 60f, 6000f));
             TotalAnimal = level.targetDinos;
-            dinoDamage = level.dinoDamagePerShot;
+            HuntState.dinoDamage = level.dinoDamagePerShot;
             SpawnTargets(level);
             SpawnRoaming(BeastToBeSpawned, level.beasts, level.roamWaypoints, AttackingBeastAI.SightDistance, "beast");
             SpawnRoaming(SurvivorToBeSpawned, level.survivalDinos, level.roamWaypoints, SurvivalAI.SightDistance, "survival dinosaur");
@@ -414,7 +420,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
         {
             // the creation check makes this unreachable unless something took waypoints since; drawing for a
             // free waypoint that does not exist would never end, so spawn what fits and hunt that many
-            Log.Error($"{Name}: level {LevelSelection.Levelno} wants {wanted} dinosaurs but only {free} of its waypoints are free; spawning {free}.");
+            Log.Error($"{Name}: level {MenuChoice.Levelno} wants {wanted} dinosaurs but only {free} of its waypoints are free; spawning {free}.");
             wanted = free;
             TotalAnimal = free;
         }
@@ -439,7 +445,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
         if (count <= 0) return;
         if (template == null || points.Length == 0)
         {
-            Log.Error($"{Name}: level {LevelSelection.Levelno} places {count} of the hunted species' {what}s, but the scene has "
+            Log.Error($"{Name}: level {MenuChoice.Levelno} places {count} of the hunted species' {what}s, but the scene has "
                       + (template == null ? "no template for them" : "no roaming points") + "; none is spawned.");
             return;
         }
@@ -485,7 +491,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
         if (GamePanel == null || !GamePanel.ActiveSelf) return;
         // first, so that neither a pause nor a bite of this same frame comes between the last kill and the win
         // beasts and survival dinosaurs count too, and two deaths can fall in one frame: the target may be passed
-        if (AnimalKilled >= TotalAnimal && Timer > 0f && !isLevelCompleted && !isGameOver) WinLevel();
+        if (HuntState.AnimalKilled >= TotalAnimal && HuntState.Timer > 0f && !isLevelCompleted && !isGameOver) WinLevel();
         if (Input.BackPressed)
         {
             if (PausePanel is { ActiveSelf: true }) Resume();
@@ -517,10 +523,10 @@ public class GameManager : Behaviour, IAdRewardReceiver
     /// <summary>What a won level earns in the store: the species' counter moves on and the next level opens.</summary>
     private void SaveProgress()
     {
-        string species = LevelSelection.SelectedAnimal;
+        string species = MenuChoice.SelectedAnimal;
         SettingsStore store = Runtime.Store;
         int counter = store.GetInt(species);
-        int level = LevelSelection.Levelno;
+        int level = MenuChoice.Levelno;
         Log.Info("SelectedAnimal: " + counter.ToString(CultureInfo.InvariantCulture) + " Selected Level: " + level.ToString(CultureInfo.InvariantCulture));
         // the counter reaches 20 at most; beyond it the species only keeps its "unlocked" mark
         if (counter < 20)
@@ -535,11 +541,11 @@ public class GameManager : Behaviour, IAdRewardReceiver
     public void ScoreDisplay()
     {
         if (Scoretext != null) Scoretext.Content = HudNumbers.Decimal(Score);
-        if (AnimalRemanText != null && (AnimalKilled != _shownKilled || TotalAnimal != _shownTotal))
+        if (AnimalRemanText != null && (HuntState.AnimalKilled != _shownKilled || TotalAnimal != _shownTotal))
         {
-            _shownKilled = AnimalKilled;
+            _shownKilled = HuntState.AnimalKilled;
             _shownTotal = TotalAnimal;
-            AnimalRemanText.Content = HudNumbers.Decimal(AnimalKilled) + " / " + HudNumbers.Decimal(TotalAnimal);
+            AnimalRemanText.Content = HudNumbers.Decimal(HuntState.AnimalKilled) + " / " + HudNumbers.Decimal(TotalAnimal);
         }
     }
 
@@ -548,20 +554,20 @@ public class GameManager : Behaviour, IAdRewardReceiver
     {
         // a won hunt's clock stands at the time it was won with
         if (isLevelCompleted) return;
-        if (Timer > 0.2f)
+        if (HuntState.Timer > 0.2f)
         {
-            if (isTimeOver || isPlayerDead) return;
-            if (Timertext != null) Timertext.Content = TimerText(Timer);
-            Timer -= Clock.DeltaTime;
+            if (HuntState.isTimeOver || HuntState.isPlayerDead) return;
+            if (Timertext != null) Timertext.Content = TimerText(HuntState.Timer);
+            HuntState.Timer -= Clock.DeltaTime;
             return;
         }
-        isTimeOver = true;
-        if (!reviveShowed)
+        HuntState.isTimeOver = true;
+        if (!HuntState.reviveShowed)
         {
             ShowRewardPanel();
             if (reviveTimer > 0f)
             {
-                if (!isPlayerRevived && revivePanel != null && revivePanel.ActiveSelf)
+                if (!HuntState.isPlayerRevived && revivePanel != null && revivePanel.ActiveSelf)
                 {
                     reviveClock?.SceneObject.SetActive(true);
                     reviveHealth?.SceneObject.SetActive(false);
@@ -571,7 +577,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
             }
         }
         GamePanelSelect("GameOverPanel");
-        isTimeOver = false;
+        HuntState.isTimeOver = false;
     }
 
     /// <summary>Shows the player's hit points; when they are gone, opens the revive offer once, then the player dies.</summary>
@@ -582,12 +588,12 @@ public class GameManager : Behaviour, IAdRewardReceiver
         if (HealthSlider != null) HealthSlider.Value = hitPoints;
         // a bite after the last kill (a dinosaur still about) does not undo the win
         if (hitPoints >= 1f || isLevelCompleted) return;
-        if (!reviveShowed)
+        if (!HuntState.reviveShowed)
         {
             ShowRewardPanel();
             if (reviveTimer > 0f)
             {
-                if (!isPlayerRevived && revivePanel != null && revivePanel.ActiveSelf)
+                if (!HuntState.isPlayerRevived && revivePanel != null && revivePanel.ActiveSelf)
                 {
                     reviveClock?.SceneObject.SetActive(false);
                     reviveHealth?.SceneObject.SetActive(true);
@@ -595,19 +601,19 @@ public class GameManager : Behaviour, IAdRewardReceiver
                 }
                 return;
             }
-            if (isPlayerDead)
+            if (HuntState.isPlayerDead)
             {
                 revivePanel?.SetActive(false);
                 playerCharacter.Die();
-                isPlayerDead = false;
+                HuntState.isPlayerDead = false;
                 isGameOver = true;
             }
         }
-        if (reviveShowed && isPlayerDead)
+        if (HuntState.reviveShowed && HuntState.isPlayerDead)
         {
             revivePanel?.SetActive(false);
             playerCharacter.Die();
-            isPlayerDead = false;
+            HuntState.isPlayerDead = false;
             // a second death is as final as the first: no pause over its fade
             isGameOver = true;
         }
@@ -761,7 +767,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
         }
         if (!Once)
         {
-            int level = LevelSelection.Levelno;
+            int level = MenuChoice.Levelno;
             if (AdsManager.isAdsRemovedByReward || level < 5 || level % 2 == 0)
                 StartRoutine(ShowAdOnCompleteFailed(true));
             else
@@ -799,8 +805,8 @@ public class GameManager : Behaviour, IAdRewardReceiver
             }
             togel = false;
         }
-        OneDeath = false;
-        PlayerDeath = true;
+        HuntState.OneDeath = false;
+        HuntState.PlayerDeath = true;
         Clock.TimeScale = 1f;
         GamePanel?.SetActive(false);
         PausePanel?.SetActive(false);
@@ -828,8 +834,8 @@ public class GameManager : Behaviour, IAdRewardReceiver
     private void LogLevelEvent(string what)
     {
         FirebaseManager? analytics = FirebaseManager.Instance;
-        analytics?.LogCustomEvent(AnimalSelection.LoadScene + "_" + Runtime.Store.GetString(StoreKeys.Animal) + what
-                                  + LevelSelection.Levelno.ToString(CultureInfo.InvariantCulture));
+        analytics?.LogCustomEvent(MenuChoice.LoadScene + "_" + Runtime.Store.GetString(StoreKeys.Animal) + what
+                                  + MenuChoice.Levelno.ToString(CultureInfo.InvariantCulture));
     }
 
     private void HideCrosshair()
@@ -847,8 +853,8 @@ public class GameManager : Behaviour, IAdRewardReceiver
 
     private void WriteResults(Text? head, Text? body, Text? score, string gap)
     {
-        if (head != null) head.Content = ResultLine(HeadShotLabel, gap, HeadShots);
-        if (body != null) body.Content = ResultLine(BodyShotLabel, gap, BodyShots);
+        if (head != null) head.Content = ResultLine(HeadShotLabel, gap, HuntState.HeadShots);
+        if (body != null) body.Content = ResultLine(BodyShotLabel, gap, HuntState.BodyShots);
         if (score != null) score.Content = ResultLine(ScoreLabel, gap, Score);
     }
 
@@ -877,7 +883,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
             Log.Error($"{Name}: \"{AnimalSelected}\" is no species of the catalogue; no level is unlocked.");
             return;
         }
-        int level = LevelSelection.Levelno;
+        int level = MenuChoice.Levelno;
         if (level >= 1 && level <= levels.Length) Runtime.Store.SetInt(species.LevelKey(level + 1), 1);
     }
 
@@ -904,7 +910,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
     /// </summary>
     public IEnumerator ShowAdOnCompleteFailed(bool isCompleted)
     {
-        FireBullet.ActionBullet = false;
+        BulletCameraShot.ActionBullet = false;
         if (AdsManager.isAdsRemovedByReward || !AdsManager.isNetConnected)
         {
             EndPanelTail(isCompleted);
@@ -925,7 +931,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
         ShowOrHideNormalBanner(ads);
         if (isCompleted)
         {
-            if (LevelSelection.Levelno % 2 == 0 && Runtime.Store.GetInt(StoreKeys.RateDone) == 0)
+            if (MenuChoice.Levelno % 2 == 0 && Runtime.Store.GetInt(StoreKeys.RateDone) == 0)
             {
                 Log.Info("Review aa gyaaaaa");
                 Reviewpanel?.SetActive(true);
@@ -942,7 +948,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
     /// <summary>Shows the first loaded interstitial in the remote order; none during a bullet-camera shot.</summary>
     public void ShowInterstitial()
     {
-        if (FireBullet.ActionBullet) return;
+        if (BulletCameraShot.ActionBullet) return;
         AdsManager? ads = AdsManager.Instance;
         if (ads == null) return;
         bool admob = ads.IsAdmobInterstitialLoaded(), unity = ads.IsUnityInterstitialLoaded(), facebook = ads.IsFacebookInterstitialLoaded();
@@ -1002,7 +1008,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
     /// would be hidden with its countdown stopped and nothing left to answer it with.
     /// </summary>
     private bool PauseRefused =>
-        FireBullet.ActionBullet || isGameOver || PlayerDeath || isLevelCompleted || isTimeOver || isPlayerDead;
+        BulletCameraShot.ActionBullet || isGameOver || HuntState.PlayerDeath || isLevelCompleted || HuntState.isTimeOver || HuntState.isPlayerDead;
 
     /// <summary>The pause panel's resume button.</summary>
     public void Resume()
@@ -1031,20 +1037,20 @@ public class GameManager : Behaviour, IAdRewardReceiver
         GamePanelSelect("LoadingPanel");
         ClickSound();
         bool toMenu = FirebaseManager.Instance?.nextToMenu ?? RemoteDefaults.NextToMenu;
-        if (!toMenu && LevelSelection.Levelno < levels.Length)
+        if (!toMenu && MenuChoice.Levelno < levels.Length)
         {
-            LevelSelection.Levelno += 1;
+            MenuChoice.Levelno += 1;
             StartRoutine(LoadingScene(Runtime.Scenes.ActiveSceneName));
             return;
         }
-        MenuManager.Next = true;
+        MenuChoice.Next = true;
         StartRoutine(LoadingScene(MenuSceneName));
     }
 
     /// <summary>Back to the menu's main panel.</summary>
     public void Menu()
     {
-        MenuManager.Next = false;
+        MenuChoice.Next = false;
         GamePanelSelect("LoadingPanel");
         ClickSound();
         StartRoutine(LoadingScene(MenuSceneName));
@@ -1156,24 +1162,24 @@ public class GameManager : Behaviour, IAdRewardReceiver
     public void GiveExtraChanceByWatchingAD()
     {
         GamePanelSelect("GamePanel");
-        if (isTimeOver)
+        if (HuntState.isTimeOver)
         {
-            Timer = ExtraChanceSeconds;
-            isPlayerDead = isPlayerRevived = isTimeOver = false;
-            reviveShowed = true;
+            HuntState.Timer = ExtraChanceSeconds;
+            HuntState.isPlayerDead = HuntState.isPlayerRevived = HuntState.isTimeOver = false;
+            HuntState.reviveShowed = true;
         }
-        else if (isPlayerDead)
+        else if (HuntState.isPlayerDead)
         {
-            if (Timer < ExtraLifeClockBelow) Timer = ExtraChanceSeconds;
+            if (HuntState.Timer < ExtraLifeClockBelow) HuntState.Timer = ExtraChanceSeconds;
             if (playerCharacter != null)
             {
                 playerCharacter.hitPoints = playerCharacter.maxHitPoints;
                 playerCharacter.LookEnabled = true;
             }
-            isPlayerDead = isPlayerRevived = isTimeOver = false;
-            reviveShowed = true;
+            HuntState.isPlayerDead = HuntState.isPlayerRevived = HuntState.isTimeOver = false;
+            HuntState.reviveShowed = true;
         }
-        rewardEarned = true;
+        HuntState.rewardEarned = true;
         reviveTimer = -1f;
         StartRoutine(StartAttackingAgain());
     }
@@ -1182,7 +1188,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
     public IEnumerator StartAttackingAgain()
     {
         yield return Wait.Seconds(GraceSeconds);
-        rewardEarned = false;
+        HuntState.rewardEarned = false;
     }
 
     /// <summary>The watch-ads offer's watch button (its reward kind is set just before): one rewarded ad of the remote order.</summary>
@@ -1232,7 +1238,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
         removeAdsPanel?.SetActive(false);
         GamePanelSelect("Success24Hours");
         Log.Info(AdsRemovedLine);
-        FirebaseManager.Instance?.LogCustomEvent(AdsRemovedEvent + AnimalSelection.LoadScene);
+        FirebaseManager.Instance?.LogCustomEvent(AdsRemovedEvent + MenuChoice.LoadScene);
     }
 
     /// <summary>The watch-ads offer's counter text: "2/5".</summary>

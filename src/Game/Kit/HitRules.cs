@@ -26,9 +26,23 @@ public sealed class HitRules : EngineSystem
 {
     private readonly Dictionary<string, Action<ShotHit>> _byTag = new(StringComparer.Ordinal);
     private readonly List<Action<WeaponBehaviour>> _shotFired = new();
+    private readonly Dictionary<string, Func<SceneObject, Behaviour?>> _aimTargets = new(StringComparer.Ordinal);
 
     /// <summary>Sets the rule for hits on objects tagged <paramref name="tag"/> (replacing any earlier one).</summary>
     public void Register(string tag, Action<ShotHit> rule) => _byTag[tag] = rule;
+
+    /// <summary>
+    /// Marks hit boxes tagged <paramref name="tag"/> as parts of a target the bullet camera may fly to;
+    /// <paramref name="owner"/> finds the target a part belongs to.
+    /// </summary>
+    public void RegisterAimTarget(string tag, Func<SceneObject, Behaviour?> owner) => _aimTargets[tag] = owner;
+
+    /// <summary>The target <paramref name="part"/> belongs to, if its tag marks one; null for anything else.</summary>
+    public Behaviour? AimTarget(SceneObject part, out bool isTargetPart)
+    {
+        isTargetPart = _aimTargets.TryGetValue(part.Tag, out Func<SceneObject, Behaviour?>? owner);
+        return isTargetPart ? owner!(part) : null;
+    }
 
     /// <summary>Adds a listener told of every shot the player fires, hit or miss.</summary>
     public void OnShotFired(Action<WeaponBehaviour> listener)

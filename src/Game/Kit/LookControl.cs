@@ -103,7 +103,7 @@ public sealed class LookControl : Behaviour
         sensitivity = Runtime.Store.GetFloat(StoreKeys.Sensitivity, StoreDefaults.Sensitivity);
         float s = sensitivity * (player != null && player.zoomed ? zoomSensitivityFactor : 1f);
         lookDelta = Vector2.Zero;
-        bool looking = _input != null && Input.CursorCaptured && Clock.TimeScale > 0f && !FireBullet.ActionBullet
+        bool looking = _input != null && Input.CursorCaptured && Clock.TimeScale > 0f && !BulletCameraShot.ActionBullet
                        && Clock.Time != lastMoveTime;
         if (looking) lookDelta = new Vector2(_input!.LookX, _input.LookY) * s;
 

@@ -78,17 +78,17 @@ public class PlayerCharacter : Behaviour
         lookControl?.SetAngles(Maths.ToEuler(rotation).Y, 0f);
     }
 
-    /// <summary>Takes <paramref name="amount"/> hit points; below 1 the hunt learns the player's health is gone.</summary>
+    /// <summary>Takes <paramref name="amount"/> hit points; below 1 the game is told the player's health is gone.</summary>
     public void ApplyDamage(float amount)
     {
         hitPoints -= amount;
-        if (hitPoints < 1f) GameManager.isPlayerDead = true;
+        if (hitPoints < 1f) Runtime.GetSystem<KitEvents>().TellHealthGone(this);
         if (amount > 0f) _pain = 1f;
     }
 
     /// <summary>
     /// The player's death: the view drops to the ground and tilts over while it fades to black over
-    /// <see cref="fadeSeconds"/>, then the hunt's game over starts. A second call changes nothing.
+    /// <see cref="fadeSeconds"/>, then the game is told (and the hunt's game over starts). A second call changes nothing.
     /// </summary>
     public void Die()
     {
@@ -134,16 +134,14 @@ public class PlayerCharacter : Behaviour
             yield return null;
         }
         if (fadeImage != null) fadeImage.Colour = fadeImage.Colour.WithAlpha(1f);
-        GameManager? hunt = GameManager.Instance;
-        if (hunt != null) hunt.StartRoutine(hunt.GameOver());
-        else Log.Info($"{Name}: the player died with no hunt running; nothing ends.");
+        Runtime.GetSystem<KitEvents>().TellDied(this);
     }
 
     protected override void OnUpdate()
     {
         float dt = Clock.DeltaTime;
         WeaponBehaviour? weapon = weaponManager?.Current;
-        zoomed = !isDead && !FireBullet.ActionBullet && input is { ZoomHeld: true } && weapon is { canZoom: true, reloading: false }
+        zoomed = !isDead && !BulletCameraShot.ActionBullet && input is { ZoomHeld: true } && weapon is { canZoom: true, reloading: false }
                  && !(weaponManager is { switching: true }) && !(walker is { sprintActive: true });
 
         bool scope = false;
@@ -160,13 +158,13 @@ public class PlayerCharacter : Behaviour
         scopeOverlay?.SetActive(scope);
 
         bool thirdPerson = lookControl is { thirdPerson: true };
-        bool showWeapons = !thirdPerson && !scope && !isDead && !weaponsHidden && !FireBullet.ActionBullet;
+        bool showWeapons = !thirdPerson && !scope && !isDead && !weaponsHidden && !BulletCameraShot.ActionBullet;
         if (weaponCamera != null) weaponCamera.Enabled = showWeapons && (cameraSettings?.useTwoCameras ?? true);
         weapon?.ShowModel(showWeapons);
         // the bullet camera's view is not the player's aim: no crosshair over it, nor over another camera's picture
         // (a beast's death camera), nor over the cut-scene and the end panels, which take the HUD down
         if (crosshair != null)
-            crosshair.SceneObject.SetActive(!scope && !isDead && !FireBullet.ActionBullet && HudUp() && OwnViewOnScreen()
+            crosshair.SceneObject.SetActive(!scope && !isDead && !BulletCameraShot.ActionBullet && Runtime.GetSystem<KitEvents>().HudUp && OwnViewOnScreen()
                                             && !(zoomed && weapon is { hideCrosshairAimed: true }));
 
         if (painFlash != null)
@@ -174,7 +172,7 @@ public class PlayerCharacter : Behaviour
             _pain = MathF.Max(0f, _pain - dt * 2.5f);
             painFlash.Colour = painFlash.Colour.WithAlpha(_pain * 0.45f);
             // a bite after the hunt has ended (the complete panel is up) is no news worth a red screen
-            painFlash.SceneObject.SetActive(_pain > 0f && HudUp());
+            painFlash.SceneObject.SetActive(_pain > 0f && Runtime.GetSystem<KitEvents>().HudUp);
         }
     }
 
@@ -183,9 +181,4 @@ public class PlayerCharacter : Behaviour
 
     private static float Smooth(float t) => t * t * (3f - 2f * t);
 
-    /// <summary>
-    /// Whether the hunt's HUD is up: the crosshair, the pain flash and the weapon belong to it, so none of them
-    /// works over the cut-scene or the end panels. A scene without a hunt controller (the firing range) always aims.
-    /// </summary>
-    internal static bool HudUp() => GameManager.Instance is not { IsDestroyed: false, GamePanel: { } hud } || hud.ActiveInHierarchy;
 }

@@ -205,9 +205,6 @@ public static class PlayerRig
         rig.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         var look = rig.AddComponent<LookControl>();
         look.horizontal = yaw;
-        var detection = rig.AddComponent<enemydetection>();
-        detection.player = player;
-        detection.range = AimRange;
         var eye = new SceneObject("Main Camera", rig) { Tag = Camera.MainCameraTag };
         var camera = eye.AddComponent<Camera>();
         camera.FieldOfView = player.normalFov;

@@ -89,7 +89,7 @@ public sealed class Walker : Behaviour
     {
         float dt = Clock.DeltaTime;
         if (dt <= 0f || _mover == null || _input == null) return;
-        bool blocked = holdStill || FireBullet.ActionBullet || (player != null && player.isDead);
+        bool blocked = holdStill || BulletCameraShot.ActionBullet || (player != null && player.isDead);
 
         inputX = blocked ? 0f : _input.MoveX;
         inputY = blocked ? 0f : _input.MoveY;

@@ -102,7 +102,7 @@ public class WeaponBehaviour : Behaviour
     // ---- the bullet camera -----------------------------------------------------------------------------
 
     /// <summary>The target dinosaur under the aim ray (kept when the aim moves off it).</summary>
-    public AttackingAI? tempDino;
+    public Behaviour? tempDino;
 
     /// <summary>The collider object of the dinosaur the bullet camera's bullet would fly to.</summary>
     public SceneObject? TargerHitPoint;
@@ -110,18 +110,12 @@ public class WeaponBehaviour : Behaviour
     /// <summary>The aim rests on a dinosaur: a sniper shot now may start the bullet camera.</summary>
     public bool canStartActionCam;
 
-    /// <summary>The scene's bullet camera, found on the first frame.</summary>
-    public FireBullet? actionCamManager;
 
     /// <summary>
-    /// Starts the bullet camera for a sniper shot at the last dinosaur needed, from more than 20 units. The
-    /// bullet camera sets it when it starts (its launch, fed with <see cref="TargerHitPoint"/>) and clears
+    /// Starts the bullet camera for the shot <see cref="BulletCameraShot"/> gives it. The bullet camera sets it when it starts (its launch, fed with <see cref="TargerHitPoint"/>) and clears
     /// it when it goes; while it is unset such a shot stays an ordinary shot.
     /// </summary>
     public static Action<WeaponBehaviour>? BulletCameraLaunch;
-
-    /// <summary>Distance beyond which a sniper shot at the last needed dinosaur is the bullet camera's.</summary>
-    public const float ActionCamDistance = 20f;
 
     // ---- links and state -------------------------------------------------------------------------------
 
@@ -151,7 +145,6 @@ public class WeaponBehaviour : Behaviour
 
     protected override void OnFirstFrame()
     {
-        actionCamManager = SceneObject.FindComponent<FireBullet>();
         if (model != null)
         {
             _modelHome = model.Transform.LocalPosition;
@@ -213,7 +206,7 @@ public class WeaponBehaviour : Behaviour
 
     /// <summary>Whether the weapon may be used now: in hand and up, the player alive, the game running, the hunt's HUD up.</summary>
     private bool Ready =>
-        !FireBullet.ActionBullet && Clock.TimeScale > 0f && player is { isDead: false } && PlayerCharacter.HudUp()
+        !BulletCameraShot.ActionBullet && Clock.TimeScale > 0f && player is { isDead: false } && Runtime.GetSystem<KitEvents>().HudUp
         && !(weaponManager is { switching: true }) && !(player.walker is { sprintActive: true, holdStill: false });
 
     /// <summary>
@@ -241,10 +234,11 @@ public class WeaponBehaviour : Behaviour
         // nothing in reach: the flag keeps its value, so a shot just as the aim slips past an edge still counts
         if (!physics.Raycast(t.Position, t.Forward, range, bulletLayers, out Hit hit)) return;
         SceneObject struck = hit.SceneObject;
-        if (struck.Tag is CreatureHitRules.AttackBody or CreatureHitRules.AttackHead)
+        Behaviour? target = Runtime.GetSystem<HitRules>().AimTarget(struck, out bool targetPart);
+        if (targetPart)
         {
-            if (struck.GetComponentInParent<AttackingAI>() is { } dino) tempDino = dino;
-            if (!FireBullet.ActionBullet) TargerHitPoint = struck;
+            if (target != null) tempDino = target;
+            if (!BulletCameraShot.ActionBullet) TargerHitPoint = struck;
             canStartActionCam = true;
             return;
         }
@@ -271,7 +265,7 @@ public class WeaponBehaviour : Behaviour
 
     private void Fire()
     {
-        if (FireBullet.ActionBullet || player?.mainCamera == null) return;
+        if (BulletCameraShot.ActionBullet || player?.mainCamera == null) return;
         if (isMelee)
         {
             Strike();
@@ -279,7 +273,6 @@ public class WeaponBehaviour : Behaviour
         }
         bulletsLeft--;
         shotsFired++;
-        GameManager.rewardEarned = false;
         var rules = Runtime.GetSystem<HitRules>();
         rules.ShotFired(this);
         bool bulletCamera = TryBulletCamera();
@@ -308,13 +301,11 @@ public class WeaponBehaviour : Behaviour
         if (bulletsLeft <= 0 && firesArrows && ammo > 0) StartReload();
     }
 
-    /// <summary>A sniper shot at the last dinosaur needed, from afar, is the bullet camera's to show.</summary>
+    /// <summary>A sniper shot at the last dinosaur needed, from afar, is the bullet camera's to show (see <see cref="BulletCameraShot"/>).</summary>
     private bool TryBulletCamera()
     {
-        GameManager? hunt = GameManager.Instance;
-        if (!isSniper || !canStartActionCam || tempDino == null || tempDino.IsDestroyed || hunt == null) return false;
-        if (GameManager.AnimalKilled != hunt.TotalAnimal - 1) return false;
-        if (Vector3.Distance(player!.mainCamera!.Transform.Position, tempDino.Transform.Position) <= ActionCamDistance) return false;
+        if (!canStartActionCam || tempDino == null || tempDino.IsDestroyed) return false;
+        if (!BulletCameraShot.Claims(this, tempDino.Transform.Position)) return false;
         if (BulletCameraLaunch == null)
         {
             if (!_warnedNoBulletCamera) Log.Info($"{weaponName}: a shot for the bullet camera, but no bullet camera is in the scene.");

@@ -144,7 +144,7 @@ public sealed class WeaponManager : Behaviour, IWeaponSlots
             if (!switching && lowered > 0f && !(player is { throwingOffhand: true }))
                 lowered = MathF.Max(0f, lowered - Clock.DeltaTime / raiseTime);
         }
-        if (input == null || FireBullet.ActionBullet || Clock.TimeScale <= 0f || player is { isDead: true }) return;
+        if (input == null || BulletCameraShot.ActionBullet || Clock.TimeScale <= 0f || player is { isDead: true }) return;
         int key = input.WeaponKeyPressed;
         if (key >= 0)
         {

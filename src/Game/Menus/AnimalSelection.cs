@@ -10,9 +10,6 @@ namespace Quarry.Game.Menus;
 /// </summary>
 public class AnimalSelection : Behaviour
 {
-    /// <summary>The hunt scene to load for the chosen species.</summary>
-    public static string LoadScene = "";
-
     /// <summary>The clip every selection plays on <see cref="Anim"/>.</summary>
     public const string SelectClip = "GunMov";
 
@@ -85,15 +82,15 @@ public class AnimalSelection : Behaviour
         Species species = GameCatalogue.Species[index];
         SettingsStore store = Runtime.Store;
 
-        MenuManager.Forbidden = species.ForbiddenOnSelection;
+        MenuChoice.Forbidden = species.ForbiddenOnSelection;
         WriteFeatures(index);
         store.SetInt(StoreKeys.GUN, species.WeaponNumberOnSelection);
         Anim?.Play(SelectClip);
         for (int i = 0; i < GameCatalogue.Species.Count; i++) ModelAt(i)?.SetActive(i == index);
         ShowLevels(index);
-        LoadScene = species.HuntScene;
+        MenuChoice.LoadScene = species.HuntScene;
         store.SetString(StoreKeys.Animal, species.Text);
-        LevelSelection.SelectedAnimal = store.GetString(StoreKeys.Animal);
+        MenuChoice.SelectedAnimal = store.GetString(StoreKeys.Animal);
     }
 
     /// <summary>The showcase model of the species at <paramref name="index"/> in catalogue order.</summary>

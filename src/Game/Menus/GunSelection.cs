@@ -67,7 +67,7 @@ public class GunSelection : Behaviour
         if (weapon == null) return;
         SettingsStore store = Runtime.Store;
 
-        MenuManager.Forbidden = GameCatalogue.IsForbidden(weapon, store.GetString(StoreKeys.Animal));
+        MenuChoice.Forbidden = GameCatalogue.IsForbidden(weapon, store.GetString(StoreKeys.Animal));
         // the pistol shares the shotgun's stored text, but the player chose the pistol and sees it
         switch (Gun)
         {

@@ -13,12 +13,6 @@ namespace Quarry.Game.Menus;
 /// </summary>
 public class LevelSelection : Behaviour
 {
-    /// <summary>The chosen level number, 1-based.</summary>
-    public static int Levelno;
-
-    /// <summary>The chosen species text (a copy of the stored "Animal").</summary>
-    public static string SelectedAnimal = "";
-
     /// <summary>The level whose unlock makes a species' level list open at its far end.</summary>
     public const int ScrollLevel = 11;
 
@@ -75,7 +69,7 @@ public class LevelSelection : Behaviour
     {
         menuManager = GetComponent<MenuManager>();
         LevelLocking();
-        SelectedAnimal = Runtime.Store.GetString(StoreKeys.Animal);
+        MenuChoice.SelectedAnimal = Runtime.Store.GetString(StoreKeys.Animal);
     }
 
     protected override void OnUpdate()
@@ -182,11 +176,11 @@ public class LevelSelection : Behaviour
     /// <summary>Ankylosaurus's second lock scheme, kept under "Ankylosaurus_Level_" + n.</summary>
     public void LevelLockingNew()
     {
-        if (SelectedAnimal != "Ankylosaurus") return;
+        if (MenuChoice.SelectedAnimal != "Ankylosaurus") return;
         SettingsStore store = Runtime.Store;
         for (int a = 1; a <= AnkylLevel.Count; a++)
         {
-            string key = StoreKeys.LevelMark(SelectedAnimal, a);
+            string key = StoreKeys.LevelMark(MenuChoice.SelectedAnimal, a);
             if (store.HasKey(key)) SetSelectable(AnkylLevel[a - 1], store.GetInt(key) == 1);
             else if (a == 1) store.SetInt(key, 1);
             else
@@ -229,8 +223,8 @@ public class LevelSelection : Behaviour
     {
         menuManager ??= GetComponent<MenuManager>();
         menuManager?.PanelSelect("LoadingPanel");
-        Levelno = LevelSelected;
-        StartRoutine(LoadingScene(AnimalSelection.LoadScene));
+        MenuChoice.Levelno = LevelSelected;
+        StartRoutine(LoadingScene(MenuChoice.LoadScene));
     }
 
     /// <summary>Waits for the loading bar to reach 0.9, then loads <paramref name="SceneName"/> behind it and lets it in when it is ready.</summary>

@@ -15,12 +15,6 @@ namespace Quarry.Game.Menus;
 /// </summary>
 public class MenuManager : Behaviour
 {
-    /// <summary>The chosen weapon may not be used on the chosen species.</summary>
-    public static bool Forbidden;
-
-    /// <summary>The menu is entered through a hunt's next-level action and opens on the level selection.</summary>
-    public static bool Next;
-
     /// <summary>How fast a button row glides back to its saved place: this share of the target a second.</summary>
     public const float RowSlideRate = 1.4f;
 
@@ -135,7 +129,7 @@ public class MenuManager : Behaviour
         SettingsStore store = Runtime.Store;
         ClampValueAnimalSlider = store.GetFloat(StoreKeys.LastValue);
         ClampValueGunsSlider = store.GetFloat(StoreKeys.LastValueGuns);
-        if (Next)
+        if (MenuChoice.Next)
         {
             Levels?.ScrollLevels(store.GetString(StoreKeys.Animal));
             if (Levels != null) Levels.once = true;
@@ -266,7 +260,7 @@ public class MenuManager : Behaviour
                 services.LogCustomEvent("Gun_Selection_Panel");
                 break;
             case "LevelSelectionPanel":
-                if (services.showLoadingOnMenu && !Next) ShowLoadingDelay();
+                if (services.showLoadingOnMenu && !MenuChoice.Next) ShowLoadingDelay();
                 if (gunOpen) SaveGunRow();
                 Switch(Panels.Level, Panels.None);
                 if (!services.showLoadingOnMenu && Levels != null)
@@ -344,7 +338,7 @@ public class MenuManager : Behaviour
     /// <summary>Goes on to the level selection, or shows for 2 seconds why the chosen weapon cannot be used.</summary>
     public void Permission()
     {
-        if (Forbidden) StartRoutine(Forbid());
+        if (MenuChoice.Forbidden) StartRoutine(Forbid());
         else PanelSelect("LevelSelectionPanel");
     }
 

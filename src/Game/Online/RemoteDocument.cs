@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Quarry.Game.Platform;
 
 namespace Quarry.Game.Online;
 
@@ -55,7 +56,7 @@ internal static class RemoteDocument
                 }
                 if (defaults.TryGetValue(p.Name, out object? fallback) && fallback.GetType() != value.GetType())
                 {
-                    error = $"\"{p.Name}\" holds {KindOf(value)} where its default is {KindOf(fallback)}";
+                    error = $"\"{p.Name}\" holds {RemoteValue.KindOf(value)} where its default is {RemoteValue.KindOf(fallback)}";
                     return false;
                 }
                 values[p.Name] = value;
@@ -64,13 +65,6 @@ internal static class RemoteDocument
         error = "";
         return true;
     }
-
-    internal static string KindOf(object value) => value switch
-    {
-        bool => "a bool",
-        long => "a whole number",
-        _ => "a text",
-    };
 
     private static string Describe(JsonValueKind kind) => kind switch
     {

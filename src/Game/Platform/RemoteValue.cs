@@ -25,4 +25,12 @@ public readonly struct RemoteValue
     public bool BooleanValue => _value is true;
     public long LongValue => _value is long n ? n : 0;
     public string StringValue => _value as string ?? "";
+
+    /// <summary>How a log line names the kind of a stored value: "a bool", "a whole number" or "a text".</summary>
+    public static string KindOf(object value) => value switch
+    {
+        bool => "a bool",
+        long => "a whole number",
+        _ => "a text",
+    };
 }

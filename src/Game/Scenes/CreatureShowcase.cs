@@ -110,10 +110,10 @@ public static class CreatureShowcase
     private static void ResetHunt()
     {
         GameManager.ResetSharedState();
-        LevelSelection.Levelno = 1;
-        GameManager.Timer = 600f;
-        GameManager.dinoDamage = 30f;
-        GameManager.rewardEarned = true;
+        MenuChoice.Levelno = 1;
+        HuntState.Timer = 600f;
+        HuntState.dinoDamage = 30f;
+        HuntState.rewardEarned = true;
     }
 
     private static void SetLighting(SceneLighting l)
@@ -277,7 +277,7 @@ public static class CreatureShowcase
         Slider health = InterfaceBuilder.Slider(hud.SceneObject, "Health", 0f, 100f, 100f);
         health.Rect.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(40f, -40f), new Vector2(420f, 36f));
 
-        var o = new SceneObject(CreatureCommon.HuntControllerName);
+        var o = new SceneObject(GameManager.ObjectName);
         GameManager hunt = o.AddComponent<ShowcaseController>();
         hunt.levels = new[] { level };
         hunt.Player = playerObject;
@@ -306,7 +306,11 @@ public static class CreatureShowcase
     /// </summary>
     private sealed class ShowcaseController : GameManager
     {
-        protected override void OnCreate() => Instance = this;
+        protected override void OnCreate()
+        {
+            Instance = this;
+            HuntReports.Install(Runtime);
+        }
         protected override void OnFirstFrame() { }
         protected override void OnUpdate() { }
     }

@@ -3,6 +3,7 @@ using Quarry.Engine;
 using Quarry.Game.Kit;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Scenes;
 
@@ -49,7 +50,7 @@ public sealed class CreatureShowcaseScript : Behaviour
             {
                 _charged = true;
                 eye.Position = new Vector3(CreatureShowcase.ChargeLookout.X, Height(CreatureShowcase.ChargeLookout.X, CreatureShowcase.ChargeLookout.Y) + 2.2f, CreatureShowcase.ChargeLookout.Y);
-                GameManager.rewardEarned = false; // the grace is over: what hears the shot comes
+                HuntState.rewardEarned = false; // the grace is over: what hears the shot comes
                 Fire();
                 _lookAt = Chest(charger) ?? eye.Position + Vector3.UnitZ;
             }
@@ -74,7 +75,7 @@ public sealed class CreatureShowcaseScript : Behaviour
             if (!_followed)
             {
                 _followed = true;
-                GameManager.rewardEarned = true;
+                HuntState.rewardEarned = true;
                 if (Chest(victim) is { } first)
                 {
                     eye.Position = first + new Vector3(-13f, 3f, -11f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Scenes;
 
@@ -51,6 +52,7 @@ public static class FiringRange
 
         SceneObject playerObject = PlayerRig.Build(new Vector3(0f, 0f, -1.2f), Quaternion.Identity);
         var player = playerObject.GetComponent<PlayerCharacter>()!;
+        enemydetection.AddTo(player, PlayerRig.AimRange);
         RangeHud hud = RangeHud.Build(player);
         BuildTargets(hud);
 

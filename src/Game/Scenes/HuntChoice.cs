@@ -32,9 +32,9 @@ public static class HuntChoice
             return null;
         }
         if (store.GetString(StoreKeys.Animal) != species.Text) store.SetString(StoreKeys.Animal, species.Text);
-        LevelSelection.SelectedAnimal = species.Text;
-        LevelSelection.Levelno = level;
-        AnimalSelection.LoadScene = species.HuntScene;
+        MenuChoice.SelectedAnimal = species.Text;
+        MenuChoice.Levelno = level;
+        MenuChoice.LoadScene = species.HuntScene;
         return species.HuntScene;
     }
 }

@@ -94,16 +94,16 @@ public static class HuntScene
         if (otherAnimals.Length == 0)
             Log.Info($"{design.Name}: there are no other-animal templates yet, so no level places other animals.");
 
-        int chosen = LevelSelection.Levelno >= 1 && LevelSelection.Levelno <= levels.Length ? LevelSelection.Levelno : 1;
+        int chosen = MenuChoice.Levelno >= 1 && MenuChoice.Levelno <= levels.Length ? MenuChoice.Levelno : 1;
         Transform start = levels[chosen - 1].playerPosition!.Transform;
         SceneObject player = PlayerRig.Build(start.Position, start.Rotation);
         float viewDistance = design.ViewDistance(render.Lighting);
         foreach (Camera c in player.GetComponentsInChildren<Camera>(includeInactive: true)) c.FarClip = viewDistance;
         // a dinosaur lost in the haze is not given away by a red crosshair
-        if (player.GetComponentInChildren<enemydetection>(includeInactive: true) is { } aim) aim.range = MathF.Min(aim.range, viewDistance);
+        enemydetection.AddTo(player.GetComponent<PlayerCharacter>()!, MathF.Min(PlayerRig.AimRange, viewDistance));
         yield return 0.85f;
 
-        string speciesTitle = GameCatalogue.FindSpecies(LevelSelection.SelectedAnimal)?.Name ?? GameCatalogue.NameOf(design.Species[0]);
+        string speciesTitle = GameCatalogue.FindSpecies(MenuChoice.SelectedAnimal)?.Name ?? GameCatalogue.NameOf(design.Species[0]);
         HuntInterface ui = HuntInterface.Build(design.Name.ToUpperInvariant() + "  ·  " + speciesTitle);
         foreach (SafeRegion region in levelsRoot.GetComponentsInChildren<SafeRegion>(includeInactive: true)) region.SafeRegionText = ui.SafeNotice;
 

@@ -532,7 +532,7 @@ public static class MenuScene
     /// <summary>The roar of the species on show.</summary>
     private static void Roar(AnimalSelection animals)
     {
-        switch (GameCatalogue.IndexOf(LevelSelection.SelectedAnimal))
+        switch (GameCatalogue.IndexOf(MenuChoice.SelectedAnimal))
         {
             case 0: animals.Anksound(); break;
             case 1: animals.Spinsound(); break;

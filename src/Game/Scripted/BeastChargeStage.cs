@@ -4,6 +4,7 @@ using Quarry.Game.Kit;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Menus;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Scripted;
 
@@ -74,7 +75,7 @@ public sealed class BeastChargeStage : Behaviour
         _beast = SceneObject.FindComponent<AttackingBeastAI>();
         if (_beast == null)
         {
-            Stop($"level {LevelSelection.Levelno} has no beast (the beasts come from the second level)");
+            Stop($"level {MenuChoice.Levelno} has no beast (the beasts come from the second level)");
             return;
         }
         Vector3 at = _beast.Transform.Position;

@@ -3,6 +3,7 @@ using Quarry.Engine;
 using Quarry.Game.Kit;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Scripted;
 
@@ -106,9 +107,9 @@ public sealed class BulletShotStage : Behaviour
             return;
         }
         _aimed = AimedBox(_target, aimAtHead);
-        GameManager.AnimalKilled = hunt.TotalAnimal - 1;
+        HuntState.AnimalKilled = hunt.TotalAnimal - 1;
         // the grace of a revive keeps the dinosaurs from charging while the shot is lined up; the shot ends it
-        GameManager.rewardEarned = true;
+        HuntState.rewardEarned = true;
         PlacePlayer();
         Begin(Step.TakeSniper, now);
     }

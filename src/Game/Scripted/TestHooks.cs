@@ -6,6 +6,7 @@ using Quarry.Game.Kit;
 using Quarry.Game.Hunt;
 using Quarry.Game.Menus;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Scripted;
 
@@ -92,8 +93,8 @@ public sealed class TestHooks : EngineSystem
     {
         GameManager? gm = HuntUnderWay("complete");
         if (gm == null) return;
-        GameManager.AnimalKilled = gm.TotalAnimal;
-        Log.Info(Prefix + $"complete: level {Num(LevelSelection.Levelno)} of {LevelSelection.SelectedAnimal} counted as won ({Num(gm.TotalAnimal)} of {Num(gm.TotalAnimal)} kills).");
+        HuntState.AnimalKilled = gm.TotalAnimal;
+        Log.Info(Prefix + $"complete: level {Num(MenuChoice.Levelno)} of {MenuChoice.SelectedAnimal} counted as won ({Num(gm.TotalAnimal)} of {Num(gm.TotalAnimal)} kills).");
     }
 
     private void KillPlayer()
@@ -199,9 +200,9 @@ public sealed class TestHooks : EngineSystem
         if (listed == 0) s.Append(" none");
         if (_hunt != null)
         {
-            s.Append(" | level ").Append(Num(LevelSelection.Levelno)).Append(" of ").Append(LevelSelection.SelectedAnimal)
-             .Append(" | clock ").Append(GameManager.Timer.ToString("F2", CultureInfo.InvariantCulture))
-             .Append(" | kills ").Append(Num(GameManager.AnimalKilled)).Append('/').Append(Num(_hunt.TotalAnimal));
+            s.Append(" | level ").Append(Num(MenuChoice.Levelno)).Append(" of ").Append(MenuChoice.SelectedAnimal)
+             .Append(" | clock ").Append(HuntState.Timer.ToString("F2", CultureInfo.InvariantCulture))
+             .Append(" | kills ").Append(Num(HuntState.AnimalKilled)).Append('/').Append(Num(_hunt.TotalAnimal));
             if (_hunt.playerCharacter is { } player) s.Append(" | health ").Append(Num(player.hitPoints));
         }
         if (_menu != null) AppendLevels(s);

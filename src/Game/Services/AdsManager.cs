@@ -264,11 +264,18 @@ public class AdsManager : Behaviour
 
     public void GiveReward() => RunningHunt()?.GiveExtraChanceByWatchingAD();
 
-    private static IAdRewardReceiver? RunningHunt()
+    private static IAdRewardReceiver? _rewardReceiver;
+
+    /// <summary>Registers the receiver of earned rewards: the running hunt, from its creation until it goes.</summary>
+    public static void RegisterRewardReceiver(IAdRewardReceiver receiver) => _rewardReceiver = receiver;
+
+    /// <summary>Forgets <paramref name="receiver"/> if it is the one registered (a hunt leaving its scene).</summary>
+    public static void UnregisterRewardReceiver(IAdRewardReceiver receiver)
     {
-        GameManager? hunt = GameManager.Instance;
-        return hunt != null && !hunt.IsDestroyed ? hunt as IAdRewardReceiver : null;
+        if (_rewardReceiver == receiver) _rewardReceiver = null;
     }
+
+    private static IAdRewardReceiver? RunningHunt() => _rewardReceiver;
 
     /// <summary>The earned-reward callback handed to a rewarded interstitial when it is shown.</summary>
     public void UserEarnedRewardCallback(AdReward reward)

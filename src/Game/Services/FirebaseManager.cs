@@ -252,7 +252,7 @@ public class FirebaseManager : Behaviour
         if (value.Stored is { } held && held.GetType() != missing.GetType())
         {
             string readsAs = missing is string ? "empty text" : Convert.ToString(missing, CultureInfo.InvariantCulture)!.ToLowerInvariant();
-            Log.Error($"Remote values: \"{key}\" holds {RemoteDocument.KindOf(held)} where {RemoteDocument.KindOf(missing)} is expected; it reads as {readsAs}.");
+            Log.Error($"Remote values: \"{key}\" holds {RemoteValue.KindOf(held)} where {RemoteValue.KindOf(missing)} is expected; it reads as {readsAs}.");
         }
         return value;
     }

@@ -2,7 +2,8 @@ namespace Quarry.Game.Services;
 
 /// <summary>
 /// What the ad service calls on the running hunt when a rewarded ad was watched to the end. The hunt
-/// controller (<see cref="GameManager"/>) takes these on; with no hunt running, an earned reward reaches nobody.
+/// controller registers itself for these with <see cref="AdsManager.RegisterRewardReceiver"/> while it runs;
+/// with no hunt running, an earned reward reaches nobody.
 /// </summary>
 public interface IAdRewardReceiver
 {

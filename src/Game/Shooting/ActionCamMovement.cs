@@ -4,6 +4,7 @@ using Quarry.Engine;
 using Quarry.Game.Kit;
 using Quarry.Game.Hunt;
 using Quarry.Game.Creatures;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Shooting;
 
@@ -35,12 +36,10 @@ public class ActionCamMovement : Behaviour
 
     public SceneObject? RotatePoint;
 
-    private GameManager? gameManager;
     private bool _swingTimed;
 
     protected override void OnFirstFrame()
     {
-        gameManager = GameManager.Instance ?? SceneObject.FindComponent<GameManager>();
         if (SceneObject.FindComponent<FireBullet>() is { TargerHitPoint: { } aimed }) Target = aimed;
     }
 
@@ -97,10 +96,8 @@ public class ActionCamMovement : Behaviour
             Camera.Destroy(2f);
         }
         SceneObject.Destroy();
-        GameManager? hunt = GameManager.Instance;
-        if (hunt != null) hunt.StartRoutine(hunt.EnableMainCameraAfterActionCam(2));
+        HuntState.Current?.EndBulletCamera(2, showHud: body);
         Log.Info("Destroyed");
         if (SceneObject.FindComponent<WeaponBehaviour>()?.player is { } player) player.zoomed = false;
-        if (body) (gameManager ?? hunt)?.GamePanel?.SetActive(true);
     }
 }

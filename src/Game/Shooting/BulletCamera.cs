@@ -2,6 +2,7 @@ using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Kit;
 using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Shooting;
 
@@ -12,7 +13,7 @@ public static class BulletCamera
     /// Adds the object "FireBullet" to the scene. The bullet leaves from the player's eye: the sniper's
     /// view is down its scope, so that is where the shot was aimed from.
     /// </summary>
-    public static FireBullet AddTo(GameManager hunt, SceneObject player)
+    public static FireBullet AddTo(IHunt hunt, SceneObject player)
     {
         var o = new SceneObject("FireBullet");
         var launcher = o.AddComponent<FireBullet>();
@@ -22,7 +23,7 @@ public static class BulletCamera
         launcher.TimeManager = slowMotion;
         launcher.Bullet = BulletTemplate.Build();
         launcher.FireParticle = MuzzleBlast.Template();
-        Camera? eye = player.GetComponent<PlayerCharacter>()?.mainCamera ?? hunt.playerCharacter?.mainCamera;
+        Camera? eye = player.GetComponent<PlayerCharacter>()?.mainCamera ?? hunt.Player?.mainCamera;
         launcher.BulletSpawanPoint = eye?.SceneObject;
         if (eye == null) Log.Error("BulletCamera: the player has no main camera; the bullet will leave from the scene's main camera.");
         return launcher;

@@ -4,6 +4,7 @@ using Quarry.Engine;
 using Quarry.Game.Kit;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Shooting;
 
@@ -15,9 +16,6 @@ namespace Quarry.Game.Shooting;
 /// </summary>
 public class FireBullet : Behaviour
 {
-    /// <summary>True from the launch of a bullet-camera shot until an end panel's ad routine clears it.</summary>
-    public static bool ActionBullet;
-
     /// <summary>Speeds of the two legs of the flight, units per second of scaled time.</summary>
     public const float SlowLegSpeed = 10f, FastLegSpeed = 30f;
 
@@ -59,7 +57,7 @@ public class FireBullet : Behaviour
 
     protected override void OnFirstFrame()
     {
-        ActionBullet = false;
+        BulletCameraShot.ActionBullet = false;
         movefast = false;
         Fire = false;
         TimeManager ??= GetComponent<TimeManagerGame>() ?? SceneObject.FindComponent<TimeManagerGame>();
@@ -82,7 +80,7 @@ public class FireBullet : Behaviour
     public void ActionCamFireInit() => Fire = true;
 
     /// <summary>Lets the first-person view back in; scene events may call it.</summary>
-    public void camOn() => ActionBullet = false;
+    public void camOn() => BulletCameraShot.ActionBullet = false;
 
     protected override void OnUpdate()
     {
@@ -107,7 +105,7 @@ public class FireBullet : Behaviour
 
     private void Launch()
     {
-        ActionBullet = true;
+        BulletCameraShot.ActionBullet = true;
         Transform muzzle = BulletSpawanPoint?.Transform ?? Quarry.Engine.Camera.Main?.Transform ?? Transform;
 
         if (FireParticle != null)
@@ -118,11 +116,11 @@ public class FireBullet : Behaviour
         }
         _firedBy = null;
 
-        GameManager? hunt = GameManager.Instance;
+        IHunt? hunt = HuntState.Current;
         Camera? main = Quarry.Engine.Camera.Main;
-        if (main != null && hunt != null) main.CullingMask = hunt.layers;
+        if (main != null && hunt != null) main.CullingMask = hunt.BulletCameraMask;
         // the weapons would be drawn over the bullet's view; the player kit keeps this camera off while the shot lasts
-        if (hunt?.camSettings?.weaponCamera is { } weaponCamera) weaponCamera.Enabled = false;
+        if (hunt?.CameraSettings?.weaponCamera is { } weaponCamera) weaponCamera.Enabled = false;
 
         if (Bullet != null)
         {

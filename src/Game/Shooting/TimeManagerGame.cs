@@ -1,4 +1,5 @@
 using Quarry.Engine;
+using Quarry.Game.Kit;
 
 namespace Quarry.Game.Shooting;
 
@@ -22,7 +23,7 @@ public class TimeManagerGame : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!FireBullet.ActionBullet) return;
+        if (!BulletCameraShot.ActionBullet) return;
         if (Clock.TimeScale < 1f)
         {
             float length = SlowDownLength > 0f ? SlowDownLength : 1e-3f;

@@ -40,14 +40,21 @@ public class enemydetection : Behaviour
 
     public Vector3 hitPoint;
 
-    private FireBullet? actionCamManager;
     private Collider? _lastHead;
 
-    protected override void OnFirstFrame() => actionCamManager = SceneObject.FindComponent<FireBullet>();
+    /// <summary>Puts aim detection on <paramref name="player"/>'s camera rig (the object that turns the eye), reaching <paramref name="range"/>.</summary>
+    public static enemydetection AddTo(PlayerCharacter player, float range)
+    {
+        SceneObject rig = player.lookControl?.SceneObject ?? player.SceneObject;
+        var detection = rig.AddComponent<enemydetection>();
+        detection.player = player;
+        detection.range = range;
+        return detection;
+    }
 
     protected override void OnUpdate()
     {
-        if (FireBullet.ActionBullet)
+        if (BulletCameraShot.ActionBullet)
         {
             // the screen is the bullet's view, not the player's aim; and world panels are drawn as the
             // player's eye sees them, so a bar left up would float in the wrong place over the bullet's picture

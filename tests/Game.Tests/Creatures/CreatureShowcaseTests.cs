@@ -2,6 +2,7 @@ using Quarry.Engine;
 using Quarry.Game.Scenes;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Creatures;
 
@@ -35,22 +36,22 @@ public class CreatureShowcaseTests
             Text shot = hunt.shotText!;
 
             host.RunSeconds(CreatureShowcaseScript.ChargeAt - 1f);
-            Assert.Equal(0, GameManager.AnimalKilled);
+            Assert.Equal(0, HuntState.AnimalKilled);
             Assert.All(hunt.dinos, d => Assert.NotEqual(AttackingAI.RunSpeed, d.agent!.Speed)); // a parade, not a charge
 
             host.RunSeconds(CreatureShowcaseScript.HeadShotAt - CreatureShowcaseScript.ChargeAt);
             Assert.True(charger.isHeardFire);
             Assert.True(hunt.playerCharacter!.hitPoints < hunt.playerCharacter.maxHitPoints, "it reached the camera and bit");
             host.RunSeconds(1.1f);
-            Assert.Equal(1, GameManager.HeadShots);
+            Assert.Equal(1, HuntState.HeadShots);
             Assert.Equal("Death", charger.AnimNew!.CurrentStateName);
             Assert.True(shot.SceneObject.ActiveSelf);
             Assert.Equal(CreatureCommon.HeadShotText, shot.Content);
 
             host.RunSeconds(CreatureShowcaseScript.VolleyAt - CreatureShowcaseScript.HeadShotAt);
-            Assert.Equal(1, GameManager.BodyShots);
+            Assert.Equal(1, HuntState.BodyShots);
             Assert.Equal(CreatureCommon.BodyShotText, shot.Content);
-            Assert.Equal(2, GameManager.AnimalKilled);
+            Assert.Equal(2, HuntState.AnimalKilled);
             Assert.Equal(60, hunt.Score);
         }
         finally

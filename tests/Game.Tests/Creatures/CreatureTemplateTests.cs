@@ -4,6 +4,7 @@ using Quarry.Game.Art;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Creatures;
 
@@ -177,7 +178,7 @@ public class CreatureTemplateTests
             Log.Written -= Listen;
         }
         Assert.Empty(errors);
-        Assert.Equal(GameCatalogue.Species.Count, GameManager.AnimalKilled);
+        Assert.Equal(GameCatalogue.Species.Count, HuntState.AnimalKilled);
         Assert.True(f.Player.hitPoints < f.Player.maxHitPoints, "the targets bit, and the beasts charged once the first had died");
     }
 }

@@ -83,17 +83,17 @@ internal sealed class HuntFixture
         Hunt.TotalAnimal = 3;
         GameManager.Instance = Hunt;
         // what the hunt button takes over from the level (the controller's creation has just cleared the hunt's state)
-        GameManager.Timer = level.levelTimer;
-        GameManager.dinoDamage = level.dinoDamagePerShot;
+        HuntState.Timer = level.levelTimer;
+        HuntState.dinoDamage = level.dinoDamagePerShot;
     }
 
     /// <summary>The statics a hunt scene resets when it opens, as it sets them.</summary>
     public static void ResetStatics()
     {
         GameManager.ResetSharedState();
-        GameManager.Timer = 120f;
-        GameManager.dinoDamage = 50f;
-        LevelSelection.Levelno = 1;
+        HuntState.Timer = 120f;
+        HuntState.dinoDamage = 50f;
+        MenuChoice.Levelno = 1;
     }
 
     private static void NamePoints(SceneObject parent, string prefix, int count, Vector3 first)

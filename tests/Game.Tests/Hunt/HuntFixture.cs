@@ -51,9 +51,9 @@ public sealed class HuntFixture : IDisposable
         });
         Runtime.Store.SetString(StoreKeys.Animal, species);
         store?.Invoke(Runtime.Store);
-        LevelSelection.SelectedAnimal = species;
-        LevelSelection.Levelno = levelno;
-        AnimalSelection.LoadScene = "Jungle";
+        MenuChoice.SelectedAnimal = species;
+        MenuChoice.Levelno = levelno;
+        MenuChoice.LoadScene = "Jungle";
         Runtime.Scenes.Register(SceneName, _ => Build(levels, realDinosaurs, configure, withAnalytics));
         // the hunt leaves for the menu by this name; a marker object tells that it arrived
         Runtime.Scenes.Register(GameManager.MenuSceneName, _ => new SceneObject("Menu Marker"));
@@ -81,9 +81,9 @@ public sealed class HuntFixture : IDisposable
     public static void ResetStatics()
     {
         GameManager.ResetSharedState();
-        LevelSelection.Levelno = 0;
-        LevelSelection.SelectedAnimal = "";
-        AnimalSelection.LoadScene = "";
+        MenuChoice.Levelno = 0;
+        MenuChoice.SelectedAnimal = "";
+        MenuChoice.LoadScene = "";
         FirebaseManager.Instance = null;
         AdsManager.Instance = null;
     }

@@ -5,6 +5,8 @@ using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Menus;
 using Quarry.Game.Shooting;
+using Quarry.Game.Kit;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -60,11 +62,11 @@ public class HuntStartTests
         using var hunt = new HuntFixture([new TestLevel(), new TestLevel()], levelno: 2, configure: gm =>
         {
             // what a previous hunt may have left behind
-            GameManager.AnimalKilled = 4;
-            GameManager.HeadShots = GameManager.BodyShots = 3;
-            GameManager.PlayerDeath = GameManager.isTimeOver = GameManager.isPlayerDead = true;
-            GameManager.reviveShowed = GameManager.isPlayerRevived = true;
-            GameManager.rewardEarned = GameManager.OneDeath = FireBullet.ActionBullet = true;
+            HuntState.AnimalKilled = 4;
+            HuntState.HeadShots = HuntState.BodyShots = 3;
+            HuntState.PlayerDeath = HuntState.isTimeOver = HuntState.isPlayerDead = true;
+            HuntState.reviveShowed = HuntState.isPlayerRevived = true;
+            HuntState.rewardEarned = HuntState.OneDeath = BulletCameraShot.ActionBullet = true;
             gm.reviveTimer = -1f;
             gm.Once = true;
             gm.togel = false;
@@ -72,10 +74,10 @@ public class HuntStartTests
         });
         GameManager gm = hunt.Gm;
         Assert.Same(gm, GameManager.Instance);
-        Assert.Equal(0, GameManager.AnimalKilled);
-        Assert.Equal(0, GameManager.HeadShots + GameManager.BodyShots);
-        Assert.False(GameManager.PlayerDeath || GameManager.isTimeOver || GameManager.isPlayerDead || GameManager.reviveShowed || GameManager.isPlayerRevived);
-        Assert.False(GameManager.rewardEarned || GameManager.OneDeath || FireBullet.ActionBullet);
+        Assert.Equal(0, HuntState.AnimalKilled);
+        Assert.Equal(0, HuntState.HeadShots + HuntState.BodyShots);
+        Assert.False(HuntState.PlayerDeath || HuntState.isTimeOver || HuntState.isPlayerDead || HuntState.reviveShowed || HuntState.isPlayerRevived);
+        Assert.False(HuntState.rewardEarned || HuntState.OneDeath || BulletCameraShot.ActionBullet);
         Assert.Equal(10f, gm.reviveTimer);
         Assert.False(gm.Once);
         Assert.True(gm.togel);
@@ -144,9 +146,9 @@ public class HuntStartTests
         using var hunt = new HuntFixture(table, levelno: 3);
         Assert.True(hunt.StartHunt());
         Assert.Equal([false, false, true, false], hunt.LevelObjects.Select(o => o.ActiveSelf));
-        Assert.Equal(80f, GameManager.Timer);
+        Assert.Equal(80f, HuntState.Timer);
         Assert.Equal(3, hunt.Gm.TotalAnimal);
-        Assert.Equal(20f, GameManager.dinoDamage);
+        Assert.Equal(20f, HuntState.dinoDamage);
     }
 
     public static TheoryData<int, int, int> SpawnCases()
@@ -248,7 +250,7 @@ public class HuntStartTests
         using var hunt = new HuntFixture(table, levelno: asked);
         GameManager gm = hunt.Gm;
         // the level chosen is the level played: no other is swapped in behind the player's back
-        Assert.Equal(asked, LevelSelection.Levelno);
+        Assert.Equal(asked, MenuChoice.Levelno);
         if (playable)
         {
             Assert.Empty(hunt.Errors);
@@ -267,11 +269,11 @@ public class HuntStartTests
         Assert.Equal("", gm.objectiveText!.Content);
         Assert.All(gm.levels, l => Assert.All(l.dinoWaypoints, w => Assert.Equal(0, w.Transform.ChildCount)));
 
-        MenuManager.Next = true;
+        MenuChoice.Next = true;
         hunt.UnplayableMenuButton.Click();
         Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == GameManager.MenuSceneName, 60 * 5),
             "the message's menu button did not lead back to the menu");
-        Assert.False(MenuManager.Next);
+        Assert.False(MenuChoice.Next);
     }
 }
 

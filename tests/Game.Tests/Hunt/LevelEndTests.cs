@@ -4,6 +4,8 @@ using Quarry.Game.Catalogue;
 using Quarry.Game.Menus;
 using Quarry.Game.Services;
 using Quarry.Game.Shooting;
+using Quarry.Game.Kit;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -21,7 +23,7 @@ public class LevelEndTests
     private static void WinLevel(HuntFixture hunt)
     {
         Assert.True(hunt.StartHunt());
-        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
         hunt.Host.RunSeconds(2.5f);
     }
 
@@ -52,7 +54,7 @@ public class LevelEndTests
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrames(2);
         Assert.Equal(0, hunt.Runtime.Store.GetInt(key));
-        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
         // kept the moment the level is won, two seconds before its panel
         hunt.Host.RunFrame();
         Assert.Equal(1, hunt.Runtime.Store.GetInt(key));
@@ -104,7 +106,7 @@ public class LevelEndTests
         try
         {
             Assert.True(hunt.StartHunt());
-            GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+            HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
             hunt.Host.RunSeconds(2.1f);
             Assert.True(hunt.Active(hunt.Gm.waitPanel));
             Assert.False(hunt.Active(hunt.Gm.CompletePanel));
@@ -134,10 +136,10 @@ public class LevelEndTests
         Assert.True(FirebaseManager.Instance!.nextToMenu, "before any fetch the remote values hold their defaults");
         FirebaseManager.Instance.nextToMenu = nextToMenu;
         Assert.True(hunt.StartHunt());
-        GameManager.HeadShots = 2;
-        GameManager.BodyShots = 1;
+        HuntState.HeadShots = 2;
+        HuntState.BodyShots = 1;
         hunt.Gm.Score = 350;
-        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
         hunt.Host.RunSeconds(2.5f);
         Assert.Equal("头部射击 :" + new string(' ', 24) + "2", hunt.Gm.HeadShotTextLComplte!.Content);
         Assert.Equal("身体射击 :" + new string(' ', 24) + "1", hunt.Gm.BodyShottextLComplete!.Content);
@@ -171,11 +173,11 @@ public class LevelEndTests
         Image crosshair = hunt.Player.crosshair!;
         Assert.True(crosshair.SceneObject.ActiveInHierarchy);
         // the shot that won the level: the end panel clears the shot, and the crosshair must not come back
-        FireBullet.ActionBullet = true;
-        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        BulletCameraShot.ActionBullet = true;
+        HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
         hunt.Host.RunSeconds(2.5f);
         Assert.True(hunt.Active(hunt.Gm.CompletePanel));
-        Assert.False(FireBullet.ActionBullet);
+        Assert.False(BulletCameraShot.ActionBullet);
         hunt.Host.RunFrames(5);
         Assert.False(crosshair.SceneObject.ActiveInHierarchy);
         // a dinosaur still about may bite; the won hunt's panel is not covered in red
@@ -189,11 +191,11 @@ public class LevelEndTests
     {
         using var hunt = new HuntFixture(Table(3));
         Assert.True(hunt.StartHunt());
-        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
         hunt.Host.RunSeconds(1f);
-        FireBullet.ActionBullet = true;
+        BulletCameraShot.ActionBullet = true;
         hunt.Host.RunSeconds(1.5f);
-        Assert.False(FireBullet.ActionBullet);
+        Assert.False(BulletCameraShot.ActionBullet);
     }
 
     [Fact]
@@ -201,15 +203,15 @@ public class LevelEndTests
     {
         using var hunt = new HuntFixture(Table(3), withAnalytics: true);
         Assert.True(hunt.StartHunt());
-        GameManager.HeadShots = 1;
+        HuntState.HeadShots = 1;
         hunt.Gm.reviveTimer = -1f; // the offer is declined
         hunt.Player.hitPoints = 0f;
-        GameManager.isPlayerDead = true;
+        HuntState.isPlayerDead = true;
         hunt.Host.RunSeconds(hunt.Player.fadeSeconds + 0.5f);
         Assert.False(hunt.Active(hunt.Gm.GameOverPanel));
         hunt.Host.RunSeconds(3f);
         Assert.True(hunt.Active(hunt.Gm.GameOverPanel));
-        Assert.True(GameManager.PlayerDeath);
+        Assert.True(HuntState.PlayerDeath);
         Assert.True(hunt.Player.weaponsHidden);
         Assert.Equal("头部射击 :" + new string(' ', 31) + "1", hunt.Gm.HeadShotTextGOver!.Content);
         Assert.Single(hunt.Lines, l => l == "Jungle_T-Rex_Level_Fail_1");
@@ -224,7 +226,7 @@ public class LevelEndTests
         hunt.Host.RunSeconds(1.5f);
         Assert.True(hunt.Active(hunt.Gm.GameOverPanel));
         Assert.False(hunt.Active(hunt.Gm.GamePanel));
-        Assert.True(GameManager.PlayerDeath);
+        Assert.True(HuntState.PlayerDeath);
     }
 
     // ---- pause and navigation ---------------------------------------------------------------------
@@ -238,14 +240,14 @@ public class LevelEndTests
         hunt.Gm.Pause();
         Assert.Equal(0f, hunt.Runtime.Clock.TimeScale);
         Assert.True(hunt.Active(hunt.Gm.PausePanel));
-        float timer = GameManager.Timer;
+        float timer = HuntState.Timer;
         hunt.Host.RunSeconds(1f);
-        Assert.Equal(timer, GameManager.Timer);
+        Assert.Equal(timer, HuntState.Timer);
         hunt.Gm.Resume();
         Assert.Equal(1f, hunt.Runtime.Clock.TimeScale);
         Assert.False(hunt.Active(hunt.Gm.PausePanel));
         hunt.Host.RunSeconds(1f);
-        Assert.True(GameManager.Timer < timer - 0.9f);
+        Assert.True(HuntState.Timer < timer - 0.9f);
     }
 
     [Fact]
@@ -268,7 +270,7 @@ public class LevelEndTests
     {
         using var hunt = new HuntFixture(Table(3));
         Assert.True(hunt.StartHunt());
-        FireBullet.ActionBullet = true;
+        BulletCameraShot.ActionBullet = true;
         hunt.Gm.Pause();
         Assert.Equal(1f, hunt.Runtime.Clock.TimeScale);
         Assert.False(hunt.Active(hunt.Gm.PausePanel));
@@ -281,7 +283,7 @@ public class LevelEndTests
         Assert.True(hunt.StartHunt());
         hunt.Gm.reviveTimer = -1f;
         hunt.Player.hitPoints = 0f;
-        GameManager.isPlayerDead = true;
+        HuntState.isPlayerDead = true;
         hunt.Host.RunFrames(3);
         Assert.True(hunt.Player.isDead);
         hunt.Gm.Pause();
@@ -301,7 +303,7 @@ public class LevelEndTests
         Assert.Single(hunt.Lines, l => l == "Jungle_T-Rex_Level_Restart_2");
         // the bar fills in real time even while paused
         Assert.True(hunt.Host.RunUntil(() => hunt.Gm != first, 60 * 5));
-        Assert.Equal(2, LevelSelection.Levelno);
+        Assert.Equal(2, MenuChoice.Levelno);
         Assert.Equal(HuntFixture.SceneName, hunt.Runtime.Scenes.ActiveSceneName);
     }
 
@@ -313,23 +315,23 @@ public class LevelEndTests
     {
         using var hunt = new HuntFixture(Table(levels), levelno: level, withAnalytics: true);
         FirebaseManager.Instance!.nextToMenu = nextToMenu;
-        MenuManager.Next = false;
+        MenuChoice.Next = false;
         WinLevel(hunt);
         hunt.Gm.Next();
         Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == scene && hunt.Host.FramesRun > 0
                                              && !hunt.Active(hunt.Gm.CompletePanel), 60 * 6));
-        Assert.Equal(expectedLevel, LevelSelection.Levelno);
-        Assert.Equal(menuNext, MenuManager.Next);
+        Assert.Equal(expectedLevel, MenuChoice.Levelno);
+        Assert.Equal(menuNext, MenuChoice.Next);
     }
 
     [Fact]
     public void Menu_returns_to_the_main_panel()
     {
         using var hunt = new HuntFixture(Table(3));
-        MenuManager.Next = true;
+        MenuChoice.Next = true;
         Assert.True(hunt.StartHunt());
         hunt.Gm.Menu();
-        Assert.False(MenuManager.Next);
+        Assert.False(MenuChoice.Next);
         Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == GameManager.MenuSceneName, 60 * 5));
         Assert.Contains(hunt.Lines, l => l == "Scene Loading");
         Assert.NotNull(SceneObject.Find("Menu Marker"));

@@ -4,6 +4,7 @@ using Quarry.Game.Hunt;
 using Quarry.Game.Platform;
 using Quarry.Game.Services;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -112,10 +113,10 @@ public sealed class ReviveTests : IDisposable
     {
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrames(2);
-        GameManager.Timer = 0.1f;
+        HuntState.Timer = 0.1f;
         hunt.Host.RunFrame();
         Assert.True(hunt.Active(hunt.Gm.revivePanel));
-        Assert.True(GameManager.isTimeOver);
+        Assert.True(HuntState.isTimeOver);
     }
 
     /// <summary>Takes the player's health with <paramref name="timer"/> seconds left and lets the revive offer come up.</summary>
@@ -123,7 +124,7 @@ public sealed class ReviveTests : IDisposable
     {
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrames(2);
-        GameManager.Timer = timer;
+        HuntState.Timer = timer;
         hunt.Player.ApplyDamage(hunt.Player.hitPoints + 50f);
         hunt.Host.RunFrame();
         Assert.True(hunt.Active(hunt.Gm.revivePanel));
@@ -139,24 +140,24 @@ public sealed class ReviveTests : IDisposable
         AdsManager ads = Ads(online: true, interstitials: true, "admob");
         TimeOut(hunt);
         hunt.Host.RunSeconds(1f);
-        Assert.Equal(0.1f, GameManager.Timer); // the clock stands still under the offer
+        Assert.Equal(0.1f, HuntState.Timer); // the clock stands still under the offer
 
         Earn(ads, RewardAdType.Revive);
-        Assert.Equal(30f, GameManager.Timer);
+        Assert.Equal(30f, HuntState.Timer);
         Assert.False(hunt.Active(hunt.Gm.revivePanel));
         Assert.True(hunt.Active(hunt.Gm.GamePanel));
-        Assert.False(GameManager.isTimeOver || GameManager.isPlayerDead);
-        Assert.True(GameManager.reviveShowed);
+        Assert.False(HuntState.isTimeOver || HuntState.isPlayerDead);
+        Assert.True(HuntState.reviveShowed);
         Assert.Equal(-1f, hunt.Gm.reviveTimer);
 
         hunt.Host.RunSeconds(2f);
-        Assert.Equal(28f, GameManager.Timer, 1); // and it runs again
+        Assert.Equal(28f, HuntState.Timer, 1); // and it runs again
         Assert.Equal("00:28", hunt.Gm.Timertext!.Content);
-        Assert.True(GameManager.rewardEarned);
+        Assert.True(HuntState.rewardEarned);
         hunt.Host.RunSeconds(4.8f);
-        Assert.True(GameManager.rewardEarned);
+        Assert.True(HuntState.rewardEarned);
         hunt.Host.RunSeconds(0.4f);
-        Assert.False(GameManager.rewardEarned);
+        Assert.False(HuntState.rewardEarned);
     }
 
     [Theory]
@@ -170,18 +171,18 @@ public sealed class ReviveTests : IDisposable
         AdsManager ads = Ads(online: true, interstitials: true, "admob");
         Kill(hunt, left);
         hunt.Host.RunSeconds(0.5f);
-        Assert.Equal(left, GameManager.Timer);
+        Assert.Equal(left, HuntState.Timer);
 
         Earn(ads, RewardAdType.Revive);
-        Assert.Equal(after, GameManager.Timer);
+        Assert.Equal(after, HuntState.Timer);
         Assert.Equal(hunt.Player.maxHitPoints, hunt.Player.hitPoints);
         Assert.True(hunt.Player.LookEnabled);
-        Assert.False(GameManager.isPlayerDead);
-        Assert.True(GameManager.rewardEarned);
+        Assert.False(HuntState.isPlayerDead);
+        Assert.True(HuntState.rewardEarned);
         hunt.Host.RunSeconds(1f);
         Assert.False(hunt.Player.isDead);
         Assert.True(hunt.Active(hunt.Gm.GamePanel));
-        Assert.True(GameManager.Timer < after);
+        Assert.True(HuntState.Timer < after);
     }
 
     [Fact]
@@ -234,8 +235,8 @@ public sealed class ReviveTests : IDisposable
         Assert.False(hunt.Player.isDead);
         hunt.Host.RunFrame();
         Assert.True(hunt.Player.isDead);
-        Assert.False(GameManager.reviveShowed);
-        Assert.False(GameManager.rewardEarned);
+        Assert.False(HuntState.reviveShowed);
+        Assert.False(HuntState.rewardEarned);
     }
 
     [Fact]
@@ -245,16 +246,16 @@ public sealed class ReviveTests : IDisposable
         AdsManager ads = Ads(online: true, interstitials: true, "admob");
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrames(2);
-        GameManager.Timer = 50f;
+        HuntState.Timer = 50f;
         hunt.Player.hitPoints = 40f;
         Earn(ads, RewardAdType.Revive);
-        Assert.Equal(50f, GameManager.Timer);
+        Assert.Equal(50f, HuntState.Timer);
         Assert.Equal(40f, hunt.Player.hitPoints);
-        Assert.False(GameManager.reviveShowed);
-        Assert.True(GameManager.rewardEarned);
+        Assert.False(HuntState.reviveShowed);
+        Assert.True(HuntState.rewardEarned);
         Assert.True(hunt.Active(hunt.Gm.GamePanel));
         hunt.Host.RunSeconds(7.2f);
-        Assert.False(GameManager.rewardEarned);
+        Assert.False(HuntState.rewardEarned);
     }
 
     // ---- which network's rewarded ad is shown ---------------------------------------------------------
@@ -351,7 +352,7 @@ public sealed class ReviveTests : IDisposable
         Assert.Empty(_shown);
         Assert.Equal("NoInternet", NoticeShown(hunt));
         Assert.True(hunt.Active(hunt.Gm.revivePanel));
-        Assert.Equal(0.1f, GameManager.Timer);
+        Assert.Equal(0.1f, HuntState.Timer);
         // a notice replaces another
         AdsManager.isNetConnected = true;
         AdsManager.Instance!.isFbInterstitialLoaded = AdsManager.Instance.isUnityInterstitialReady = false;

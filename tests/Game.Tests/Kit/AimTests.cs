@@ -4,6 +4,7 @@ using Quarry.Game.Kit;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Shooting;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Kit;
 
@@ -96,7 +97,7 @@ public class AimTests
         var hunt = SceneObject.CreateTemplate("GameManager").AddComponent<GameManager>();
         hunt.TotalAnimal = 3;
         GameManager.Instance = hunt;
-        GameManager.AnimalKilled = killed;
+        HuntState.AnimalKilled = killed;
         var launched = new List<WeaponBehaviour>();
         WeaponBehaviour.BulletCameraLaunch = w => launched.Add(w);
         List<ShotHit> hits = world.CountHits("AttackBody");
@@ -124,7 +125,7 @@ public class AimTests
         SceneObject target = sniper.TargerHitPoint!;
         Vector3 at = world.Player.Transform.Position;
 
-        FireBullet.ActionBullet = true;
+        BulletCameraShot.ActionBullet = true;
         world.Input.scriptedZoom = true;
         world.Host.Hold(Key.W);
         world.Host.HoldMouse(MouseButton.Left);
@@ -138,7 +139,7 @@ public class AimTests
         Assert.True(Vector3.Distance(at, world.Player.Transform.Position) < 0.01f);
         Assert.Same(target, sniper.TargerHitPoint); // the aim no longer moves the bullet's target
 
-        FireBullet.ActionBullet = false;
+        BulletCameraShot.ActionBullet = false;
         world.Host.MoveMouse(new Vector2(100f, 0f));
         world.RunSeconds(0.5f);
         Assert.NotEqual(40f, world.Look.horizontal);

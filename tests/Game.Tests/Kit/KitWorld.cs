@@ -4,6 +4,8 @@ using Quarry.Game.Kit;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Hunt;
 using Quarry.Game.Shooting;
+using Quarry.Game.Play;
+using Quarry.Game.Creatures;
 
 namespace Quarry.Game.Tests.Kit;
 
@@ -49,16 +51,20 @@ internal sealed class KitWorld
         Camera = Character.cameraControl!;
         Sights = Player.GetComponent<Sights>()!;
         Input = Player.GetComponent<KitInput>()!;
+        // the player as a hunt scene has it: aim detection on the rig, the creatures' aim targets, the hunt's ears
+        enemydetection.AddTo(Character, PlayerRig.AimRange);
+        CreatureHitRules.Install(Runtime);
+        HuntReports.Install(Runtime);
         Host.RunFrames(3);
     }
 
     public static void ResetStatics()
     {
-        FireBullet.ActionBullet = false;
+        BulletCameraShot.ActionBullet = false;
         WeaponBehaviour.BulletCameraLaunch = null;
         GameManager.Instance = null;
-        GameManager.AnimalKilled = GameManager.HeadShots = GameManager.BodyShots = 0;
-        GameManager.isPlayerDead = GameManager.rewardEarned = GameManager.PlayerDeath = GameManager.isTimeOver = false;
+        HuntState.AnimalKilled = HuntState.HeadShots = HuntState.BodyShots = 0;
+        HuntState.isPlayerDead = HuntState.rewardEarned = HuntState.PlayerDeath = HuntState.isTimeOver = false;
     }
 
     /// <summary>Owns and takes in hand the weapon of <paramref name="slot"/>, waiting until it is up.</summary>

@@ -33,10 +33,10 @@ public class AnimalSelectionTests
 
         Assert.Equal(gun, world.Store.GetInt(StoreKeys.GUN, -1));
         Assert.Equal("", world.Store.GetString(StoreKeys.GUN)); // an integer now: the text reads empty
-        Assert.Equal(forbidden, MenuManager.Forbidden);
-        Assert.Equal(scene, AnimalSelection.LoadScene);
+        Assert.Equal(forbidden, MenuChoice.Forbidden);
+        Assert.Equal(scene, MenuChoice.LoadScene);
         Assert.Equal(species, world.Store.GetString(StoreKeys.Animal));
-        Assert.Equal(species, LevelSelection.SelectedAnimal);
+        Assert.Equal(species, MenuChoice.SelectedAnimal);
         Assert.Equal(new[] { power, speed, weight, complexity }, new[] { a.Power!.FillAmount, a.Speed!.FillAmount, a.Weight!.FillAmount, a.Complexity!.FillAmount });
         int index = MenuWorld.Index(species);
         for (int i = 0; i < GameCatalogue.Species.Count; i++)
@@ -59,15 +59,15 @@ public class AnimalSelectionTests
         AnimalSelection a = world.Animals;
         float[] bars = { a.Power!.FillAmount, a.Speed!.FillAmount, a.Weight!.FillAmount, a.Complexity!.FillAmount };
         string gun = world.Store.GetString(StoreKeys.GUN);
-        MenuManager.Forbidden = true;
+        MenuChoice.Forbidden = true;
 
         a.SelectAnimal(text);
 
         Assert.Equal(bars, new[] { a.Power.FillAmount, a.Speed.FillAmount, a.Weight.FillAmount, a.Complexity.FillAmount });
         Assert.Equal(gun, world.Store.GetString(StoreKeys.GUN));
         Assert.Equal("T-Rex", world.Store.GetString(StoreKeys.Animal));
-        Assert.Equal("Jungle", AnimalSelection.LoadScene);
-        Assert.True(MenuManager.Forbidden);
+        Assert.Equal("Jungle", MenuChoice.LoadScene);
+        Assert.True(MenuChoice.Forbidden);
         Assert.True(a.T_Rex!.ActiveSelf);
     }
 

@@ -22,9 +22,9 @@ public class FirstStartTests
         Assert.Equal(5, store.GetInt(StoreKeys.LastGunButton));
         Assert.Equal(1, store.GetInt(StoreKeys.PlayCount1));
         Assert.Equal(1, store.GetInt(StoreKeys.PlayCount));
-        Assert.Equal("Jungle", AnimalSelection.LoadScene);
-        Assert.Equal("T-Rex", LevelSelection.SelectedAnimal);
-        Assert.False(MenuManager.Forbidden);
+        Assert.Equal("Jungle", MenuChoice.LoadScene);
+        Assert.Equal("T-Rex", MenuChoice.SelectedAnimal);
+        Assert.False(MenuChoice.Forbidden);
 
         // the t-rex's model and level panel, the sniper's model; the main panel is what shows
         for (int i = 0; i < GameCatalogue.Species.Count; i++)
@@ -56,7 +56,7 @@ public class FirstStartTests
             store.SetInt(StoreKeys.LastAnimalButton, 6);
         }).OpenMenu();
 
-        Assert.Equal("Desert", AnimalSelection.LoadScene);
+        Assert.Equal("Desert", MenuChoice.LoadScene);
         Assert.True(world.Animals.Triceratops!.ActiveSelf);
         Assert.True(world.Guns.MP5!.ActiveSelf);
         // the weapon selection ran after the species selection: the text is back

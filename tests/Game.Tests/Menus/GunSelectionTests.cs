@@ -41,11 +41,11 @@ public class GunSelectionTests
     public void A_number_outside_the_weapons_changes_nothing(int weapon)
     {
         var world = new MenuWorld().OpenMenu();
-        MenuManager.Forbidden = true;
+        MenuChoice.Forbidden = true;
         world.Guns.GunSelect(weapon);
         Assert.Equal("SNIPER", world.Store.GetString(StoreKeys.GUN));
         Assert.Equal(5, world.Store.GetInt(StoreKeys.G));
-        Assert.True(MenuManager.Forbidden);
+        Assert.True(MenuChoice.Forbidden);
         Assert.True(world.Guns.Sniper!.ActiveSelf);
     }
 
@@ -62,7 +62,7 @@ public class GunSelectionTests
         var world = new MenuWorld().OpenMenu();
         world.Store.SetString(StoreKeys.Animal, species);
         world.Guns.GunSelect(weapon);
-        Assert.Equal(forbidden, MenuManager.Forbidden);
+        Assert.Equal(forbidden, MenuChoice.Forbidden);
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public class LevelSelectionTests
         Assert.False(open.FindChild("Card/Lock")!.ActiveSelf);
         Assert.True(locked.FindChild("Card/Lock")!.ActiveSelf);
         locked.GetComponent<Button>()!.Click();
-        Assert.Equal(0, LevelSelection.Levelno);
+        Assert.Equal(0, MenuChoice.Levelno);
         Assert.True(world.Menu.LevelSelectionPanel!.ActiveSelf);
     }
 
@@ -133,7 +133,7 @@ public class LevelSelectionTests
         world.Frames(1);
         world.Levels.ButtonsAt(MenuWorld.Index(species))[level - 1].GetComponent<Button>()!.Click();
 
-        Assert.Equal(level, LevelSelection.Levelno);
+        Assert.Equal(level, MenuChoice.Levelno);
         Assert.True(world.Menu.LoadingPanel!.ActiveSelf);
         Assert.False(world.Menu.Audio!.IsPlaying);
         Image bar = world.Menu.loadingBar!;

@@ -246,7 +246,7 @@ public class MenuManagerTests
             store.SetString(StoreKeys.Animal, "Stegosaurus");
             store.SetInt("STL11", 1);
         });
-        MenuManager.Next = true;
+        MenuChoice.Next = true;
         world.OpenMenu();
         Assert.True(world.Menu.LevelSelectionPanel!.ActiveSelf);
         Assert.False(world.Menu.Menupanel!.ActiveSelf);

@@ -32,11 +32,11 @@ internal sealed class MenuWorld
 
     public static void ResetStatics()
     {
-        MenuManager.Forbidden = false;
-        MenuManager.Next = false;
-        LevelSelection.Levelno = 0;
-        LevelSelection.SelectedAnimal = "";
-        AnimalSelection.LoadScene = "";
+        MenuChoice.Forbidden = false;
+        MenuChoice.Next = false;
+        MenuChoice.Levelno = 0;
+        MenuChoice.SelectedAnimal = "";
+        MenuChoice.LoadScene = "";
         MenuScene.OpenOnPanel = null;
         MenuServices.Current = NoMenuServices.Instance;
     }

@@ -4,6 +4,7 @@ using Quarry.Game.Tests.Hunt;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Hunt;
 using Quarry.Game.Menus;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Scenes;
 
@@ -14,7 +15,7 @@ public class GameFlowTests
     private static HeadlessHost Launch(string folder)
     {
         HuntFixture.ResetStatics();
-        MenuManager.Next = false;
+        MenuChoice.Next = false;
         MenuServices.Current = NoMenuServices.Instance;
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder });
         LoadingScene.Register(host.Runtime);
@@ -46,7 +47,7 @@ public class GameFlowTests
 
             // a test hook stands in for the shooting: the level's kills
             GameManager gm = GameManager.Instance!;
-            GameManager.AnimalKilled = gm.TotalAnimal;
+            HuntState.AnimalKilled = gm.TotalAnimal;
             Assert.True(host.RunUntil(() => gm.CompletePanel is { ActiveSelf: true }, 60 * 20), "the level was never completed");
             Assert.Equal(1, host.Runtime.Store.GetInt("BRL2"));
 
@@ -60,7 +61,7 @@ public class GameFlowTests
             levels.SelectLevel(2);
             Assert.True(host.RunUntil(() => GameManager.Instance != null && GameManager.Instance != gm && GameManager.Instance.GamePanel is { ActiveSelf: true }, 60 * 40),
                 "the next level never began");
-            Assert.Equal(2, LevelSelection.Levelno);
+            Assert.Equal(2, MenuChoice.Levelno);
             GameManager.Instance!.Menu();
             Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 40), "the menu button never led back to the menu");
             host.RunFrames(5);

@@ -63,7 +63,7 @@ public class HuntSceneTests
         Assert.True(built.Host.RunUntil(() => built.Gm.GamePanel!.ActiveSelf, 120), "the hunt did not start");
         built.Host.RunFrames(120);
         Assert.Empty(built.Errors);
-        Assert.True(GameManager.Timer < built.Gm.levels[0].levelTimer);
+        Assert.True(HuntState.Timer < built.Gm.levels[0].levelTimer);
     }
 
     [Theory]
@@ -154,7 +154,7 @@ public class HuntSceneTests
         Assert.Equal(played.survivalDinos, survivors.Count);
         foreach (Behaviour roamer in beasts.Cast<Behaviour>().Concat(survivors))
         {
-            Assert.StartsWith(LevelSelection.SelectedAnimal + " ", roamer.Name);
+            Assert.StartsWith(MenuChoice.SelectedAnimal + " ", roamer.Name);
             SceneObject?[] points = roamer is AttackingBeastAI b ? b.WayPoints : ((SurvivalAI)roamer).WayPoints;
             Assert.All(points, p => Assert.True(p!.Transform.IsChildOf(played.levelObj!.Transform), $"{roamer.Name} roams {p.Name} of another level"));
         }
@@ -172,7 +172,7 @@ public class HuntSceneTests
         built.Host.RunFrame();
         Assert.Same(beast.AnimalCam, render.ScreenCamera);
         Assert.False(built.Gm.playerCharacter.crosshair!.SceneObject.ActiveSelf, "the player's crosshair over the death camera's picture");
-        Assert.Equal(1, GameManager.AnimalKilled);
+        Assert.Equal(1, HuntState.AnimalKilled);
         DeathCameraView view = beast.AnimalCam!.GetComponent<DeathCameraView>()!;
         Vector3 focus = view.Focus, at = view.Transform.Position;
         float length = Vector3.Distance(focus, at);
@@ -216,7 +216,7 @@ public class HuntSceneTests
 
         // the cut-scene shows the chosen species and types its objective
         Assert.True(gm.cutSceneObj!.ActiveSelf);
-        Species chosen = GameCatalogue.FindSpecies(LevelSelection.SelectedAnimal)!;
+        Species chosen = GameCatalogue.FindSpecies(MenuChoice.SelectedAnimal)!;
         Assert.True(gm.cutSceneDinos[chosen.CutSceneModelIndex]!.ActiveSelf);
         Assert.Equal(1, gm.cutSceneDinos.Count(m => m is { ActiveSelf: true }));
         Camera eye = gm.cutSceneObj.GetComponentInChildren<Camera>()!;

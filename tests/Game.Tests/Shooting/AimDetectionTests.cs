@@ -135,14 +135,14 @@ public sealed class AimDetectionTests
     {
         var w = new AimWorld();
         w.AimAt("A");
-        FireBullet.ActionBullet = true;
+        BulletCameraShot.ActionBullet = true;
         w.AimAt("A");
         Assert.Null(w.Detection.tempdino);
         Assert.False(w.BarShown("A"));
         w.AimAt("B-head");
         Assert.False(w.BarShown("B"));
 
-        FireBullet.ActionBullet = false;
+        BulletCameraShot.ActionBullet = false;
         w.AimAt("B-head");
         Assert.True(w.BarShown("B"));
     }

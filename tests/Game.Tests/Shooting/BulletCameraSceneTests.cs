@@ -5,6 +5,7 @@ using Quarry.Game.Tests.Hunt;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Shooting;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Shooting;
 
@@ -31,13 +32,13 @@ public class BulletCameraSceneTests
         Assert.NotNull(WeaponBehaviour.BulletCameraLaunch);
 
         AttackingAI dino = gm.dinos[0];
-        GameManager.AnimalKilled = gm.TotalAnimal - 1;
+        HuntState.AnimalKilled = gm.TotalAnimal - 1;
         WeaponBehaviour weapon = gm.currentGun!;
         weapon.TargerHitPoint = dino.SceneObject;
         WeaponBehaviour.BulletCameraLaunch!(weapon);
         System.Numerics.Vector3 muzzle = eye.Transform.Position;
         host.RunFrame();
-        Assert.True(FireBullet.ActionBullet);
+        Assert.True(BulletCameraShot.ActionBullet);
         Assert.Equal(gm.layers, eye.CullingMask);
         // it leaves from the eye, and has begun its slow leg in the same update (at most one frame at 10 units a second)
         Assert.InRange(System.Numerics.Vector3.Distance(muzzle, launcher.Tempbullet!.Transform.Position), 0f, 10f * host.FrameSeconds + 1e-3f);

@@ -9,6 +9,7 @@ using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Scripted;
 using Quarry.Game.Shooting;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Shooting;
 
@@ -39,7 +40,7 @@ public sealed class ShotHeardTests
         AttackingAI near = Dino("Near", 20f), edge = Dino("Edge", 48.5f), far = Dino("Far", 70f), gone = Dino("Gone", 30f);
         world.Host.RunFrame();
         gone.SceneObject.Destroy();
-        GameManager.rewardEarned = true;
+        HuntState.rewardEarned = true;
         world.Host.RunFrame();
 
         WeaponBehaviour weapon = world.Equip(slot);
@@ -47,7 +48,7 @@ public sealed class ShotHeardTests
         world.HoldFire(0.05f);
 
         Assert.Equal(1, weapon.shotsFired);
-        Assert.Equal(!shot, GameManager.rewardEarned);
+        Assert.Equal(!shot, HuntState.rewardEarned);
         Assert.Equal(shot, near.isHeardFire);
         Assert.Equal(shot, edge.isHeardFire);
         Assert.False(far.isHeardFire, "a shot 70 units away is not heard");
@@ -149,13 +150,13 @@ public sealed class StagedBulletShotTests
         AttackingAI target = aim.tempdino!.GetComponent<AttackingAI>()!;
         Assert.Equal(new Colour(1f, 0f, 0f, 1f), player.crosshair!.Colour);
         Assert.True(target.healthBar!.SceneObject.Parent!.ActiveSelf);
-        Assert.True(GameManager.rewardEarned);
+        Assert.True(HuntState.rewardEarned);
 
-        Assert.True(host.RunUntil(() => FireBullet.ActionBullet, 60 * 20), "the staged shot never started the bullet camera");
+        Assert.True(host.RunUntil(() => BulletCameraShot.ActionBullet, 60 * 20), "the staged shot never started the bullet camera");
         WeaponBehaviour sniper = player.weaponManager!.Current!;
         Assert.True(sniper.isSniper);
         Assert.Equal(1, sniper.shotsFired);
-        Assert.False(GameManager.rewardEarned, "the shot did not end the grace");
+        Assert.False(HuntState.rewardEarned, "the shot did not end the grace");
         Assert.True(gm.GamePanel!.ActiveSelf, "the HUD went with the launch; the hunt would stop counting");
         host.RunFrame();
         Assert.False(player.crosshair.SceneObject.ActiveSelf, "a crosshair over the bullet's view");
@@ -170,9 +171,9 @@ public sealed class StagedBulletShotTests
         Assert.Equal(1, sniper.shotsFired);
 
         Assert.True(host.RunUntil(() => gm.CompletePanel!.ActiveSelf, 60 * 30), "the kill did not complete the level");
-        Assert.Equal(gm.TotalAnimal, GameManager.AnimalKilled);
-        Assert.Equal(head ? 1 : 0, GameManager.HeadShots);
-        Assert.Equal(head ? 0 : 1, GameManager.BodyShots);
+        Assert.Equal(gm.TotalAnimal, HuntState.AnimalKilled);
+        Assert.Equal(head ? 1 : 0, HuntState.HeadShots);
+        Assert.Equal(head ? 0 : 1, HuntState.BodyShots);
         Assert.True(target.currentHealth <= 0f);
     }
 }
