@@ -545,12 +545,10 @@ public class MenuManager : Behaviour
             }
             return;
         }
-        switch (priority)
-        {
-            case 1: _ = TryShow(s, admob) || TryShow(s, unity) || TryShow(s, facebook); break;
-            case 2: _ = TryShow(s, facebook) || TryShow(s, admob) || TryShow(s, unity); break;
-            case 3: _ = TryShow(s, unity) || TryShow(s, admob) || TryShow(s, facebook); break;
-        }
+        // the hunt's order, from the one table
+        if (NetworkOrder.For(priority) is not { } order) return;
+        for (int i = 0; i < order.Count; i++)
+            if (TryShow(s, NetworkOrder.Interstitial(order[i]))) return;
     }
 
     private static bool TryShow(IMenuServices s, InterstitialAdnetwork network)

@@ -187,7 +187,7 @@ public sealed class HuntInterface
         revive.SetActive(false);
         Image card = InterfaceBuilder.Image(revive, "Card", new Colour(0.05f, 0.07f, 0.06f, 0.92f));
         card.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 660f));
-        Text caption = Label(card.SceneObject, "Caption", GameManager.ExtraTimeCaption, 60f, Gold, new Vector2(40f, 34f), new Vector2(820f, 80f), HorizontalAlign.Centre);
+        Text caption = Label(card.SceneObject, "Caption", HuntHud.ExtraTimeCaption, 60f, Gold, new Vector2(40f, 34f), new Vector2(820f, 80f), HorizontalAlign.Centre);
         Image ringTrack = InterfaceBuilder.Image(card.SceneObject, "Ring Track", new Colour(1f, 1f, 1f, 0.16f), HuntPictures.Ring);
         ringTrack.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(300f, 300f));
         Image ring = InterfaceBuilder.Image(card.SceneObject, "Countdown", Gold, HuntPictures.Ring);
@@ -217,7 +217,7 @@ public sealed class HuntInterface
         Label(adsCard, "Title", RemoveAdsTitle, 72f, Gold, new Vector2(40f, 40f), new Vector2(920f, 100f), HorizontalAlign.Centre);
         Paragraph(adsCard, "Line", RemoveAdsLine, new Vector2(100f, 160f), new Vector2(800f, 130f));
         Icon(adsCard, "Video Icon", OfferPictures.PlaySign, Gold, new Vector2(330f, 310f), 110f);
-        Text watched = Label(adsCard, "Count", GameManager.WatchAdsCount(0), 80f, Pale, new Vector2(470f, 312f), new Vector2(260f, 106f), HorizontalAlign.Left);
+        Text watched = Label(adsCard, "Count", HuntOffers.WatchAdsCount(0), 80f, Pale, new Vector2(470f, 312f), new Vector2(260f, 106f), HorizontalAlign.Left);
         Button adsWatch = CardButton(adsCard, "Watch Button", "WATCH AD", Vector2.Zero, new Vector2(680f, 470f), new Vector2(340f, 110f), WatchColour);
         Button adsClose = CardButton(adsCard, "Close Button", "NO THANKS", Vector2.Zero, new Vector2(320f, 470f), new Vector2(340f, 110f), null);
 

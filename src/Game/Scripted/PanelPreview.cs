@@ -45,7 +45,7 @@ public sealed class PanelPreview : Behaviour
                 break;
             case "removeAdsPanel":
                 gm.GamePanel.SetActive(false);
-                if (gm.noOfAdsLeft != null) gm.noOfAdsLeft.Content = GameManager.WatchAdsCount(Runtime.Store.GetInt(StoreKeys.WatchAds));
+                if (gm.noOfAdsLeft != null) gm.noOfAdsLeft.Content = HuntOffers.WatchAdsCount(Runtime.Store.GetInt(StoreKeys.WatchAds));
                 gm.removeAdsPanel?.SetActive(true);
                 break;
             case "Ragdoll":

@@ -56,7 +56,7 @@ public sealed class HuntFixture : IDisposable
         MenuChoice.LoadScene = "Jungle";
         Runtime.Scenes.Register(SceneName, _ => Build(levels, realDinosaurs, configure, withAnalytics));
         // the hunt leaves for the menu by this name; a marker object tells that it arrived
-        Runtime.Scenes.Register(GameManager.MenuSceneName, _ => new SceneObject("Menu Marker"));
+        Runtime.Scenes.Register(HuntTravel.MenuSceneName, _ => new SceneObject("Menu Marker"));
         Runtime.Scenes.Load(SceneName);
         Host.RunFrame();
     }

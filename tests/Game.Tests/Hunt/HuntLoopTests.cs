@@ -20,7 +20,7 @@ public class HuntLoopTests
     [InlineData(6125f, "102:05")]
     public void The_clock_shows_whole_minutes_and_whole_seconds_and_never_sixty_seconds(float timer, string shown)
     {
-        Assert.Equal(shown, GameManager.TimerText(timer));
+        Assert.Equal(shown, HuntHud.TimerText(timer));
     }
 
     [Theory]
@@ -107,7 +107,7 @@ public class HuntLoopTests
         if (!gone) return;
         Assert.False(hunt.Gm.reviveClock!.SceneObject.ActiveSelf);
         Assert.True(hunt.Gm.reviveHealth!.SceneObject.ActiveSelf);
-        Assert.Equal(GameManager.ExtraLifeCaption, hunt.Gm.reviveText!.Content);
+        Assert.Equal(HuntHud.ExtraLifeCaption, hunt.Gm.reviveText!.Content);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class HuntLoopTests
         Assert.InRange(HuntState.Timer, 0f, 0.2f);
         Assert.True(hunt.Gm.reviveClock!.SceneObject.ActiveSelf);
         Assert.False(hunt.Gm.reviveHealth!.SceneObject.ActiveSelf);
-        Assert.Equal(GameManager.ExtraTimeCaption, hunt.Gm.reviveText!.Content);
+        Assert.Equal(HuntHud.ExtraTimeCaption, hunt.Gm.reviveText!.Content);
         float held = HuntState.Timer;
         hunt.Host.RunSeconds(3f);
         Assert.Equal(held, HuntState.Timer);

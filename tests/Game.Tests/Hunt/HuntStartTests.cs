@@ -261,7 +261,7 @@ public class HuntStartTests
         }
         Assert.Contains(hunt.Errors, e => e.Contains($"level {asked} cannot be played"));
         Assert.True(hunt.Active(gm.unplayableLevelPanel));
-        Assert.Equal(GameManager.UnplayableLevelLine(asked), gm.unplayableLevelText!.Content);
+        Assert.Equal(CutScene.UnplayableLevelLine(asked), gm.unplayableLevelText!.Content);
         Assert.StartsWith($"Level {asked} ", gm.unplayableLevelText.Content);
         // the cut-scene would wait for ever: no objective is typed and no hunt button comes
         hunt.Host.RunSeconds(12f);
@@ -271,7 +271,7 @@ public class HuntStartTests
 
         MenuChoice.Next = true;
         hunt.UnplayableMenuButton.Click();
-        Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == GameManager.MenuSceneName, 60 * 5),
+        Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == HuntTravel.MenuSceneName, 60 * 5),
             "the message's menu button did not lead back to the menu");
         Assert.False(MenuChoice.Next);
     }

@@ -309,8 +309,8 @@ public class LevelEndTests
 
     [Theory]
     [InlineData(2, 3, false, 3, HuntFixture.SceneName, false)]
-    [InlineData(3, 3, false, 3, GameManager.MenuSceneName, true)]   // the last level leads to the level selection
-    [InlineData(1, 3, true, 1, GameManager.MenuSceneName, true)]    // the remote switch sends every next to the menu
+    [InlineData(3, 3, false, 3, HuntTravel.MenuSceneName, true)]   // the last level leads to the level selection
+    [InlineData(1, 3, true, 1, HuntTravel.MenuSceneName, true)]    // the remote switch sends every next to the menu
     public void Next_goes_to_the_next_level_or_to_the_menu(int level, int levels, bool nextToMenu, int expectedLevel, string scene, bool menuNext)
     {
         using var hunt = new HuntFixture(Table(levels), levelno: level, withAnalytics: true);
@@ -332,7 +332,7 @@ public class LevelEndTests
         Assert.True(hunt.StartHunt());
         hunt.Gm.Menu();
         Assert.False(MenuChoice.Next);
-        Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == GameManager.MenuSceneName, 60 * 5));
+        Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == HuntTravel.MenuSceneName, 60 * 5));
         Assert.Contains(hunt.Lines, l => l == "Scene Loading");
         Assert.NotNull(SceneObject.Find("Menu Marker"));
     }

@@ -391,7 +391,7 @@ public sealed class ReviveTests : IDisposable
         Assert.True(AdsManager.isAdsRemovedByReward);
         Assert.False(hunt.Active(hunt.Gm.removeAdsPanel));
         Assert.Equal("Success24Hours", NoticeShown(hunt));
-        Assert.Single(hunt.Lines, l => l == GameManager.AdsRemovedLine);
+        Assert.Single(hunt.Lines, l => l == HuntOffers.AdsRemovedLine);
         Assert.Single(hunt.Lines, l => l == "Removed_Ads_24_Hours_Jungle");
         // interstitials are over for the day, rewarded ads are not
         Assert.False(ads.IsAdmobInterstitialLoaded());
@@ -427,7 +427,7 @@ public sealed class ReviveTests : IDisposable
         Assert.False(AdsManager.isAdsRemovedByReward);
         Assert.True(hunt.Active(hunt.Gm.removeAdsPanel));
         Assert.Null(NoticeShown(hunt));
-        Assert.DoesNotContain(hunt.Lines, l => l == GameManager.AdsRemovedLine);
+        Assert.DoesNotContain(hunt.Lines, l => l == HuntOffers.AdsRemovedLine);
     }
 
     [Fact]
