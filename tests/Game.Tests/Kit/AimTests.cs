@@ -87,6 +87,7 @@ public class AimTests
 
     [Theory]
     [InlineData(25f, 7, 2, true)]   // sniper, last dinosaur, far: the bullet camera's shot
+    [InlineData(20f, 7, 2, true)]   // exactly 20: the bullet camera's too, as the creatures' hit rules leave its damage to the bullet
     [InlineData(19f, 7, 2, false)]  // near: an ordinary shot
     [InlineData(25f, 6, 2, false)]  // not a sniper
     [InlineData(25f, 7, 1, false)]  // not the last one needed
