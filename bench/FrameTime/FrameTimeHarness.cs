@@ -4,6 +4,8 @@ using Quarry.Engine;
 using Quarry.Game;
 using Quarry.Game.Scenes;
 using Quarry.Game.Hunt;
+using Quarry.Developer.Scenes;
+using Quarry.Developer.Scripted;
 
 namespace Quarry.Bench.FrameTime;
 
@@ -64,7 +66,7 @@ public static class FrameTimeHarness
         {
             dataFolder = Directory.CreateTempSubdirectory("quarry-frametime-").FullName;
             runtime = new Runtime(new RuntimeOptions { Seed = 1, DataFolder = dataFolder });
-            var hunt = new HuntSceneOptions { AutoHunt = true };
+            var hunt = new HuntAids { AutoHunt = true }.ToOptions();
             JungleScene.Register(runtime, hunt);
             DesertScene.Register(runtime, hunt);
             scene = HuntChoice.Prepare(runtime.Store, scene) ?? scene;

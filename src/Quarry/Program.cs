@@ -5,7 +5,6 @@ using Quarry.Game;
 using Quarry.Game.Scenes;
 using Quarry.Game.Menus;
 using Quarry.Game.Online;
-using Quarry.Game.Scripted;
 
 namespace Quarry;
 
@@ -27,6 +26,8 @@ public static class Program
                                and shoots it down, for its death camera
           --hunt-panel PANEL   with --scene Jungle|Desert: starts the hunt and a second later shows Reviewpanel, removeAdsPanel,
                                NoInternet, NoAdAvailable or Success24Hours, or plays the death with Ragdoll
+          the developer switches (--scene demo|render-check|range|creatures, --auto-hunt, --tour, --range-*, --stage-*,
+            --hunt-panel) and QUARRY_TEST_HOOKS=1 need the developer assembly, Quarry.Developer.dll, beside the game
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
@@ -43,23 +44,30 @@ public static class Program
         StandInServices.Compose();
         MenuServices.Current = GameMenuServices.Instance;
         var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
+
+        // developer switches and the test hooks need the developer assembly; a player's run never loads it
+        IDeveloperRun? developer = null;
+        if (launch.DeveloperSwitches.Count > 0 || Environment.GetEnvironmentVariable("QUARRY_TEST_HOOKS") == "1")
+        {
+            developer = DeveloperAssembly.Load(out error);
+            error ??= developer?.Parse(launch.DeveloperSwitches);
+            if (error != null)
+            {
+                Console.Error.WriteLine(error);
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+        }
+
         // the build order: the splash first, then the menu and the two hunts; the rest are for developers
         LoadingScene.Register(runtime);
         MenuScene.Register(runtime);
-        var hunt = new HuntSceneOptions { AutoHunt = launch.AutoHunt };
-        // a staged bullet-camera shot, for pictures of it: the hunt starts by itself, then the shot is lined up
-        if (launch.StageBulletShot) hunt = hunt with { AutoHunt = true, StageBulletShot = true };
-        if (launch.StageBeast) hunt = hunt with { AutoHunt = true, StageBeast = true };
-        if (launch.HuntPanel != null) hunt = hunt with { AutoHunt = true, ShowPanel = launch.HuntPanel };
+        HuntSceneOptions hunt = developer?.HuntOptions ?? new HuntSceneOptions();
         JungleScene.Register(runtime, hunt);
         DesertScene.Register(runtime, hunt);
-        DemoScene.Register(runtime, launch.Tour);
-        RenderCheckScene.Register(runtime);
-        FiringRange.Register(runtime, new RangeStart(launch.RangeWeapon, launch.RangeScope));
-        CreatureShowcase.Register(runtime);
-        TestHooks.Register(runtime); // scripted runs only: off unless QUARRY_TEST_HOOKS=1
+        developer?.Register(runtime);
         MenuScene.OpenOnPanel = launch.MenuPanel;
-        string? scene = launch.Scene ?? LoadingScene.Name;
+        string? scene = developer?.Scene ?? launch.Scene ?? LoadingScene.Name;
         if (scene is JungleScene.SceneName or DesertScene.SceneName)
             scene = HuntChoice.Prepare(runtime.Store, scene, launch.Level);
         if (scene == null) return 2;
@@ -87,8 +95,6 @@ internal sealed record LaunchOptions
     /// <summary>The scene asked for; null for the hunt of the stored choice.</summary>
     public string? Scene { get; private init; }
     public int Level { get; private init; } = 1;
-    public bool AutoHunt { get; private init; }
-    public bool Tour { get; private init; }
     public string? MenuPanel { get; private init; }
     public long Frames { get; private init; }
     public double Seconds { get; private init; }
@@ -96,11 +102,16 @@ internal sealed record LaunchOptions
     public int Height { get; private init; } = 720;
     public bool FullScreen { get; private init; }
     public bool Uncapped { get; private init; }
-    public int RangeWeapon { get; private init; } = -1;
-    public bool RangeScope { get; private init; }
-    public bool StageBulletShot { get; private init; }
-    public bool StageBeast { get; private init; }
-    public string? HuntPanel { get; private init; }
+
+    /// <summary>The switches (with their values) that the developer assembly answers.</summary>
+    public List<string> DeveloperSwitches { get; } = new();
+
+    /// <summary>The developer assembly's switches, and whether each takes a value.</summary>
+    private static readonly Dictionary<string, bool> Developer = new(StringComparer.Ordinal)
+    {
+        ["--auto-hunt"] = false, ["--tour"] = false, ["--range-weapon"] = true, ["--range-scope"] = false,
+        ["--stage-bullet-shot"] = false, ["--stage-beast"] = false, ["--hunt-panel"] = true,
+    };
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string? error)
     {
@@ -114,20 +125,13 @@ internal sealed record LaunchOptions
             {
                 case "--scene":
                     string? scene = Next();
-                    if (scene is "demo") options = options with { Scene = DemoScene.Name };
-                    else if (scene is "render-check") options = options with { Scene = RenderCheckScene.Name };
-                    else if (scene is "range") options = options with { Scene = FiringRange.Name };
-                    else if (scene is LoadingScene.Name or MenuScene.Name) options = options with { Scene = scene };
-                    else if (scene is CreatureShowcase.Name) options = options with { Scene = CreatureShowcase.Name };
-                    else if (scene is JungleScene.SceneName or DesertScene.SceneName) options = options with { Scene = scene };
-                    else { error = $"unknown scene '{scene}'"; return false; }
+                    if (scene is LoadingScene.Name or MenuScene.Name or JungleScene.SceneName or DesertScene.SceneName) options = options with { Scene = scene };
+                    else options.DeveloperSwitches.AddRange(new[] { a, scene ?? "" });
                     break;
                 case "--level":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1) { error = "--level needs a whole number above 0"; return false; }
                     options = options with { Level = level };
                     break;
-                case "--auto-hunt": options = options with { AutoHunt = true }; break;
-                case "--tour": options = options with { Tour = true }; break;
                 case "--menu-panel":
                     string? panel = Next();
                     if (panel == null || Array.IndexOf(MenuScene.PanelNames, panel) < 0) { error = $"unknown menu panel '{panel}'"; return false; }
@@ -135,18 +139,6 @@ internal sealed record LaunchOptions
                     break;
                 case "--fullscreen": options = options with { FullScreen = true }; break;
                 case "--uncapped": options = options with { Uncapped = true }; break;
-                case "--range-scope": options = options with { RangeScope = true }; break;
-                case "--stage-bullet-shot": options = options with { StageBulletShot = true }; break;
-                case "--stage-beast": options = options with { StageBeast = true }; break;
-                case "--hunt-panel":
-                    string? huntPanel = Next();
-                    if (huntPanel == null || Array.IndexOf(PanelPreview.PanelNames, huntPanel) < 0) { error = $"unknown hunt panel '{huntPanel}'"; return false; }
-                    options = options with { HuntPanel = huntPanel };
-                    break;
-                case "--range-weapon":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int slot) || slot is < 0 or > 8) { error = "--range-weapon needs a slot from 0 to 8"; return false; }
-                    options = options with { RangeWeapon = slot };
-                    break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long frames) || frames < 1) { error = "--frames needs a whole number above 0"; return false; }
                     options = options with { Frames = frames };
@@ -161,8 +153,14 @@ internal sealed record LaunchOptions
                     options = options with { Width = w, Height = h };
                     break;
                 default:
-                    error = $"unknown argument '{a}'";
-                    return false;
+                    if (!Developer.TryGetValue(a, out bool takesValue))
+                    {
+                        error = $"unknown argument '{a}'";
+                        return false;
+                    }
+                    options.DeveloperSwitches.Add(a);
+                    if (takesValue) options.DeveloperSwitches.Add(Next() ?? "");
+                    break;
             }
         }
         return true;

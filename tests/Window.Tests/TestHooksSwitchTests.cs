@@ -1,5 +1,5 @@
 using Quarry.Game;
-using Quarry.Game.Scripted;
+using Quarry.Developer.Scripted;
 
 namespace Quarry.Window.Tests;
 

@@ -7,7 +7,9 @@ using Quarry.Game.Creatures;
 using Quarry.Game.Menus;
 using Quarry.Game.Play;
 
-namespace Quarry.Game.Scenes;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Developer.Scenes;
 
 /// <summary>
 /// The creatures on show: a meadow ringed by forest where all eight dinosaurs patrol a hunt's waypoints

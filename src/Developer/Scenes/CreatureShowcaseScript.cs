@@ -5,7 +5,9 @@ using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Play;
 
-namespace Quarry.Game.Scenes;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Developer.Scenes;
 
 /// <summary>
 /// The showcase's timed script. 0–10 s: the camera pans over the herd on parade (the hunt's grace period

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 
-namespace Quarry.Game.Scenes;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Developer.Scenes;
 
 /// <summary>Flies the demo's camera: the mouse looks while the right button is held (or the pointer is captured), WASD moves, Q and E sink and rise, Shift hurries.</summary>
 public sealed class DemoFlyCamera : Behaviour

@@ -2,7 +2,9 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
 
-namespace Quarry.Game.Scenes;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Developer.Scenes;
 
 /// <summary>
 /// A small panel that shows the interface at work over the demo scene: a mission line in Chinese and in

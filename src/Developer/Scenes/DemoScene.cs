@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 
-namespace Quarry.Game.Scenes;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Developer.Scenes;
 
 /// <summary>
 /// The look of the game before its real scenes exist: rolling hills under a sky with fog, a pond, a

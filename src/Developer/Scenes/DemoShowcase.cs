@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 
-namespace Quarry.Game.Scenes;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Developer.Scenes;
 
 /// <summary>
 /// The engine's moving parts on show in the demo: a little two-legged rig that walks and runs a round

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 
-namespace Quarry.Game.Scenes;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Developer.Scenes;
 
 /// <summary>Flies the demo's camera round the valley on its own, a few metres above the ground, for the frame-time harness and unattended looks.</summary>
 public sealed class DemoTour : Behaviour

@@ -3,7 +3,9 @@ using Quarry.Engine;
 using Quarry.Game.Kit;
 using Quarry.Game.Shooting;
 
-namespace Quarry.Game.Scenes;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Developer.Scenes;
 
 /// <summary>What a launch of the firing range starts with: a weapon slot in hand (-1: the M4) and the aim up.</summary>
 public sealed record RangeStart(int Weapon = -1, bool Scoped = false);

@@ -1,7 +1,9 @@
 using Quarry.Engine;
 using Quarry.Game.Kit;
 
-namespace Quarry.Game.Scenes;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Developer.Scenes;
 
 /// <summary>
 /// Runs the firing range: every weapon is the player's to try, the pointer is captured while shooting (Esc

@@ -4,7 +4,9 @@ using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Kit;
 
-namespace Quarry.Game.Scenes;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Developer.Scenes;
 
 /// <summary>
 /// The firing range's screen: the controls, the weapon in hand with its rounds and a reload bar, the hits

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 
-namespace Quarry.Game.Scenes;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Developer.Scenes;
 
 /// <summary>Runs a target carriage back and forth along its rail, easing at the ends like a cable-drawn sled.</summary>
 public sealed class RangeMover : Behaviour

@@ -2,7 +2,9 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
 
-namespace Quarry.Game.Scenes;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Developer.Scenes;
 
 /// <summary>
 /// A target of the firing range, on the board tagged "Target". A hit knocks the board back on its hinge

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 
-namespace Quarry.Game.Scenes;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Developer.Scenes;
 
 /// <summary>
 /// A still scene whose every pixel of interest is known in advance, for checking a machine's drawing:

@@ -1,6 +1,6 @@
 using Quarry.Engine;
 
-namespace Quarry.Game.Scripted;
+namespace Quarry.Developer.Scripted;
 
 /// <summary>
 /// For scripted runs (screenshots, window tests): presses the hunt button as soon as the cut-scene shows it,

@@ -6,7 +6,7 @@ using Quarry.Game.Hunt;
 using Quarry.Game.Menus;
 using Quarry.Game.Catalogue;
 
-namespace Quarry.Game.Scripted;
+namespace Quarry.Developer.Scripted;
 
 /// <summary>
 /// A developer's staging of a beast's charge and its death camera, for pictures of them: once the hunt is

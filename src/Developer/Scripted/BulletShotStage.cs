@@ -5,7 +5,7 @@ using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Play;
 
-namespace Quarry.Game.Scripted;
+namespace Quarry.Developer.Scripted;
 
 /// <summary>
 /// A developer's staging of the bullet camera, for pictures of it: once the hunt is under way it puts the

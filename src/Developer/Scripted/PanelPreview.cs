@@ -2,7 +2,7 @@ using Quarry.Engine;
 using Quarry.Game.Hunt;
 using Quarry.Game.Catalogue;
 
-namespace Quarry.Game.Scripted;
+namespace Quarry.Developer.Scripted;
 
 /// <summary>
 /// A developer's aid for looking at the hunt's offers without playing to them (the command line's

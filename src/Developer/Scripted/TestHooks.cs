@@ -8,7 +8,7 @@ using Quarry.Game.Menus;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Play;
 
-namespace Quarry.Game.Scripted;
+namespace Quarry.Developer.Scripted;
 
 /// <summary>
 /// Keys for scripted runs of the real game (the window tests), switched on only by QUARRY_TEST_HOOKS=1:

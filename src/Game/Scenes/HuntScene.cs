@@ -9,7 +9,6 @@ using Quarry.Game.Services;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Menus;
-using Quarry.Game.Scripted;
 using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Scenes;
@@ -17,17 +16,11 @@ namespace Quarry.Game.Scenes;
 /// <summary>How a hunt scene is built for this run.</summary>
 public sealed record HuntSceneOptions
 {
-    /// <summary>Presses the hunt button as soon as it shows (scripted runs: screenshots, window tests).</summary>
-    public bool AutoHunt { get; init; }
-
-    /// <summary>Stages a bullet-camera shot once the hunt is under way (pictures of it; see <see cref="BulletShotStage"/>).</summary>
-    public bool StageBulletShot { get; init; }
-
-    /// <summary>Stages a beast's charge and its fall once the hunt is under way (pictures of its death camera; see <see cref="BeastChargeStage"/>).</summary>
-    public bool StageBeast { get; init; }
-
-    /// <summary>Brings up one of the hunt's offers or notices a second into the hunt (pictures of it; see <see cref="PanelPreview"/>).</summary>
-    public string? ShowPanel { get; init; }
+    /// <summary>
+    /// What this run adds to the hunt once its scene is built, given the controller and the hunt button: the
+    /// developer aids (an automatic press of the hunt button, a staged shot, a panel brought up) come this way.
+    /// </summary>
+    public Action<GameManager, Button?>? Extras { get; init; }
 }
 
 /// <summary>
@@ -117,10 +110,7 @@ public static class HuntScene
         BulletCamera.AddTo(gm, player);
         CheckLevels(design, levels);
         InstallCreatureRules(runtime);
-        if (options.AutoHunt) gm.SceneObject.AddComponent<AutoHunt>().huntButton = ui.HuntButton;
-        PanelPreview.AddIfAsked(gm, options.ShowPanel);
-        if (options.StageBulletShot) gm.SceneObject.AddComponent<BulletShotStage>().hunt = gm;
-        if (options.StageBeast) gm.SceneObject.AddComponent<BeastChargeStage>().hunt = gm;
+        options.Extras?.Invoke(gm, ui.HuntButton);
         yield return 1f;
     }
 

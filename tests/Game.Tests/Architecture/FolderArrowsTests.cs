@@ -25,8 +25,7 @@ public class FolderArrowsTests
         ["Shooting"] = ["Creatures", "Play", "Kit", "Art", "Catalogue"],
         ["Hunt"] = ["Shooting", "Creatures", "Play", "Kit", "Services", "Platform", "Art", "Catalogue"],
         ["Menus"] = ["Services", "Kit", "Platform", "Art", "Catalogue"],
-        ["Scripted"] = ["Hunt", "Menus", "Shooting", "Creatures", "Play", "Kit", "Services", "Platform", "Art", "Catalogue"],
-        ["Scenes"] = ["Scripted", "Hunt", "Menus", "Shooting", "Creatures", "Play", "Kit", "Services", "Platform", "Art", "Catalogue"],
+        ["Scenes"] = ["Hunt", "Menus", "Shooting", "Creatures", "Play", "Kit", "Services", "Platform", "Art", "Catalogue"],
     };
 
     private const string Root = "Quarry.Game.";
@@ -101,5 +100,12 @@ public class FolderArrowsTests
             .Where(t => FolderOf(t) is not { } f || !Allowed.ContainsKey(f))
             .ToArray();
         Assert.True(outside.Length == 0, "types outside the folders' namespaces: " + string.Join(", ", outside.Select(t => t.FullName)));
+    }
+
+    [Fact]
+    public void The_shipped_game_does_not_reference_the_developer_aids()
+    {
+        // the developer assembly builds on the game, never the other way (the window tests check the executable)
+        Assert.DoesNotContain(typeof(GameManager).Assembly.GetReferencedAssemblies(), a => a.Name == "Quarry.Developer");
     }
 }

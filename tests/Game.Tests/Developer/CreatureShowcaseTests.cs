@@ -3,6 +3,7 @@ using Quarry.Game.Scenes;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Play;
+using Quarry.Developer.Scenes;
 
 namespace Quarry.Game.Tests.Creatures;
 

@@ -3,6 +3,7 @@ using Quarry.Engine;
 using Quarry.Game.Kit;
 using Quarry.Game.Scenes;
 using Quarry.Game.Catalogue;
+using Quarry.Developer.Scenes;
 
 namespace Quarry.Game.Tests.Kit;
 

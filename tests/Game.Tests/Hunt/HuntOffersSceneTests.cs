@@ -6,6 +6,7 @@ using Quarry.Game.Hunt;
 using Quarry.Game.Platform;
 using Quarry.Game.Services;
 using Quarry.Game.Catalogue;
+using Quarry.Developer.Scripted;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -29,7 +30,7 @@ public sealed class HuntOffersSceneTests : IDisposable
         AdsManager.isNetConnected = AdsManager.isAdsRemovedByReward = false;
         Log.Written += Keep;
         _host = new HeadlessHost();
-        JungleScene.Register(_host.Runtime, new HuntSceneOptions { AutoHunt = true });
+        JungleScene.Register(_host.Runtime, new HuntAids { AutoHunt = true }.ToOptions());
         HuntChoice.Prepare(_host.Runtime.Store, JungleScene.SceneName, 1);
         _host.Runtime.Scenes.Load(JungleScene.SceneName);
         _host.RunFrame();

@@ -5,6 +5,7 @@ using Quarry.Game.Catalogue;
 using Quarry.Game.Hunt;
 using Quarry.Game.Menus;
 using Quarry.Game.Play;
+using Quarry.Developer.Scripted;
 
 namespace Quarry.Game.Tests.Scenes;
 
@@ -20,7 +21,7 @@ public class GameFlowTests
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder });
         LoadingScene.Register(host.Runtime);
         MenuScene.Register(host.Runtime);
-        var hunt = new HuntSceneOptions { AutoHunt = true };
+        var hunt = new HuntAids { AutoHunt = true }.ToOptions();
         JungleScene.Register(host.Runtime, hunt);
         DesertScene.Register(host.Runtime, hunt);
         return host;

@@ -8,6 +8,7 @@ using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Menus;
 using Quarry.Game.Play;
+using Quarry.Developer.Scripted;
 
 namespace Quarry.Game.Tests.Scenes;
 
@@ -29,8 +30,8 @@ public class HuntSceneTests
             HuntFixture.ResetStatics();
             Log.Written += Keep;
             Host = new HeadlessHost();
-            JungleScene.Register(Host.Runtime, new HuntSceneOptions { AutoHunt = autoHunt });
-            DesertScene.Register(Host.Runtime, new HuntSceneOptions { AutoHunt = autoHunt });
+            JungleScene.Register(Host.Runtime, new HuntAids { AutoHunt = autoHunt }.ToOptions());
+            DesertScene.Register(Host.Runtime, new HuntAids { AutoHunt = autoHunt }.ToOptions());
             Assert.Equal(scene, HuntChoice.Prepare(Host.Runtime.Store, scene, level));
             Host.Runtime.Scenes.Load(scene);
             Host.RunFrame();

@@ -6,6 +6,7 @@ using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Shooting;
 using Quarry.Game.Play;
+using Quarry.Developer.Scripted;
 
 namespace Quarry.Game.Tests.Shooting;
 
@@ -19,7 +20,7 @@ public class BulletCameraSceneTests
         HuntFixture.ResetStatics();
         ActionCamMovement.Rotation = false;
         var host = new HeadlessHost();
-        JungleScene.Register(host.Runtime, new HuntSceneOptions { AutoHunt = true });
+        JungleScene.Register(host.Runtime, new HuntAids { AutoHunt = true }.ToOptions());
         HuntChoice.Prepare(host.Runtime.Store, JungleScene.SceneName, 1);
         host.Runtime.Scenes.Load(JungleScene.SceneName);
         host.RunFrame();

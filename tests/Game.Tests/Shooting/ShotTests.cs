@@ -7,7 +7,7 @@ using Quarry.Game.Tests.Creatures;
 using Quarry.Game.Tests.Kit;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
-using Quarry.Game.Scripted;
+using Quarry.Developer.Scripted;
 using Quarry.Game.Shooting;
 using Quarry.Game.Play;
 
@@ -136,7 +136,7 @@ public sealed class StagedBulletShotTests
         Hunt.HuntFixture.ResetStatics();
         ActionCamMovement.Rotation = false;
         var host = new HeadlessHost();
-        JungleScene.Register(host.Runtime, new HuntSceneOptions { AutoHunt = true, StageBulletShot = true });
+        JungleScene.Register(host.Runtime, new HuntAids { AutoHunt = true, StageBulletShot = true }.ToOptions());
         HuntChoice.Prepare(host.Runtime.Store, JungleScene.SceneName, 1);
         host.Runtime.Scenes.Load(JungleScene.SceneName);
         host.RunFrame();
