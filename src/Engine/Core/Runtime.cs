@@ -116,7 +116,7 @@ public sealed class Runtime
         // 2. work handed over from other threads
         RunPosted();
         // 3. scene loads
-        Scenes.Process();
+        Scenes.Process(host.BackgroundStepsPerFrame);
         // 4. first-frame calls
         Lifecycle.RunFirstFrames();
         // 5. physics steps for the game time that passed
