@@ -1,11 +1,11 @@
 using System.Globalization;
 using Quarry.Desktop;
-using Quarry.Engine;
-using Quarry.Game;
-using Quarry.Game.Scenes;
-using Quarry.Game.Hunt;
 using Quarry.Developer.Scenes;
 using Quarry.Developer.Scripted;
+using Quarry.Engine;
+using Quarry.Game;
+using Quarry.Game.Hunt;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Bench.FrameTime;
 

@@ -21,7 +21,8 @@ internal static partial class DisplayCheck
             IntPtr connection = XOpenDisplay(IntPtr.Zero);
             if (connection == IntPtr.Zero)
                 return $"Cretaceous Quarry needs a display to open its window, and display '{display}' cannot be reached (is the X server running?).";
-            XCloseDisplay(connection);
+            // the connection was opened only to see that the display answers; how it closes changes nothing
+            _ = XCloseDisplay(connection);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

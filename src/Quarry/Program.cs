@@ -2,9 +2,9 @@ using System.Globalization;
 using Quarry.Desktop;
 using Quarry.Engine;
 using Quarry.Game;
-using Quarry.Game.Scenes;
 using Quarry.Game.Menus;
 using Quarry.Game.Online;
+using Quarry.Game.Scenes;
 
 namespace Quarry;
 

@@ -1,5 +1,5 @@
-using Quarry.Game;
 using Quarry.Developer.Scripted;
+using Quarry.Game;
 
 namespace Quarry.Window.Tests;
 

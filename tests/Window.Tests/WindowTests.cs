@@ -1,7 +1,7 @@
 using System.Numerics;
+using Quarry.Developer.Scenes;
 using Quarry.Engine;
 using Quarry.Game.Scenes;
-using Quarry.Developer.Scenes;
 
 namespace Quarry.Window.Tests;
 

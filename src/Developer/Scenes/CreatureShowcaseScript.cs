@@ -1,10 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Kit;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
 using Quarry.Game.Play;
-
 using Quarry.Game.Scenes;
 
 namespace Quarry.Developer.Scenes;

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
-using Quarry.Game.Shooting;
-
 using Quarry.Game.Scenes;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Developer.Scenes;
 

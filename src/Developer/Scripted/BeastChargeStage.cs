@@ -1,10 +1,10 @@
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Kit;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
 using Quarry.Game.Menus;
-using Quarry.Game.Catalogue;
 
 namespace Quarry.Developer.Scripted;
 

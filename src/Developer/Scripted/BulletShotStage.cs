@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Kit;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
 using Quarry.Game.Play;
 
 namespace Quarry.Developer.Scripted;

@@ -1,6 +1,6 @@
 using Quarry.Engine;
-using Quarry.Game.Hunt;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
 
 namespace Quarry.Developer.Scripted;
 

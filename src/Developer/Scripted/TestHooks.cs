@@ -2,10 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Quarry.Engine;
-using Quarry.Game.Kit;
-using Quarry.Game.Hunt;
-using Quarry.Game.Menus;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
+using Quarry.Game.Menus;
 using Quarry.Game.Play;
 
 namespace Quarry.Developer.Scripted;

@@ -1,9 +1,9 @@
 using System.Collections;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Kit;
 using Quarry.Game.Play;
 using Quarry.Game.Services;
-using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Hunt;
 

@@ -1,6 +1,6 @@
 using Quarry.Engine;
-using Quarry.Game.Kit;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Kit;
 
 namespace Quarry.Game.Hunt;
 

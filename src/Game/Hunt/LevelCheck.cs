@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quarry.Engine;
-using Quarry.Game.Play;
 using Quarry.Game.Creatures;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Hunt;
 

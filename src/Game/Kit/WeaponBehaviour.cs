@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Creatures;
-using Quarry.Game.Shooting;
 using Quarry.Game.Hunt;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Kit;
 
@@ -115,6 +115,7 @@ public class WeaponBehaviour : Behaviour
     /// Starts the bullet camera for the shot <see cref="BulletCameraShot"/> gives it. The bullet camera sets it when it starts (its launch, fed with <see cref="TargerHitPoint"/>) and clears
     /// it when it goes; while it is unset such a shot stays an ordinary shot.
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "one bullet camera a scene: it sets the hook when it starts and clears it when it goes")]
     public static Action<WeaponBehaviour>? BulletCameraLaunch;
 
     // ---- links and state -------------------------------------------------------------------------------

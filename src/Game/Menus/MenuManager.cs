@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Platform;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Platform;
 using Quarry.Game.Services;
 
 namespace Quarry.Game.Menus;

@@ -21,6 +21,7 @@ public sealed class HttpService : IHttpClient
 
     public TimeSpan Timeout { get; }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA2000", Justification = "the client owns its handler and disposes it with itself; the one client lives as long as the game")]
     private static HttpClient CreateClient()
     {
         var handler = new SocketsHttpHandler

@@ -1,14 +1,14 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
-using Quarry.Game.Kit;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
+using Quarry.Game.Menus;
 using Quarry.Game.Platform;
 using Quarry.Game.Play;
 using Quarry.Game.Services;
-using Quarry.Game.Catalogue;
-using Quarry.Game.Creatures;
-using Quarry.Game.Menus;
 using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Scenes;

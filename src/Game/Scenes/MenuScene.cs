@@ -2,8 +2,8 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Catalogue;
-using Quarry.Game.Menus;
 using Quarry.Game.Creatures;
+using Quarry.Game.Menus;
 
 namespace Quarry.Game.Scenes;
 
@@ -34,6 +34,7 @@ public static class MenuScene
         { "MenuPanel", "AnimalSelectionPanel", "GunSlectionPanel", "LevelSelectionPanel", "Settingpanel", "ExitPanel", "LoadingPanel" };
 
     /// <summary>A panel to switch to once the menu has started, instead of staying on the one it opens with (for pictures of a panel).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "set once by the command line before the menu is built")]
     public static string? OpenOnPanel;
 
     public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build(runtime));

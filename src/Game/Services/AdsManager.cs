@@ -1,7 +1,7 @@
 using System.Collections;
 using Quarry.Engine;
-using Quarry.Game.Platform;
 using Quarry.Game.Hunt;
+using Quarry.Game.Platform;
 
 namespace Quarry.Game.Services;
 
@@ -17,12 +17,15 @@ public class AdsManager : Behaviour
     // ---- shared state ----------------------------------------------------------------------------
 
     /// <summary>The living service: the first one made. A later copy removes itself.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "the long-lived ad service is found by the whole game through its first instance, by design")]
     public static AdsManager? Instance;
 
     /// <summary>The day without interstitials and banners, earned by watching rewarded ads, is in force.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "the ad-free day is read by the hunt and the menus in every scene; the service keeps it with the stored date")]
     public static bool isAdsRemovedByReward;
 
     /// <summary>The device could reach a network at the last frame.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "written once a frame by the living service and read by every scene, by design")]
     public static bool isNetConnected;
 
     // ---- per-object settings: ad units and placements ----------------------------------------------

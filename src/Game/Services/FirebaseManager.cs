@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quarry.Engine;
-using Quarry.Game.Platform;
 using Quarry.Game.Online;
+using Quarry.Game.Platform;
 
 namespace Quarry.Game.Services;
 
@@ -16,12 +16,15 @@ public class FirebaseManager : Behaviour
 {
     // ---- shared state ----------------------------------------------------------------------------
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "the long-lived remote-value service is found by the whole game through its first instance, by design")]
     public static FirebaseManager? Instance;
 
     /// <summary>The client passed its start-up check during the current online period.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "the state of the current online period, kept by the living service for every scene")]
     public static bool isInitialized;
 
     /// <summary>A fetch succeeded during the current online period and the remote values are in the fields.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "the state of the current online period, kept by the living service for every scene")]
     public static bool isVariablesFetched;
 
     // ---- the remote values: their defaults until the first successful fetch ---------------------------

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Kit;
-using Quarry.Game.Hunt;
 using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
 using Quarry.Game.Play;
 
 namespace Quarry.Game.Shooting;
@@ -32,6 +32,7 @@ public class ActionCamMovement : Behaviour
     public Vector3 CamerLastPosition;
 
     /// <summary>The camera is swinging to its rotate point.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "one bullet flies at a time; the launcher starts its swing and the bullet ends it")]
     public static bool Rotation;
 
     public SceneObject? RotatePoint;

@@ -1,7 +1,7 @@
 using Quarry.Engine;
 using Quarry.Game.Art;
-using Quarry.Game.Kit;
 using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
 using Quarry.Game.Play;
 
 namespace Quarry.Game.Shooting;

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Kit;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
 using Quarry.Game.Play;
 
 namespace Quarry.Game.Shooting;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Kit;
 using Quarry.Game.Creatures;
+using Quarry.Game.Kit;
 
 namespace Quarry.Game.Shooting;
 

@@ -121,7 +121,7 @@ public class SceneLoadTests
 
         static IEnumerable<float> Broken()
         {
-            new SceneObject("made before the fault");
+            _ = new SceneObject("made before the fault");
             yield return 0.5f;
             throw new InvalidOperationException("builder fault");
         }

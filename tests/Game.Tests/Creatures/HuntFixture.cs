@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Kit;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
 using Quarry.Game.Menus;
 using Quarry.Game.Play;
 

@@ -1,9 +1,9 @@
+using Quarry.Developer.Scenes;
 using Quarry.Engine;
-using Quarry.Game.Scenes;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Play;
-using Quarry.Developer.Scenes;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Creatures;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
+using Quarry.Developer.Scenes;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Kit;
 using Quarry.Game.Scenes;
-using Quarry.Game.Catalogue;
-using Quarry.Developer.Scenes;
 
 namespace Quarry.Game.Tests.Kit;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using Quarry.Engine;
-using Quarry.Game.Kit;
-using Quarry.Game.Hunt;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
 
 namespace Quarry.Game.Tests.Menus;
 

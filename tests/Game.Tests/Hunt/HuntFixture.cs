@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Kit;
-using Quarry.Game.Hunt;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
 using Quarry.Game.Menus;
 using Quarry.Game.Play;
 using Quarry.Game.Services;
@@ -56,7 +56,7 @@ public sealed class HuntFixture : IDisposable
         MenuChoice.LoadScene = "Jungle";
         Runtime.Scenes.Register(SceneName, _ => Build(levels, realDinosaurs, configure, withAnalytics));
         // the hunt leaves for the menu by this name; a marker object tells that it arrived
-        Runtime.Scenes.Register(HuntTravel.MenuSceneName, _ => new SceneObject("Menu Marker"));
+        Runtime.Scenes.Register(HuntTravel.MenuSceneName, scene => { _ = new SceneObject("Menu Marker"); });
         Runtime.Scenes.Load(SceneName);
         Host.RunFrame();
     }

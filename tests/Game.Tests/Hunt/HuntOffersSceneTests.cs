@@ -1,12 +1,12 @@
 using System.Numerics;
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
-using Quarry.Game.Scenes;
-using Quarry.Game.Tests.Services;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Hunt;
 using Quarry.Game.Platform;
+using Quarry.Game.Scenes;
 using Quarry.Game.Services;
-using Quarry.Game.Catalogue;
-using Quarry.Developer.Scripted;
+using Quarry.Game.Tests.Services;
 
 namespace Quarry.Game.Tests.Hunt;
 

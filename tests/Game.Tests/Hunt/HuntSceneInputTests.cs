@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Kit;
-using Quarry.Game.Scenes;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Hunt;
 

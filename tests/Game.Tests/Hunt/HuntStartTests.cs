@@ -1,12 +1,12 @@
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Hunt;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
-using Quarry.Game.Menus;
-using Quarry.Game.Shooting;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Menus;
 using Quarry.Game.Play;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Tests.Hunt;
 

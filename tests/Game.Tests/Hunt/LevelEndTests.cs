@@ -1,11 +1,11 @@
 using Quarry.Engine;
-using Quarry.Game.Hunt;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
 using Quarry.Game.Menus;
+using Quarry.Game.Play;
 using Quarry.Game.Services;
 using Quarry.Game.Shooting;
-using Quarry.Game.Kit;
-using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Hunt;
 

@@ -1,10 +1,10 @@
 using Quarry.Engine;
-using Quarry.Game.Tests.Services;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Hunt;
 using Quarry.Game.Platform;
-using Quarry.Game.Services;
-using Quarry.Game.Catalogue;
 using Quarry.Game.Play;
+using Quarry.Game.Services;
+using Quarry.Game.Tests.Services;
 
 namespace Quarry.Game.Tests.Hunt;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Kit;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
-using Quarry.Game.Shooting;
+using Quarry.Game.Kit;
 using Quarry.Game.Play;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Tests.Kit;
 

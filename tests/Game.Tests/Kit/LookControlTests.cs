@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Kit;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Kit;
 
 namespace Quarry.Game.Tests.Kit;
 

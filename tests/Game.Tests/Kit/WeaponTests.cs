@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Kit;
 using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
 using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Kit;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Scenes;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Menus;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Menus;
 

@@ -1,8 +1,8 @@
 using Quarry.Engine;
-using Quarry.Game.Scenes;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Menus;
 using Quarry.Game.Platform;
-using Quarry.Game.Catalogue;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Menus;
 

@@ -1,7 +1,7 @@
 using Quarry.Engine;
-using Quarry.Game.Scenes;
-using Quarry.Game.Menus;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Menus;
 
@@ -26,7 +26,7 @@ internal sealed class MenuWorld
         LoadingScene.Register(Host.Runtime);
         MenuScene.Register(Host.Runtime);
         foreach (string hunt in new[] { GameCatalogue.Jungle, GameCatalogue.Desert })
-            Host.Runtime.Scenes.Register(hunt, _ => new SceneObject(hunt + " Marker"));
+            Host.Runtime.Scenes.Register(hunt, scene => { _ = new SceneObject(hunt + " Marker"); });
         seed?.Invoke(Store);
     }
 

@@ -1,7 +1,7 @@
 using Quarry.Engine;
-using Quarry.Game.Scenes;
 using Quarry.Game.Menus;
 using Quarry.Game.Platform;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Menus;
 

@@ -1,6 +1,6 @@
 using Quarry.Engine;
-using Quarry.Game.Menus;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
 
 namespace Quarry.Game.Tests.Menus;
 

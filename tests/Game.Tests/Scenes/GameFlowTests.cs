@@ -1,11 +1,11 @@
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
-using Quarry.Game.Scenes;
-using Quarry.Game.Tests.Hunt;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Hunt;
 using Quarry.Game.Menus;
 using Quarry.Game.Play;
-using Quarry.Developer.Scripted;
+using Quarry.Game.Scenes;
+using Quarry.Game.Tests.Hunt;
 
 namespace Quarry.Game.Tests.Scenes;
 

@@ -1,8 +1,8 @@
 using Quarry.Engine;
-using Quarry.Game.Scenes;
-using Quarry.Game.Tests.Hunt;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Menus;
+using Quarry.Game.Scenes;
+using Quarry.Game.Tests.Hunt;
 
 namespace Quarry.Game.Tests.Scenes;
 

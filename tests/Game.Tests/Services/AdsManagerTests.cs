@@ -1,8 +1,8 @@
 using System.Reflection;
 using Quarry.Engine;
+using Quarry.Game.Hunt;
 using Quarry.Game.Platform;
 using Quarry.Game.Services;
-using Quarry.Game.Hunt;
 
 namespace Quarry.Game.Tests.Services;
 

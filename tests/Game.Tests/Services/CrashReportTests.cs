@@ -13,7 +13,8 @@ public class CrashReportTests : ServicesTest
         {
             try { ThrowDeep(); }
             catch (Exception e) { writer.OnUnhandledException(null, new UnhandledExceptionEventArgs(e, isTerminating: true)); }
-        }) { Name = "Terrain loader" };
+        })
+        { Name = "Terrain loader" };
         worker.Start();
         worker.Join();
 

@@ -1,8 +1,8 @@
 using System.Text;
 using Quarry.Engine;
+using Quarry.Game.Online;
 using Quarry.Game.Platform;
 using Quarry.Game.Services;
-using Quarry.Game.Online;
 
 namespace Quarry.Game.Tests.Services;
 

@@ -54,6 +54,7 @@ public sealed class TinyServer : IDisposable
     {
         Stopping = true;
         _listener.Stop();
+        _listener.Dispose();
         _serving.Wait(TimeSpan.FromSeconds(5));
     }
 }
@@ -134,7 +135,7 @@ public class HttpTests : ServicesTest
     [Fact]
     public void NobodyListeningIsAnError()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();

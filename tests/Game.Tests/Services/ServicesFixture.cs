@@ -1,7 +1,7 @@
 using Quarry.Engine;
+using Quarry.Game.Hunt;
 using Quarry.Game.Online;
 using Quarry.Game.Platform;
-using Quarry.Game.Hunt;
 using Quarry.Game.Services;
 
 namespace Quarry.Game.Tests.Services;

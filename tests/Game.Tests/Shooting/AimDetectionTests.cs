@@ -1,10 +1,10 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
-using Quarry.Game.Kit;
-using Quarry.Game.Tests.Creatures;
 using Quarry.Game.Creatures;
+using Quarry.Game.Kit;
 using Quarry.Game.Shooting;
+using Quarry.Game.Tests.Creatures;
 
 namespace Quarry.Game.Tests.Shooting;
 

@@ -1,12 +1,12 @@
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
-using Quarry.Game.Kit;
-using Quarry.Game.Scenes;
-using Quarry.Game.Tests.Hunt;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
-using Quarry.Game.Shooting;
+using Quarry.Game.Kit;
 using Quarry.Game.Play;
-using Quarry.Developer.Scripted;
+using Quarry.Game.Scenes;
+using Quarry.Game.Shooting;
+using Quarry.Game.Tests.Hunt;
 
 namespace Quarry.Game.Tests.Shooting;
 

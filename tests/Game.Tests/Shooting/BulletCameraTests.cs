@@ -1,11 +1,11 @@
 using System.Numerics;
 using Quarry.Engine;
-using Quarry.Game.Kit;
-using Quarry.Game.Tests.Creatures;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
-using Quarry.Game.Shooting;
+using Quarry.Game.Kit;
 using Quarry.Game.Play;
+using Quarry.Game.Shooting;
+using Quarry.Game.Tests.Creatures;
 
 namespace Quarry.Game.Tests.Shooting;
 

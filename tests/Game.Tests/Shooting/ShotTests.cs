@@ -1,15 +1,15 @@
 using System.Numerics;
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
 using Quarry.Game.Art;
-using Quarry.Game.Kit;
-using Quarry.Game.Scenes;
-using Quarry.Game.Tests.Creatures;
-using Quarry.Game.Tests.Kit;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
-using Quarry.Developer.Scripted;
-using Quarry.Game.Shooting;
+using Quarry.Game.Kit;
 using Quarry.Game.Play;
+using Quarry.Game.Scenes;
+using Quarry.Game.Shooting;
+using Quarry.Game.Tests.Creatures;
+using Quarry.Game.Tests.Kit;
 
 namespace Quarry.Game.Tests.Shooting;
 
