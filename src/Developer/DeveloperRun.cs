@@ -2,6 +2,7 @@ using System.Globalization;
 using Quarry.Developer.Scenes;
 using Quarry.Developer.Scripted;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Developer;
@@ -29,10 +30,10 @@ public sealed class DeveloperRun : IDeveloperRun
                     string? scene = Next();
                     Scene = scene switch
                     {
-                        "demo" => DemoScene.Name,
-                        "render-check" => RenderCheckScene.Name,
-                        "range" => FiringRange.Name,
-                        CreatureShowcase.Name => CreatureShowcase.Name,
+                        "demo" => SceneNames.Demo,
+                        "render-check" => SceneNames.RenderCheck,
+                        "range" => SceneNames.Range,
+                        SceneNames.Creatures => SceneNames.Creatures,
                         _ => null,
                     };
                     if (Scene == null) return $"unknown scene '{scene}'";

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quarry.Desktop;
 using Quarry.Engine;
 using Quarry.Game;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Menus;
 using Quarry.Game.Online;
 using Quarry.Game.Scenes;
@@ -17,7 +18,7 @@ public static class Program
           with no --scene the game starts as a player meets it: the splash, then the menu
           --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
           --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
-          --menu-panel opens the menu on one panel (for pictures of it): MenuPanel, AnimalSelectionPanel, GunSlectionPanel,
+          --menu-panel opens the menu on one panel (for pictures of it): MenuPanel, AnimalSelectionPanel, GunSelectionPanel,
             LevelSelectionPanel, Settingpanel, ExitPanel or LoadingPanel
           --range-weapon SLOT  the firing range starts with the weapon of slot 0-8 in hand (7: the sniper, 8: the bow)
           --range-scope        the firing range starts aimed (with the sniper: through the scope), as if the right button were held
@@ -67,8 +68,8 @@ public static class Program
         DesertScene.Register(runtime, hunt);
         developer?.Register(runtime);
         MenuScene.OpenOnPanel = launch.MenuPanel;
-        string? scene = developer?.Scene ?? launch.Scene ?? LoadingScene.Name;
-        if (scene is JungleScene.SceneName or DesertScene.SceneName)
+        string? scene = developer?.Scene ?? launch.Scene ?? SceneNames.Loading;
+        if (scene is SceneNames.Jungle or SceneNames.Desert)
             scene = HuntChoice.Prepare(runtime.Store, scene, launch.Level);
         if (scene == null) return 2;
         runtime.Scenes.Load(scene);
@@ -125,7 +126,7 @@ internal sealed record LaunchOptions
             {
                 case "--scene":
                     string? scene = Next();
-                    if (scene is LoadingScene.Name or MenuScene.Name or JungleScene.SceneName or DesertScene.SceneName) options = options with { Scene = scene };
+                    if (scene is SceneNames.Loading or SceneNames.Menu or SceneNames.Jungle or SceneNames.Desert) options = options with { Scene = scene };
                     else options.DeveloperSwitches.AddRange(new[] { a, scene ?? "" });
                     break;
                 case "--level":
@@ -134,7 +135,7 @@ internal sealed record LaunchOptions
                     break;
                 case "--menu-panel":
                     string? panel = Next();
-                    if (panel == null || Array.IndexOf(MenuScene.PanelNames, panel) < 0) { error = $"unknown menu panel '{panel}'"; return false; }
+                    if (panel == null || !MenuPanels.All.Contains(panel)) { error = $"unknown menu panel '{panel}'"; return false; }
                     options = options with { MenuPanel = panel };
                     break;
                 case "--fullscreen": options = options with { FullScreen = true }; break;

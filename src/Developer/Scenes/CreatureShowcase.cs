@@ -18,7 +18,6 @@ namespace Quarry.Developer.Scenes;
 /// </summary>
 public static class CreatureShowcase
 {
-    public const string Name = "creatures";
 
     public static readonly Colour SkyTop = new(0.32f, 0.58f, 0.93f);
     public static readonly Colour SkyHorizon = new(0.82f, 0.9f, 0.95f);
@@ -48,7 +47,7 @@ public static class CreatureShowcase
     /// <summary>Where the camera watches the charge from: within hearing of the charger's beat, far out of the herd's.</summary>
     internal static readonly Vector2 ChargeLookout = new(0f, -126f);
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build(runtime));
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneNames.Creatures, _ => Build(runtime));
 
     public static void Build(Runtime runtime)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
-
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Developer.Scenes;
@@ -12,7 +12,6 @@ namespace Quarry.Developer.Scenes;
 /// </summary>
 public static class DemoScene
 {
-    public const string Name = "Demo";
 
     // the palette, shared with the window tests that look for it on the screen
     public static readonly Colour SkyTop = new(0.30f, 0.56f, 0.92f);
@@ -29,7 +28,7 @@ public static class DemoScene
 
     /// <summary>Adds the demo to the runtime's scenes; <paramref name="tour"/> makes the camera fly a round by itself.</summary>
     public static void Register(Runtime runtime, bool tour = false) =>
-        runtime.Scenes.Register(Name, scene => Build(runtime, tour));
+        runtime.Scenes.Register(SceneNames.Demo, scene => Build(runtime, tour));
 
     public static void Build(Runtime runtime, bool tour)
     {

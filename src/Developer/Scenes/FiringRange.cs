@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Kit;
 using Quarry.Game.Scenes;
 using Quarry.Game.Shooting;
@@ -17,7 +18,6 @@ public sealed record RangeStart(int Weapon = -1, bool Scoped = false);
 /// </summary>
 public static class FiringRange
 {
-    public const string Name = "Range";
 
     private static readonly Colour Grass = new(0.42f, 0.64f, 0.28f);
     private static readonly Colour Meadow = new(0.56f, 0.7f, 0.32f);
@@ -33,7 +33,7 @@ public static class FiringRange
     public const int DefaultWeapon = 6;
 
     public static void Register(Runtime runtime, RangeStart? start = null) =>
-        runtime.Scenes.Register(Name, _ => Build(runtime, start ?? new RangeStart()));
+        runtime.Scenes.Register(SceneNames.Range, _ => Build(runtime, start ?? new RangeStart()));
 
     public static void Build(Runtime runtime, RangeStart start)
     {
@@ -53,7 +53,7 @@ public static class FiringRange
 
         SceneObject playerObject = PlayerRig.Build(new Vector3(0f, 0f, -1.2f), Quaternion.Identity);
         var player = playerObject.GetComponent<PlayerCharacter>()!;
-        enemydetection.AddTo(player, PlayerRig.AimRange);
+        EnemyDetection.AddTo(player, PlayerRig.AimRange);
         RangeHud hud = RangeHud.Build(player);
         BuildTargets(hud);
 

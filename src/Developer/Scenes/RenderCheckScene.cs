@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
-
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Developer.Scenes;
@@ -13,7 +13,6 @@ namespace Quarry.Developer.Scenes;
 /// </summary>
 public static class RenderCheckScene
 {
-    public const string Name = "RenderCheck";
 
     /// <summary>The layer only the corner camera sees.</summary>
     public const int HiddenLayer = 5;
@@ -40,7 +39,7 @@ public static class RenderCheckScene
     /// <summary>The sky camera's viewport: top-left.</summary>
     public static readonly ScreenRect SkyViewport = new(0f, 0f, 0.25f, 0.25f);
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build(runtime));
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneNames.RenderCheck, _ => Build(runtime));
 
     public static void Build(Runtime runtime)
     {

@@ -13,7 +13,7 @@ namespace Quarry.Developer.Scripted;
 public sealed class PanelPreview : Behaviour
 {
     /// <summary>The names it knows.</summary>
-    public static readonly string[] PanelNames = { "Reviewpanel", "removeAdsPanel", "NoInternet", "NoAdAvailable", "Success24Hours", "Ragdoll" };
+    public static readonly string[] PanelNames = { HuntPanels.Review, HuntPanels.RemoveAds, HuntPanels.NoInternet, HuntPanels.NoAdAvailable, HuntPanels.Success24Hours, "Ragdoll" };
 
     public GameManager? gameManager;
     public string panel = "";
@@ -39,11 +39,11 @@ public sealed class PanelPreview : Behaviour
         Enabled = false;
         switch (panel)
         {
-            case "Reviewpanel":
-                gm.GamePanelSelect("CompletePanel");
+            case HuntPanels.Review:
+                gm.GamePanelSelect(HuntPanels.Complete);
                 gm.Reviewpanel?.SetActive(true);
                 break;
-            case "removeAdsPanel":
+            case HuntPanels.RemoveAds:
                 gm.GamePanel.SetActive(false);
                 if (gm.noOfAdsLeft != null) gm.noOfAdsLeft.Content = HuntOffers.WatchAdsCount(Runtime.Store.GetInt(StoreKeys.WatchAds));
                 gm.removeAdsPanel?.SetActive(true);

@@ -33,7 +33,7 @@ public sealed class TestHooks : EngineSystem
 
     private GameManager? _hunt;
     private MenuManager? _menu;
-    private sc_mng? _splash;
+    private SplashScreen? _splash;
     private bool _lookForMenu;
     private int _reports;
 
@@ -125,13 +125,13 @@ public sealed class TestHooks : EngineSystem
     {
         GameManager? gm = LiveHunt();
         MenuManager? menu = _menu;
-        sc_mng? splash = _splash;
+        SplashScreen? splash = _splash;
         if (_lookForMenu)
         {
             // once a scene: the menu and the splash are found by a search, the hunt by its own static
             _lookForMenu = false;
             menu = SceneObject.FindComponent<MenuManager>();
-            splash = SceneObject.FindComponent<sc_mng>();
+            splash = SceneObject.FindComponent<SplashScreen>();
         }
         if (gm == _hunt && menu == _menu && splash == _splash) return;
         _hunt = gm;
@@ -158,7 +158,7 @@ public sealed class TestHooks : EngineSystem
         {
             Watch(menu.Menupanel, "MenuPanel");
             Watch(menu.AnimalSelectionPanel, "AnimalSelectionPanel");
-            Watch(menu.GunSlectionPanel, "GunSlectionPanel");
+            Watch(menu.GunSelectionPanel, "GunSlectionPanel");
             Watch(menu.LevelSelectionPanel, "LevelSelectionPanel");
             Watch(menu.Settingpanel, "Settingpanel");
             Watch(menu.ExitPanel, "ExitPanel");

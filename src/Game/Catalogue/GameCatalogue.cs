@@ -35,19 +35,17 @@ public sealed record Weapon(int Number, string Name, string StoredText, string H
 /// <summary>The fixed lists of species and weapons, in the order every per-species list of the game follows.</summary>
 public static class GameCatalogue
 {
-    public const string Jungle = "Jungle";
-    public const string Desert = "Desert";
 
     public static readonly IReadOnlyList<Species> Species = new Species[]
     {
-        new("Ankylosaurus", "Ankylosaurus", "Ankyl", "ZL", Jungle, 6, 0, false),
-        new("Spinosaurus", "Spinosaurus", "Spinos", "BORL", Jungle, 3, 1, true),
-        new("T-Rex", "T-Rex", "T_Rex", "BRL", Jungle, 1, 2, false),
-        new("Stegosaurus", "Stegosaurus", "Stag", "STL", Jungle, 0, 3, false),
-        new("Tiranosaurus", "Tyrannosaurus", "Tiranosaurus", "LNL", Desert, 2, 4, true),
-        new("Triceratops", "Triceratops", "Triceratops", "RNL", Desert, 5, 5, true),
-        new("Velociraptor", "Velociraptor", "Velociraptor", "ELL", Desert, 7, 6, true),
-        new("Apatosaurus", "Apatosaurus", "Apatosaurus", "WFL", Desert, 4, 6, true),
+        new("Ankylosaurus", "Ankylosaurus", "Ankyl", "ZL", SceneNames.Jungle, 6, 0, false),
+        new("Spinosaurus", "Spinosaurus", "Spinos", "BORL", SceneNames.Jungle, 3, 1, true),
+        new("T-Rex", "T-Rex", "T_Rex", "BRL", SceneNames.Jungle, 1, 2, false),
+        new("Stegosaurus", "Stegosaurus", "Stag", "STL", SceneNames.Jungle, 0, 3, false),
+        new("Tiranosaurus", "Tyrannosaurus", "Tiranosaurus", "LNL", SceneNames.Desert, 2, 4, true),
+        new("Triceratops", "Triceratops", "Triceratops", "RNL", SceneNames.Desert, 5, 5, true),
+        new("Velociraptor", "Velociraptor", "Velociraptor", "ELL", SceneNames.Desert, 7, 6, true),
+        new("Apatosaurus", "Apatosaurus", "Apatosaurus", "WFL", SceneNames.Desert, 4, 6, true),
     };
 
     public static readonly IReadOnlyList<Weapon> Weapons = new Weapon[]

@@ -106,7 +106,7 @@ public class AttackingAI : Behaviour
         if (currentHealth <= 0f && !isDead)
         {
             if (bodyShot) BodyDeath();
-            else if (headShot) HedDeath();
+            else if (headShot) HeadDeath();
             healthBar?.SceneObject.Parent?.SetActive(false);
             isDead = true;
         }
@@ -201,8 +201,8 @@ public class AttackingAI : Behaviour
         if (agent != null) agent.Speed = RunSpeed;
         if (Audio == null) return;
         string scene = Runtime.Scenes.ActiveSceneName;
-        if (scene == GameCatalogue.Jungle) Audio.Clip = RunSoundJungle;
-        else if (scene == GameCatalogue.Desert) Audio.Clip = RunSoundDesert;
+        if (scene == SceneNames.Jungle) Audio.Clip = RunSoundJungle;
+        else if (scene == SceneNames.Desert) Audio.Clip = RunSoundDesert;
         CreatureCommon.PlayIfSilent(Audio);
     }
 
@@ -244,7 +244,7 @@ public class AttackingAI : Behaviour
 
     public void BodyDeath() => Die(head: false);
 
-    public void HedDeath() => Die(head: true);
+    public void HeadDeath() => Die(head: true);
 
     private void Die(bool head)
     {

@@ -133,7 +133,7 @@ public class AttackingBeastAI : Behaviour, IWanderer
 
     public void BodyDeath() => Die(head: false);
 
-    public void HedDeath() => Die(head: true);
+    public void HeadDeath() => Die(head: true);
 
     private void Die(bool head)
     {

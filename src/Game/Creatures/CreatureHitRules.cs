@@ -58,7 +58,7 @@ public static class CreatureHitRules
         dino.Bleed(hit.Point, hit.Normal);
         if (hit.ByArrow)
         {
-            if (head) dino.HedDeath();
+            if (head) dino.HeadDeath();
             else dino.BodyDeath();
             return;
         }
@@ -91,7 +91,7 @@ public static class CreatureHitRules
         beast.Bleed(hit.Point, hit.Normal);
         if ((HuntState.Current?.Player ?? hit.Weapon?.GetComponentInParent<PlayerCharacter>())?.crosshair is { } crosshair)
             crosshair.Colour = CreatureCommon.Red;
-        if (head) beast.HedDeath();
+        if (head) beast.HeadDeath();
         else beast.HitBody += 1;
     }
 
@@ -100,7 +100,7 @@ public static class CreatureHitRules
         SurvivalAI? dino = head ? hit.Target.GetComponentInParent<SurvivalAI>() : hit.Target.GetComponent<SurvivalAI>();
         if (dino == null || !dino.Enabled) return;
         dino.Bleed(hit.Point, hit.Normal);
-        if (head) dino.HedDeath();
+        if (head) dino.HeadDeath();
         else dino.BodyDeath();
     }
 

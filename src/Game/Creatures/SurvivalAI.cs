@@ -138,7 +138,7 @@ public class SurvivalAI : Behaviour
 
     public void BodyDeath() => Die(head: false);
 
-    public void HedDeath() => Die(head: true);
+    public void HeadDeath() => Die(head: true);
 
     private void Die(bool head)
     {

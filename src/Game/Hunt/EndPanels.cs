@@ -23,7 +23,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
         AdsManager? ads = AdsManager.Instance;
         switch (Panel)
         {
-            case "GamePanel":
+            case HuntPanels.Game:
                 if (Hunt.Audio != null && !Hunt.Audio.IsPlaying) Hunt.Audio.Play();
                 Hunt.GamePanel?.SetActive(true);
                 Hunt.PausePanel?.SetActive(false);
@@ -34,7 +34,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
                 Hunt.revivePanel?.SetActive(false);
                 HuntAds.HideMediumRects(ads);
                 break;
-            case "PausePanel":
+            case HuntPanels.Pause:
                 if (PauseRefused) return;
                 HuntAds.ShowOrHideNormalBanner(ads);
                 StartRoutine(Hunt.Ads.ShowMediumRectBanner());
@@ -50,7 +50,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
                 Hunt.GameOverPanel?.SetActive(false);
                 Hunt.LoadingPanel?.SetActive(false);
                 break;
-            case "LoadingPanel":
+            case HuntPanels.Loading:
                 Hunt.Audio?.Stop();
                 Hunt.GamePanel?.SetActive(false);
                 Hunt.PausePanel?.SetActive(false);
@@ -59,13 +59,13 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
                 if (Hunt.LoadingPanel != null && !Hunt.LoadingPanel.ActiveSelf) Hunt.LoadingPanel.SetActive(true);
                 Hunt.Lookpad?.SetActive(false);
                 break;
-            case "CompletePanel":
+            case HuntPanels.Complete:
                 SelectCompletePanel();
                 break;
-            case "GameOverPanel":
+            case HuntPanels.GameOver:
                 SelectGameOverPanel();
                 break;
-            case "NoInternet":
+            case HuntPanels.NoInternet:
                 ShowNotice(Hunt.noInternet);
                 if (ads != null)
                 {
@@ -73,10 +73,10 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
                     if (ads.isFbMediumRectShowing) ads.HideFacebookMediumRectBanner();
                 }
                 break;
-            case "NoAdAvailable":
+            case HuntPanels.NoAdAvailable:
                 ShowNotice(Hunt.noAdAvailable);
                 break;
-            case "Success24Hours":
+            case HuntPanels.Success24Hours:
                 ShowNotice(Hunt.success24hours);
                 break;
         }
@@ -93,7 +93,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
 
     internal void SelectCompletePanel()
     {
-        if (Hunt.togel)
+        if (Hunt.toggle)
         {
             Hunt.Audio?.Stop();
             if (Hunt.soundSrc != null)
@@ -101,7 +101,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
                 Hunt.soundSrc.Clip = Hunt.LevelCompleteSound;
                 Hunt.soundSrc.Volume = 0.7f;
             }
-            Hunt.togel = false;
+            Hunt.toggle = false;
         }
         if (!Hunt.Once)
         {
@@ -127,13 +127,13 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
         Hunt.LoadingPanel?.SetActive(false);
         Hunt.Lookpad?.SetActive(false);
         Hunt.revivePanel?.SetActive(false);
-        WriteResults(Hunt.HeadShotTextLComplte, Hunt.BodyShottextLComplete, Hunt.ScoreTextLComlete, CompleteGap);
+        WriteResults(Hunt.HeadShotTextLComplete, Hunt.BodyShotTextLComplete, Hunt.ScoreTextLComplete, CompleteGap);
         HideCrosshair();
     }
 
     internal void SelectGameOverPanel()
     {
-        if (Hunt.togel)
+        if (Hunt.toggle)
         {
             Hunt.Audio?.Stop();
             if (Hunt.soundSrc != null)
@@ -141,7 +141,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
                 Hunt.soundSrc.Clip = Hunt.GameOverSound;
                 Hunt.soundSrc.Volume = 0.7f;
             }
-            Hunt.togel = false;
+            Hunt.toggle = false;
         }
         HuntState.OneDeath = false;
         HuntState.PlayerDeath = true;
@@ -238,7 +238,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
     }
 
     /// <summary>The pause button (and Esc during play).</summary>
-    public void Pause() => GamePanelSelect("PausePanel");
+    public void Pause() => GamePanelSelect(HuntPanels.Pause);
 
     /// <summary>
     /// The pause is refused, from Esc and from the pause button alike, while the hunt is ending or has ended:
@@ -254,7 +254,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
     {
         Clock.TimeScale = 1f;
         Hunt.Travel.ClickSound();
-        GamePanelSelect("GamePanel");
+        GamePanelSelect(HuntPanels.Game);
         AdsManager? ads = AdsManager.Instance;
         if (ads == null) return;
         ads.ShowNormalBanner();

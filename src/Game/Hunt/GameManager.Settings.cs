@@ -53,7 +53,7 @@ public partial class GameManager
     public SceneObject? trackPad;
 
     /// <summary>Once-only guards of the end panels.</summary>
-    public bool Once, togel;
+    public bool Once, toggle;
 
     /// <summary>The revive offer is open while above 0; its panel counts it down.</summary>
     public float reviveTimer = 10f;
@@ -62,7 +62,7 @@ public partial class GameManager
     /// <summary>The cut-scene overlay and the in-hunt HUD.</summary>
     public SceneObject? cutScenePanel, GamePanel;
 
-    public Text? Scoretext, AnimalRemanText, Timertext, ammoText;
+    public Text? Scoretext, AnimalRemainText, Timertext, ammoText;
 
     /// <summary>Shows the player's hit points; dinosaurs bite only while it shows more than 0.</summary>
     public Slider? HealthSlider;
@@ -84,7 +84,7 @@ public partial class GameManager
     public Image? loadingBar;
 
     /// <summary>The lines of the complete panel and of the game-over panel: head shots, body shots, score.</summary>
-    public Text? HeadShotTextLComplte, BodyShottextLComplete, ScoreTextLComlete;
+    public Text? HeadShotTextLComplete, BodyShotTextLComplete, ScoreTextLComplete;
 
     public Text? HeadShotTextGOver, BodyShotTextGOver, ScoretextGOver;
 
@@ -111,7 +111,7 @@ public partial class GameManager
     public SceneObject? weapons;
 
     /// <summary>The player's ragdoll and where it falls at the game over.</summary>
-    public SceneObject? PlayerRagdol, RagdolSpawnPoint;
+    public SceneObject? PlayerRagdoll, RagdollSpawnPoint;
     // the cut-scene: its set (camera rig and species models), its objective line and its hunt button
     internal SceneObject? cutSceneObj;
 

@@ -65,7 +65,7 @@ public partial class GameManager : Behaviour, IAdRewardReceiver, IHunt
         AnimalSelected = MenuChoice.SelectedAnimal;
         CallLater(nameof(TrackPadON), 1.5f);
         Once = false;
-        togel = true;
+        toggle = true;
         Animal();
         isGameOver = false;
         reviveTimer = 10f;
@@ -165,14 +165,14 @@ public partial class GameManager : Behaviour, IAdRewardReceiver, IHunt
         StartRoutine(Complete());
     }
 
-    public void AddSccore(int newValue) => Score += newValue;
+    public void AddScore(int newValue) => Score += newValue;
 
     // ---- the level end ---------------------------------------------------------------------------------
     /// <summary>The level-complete sequence, started once when the level is won (its progress already kept): the complete panel, two seconds on.</summary>
     public virtual IEnumerator Complete()
     {
         yield return Wait.Seconds(2f);
-        GamePanelSelect("CompletePanel");
+        GamePanelSelect(HuntPanels.Complete);
     }
 
     /// <summary>The lost hunt's ending, started by the player's death after its fade.</summary>
@@ -180,16 +180,16 @@ public partial class GameManager : Behaviour, IAdRewardReceiver, IHunt
     {
         if (weapons != null) weapons.SetActive(false);
         if (playerCharacter != null) playerCharacter.weaponsHidden = true;
-        if (PlayerRagdol != null && RagdolSpawnPoint != null)
+        if (PlayerRagdoll != null && RagdollSpawnPoint != null)
         {
-            SceneObject fallen = SceneObject.Copy(PlayerRagdol, RagdolSpawnPoint.Transform.Position, RagdolSpawnPoint.Transform.Rotation);
+            SceneObject fallen = SceneObject.Copy(PlayerRagdoll, RagdollSpawnPoint.Transform.Position, RagdollSpawnPoint.Transform.Rotation);
             // the body is made where the player stands; the player's capsule must not throw it about
             if (Player != null) fallen.GetComponent<RagdollFall>()?.IgnoreCollisionsWith(Player);
             // the ragdoll brings its own view of the fall: the player's faded-out view gives way to it
             if (fallen.GetComponentInChildren<Camera>() != null) playerCharacter?.fadeImage?.SceneObject.SetActive(false);
         }
         yield return Wait.RealSeconds(3f);
-        GamePanelSelect("GameOverPanel");
+        GamePanelSelect(HuntPanels.GameOver);
     }
 
     // ---- leaving the game for a web page -----------------------------------------------------------------

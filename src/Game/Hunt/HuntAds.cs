@@ -27,7 +27,7 @@ internal sealed class HuntAds(GameManager hunt) : HuntPart(hunt)
                 ads.ShowNormalBanner();
                 StartRoutine(ads.ChangeBannerPosition(AdmobBannerPosition.TopRight));
             }
-            else ads.InitialzeAdmobBannerAd();
+            else ads.InitializeAdmobBannerAd();
         }
         else
         {
@@ -71,7 +71,7 @@ internal sealed class HuntAds(GameManager hunt) : HuntPart(hunt)
     };
 
     /// <summary>The first network of <paramref name="order"/> whose rewarded ad is loaded; null when none is.</summary>
-    internal static RewardedAdnetwork? FirstLoadedRewarded(AdsManager? ads, IReadOnlyList<AdNetwork> order)
+    internal static RewardedAdNetwork? FirstLoadedRewarded(AdsManager? ads, IReadOnlyList<AdNetwork> order)
     {
         if (ads == null) return null;
         for (int i = 0; i < order.Count; i++)

@@ -1,3 +1,4 @@
+using Quarry.Game.Catalogue;
 using Quarry.Game.Play;
 
 namespace Quarry.Game.Hunt;
@@ -14,11 +15,11 @@ internal sealed class HuntHud(GameManager hunt) : HuntPart(hunt)
     public void ScoreDisplay()
     {
         if (Hunt.Scoretext != null) Hunt.Scoretext.Content = HudNumbers.Decimal(Hunt.Score);
-        if (Hunt.AnimalRemanText != null && (HuntState.AnimalKilled != _shownKilled || Hunt.TotalAnimal != _shownTotal))
+        if (Hunt.AnimalRemainText != null && (HuntState.AnimalKilled != _shownKilled || Hunt.TotalAnimal != _shownTotal))
         {
             _shownKilled = HuntState.AnimalKilled;
             _shownTotal = Hunt.TotalAnimal;
-            Hunt.AnimalRemanText.Content = HudNumbers.Decimal(HuntState.AnimalKilled) + " / " + HudNumbers.Decimal(Hunt.TotalAnimal);
+            Hunt.AnimalRemainText.Content = HudNumbers.Decimal(HuntState.AnimalKilled) + " / " + HudNumbers.Decimal(Hunt.TotalAnimal);
         }
     }
 
@@ -49,7 +50,7 @@ internal sealed class HuntHud(GameManager hunt) : HuntPart(hunt)
                 return;
             }
         }
-        Hunt.Panels.GamePanelSelect("GameOverPanel");
+        Hunt.Panels.GamePanelSelect(HuntPanels.GameOver);
         HuntState.isTimeOver = false;
     }
 

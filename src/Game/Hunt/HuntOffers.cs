@@ -33,13 +33,13 @@ internal sealed class HuntOffers(GameManager hunt) : HuntPart(hunt)
     {
         if (!AdsManager.isNetConnected)
         {
-            Hunt.Panels.GamePanelSelect("NoInternet");
+            Hunt.Panels.GamePanelSelect(HuntPanels.NoInternet);
             return;
         }
         AdsManager? ads = HuntAds.LivingAds;
         if (ads == null || !HuntAds.AnyInterstitialLoaded(ads))
         {
-            Hunt.Panels.GamePanelSelect("NoAdAvailable");
+            Hunt.Panels.GamePanelSelect(HuntPanels.NoAdAvailable);
             return;
         }
         if (NetworkOrder.For(HuntAds.AdsPriority) is not { } order) return;
@@ -53,7 +53,7 @@ internal sealed class HuntOffers(GameManager hunt) : HuntPart(hunt)
     /// </summary>
     public void GiveExtraChanceByWatchingAD()
     {
-        Hunt.Panels.GamePanelSelect("GamePanel");
+        Hunt.Panels.GamePanelSelect(HuntPanels.Game);
         if (HuntState.isTimeOver)
         {
             HuntState.Timer = ExtraChanceSeconds;
@@ -88,14 +88,14 @@ internal sealed class HuntOffers(GameManager hunt) : HuntPart(hunt)
     {
         if (!AdsManager.isNetConnected)
         {
-            Hunt.Panels.GamePanelSelect("NoInternet");
+            Hunt.Panels.GamePanelSelect(HuntPanels.NoInternet);
             return;
         }
         if (NetworkOrder.For(HuntAds.AdsPriority) is not { } order) return;
         AdsManager? ads = HuntAds.LivingAds;
         if (HuntAds.FirstLoadedRewarded(ads, order) is not { } network)
         {
-            Hunt.Panels.GamePanelSelect("NoAdAvailable");
+            Hunt.Panels.GamePanelSelect(HuntPanels.NoAdAvailable);
             return;
         }
         ads!.ShowRewardedVideoAd(network);
@@ -128,7 +128,7 @@ internal sealed class HuntOffers(GameManager hunt) : HuntPart(hunt)
         }
         AdsManager.isAdsRemovedByReward = true;
         Hunt.removeAdsPanel?.SetActive(false);
-        Hunt.Panels.GamePanelSelect("Success24Hours");
+        Hunt.Panels.GamePanelSelect(HuntPanels.Success24Hours);
         Log.Info(AdsRemovedLine);
         FirebaseManager.Instance?.LogCustomEvent(AdsRemovedEvent + MenuChoice.LoadScene);
     }
@@ -147,6 +147,6 @@ internal sealed class HuntOffers(GameManager hunt) : HuntPart(hunt)
     /// <summary>For buttons that need the network: offline, the no-internet notice comes up.</summary>
     public void CheckInternet()
     {
-        if (!AdsManager.isNetConnected) Hunt.Panels.GamePanelSelect("NoInternet");
+        if (!AdsManager.isNetConnected) Hunt.Panels.GamePanelSelect(HuntPanels.NoInternet);
     }
 }

@@ -63,6 +63,6 @@ public sealed class HuntReports : EngineSystem
             if (kill.Head) HuntState.HeadShots += 1;
             else HuntState.BodyShots += 1;
         }
-        Running?.AddSccore(kill.Points);
+        Running?.AddScore(kill.Points);
     }
 }

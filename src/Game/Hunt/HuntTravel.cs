@@ -11,7 +11,7 @@ internal sealed class HuntTravel(GameManager hunt) : HuntPart(hunt)
     /// <summary>Plays the level again, in this scene.</summary>
     public void Restart()
     {
-        Hunt.Panels.GamePanelSelect("LoadingPanel");
+        Hunt.Panels.GamePanelSelect(HuntPanels.Loading);
         ClickSound();
         Hunt.Progress.LogLevelEvent("_Level_Restart_");
         StartRoutine(LoadingScene(Runtime.Scenes.ActiveSceneName));
@@ -20,7 +20,7 @@ internal sealed class HuntTravel(GameManager hunt) : HuntPart(hunt)
     /// <summary>The complete panel's next button: the next level here, or the menu's level selection after the last one.</summary>
     public void Next()
     {
-        Hunt.Panels.GamePanelSelect("LoadingPanel");
+        Hunt.Panels.GamePanelSelect(HuntPanels.Loading);
         ClickSound();
         bool toMenu = FirebaseManager.Instance?.nextToMenu ?? RemoteDefaults.NextToMenu;
         if (!toMenu && MenuChoice.Levelno < Hunt.levels.Length)
@@ -30,19 +30,17 @@ internal sealed class HuntTravel(GameManager hunt) : HuntPart(hunt)
             return;
         }
         MenuChoice.Next = true;
-        StartRoutine(LoadingScene(MenuSceneName));
+        StartRoutine(LoadingScene(SceneNames.Menu));
     }
 
     /// <summary>Back to the menu's main panel.</summary>
     public void Menu()
     {
         MenuChoice.Next = false;
-        Hunt.Panels.GamePanelSelect("LoadingPanel");
+        Hunt.Panels.GamePanelSelect(HuntPanels.Loading);
         ClickSound();
-        StartRoutine(LoadingScene(MenuSceneName));
+        StartRoutine(LoadingScene(SceneNames.Menu));
     }
-
-    public const string MenuSceneName = "Menu";
 
     /// <summary>Loads <paramref name="SceneName"/> behind the loading screen once its bar is nine-tenths full.</summary>
     public IEnumerator LoadingScene(string SceneName)

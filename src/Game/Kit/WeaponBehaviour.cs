@@ -105,7 +105,7 @@ public class WeaponBehaviour : Behaviour
     public Behaviour? tempDino;
 
     /// <summary>The collider object of the dinosaur the bullet camera's bullet would fly to.</summary>
-    public SceneObject? TargerHitPoint;
+    public SceneObject? TargetHitPoint;
 
     /// <summary>The aim rests on a dinosaur: a sniper shot now may start the bullet camera.</summary>
     public bool canStartActionCam;
@@ -239,7 +239,7 @@ public class WeaponBehaviour : Behaviour
         if (targetPart)
         {
             if (target != null) tempDino = target;
-            if (!BulletCameraShot.ActionBullet) TargerHitPoint = struck;
+            if (!BulletCameraShot.ActionBullet) TargetHitPoint = struck;
             canStartActionCam = true;
             return;
         }

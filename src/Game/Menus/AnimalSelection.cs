@@ -168,5 +168,5 @@ public class AnimalSelection : Behaviour
     }
 
     /// <summary>Loads the jungle hunt at once, without the loading panel.</summary>
-    public void GoForHunt() => Runtime.Scenes.Load(GameCatalogue.Jungle);
+    public void GoForHunt() => Runtime.Scenes.Load(SceneNames.Jungle);
 }

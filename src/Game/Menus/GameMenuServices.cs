@@ -48,7 +48,7 @@ public sealed class GameMenuServices : IMenuServices
     public bool IsFacebookInterstitialLoaded() => Ads?.IsFacebookInterstitialLoaded() ?? false;
     public bool IsUnityInterstitialLoaded() => Ads?.IsUnityInterstitialLoaded() ?? false;
     public bool IsAdmobInterstitialLoadedOnPlayButton() => Ads?.IsAdmobInterstitialLoadedOnPlayButton() ?? false;
-    public void ShowInterstitialAd(InterstitialAdnetwork network) => Ads?.ShowInterstitialAd(network);
+    public void ShowInterstitialAd(InterstitialAdNetwork network) => Ads?.ShowInterstitialAd(network);
 
     /// <summary>The server-time service comes with the ad pause; until then there is nothing to fetch.</summary>
     public void GetTime() { }

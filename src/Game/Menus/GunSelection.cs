@@ -49,7 +49,7 @@ public class GunSelection : Behaviour
 
     protected override void OnUpdate()
     {
-        SceneObject? panel = menuManager?.GunSlectionPanel;
+        SceneObject? panel = menuManager?.GunSelectionPanel;
         if (panel == null || !panel.ActiveInHierarchy || scroller == null || !startScrolling) return;
         ShowcaseScroll.Step(scroller, ref scrollToRight, ref scrollToLeft, Clock.DeltaTime);
     }
@@ -134,5 +134,5 @@ public class GunSelection : Behaviour
     public void GunSwaySound() => Audio?.PlayOnce(GunSway, 1f);
 
     /// <summary>Loads the jungle hunt at once, without the loading panel.</summary>
-    public void GoForHunt() => Runtime.Scenes.Load(GameCatalogue.Jungle);
+    public void GoForHunt() => Runtime.Scenes.Load(SceneNames.Jungle);
 }

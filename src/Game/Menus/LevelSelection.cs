@@ -43,7 +43,7 @@ public class LevelSelection : Behaviour
     public int currentTiranosaurusLevelUnlocked;
 
     public SceneObject? TriceratopsLevels;
-    public Scrollbar? TriceraptopsLevelsScroll;
+    public Scrollbar? TriceratopsLevelsScroll;
     public List<SceneObject> TriceratopsLevel = new();
     public int currentTriceratopsLevelUnlocked;
 
@@ -103,7 +103,7 @@ public class LevelSelection : Behaviour
         2 => T_RexLevelsScroll,
         3 => StagLevelsScroll,
         4 => TiranosaurusLevelsScroll,
-        5 => TriceraptopsLevelsScroll,
+        5 => TriceratopsLevelsScroll,
         6 => VelociraptorLevelsScroll,
         7 => ApatosaurusLevelsScroll,
         _ => null,
@@ -222,7 +222,7 @@ public class LevelSelection : Behaviour
     public void SelectLevel(int LevelSelected)
     {
         menuManager ??= GetComponent<MenuManager>();
-        menuManager?.PanelSelect("LoadingPanel");
+        menuManager?.PanelSelect(MenuPanels.Loading);
         MenuChoice.Levelno = LevelSelected;
         StartRoutine(LoadingScene(MenuChoice.LoadScene));
     }

@@ -25,7 +25,7 @@ public class MenuManager : Behaviour
     // ---- the panels --------------------------------------------------------------------------------
     public SceneObject? Menupanel;
     public SceneObject? AnimalSelectionPanel;
-    public SceneObject? GunSlectionPanel;
+    public SceneObject? GunSelectionPanel;
     public SceneObject? LevelSelectionPanel;
     public SceneObject? ExitPanel;
     public SceneObject? Settingpanel;
@@ -133,10 +133,10 @@ public class MenuManager : Behaviour
         {
             Levels?.ScrollLevels(store.GetString(StoreKeys.Animal));
             if (Levels != null) Levels.once = true;
-            PanelSelect("LevelSelectionPanel");
+            PanelSelect(MenuPanels.LevelSelection);
             Log.Info("Level Scrooled");
         }
-        else PanelSelect("MenuPanel");
+        else PanelSelect(MenuPanels.Menu);
         Clock.TimeScale = 1f;
     }
 
@@ -169,9 +169,9 @@ public class MenuManager : Behaviour
         }
 
         Scrollbar? gunRow = Guns?.WeaponScrol;
-        if (gunRow != null && ChosenCardTarget(gunRow, GunsButton, CurrentNumForGun, ref ClampValueGunsSlider, slidenowGunsPanel, GunSlectionPanel))
+        if (gunRow != null && ChosenCardTarget(gunRow, GunsButton, CurrentNumForGun, ref ClampValueGunsSlider, slidenowGunsPanel, GunSelectionPanel))
         {
-            if (slidenowGunsPanel && IsActive(GunSlectionPanel))
+            if (slidenowGunsPanel && IsActive(GunSelectionPanel))
             {
                 SelectedButtonfnForGuns();
                 t2 = Clock.DeltaTime * RowSlideRate;
@@ -210,7 +210,7 @@ public class MenuManager : Behaviour
         if (IsActive(LoadingPanel)) return;
         ButtonBackSound();
         if (IsActive(ExitPanel)) no();
-        else PanelSelect("ExitPanel");
+        else PanelSelect(MenuPanels.Exit);
     }
 
     // ---- panels ------------------------------------------------------------------------------------
@@ -221,16 +221,16 @@ public class MenuManager : Behaviour
         IMenuServices services = MenuServices.Current;
         SettingsStore store = Runtime.Store;
         bool animalOpen = AnimalSelectionPanel != null && AnimalSelectionPanel.ActiveSelf;
-        bool gunOpen = GunSlectionPanel != null && GunSlectionPanel.ActiveSelf;
+        bool gunOpen = GunSelectionPanel != null && GunSelectionPanel.ActiveSelf;
         switch (Panel)
         {
-            case "MenuPanel":
+            case MenuPanels.Menu:
                 if (animalOpen) SaveAnimalRow();
                 Switch(Panels.Menu, Panels.None);
                 MenuBannerStep();
                 services.LogCustomEvent("MainMenu_Panel");
                 break;
-            case "AnimalSelectionPanel":
+            case MenuPanels.AnimalSelection:
                 ShowModels(AnimalModels);
                 slidenowAnimalPanel = true;
                 SelectedButtonFn(); // the chosen card has its size before the row is first laid out, so its glide can show it whole
@@ -244,7 +244,7 @@ public class MenuManager : Behaviour
                 }
                 services.LogCustomEvent("Animal_Selection_Panel");
                 break;
-            case "GunSlectionPanel":
+            case MenuPanels.GunSelection:
                 ShowModels(GunsModel);
                 slidenowGunsPanel = true;
                 SelectedButtonfnForGuns();
@@ -259,7 +259,7 @@ public class MenuManager : Behaviour
                 }
                 services.LogCustomEvent("Gun_Selection_Panel");
                 break;
-            case "LevelSelectionPanel":
+            case MenuPanels.LevelSelection:
                 if (services.showLoadingOnMenu && !MenuChoice.Next) ShowLoadingDelay();
                 if (gunOpen) SaveGunRow();
                 Switch(Panels.Level, Panels.None);
@@ -270,15 +270,15 @@ public class MenuManager : Behaviour
                 }
                 services.LogCustomEvent(store.GetString(StoreKeys.Animal) + "_Level_Selection");
                 break;
-            case "ExitPanel":
+            case MenuPanels.Exit:
                 Switch(Panels.Exit, Panels.None);
                 MediumRectStep();
                 break;
-            case "Settingpanel":
+            case MenuPanels.Settings:
                 Switch(Panels.Settings, Panels.None);
                 MediumRectStep();
                 break;
-            case "LoadingPanel":
+            case MenuPanels.Loading:
                 Switch(Panels.Loading, Panels.None);
                 Audio?.Stop();
                 MediumRectStep();
@@ -290,7 +290,7 @@ public class MenuManager : Behaviour
     {
         Set(Menupanel, Panels.Menu, shown, keep);
         Set(AnimalSelectionPanel, Panels.Animal, shown, keep);
-        Set(GunSlectionPanel, Panels.Gun, shown, keep);
+        Set(GunSelectionPanel, Panels.Gun, shown, keep);
         Set(LevelSelectionPanel, Panels.Level, shown, keep);
         Set(ExitPanel, Panels.Exit, shown, keep);
         Set(Settingpanel, Panels.Settings, shown, keep);
@@ -339,7 +339,7 @@ public class MenuManager : Behaviour
     public void Permission()
     {
         if (MenuChoice.Forbidden) StartRoutine(Forbid());
-        else PanelSelect("LevelSelectionPanel");
+        else PanelSelect(MenuPanels.LevelSelection);
     }
 
     private IEnumerator Forbid()
@@ -403,9 +403,9 @@ public class MenuManager : Behaviour
 
     public void Exit() => Runtime.RequestQuit();
 
-    public void escap() => PanelSelect("ExitPanel");
+    public void escap() => PanelSelect(MenuPanels.Exit);
 
-    public void no() => PanelSelect("MenuPanel");
+    public void no() => PanelSelect(MenuPanels.Menu);
 
     /// <summary>Opens the studio's page of other games in the browser, or, when the game has none, says so.</summary>
     public void MoreGames()
@@ -466,7 +466,7 @@ public class MenuManager : Behaviour
                 Animals.scrollToRight = true;
             }
         }
-        if (IsActive(GunSlectionPanel))
+        if (IsActive(GunSelectionPanel))
         {
             GunsModel?.SetActive(true);
             if (Guns != null)
@@ -526,12 +526,12 @@ public class MenuManager : Behaviour
     /// <paramref name="firebase"/> true lets the remote values decide whether menu ads run at all and
     /// whether the Unity network may serve them.
     /// </summary>
-    public void ShowIntertitital(bool firebase)
+    public void ShowInterstitial(bool firebase)
     {
         IMenuServices s = MenuServices.Current;
-        const InterstitialAdnetwork admob = InterstitialAdnetwork.AdmobInterstitial;
-        const InterstitialAdnetwork facebook = InterstitialAdnetwork.FacebookInterstitial;
-        const InterstitialAdnetwork unity = InterstitialAdnetwork.UnityInterstitial;
+        const InterstitialAdNetwork admob = InterstitialAdNetwork.AdmobInterstitial;
+        const InterstitialAdNetwork facebook = InterstitialAdNetwork.FacebookInterstitial;
+        const InterstitialAdNetwork unity = InterstitialAdNetwork.UnityInterstitial;
         int priority = s.adsPriority;
         if (firebase)
         {
@@ -551,13 +551,13 @@ public class MenuManager : Behaviour
             if (TryShow(s, NetworkOrder.Interstitial(order[i]))) return;
     }
 
-    private static bool TryShow(IMenuServices s, InterstitialAdnetwork network)
+    private static bool TryShow(IMenuServices s, InterstitialAdNetwork network)
     {
         bool ready = network switch
         {
-            InterstitialAdnetwork.AdmobInterstitial => s.IsAdmobInterstitialLoaded(),
-            InterstitialAdnetwork.FacebookInterstitial => s.IsFacebookInterstitialLoaded(),
-            InterstitialAdnetwork.UnityInterstitial => s.IsUnityInterstitialLoaded(),
+            InterstitialAdNetwork.AdmobInterstitial => s.IsAdmobInterstitialLoaded(),
+            InterstitialAdNetwork.FacebookInterstitial => s.IsFacebookInterstitialLoaded(),
+            InterstitialAdNetwork.UnityInterstitial => s.IsUnityInterstitialLoaded(),
             _ => false,
         };
         if (ready) s.ShowInterstitialAd(network);
@@ -571,10 +571,10 @@ public class MenuManager : Behaviour
         if (!s.isMenuAds) return;
         if (!s.isNewInterstitialOnPlayButton)
         {
-            ShowIntertitital(true);
+            ShowInterstitial(true);
             return;
         }
-        if (s.IsAdmobInterstitialLoadedOnPlayButton()) s.ShowInterstitialAd(InterstitialAdnetwork.AdmobInterstitialOnPlayButton);
-        else if (s.IsUnityInterstitialLoaded()) s.ShowInterstitialAd(InterstitialAdnetwork.UnityInterstitial);
+        if (s.IsAdmobInterstitialLoadedOnPlayButton()) s.ShowInterstitialAd(InterstitialAdNetwork.AdmobInterstitialOnPlayButton);
+        else if (s.IsUnityInterstitialLoaded()) s.ShowInterstitialAd(InterstitialAdNetwork.UnityInterstitial);
     }
 }

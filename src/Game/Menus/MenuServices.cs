@@ -57,7 +57,7 @@ public interface IMenuServices
     bool IsFacebookInterstitialLoaded();
     bool IsUnityInterstitialLoaded();
     bool IsAdmobInterstitialLoadedOnPlayButton();
-    void ShowInterstitialAd(InterstitialAdnetwork network);
+    void ShowInterstitialAd(InterstitialAdNetwork network);
 
     // ---- the time service and start-up --------------------------------------------------------------
 
@@ -112,7 +112,7 @@ public sealed class NoMenuServices : IMenuServices
     public bool IsFacebookInterstitialLoaded() => false;
     public bool IsUnityInterstitialLoaded() => false;
     public bool IsAdmobInterstitialLoadedOnPlayButton() => false;
-    public void ShowInterstitialAd(InterstitialAdnetwork network) { }
+    public void ShowInterstitialAd(InterstitialAdNetwork network) { }
     public void GetTime() { }
     public void CreateServices(SceneObject survivor) { }
 }

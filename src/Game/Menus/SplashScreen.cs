@@ -1,5 +1,6 @@
 using System.Collections;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Platform;
 
 namespace Quarry.Game.Menus;
@@ -9,9 +10,8 @@ namespace Quarry.Game.Menus;
 /// the loading bar for 10, then the menu loaded in the background and let in as soon as it is ready, or, when
 /// the remote values ask for a start button, once the player has clicked it or pressed a key.
 /// </summary>
-public class sc_mng : Behaviour
+public class SplashScreen : Behaviour
 {
-    public const string MenuScene = "Menu";
 
     /// <summary>Seconds the splash picture stays before the loading bar.</summary>
     public const float SplashSeconds = 2f;
@@ -38,7 +38,7 @@ public class sc_mng : Behaviour
         loadingPanel?.SetActive(false);
         startButton?.SetActive(false);
         // a desktop screen does not dim under a running game window, so there is no sleep timeout to lift
-        StartRoutine(LoadingScene(MenuScene, SplashSeconds));
+        StartRoutine(LoadingScene(SceneNames.Menu, SplashSeconds));
     }
 
     protected override void OnUpdate()
@@ -56,7 +56,7 @@ public class sc_mng : Behaviour
         isGameStarted = true;
         IMenuServices services = MenuServices.Current;
         if (services.isMenuAds && services.isNewInterstitialOnPlayButton && services.IsAdmobInterstitialLoadedOnPlayButton())
-            services.ShowInterstitialAd(InterstitialAdnetwork.AdmobInterstitialOnPlayButton);
+            services.ShowInterstitialAd(InterstitialAdNetwork.AdmobInterstitialOnPlayButton);
     }
 
     /// <summary>Waits out the splash, fills the bar, then loads <paramref name="SceneName"/> behind it.</summary>

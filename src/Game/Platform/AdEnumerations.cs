@@ -1,7 +1,7 @@
 namespace Quarry.Game.Platform;
 
 /// <summary>Which interstitial a caller asks the ad service for.</summary>
-public enum InterstitialAdnetwork
+public enum InterstitialAdNetwork
 {
     AdmobInterstitial = 0,
     AdmobInterstitialOnPlayButton = 1,
@@ -11,7 +11,7 @@ public enum InterstitialAdnetwork
 }
 
 /// <summary>Which rewarded ad a caller asks the ad service for.</summary>
-public enum RewardedAdnetwork
+public enum RewardedAdNetwork
 {
     AdmobRewardedVideo = 0,
     AdmobRewardedInterstitial = 1,

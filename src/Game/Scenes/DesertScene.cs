@@ -12,7 +12,6 @@ namespace Quarry.Game.Scenes;
 /// </summary>
 public sealed class DesertScene : HuntSceneDesign
 {
-    public const string SceneName = GameCatalogue.Desert;
 
     public static readonly Colour SkyTop = new(0.28f, 0.52f, 0.86f);
     public static readonly Colour SkyHorizon = new(0.96f, 0.86f, 0.70f);
@@ -24,7 +23,7 @@ public sealed class DesertScene : HuntSceneDesign
 
     public static void Register(Runtime runtime, HuntSceneOptions? options = null) => HuntScene.Register(runtime, new DesertScene(), options);
 
-    public override string Name => SceneName;
+    public override string Name => SceneNames.Desert;
 
     public override IReadOnlyList<string> Species { get; } = ["Tiranosaurus", "Triceratops", "Velociraptor", "Apatosaurus"];
 

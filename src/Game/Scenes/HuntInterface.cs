@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Hunt;
 
 namespace Quarry.Game.Scenes;
@@ -109,7 +110,7 @@ public sealed class HuntInterface
         SceneObject root = canvas.SceneObject;
 
         // ---- the HUD ----
-        SceneObject hud = InterfaceBuilder.Panel(root, "GamePanel").SceneObject;
+        SceneObject hud = InterfaceBuilder.Panel(root, HuntPanels.Game).SceneObject;
         hud.SetActive(false);
 
         // the look pad lies under everything else of the HUD and draws nothing; it catches a free pointer
@@ -207,8 +208,8 @@ public sealed class HuntInterface
         decline.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(20f, -40f), new Vector2(360f, 110f));
 
         // ---- the end panels and the loading screen ----
-        EndCard gameOver = EndPanel(root, "GameOverPanel", "GAME OVER", new Colour(1f, 0.42f, 0.35f), withNext: false);
-        EndCard complete = EndPanel(root, "CompletePanel", "LEVEL COMPLETE", Gold, withNext: true);
+        EndCard gameOver = EndPanel(root, HuntPanels.GameOver, "GAME OVER", new Colour(1f, 0.42f, 0.35f), withNext: false);
+        EndCard complete = EndPanel(root, HuntPanels.Complete, "LEVEL COMPLETE", Gold, withNext: true);
 
         // the watch-ads offer comes instead of the complete panel, the rate request over it
         SceneObject removeAds = InterfaceBuilder.Image(root, "Remove Ads Panel", new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
@@ -221,7 +222,7 @@ public sealed class HuntInterface
         Button adsWatch = CardButton(adsCard, "Watch Button", "WATCH AD", Vector2.Zero, new Vector2(680f, 470f), new Vector2(340f, 110f), WatchColour);
         Button adsClose = CardButton(adsCard, "Close Button", "NO THANKS", Vector2.Zero, new Vector2(320f, 470f), new Vector2(340f, 110f), null);
 
-        SceneObject review = InterfaceBuilder.Image(root, "Reviewpanel", new Colour(0f, 0f, 0f, 0.45f)).SceneObject;
+        SceneObject review = InterfaceBuilder.Image(root, HuntPanels.Review, new Colour(0f, 0f, 0f, 0.45f)).SceneObject;
         review.SetActive(false);
         SceneObject rateCard = OfferCard(review, new Vector2(900f, 600f));
         Label(rateCard, "Title", RateTitle, 68f, Gold, new Vector2(40f, 40f), new Vector2(820f, 96f), HorizontalAlign.Centre);
@@ -237,7 +238,7 @@ public sealed class HuntInterface
         Label(waitPanel, "Wait Label", "PLEASE WAIT...", 60f, Pale, new Vector2(560f, 495f), new Vector2(800f, 90f), HorizontalAlign.Centre);
 
         // the pause panel lies over the HUD, which stays up under it
-        SceneObject pausePanel = InterfaceBuilder.Image(root, "PausePanel", new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
+        SceneObject pausePanel = InterfaceBuilder.Image(root, HuntPanels.Pause, new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
         pausePanel.SetActive(false);
         Image pauseCard = InterfaceBuilder.Image(pausePanel, "Card", new Colour(0.05f, 0.07f, 0.06f, 0.92f));
         pauseCard.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(700f, 620f));
@@ -264,7 +265,7 @@ public sealed class HuntInterface
         Text unplayableLine = Paragraph(unplayableCard, "Line", "", new Vector2(80f, 150f), new Vector2(800f, 150f));
         Button unplayableMenu = CardButton(unplayableCard, "Menu Button", "MENU", Vector2.Zero, new Vector2(480f, 340f), new Vector2(320f, 110f), Accent);
 
-        SceneObject loading = InterfaceBuilder.Image(root, "LoadingPanel", new Colour(0.03f, 0.04f, 0.03f, 1f)).SceneObject;
+        SceneObject loading = InterfaceBuilder.Image(root, HuntPanels.Loading, new Colour(0.03f, 0.04f, 0.03f, 1f)).SceneObject;
         loading.SetActive(false);
         Label(loading, "Loading Label", "LOADING...", 60f, Pale, new Vector2(560f, 440f), new Vector2(800f, 90f), HorizontalAlign.Centre);
         Image track = InterfaceBuilder.Image(loading, "Bar Track", InterfaceBuilder.TrackColour);

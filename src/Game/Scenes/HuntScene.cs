@@ -93,7 +93,7 @@ public static class HuntScene
         float viewDistance = design.ViewDistance(render.Lighting);
         foreach (Camera c in player.GetComponentsInChildren<Camera>(includeInactive: true)) c.FarClip = viewDistance;
         // a dinosaur lost in the haze is not given away by a red crosshair
-        enemydetection.AddTo(player.GetComponent<PlayerCharacter>()!, MathF.Min(PlayerRig.AimRange, viewDistance));
+        EnemyDetection.AddTo(player.GetComponent<PlayerCharacter>()!, MathF.Min(PlayerRig.AimRange, viewDistance));
         yield return 0.85f;
 
         string speciesTitle = GameCatalogue.FindSpecies(MenuChoice.SelectedAnimal)?.Name ?? GameCatalogue.NameOf(design.Species[0]);
@@ -323,7 +323,7 @@ public static class HuntScene
         ui.UnplayableLevelMenuButton.Clicked.Add(gm.Menu);
 
         gm.Scoretext = ui.Score;
-        gm.AnimalRemanText = ui.Kills;
+        gm.AnimalRemainText = ui.Kills;
         gm.Timertext = ui.Clock;
         gm.ammoText = ui.Ammo;
         gm.HealthSlider = ui.HealthBar;
@@ -350,9 +350,9 @@ public static class HuntScene
 
         gm.GameOverPanel = ui.GameOverPanel;
         gm.CompletePanel = ui.CompletePanel;
-        gm.HeadShotTextLComplte = ui.Complete.HeadShots;
-        gm.BodyShottextLComplete = ui.Complete.BodyShots;
-        gm.ScoreTextLComlete = ui.Complete.Score;
+        gm.HeadShotTextLComplete = ui.Complete.HeadShots;
+        gm.BodyShotTextLComplete = ui.Complete.BodyShots;
+        gm.ScoreTextLComplete = ui.Complete.Score;
         gm.HeadShotTextGOver = ui.GameOver.HeadShots;
         gm.BodyShotTextGOver = ui.GameOver.BodyShots;
         gm.ScoretextGOver = ui.GameOver.Score;
@@ -455,10 +455,10 @@ public static class HuntScene
     /// <summary>The fallen hunter of a lost hunt, made where the player stands.</summary>
     private static void BindRagdoll(GameManager gm, SceneObject player)
     {
-        gm.PlayerRagdol = PlayerRagdollModel.Template();
+        gm.PlayerRagdoll = PlayerRagdollModel.Template();
         var spawn = new SceneObject("Ragdoll Spawn Point", player);
         spawn.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
-        gm.RagdolSpawnPoint = spawn;
+        gm.RagdollSpawnPoint = spawn;
     }
 
     /// <summary>Logs every level of the table that cannot be played as it is set up.</summary>

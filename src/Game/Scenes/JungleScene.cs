@@ -12,7 +12,6 @@ namespace Quarry.Game.Scenes;
 /// </summary>
 public sealed class JungleScene : HuntSceneDesign
 {
-    public const string SceneName = GameCatalogue.Jungle;
 
     public static readonly Colour SkyTop = new(0.33f, 0.56f, 0.80f);
     public static readonly Colour SkyHorizon = new(0.70f, 0.82f, 0.72f);
@@ -44,7 +43,7 @@ public sealed class JungleScene : HuntSceneDesign
 
     public static void Register(Runtime runtime, HuntSceneOptions? options = null) => HuntScene.Register(runtime, new JungleScene(), options);
 
-    public override string Name => SceneName;
+    public override string Name => SceneNames.Jungle;
 
     public override IReadOnlyList<string> Species { get; } = ["Ankylosaurus", "Spinosaurus", "T-Rex", "Stegosaurus"];
 

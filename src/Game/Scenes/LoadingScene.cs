@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Menus;
 
 namespace Quarry.Game.Scenes;
@@ -12,14 +13,13 @@ namespace Quarry.Game.Scenes;
 /// </summary>
 public static class LoadingScene
 {
-    public const string Name = "Loading";
 
     public const string Subtitle = "Hunt the giants before the sun goes down.";
 
     public const string StartLabel = "CLICK TO START";
     public const string AnyKeyLine = "or press any key";
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build());
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneNames.Loading, _ => Build());
 
     public static void Build()
     {
@@ -32,7 +32,7 @@ public static class LoadingScene
 
         Canvas canvas = InterfaceBuilder.ScreenCanvas("Splash Canvas");
         SceneObject root = canvas.SceneObject;
-        var controller = new SceneObject("Splash Controller").AddComponent<sc_mng>();
+        var controller = new SceneObject("Splash Controller").AddComponent<SplashScreen>();
 
         // the splash: the picture and the title
         Image splash = InterfaceBuilder.Image(root, "Splash Panel", Colour.White, MenuPictures.Splash);

@@ -14,11 +14,10 @@ namespace Quarry.Game.Scenes;
 /// </summary>
 public static class MenuScene
 {
-    public const string Name = "Menu";
 
     /// <summary>The levels of the species' hunt scene, each of which gets a button on its level panel.</summary>
     public static int LevelsOf(Species species) =>
-        species.HuntScene == GameCatalogue.Jungle ? JungleScene.LevelTable.Length : DesertScene.LevelTable.Length;
+        species.HuntScene == SceneNames.Jungle ? JungleScene.LevelTable.Length : DesertScene.LevelTable.Length;
 
     /// <summary>The species in the order of their buttons: button number k is element k - 1 (the T-Rex is number 4).</summary>
     public static readonly string[] SpeciesButtonOrder =
@@ -29,15 +28,11 @@ public static class MenuScene
     /// <summary>Where the showcase camera orbits: the middle of the turntable, at a dinosaur's chest.</summary>
     public static readonly Vector3 ShowcaseTarget = new(0f, 2.3f, 0f);
 
-    /// <summary>The texts the menu's panels are switched by.</summary>
-    public static readonly string[] PanelNames =
-        { "MenuPanel", "AnimalSelectionPanel", "GunSlectionPanel", "LevelSelectionPanel", "Settingpanel", "ExitPanel", "LoadingPanel" };
-
     /// <summary>A panel to switch to once the menu has started, instead of staying on the one it opens with (for pictures of a panel).</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "set once by the command line before the menu is built")]
     public static string? OpenOnPanel;
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build(runtime));
+    public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneNames.Menu, _ => Build(runtime));
 
     /// <summary>Builds the menu in slices, so a background load keeps the frames coming; yields its progress.</summary>
     public static IEnumerable<float> Build(Runtime runtime)
@@ -102,7 +97,7 @@ public static class MenuScene
         menu.Menupanel = BuildMainPanel(ui, menu);
         menu.AnimalSelectionPanel = BuildSpeciesPanel(ui, menu, animals);
         yield return 0.65f;
-        menu.GunSlectionPanel = BuildWeaponPanel(ui, menu, guns);
+        menu.GunSelectionPanel = BuildWeaponPanel(ui, menu, guns);
         yield return 0.75f;
         menu.LevelSelectionPanel = BuildLevelPanels(ui, menu, levels);
         yield return 0.9f;
@@ -367,12 +362,12 @@ public static class MenuScene
         play.Rect.At(120f, 470f, 520f, 130f);
         play.Clicked.Add(menu.ButtonNextSound);
         play.Clicked.Add(menu.ShowInterstitialOnPlay);
-        play.Clicked.Add(() => menu.PanelSelect("AnimalSelectionPanel"));
+        play.Clicked.Add(() => menu.PanelSelect(MenuPanels.AnimalSelection));
 
         Button settings = MenuStyle.Button(panel, "Settings", "SETTINGS", 520f, 100f);
         settings.Rect.At(120f, 630f, 520f, 100f);
         settings.Clicked.Add(menu.ButtonNextSound);
-        settings.Clicked.Add(() => menu.PanelSelect("Settingpanel"));
+        settings.Clicked.Add(() => menu.PanelSelect(MenuPanels.Settings));
 
         Button more = MenuStyle.Button(panel, "More Games", "MORE GAMES", 520f, 100f);
         more.Rect.At(120f, 750f, 520f, 100f);
@@ -490,9 +485,9 @@ public static class MenuScene
         var panel = InterfaceBuilder.Panel(ui, "Animal Selection Panel").SceneObject;
         (Button back, Button next) = TopRow(panel, "CHOOSE YOUR PREY", "WEAPON →");
         back.Clicked.Add(menu.ButtonBackSound);
-        back.Clicked.Add(() => menu.PanelSelect("MenuPanel"));
+        back.Clicked.Add(() => menu.PanelSelect(MenuPanels.Menu));
         next.Clicked.Add(menu.ButtonNextSound);
-        next.Clicked.Add(() => menu.PanelSelect("GunSlectionPanel"));
+        next.Clicked.Add(() => menu.PanelSelect(MenuPanels.GunSelection));
         animals.scroller = Ticker(panel, SpeciesTips);
 
         Image card = MenuStyle.Card(panel, "Field Notes", 560f, 520f);
@@ -551,7 +546,7 @@ public static class MenuScene
         var panel = InterfaceBuilder.Panel(ui, "Gun Selection Panel").SceneObject;
         (Button back, Button next) = TopRow(panel, "CHOOSE YOUR WEAPON", "HUNT →");
         back.Clicked.Add(menu.ButtonBackSound);
-        back.Clicked.Add(() => menu.PanelSelect("AnimalSelectionPanel"));
+        back.Clicked.Add(() => menu.PanelSelect(MenuPanels.AnimalSelection));
         next.Clicked.Add(menu.ButtonNextSound);
         next.Clicked.Add(menu.Permission);
         guns.scroller = Ticker(panel, WeaponTips);
@@ -596,14 +591,14 @@ public static class MenuScene
         SceneObject panel = FullScreen(ui, "Level Selection Panel", new Colour(0.58f, 0.52f, 0.56f), MenuPictures.Splash);
         (Button back, Button next) = TopRow(panel, "CHOOSE YOUR HUNT", "");
         back.Clicked.Add(menu.ButtonBackSound);
-        back.Clicked.Add(() => menu.PanelSelect("GunSlectionPanel"));
+        back.Clicked.Add(() => menu.PanelSelect(MenuPanels.GunSelection));
         next.SceneObject.Destroy();
         AnimatorController highlight = HighlightController();
         for (int s = 0; s < GameCatalogue.Species.Count; s++)
         {
             Species species = GameCatalogue.Species[s];
             var speciesPanel = InterfaceBuilder.Panel(panel, species.FieldStem + "Levels").SceneObject;
-            string habitat = species.HuntScene == GameCatalogue.Jungle ? "IN THE JUNGLE" : "IN THE DESERT";
+            string habitat = species.HuntScene == SceneNames.Jungle ? "IN THE JUNGLE" : "IN THE DESERT";
             MenuStyle.Title(speciesPanel, "Species", species.Name.ToUpperInvariant(), 96f, HorizontalAlign.Centre, MenuStyle.Amber)
                 .Rect.Around(new Vector2(0.5f, 0f), 0f, 240f, 1400f, 110f);
             MenuStyle.Label(speciesPanel, "Habitat", habitat, 40f, HorizontalAlign.Centre).Rect.Around(new Vector2(0.5f, 0f), 0f, 318f, 1400f, 50f);
@@ -625,7 +620,7 @@ public static class MenuScene
                 case 2: levels.T_RexLevels = speciesPanel; levels.T_RexLevelsScroll = bar; break;
                 case 3: levels.StagLevels = speciesPanel; levels.StagLevelsScroll = bar; break;
                 case 4: levels.TiranosaurusLevels = speciesPanel; levels.TiranosaurusLevelsScroll = bar; break;
-                case 5: levels.TriceratopsLevels = speciesPanel; levels.TriceraptopsLevelsScroll = bar; break;
+                case 5: levels.TriceratopsLevels = speciesPanel; levels.TriceratopsLevelsScroll = bar; break;
                 case 6: levels.VelociraptorLevels = speciesPanel; levels.VelociraptorLevelsScroll = bar; break;
                 default: levels.ApatosaurusLevels = speciesPanel; levels.ApatosaurusLevelsScroll = bar; break;
             }
@@ -691,7 +686,7 @@ public static class MenuScene
         Button back = MenuStyle.Button(card.SceneObject, "Back", "DONE", 400f, 100f, primary: true);
         back.Rect.Around(new Vector2(0.5f, 1f), 0f, -85f, 400f, 100f);
         back.Clicked.Add(menu.ButtonBackSound);
-        back.Clicked.Add(() => menu.PanelSelect("MenuPanel"));
+        back.Clicked.Add(() => menu.PanelSelect(MenuPanels.Menu));
         panel.SetActive(false);
         return panel;
     }

@@ -157,26 +157,26 @@ public class AdsManager : Behaviour
     // Callers ask the readiness queries first and pick the network; a request whose ad is not there
     // does nothing, and neither says whether an ad was shown.
 
-    public void ShowInterstitialAd(InterstitialAdnetwork adNetwork)
+    public void ShowInterstitialAd(InterstitialAdNetwork adNetwork)
     {
         if (!isNetConnected) return;
         try
         {
             switch (adNetwork)
             {
-                case InterstitialAdnetwork.AdmobInterstitial:
+                case InterstitialAdNetwork.AdmobInterstitial:
                     ShowAdmobInterstitial(admobInterstitialAd);
                     break;
-                case InterstitialAdnetwork.AdmobInterstitialOnPlayButton:
+                case InterstitialAdNetwork.AdmobInterstitialOnPlayButton:
                     ShowAdmobInterstitial(admobInterstitialAdOnPlayButton);
                     break;
-                case InterstitialAdnetwork.UnityInterstitial:
+                case InterstitialAdNetwork.UnityInterstitial:
                     ShowUnityAd(isUnityInterstitialReady, unityInterstitialId);
                     break;
-                case InterstitialAdnetwork.FacebookInterstitial:
+                case InterstitialAdNetwork.FacebookInterstitial:
                     if (isFbInterstitialLoaded) fbInterstitialAd?.Show();
                     break;
-                case InterstitialAdnetwork.UnityVideoOrAdmobInterstitial:
+                case InterstitialAdNetwork.UnityVideoOrAdmobInterstitial:
                     if (!ShowUnityAd(isUnityInterstitialReady, unityInterstitialId)) ShowAdmobInterstitial(admobInterstitialAd);
                     break;
             }
@@ -187,25 +187,25 @@ public class AdsManager : Behaviour
         }
     }
 
-    public void ShowRewardedVideoAd(RewardedAdnetwork adNetwork)
+    public void ShowRewardedVideoAd(RewardedAdNetwork adNetwork)
     {
         try
         {
             switch (adNetwork)
             {
-                case RewardedAdnetwork.AdmobRewardedVideo:
+                case RewardedAdNetwork.AdmobRewardedVideo:
                     ShowAdmobRewardedVideo();
                     break;
-                case RewardedAdnetwork.AdmobRewardedInterstitial:
+                case RewardedAdNetwork.AdmobRewardedInterstitial:
                     ShowRewardedInterstitial();
                     break;
-                case RewardedAdnetwork.UnityRewardedVideo:
+                case RewardedAdNetwork.UnityRewardedVideo:
                     ShowUnityAd(isUnityRewardedReady, unityRewardedId);
                     break;
-                case RewardedAdnetwork.FacebookRewardedVideo:
+                case RewardedAdNetwork.FacebookRewardedVideo:
                     if (isFbRewardedLoaded) fbRewardedVideoAd?.Show();
                     break;
-                case RewardedAdnetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial:
+                case RewardedAdNetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial:
                     if (!ShowUnityAd(isUnityRewardedReady, unityRewardedId) && !ShowAdmobRewardedVideo() && useRewardedInterstitialAd)
                         ShowRewardedInterstitial();
                     break;
@@ -318,9 +318,9 @@ public class AdsManager : Behaviour
 
     // ---- banners (arrive with the banners) -------------------------------------------------------------
 
-    public void InitialzeAdmobBannerAd() { }
-    public void InitialzeAdmobAdaptiveBannerAd() { }
-    public void InitialzeAdmobMediumRectBannerAd() { }
+    public void InitializeAdmobBannerAd() { }
+    public void InitializeAdmobAdaptiveBannerAd() { }
+    public void InitializeAdmobMediumRectBannerAd() { }
     public void ShowNormalBanner() { }
     public void HideNormalBanner() { }
     public void DestroyNormalBanner() { }

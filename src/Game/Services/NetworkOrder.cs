@@ -23,17 +23,17 @@ public static class NetworkOrder
     public static IReadOnlyList<AdNetwork>? For(int adsPriority) =>
         adsPriority >= 1 && adsPriority <= ByPriority.Length ? ByPriority[adsPriority - 1] : null;
 
-    public static InterstitialAdnetwork Interstitial(AdNetwork network) => network switch
+    public static InterstitialAdNetwork Interstitial(AdNetwork network) => network switch
     {
-        AdNetwork.Admob => InterstitialAdnetwork.AdmobInterstitial,
-        AdNetwork.Facebook => InterstitialAdnetwork.FacebookInterstitial,
-        _ => InterstitialAdnetwork.UnityInterstitial,
+        AdNetwork.Admob => InterstitialAdNetwork.AdmobInterstitial,
+        AdNetwork.Facebook => InterstitialAdNetwork.FacebookInterstitial,
+        _ => InterstitialAdNetwork.UnityInterstitial,
     };
 
-    public static RewardedAdnetwork Rewarded(AdNetwork network) => network switch
+    public static RewardedAdNetwork Rewarded(AdNetwork network) => network switch
     {
-        AdNetwork.Admob => RewardedAdnetwork.AdmobRewardedVideo,
-        AdNetwork.Facebook => RewardedAdnetwork.FacebookRewardedVideo,
-        _ => RewardedAdnetwork.UnityRewardedVideo,
+        AdNetwork.Admob => RewardedAdNetwork.AdmobRewardedVideo,
+        AdNetwork.Facebook => RewardedAdNetwork.FacebookRewardedVideo,
+        _ => RewardedAdNetwork.UnityRewardedVideo,
     };
 }

@@ -29,7 +29,7 @@ public class ActionCamMovement : Behaviour
     public SceneObject? Blood;
     public SceneObject? Target;
     public Quaternion CameraLastRotation;
-    public Vector3 CamerLastPosition;
+    public Vector3 CameraLastPosition;
 
     /// <summary>The camera is swinging to its rotate point.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2211", Justification = "one bullet flies at a time; the launcher starts its swing and the bullet ends it")]
@@ -41,7 +41,7 @@ public class ActionCamMovement : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (SceneObject.FindComponent<FireBullet>() is { TargerHitPoint: { } aimed }) Target = aimed;
+        if (SceneObject.FindComponent<FireBullet>() is { TargetHitPoint: { } aimed }) Target = aimed;
     }
 
     protected override void OnUpdate()

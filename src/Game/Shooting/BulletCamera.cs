@@ -24,7 +24,7 @@ public static class BulletCamera
         launcher.Bullet = BulletTemplate.Build();
         launcher.FireParticle = MuzzleBlast.Template();
         Camera? eye = player.GetComponent<PlayerCharacter>()?.mainCamera ?? hunt.Player?.mainCamera;
-        launcher.BulletSpawanPoint = eye?.SceneObject;
+        launcher.BulletSpawnPoint = eye?.SceneObject;
         if (eye == null) Log.Error("BulletCamera: the player has no main camera; the bullet will leave from the scene's main camera.");
         return launcher;
     }

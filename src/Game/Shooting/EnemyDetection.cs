@@ -13,10 +13,7 @@ namespace Quarry.Game.Shooting;
 /// While the bullet camera flies nothing is marked. This is the only thing that colours the crosshair and
 /// shows or hides a bar for the aim; the weapons keep only what their own shots need.
 /// </summary>
-// the game's behaviours keep their given names letter for letter, this one all in lower case
-#pragma warning disable CS8981
-public class enemydetection : Behaviour
-#pragma warning restore CS8981
+public class EnemyDetection : Behaviour
 {
     /// <summary>The crosshair over a target dinosaur, and everywhere else.</summary>
     public static readonly Colour Red = new(1f, 0f, 0f, 1f), White = new(1f, 1f, 1f, 1f);
@@ -43,10 +40,10 @@ public class enemydetection : Behaviour
     private Collider? _lastHead;
 
     /// <summary>Puts aim detection on <paramref name="player"/>'s camera rig (the object that turns the eye), reaching <paramref name="range"/>.</summary>
-    public static enemydetection AddTo(PlayerCharacter player, float range)
+    public static EnemyDetection AddTo(PlayerCharacter player, float range)
     {
         SceneObject rig = player.lookControl?.SceneObject ?? player.SceneObject;
-        var detection = rig.AddComponent<enemydetection>();
+        var detection = rig.AddComponent<EnemyDetection>();
         detection.player = player;
         detection.range = range;
         return detection;

@@ -29,7 +29,7 @@ public class FireBullet : Behaviour
     public SceneObject? Tempbullet;
 
     /// <summary>Where the bullet starts, looking the way it looks.</summary>
-    public SceneObject? BulletSpawanPoint;
+    public SceneObject? BulletSpawnPoint;
 
     /// <summary>The blast at the muzzle of the weapon that fired (at <see cref="BulletSpawanPoint"/> when the shot came from no weapon); none is fine.</summary>
     public SceneObject? FireParticle;
@@ -47,7 +47,7 @@ public class FireBullet : Behaviour
     public bool Fire;
 
     /// <summary>The dinosaur's collider object the bullet flies to.</summary>
-    public SceneObject? TargerHitPoint;
+    public SceneObject? TargetHitPoint;
 
     private AttackingAI? _frozen;
     private Action<WeaponBehaviour>? _launch;
@@ -63,7 +63,7 @@ public class FireBullet : Behaviour
         TimeManager ??= GetComponent<TimeManagerGame>() ?? SceneObject.FindComponent<TimeManagerGame>();
         _launch = w =>
         {
-            TargerHitPoint = w.TargerHitPoint;
+            TargetHitPoint = w.TargetHitPoint;
             _firedBy = w;
             ActionCamFireInit();
         };
@@ -106,7 +106,7 @@ public class FireBullet : Behaviour
     private void Launch()
     {
         BulletCameraShot.ActionBullet = true;
-        Transform muzzle = BulletSpawanPoint?.Transform ?? Quarry.Engine.Camera.Main?.Transform ?? Transform;
+        Transform muzzle = BulletSpawnPoint?.Transform ?? Quarry.Engine.Camera.Main?.Transform ?? Transform;
 
         if (FireParticle != null)
         {
@@ -125,7 +125,7 @@ public class FireBullet : Behaviour
         if (Bullet != null)
         {
             Tempbullet = SceneObject.Copy(Bullet, muzzle.Position, muzzle.Rotation);
-            if (Tempbullet.GetComponent<ActionCamMovement>() is { } flight) flight.Target = TargerHitPoint;
+            if (Tempbullet.GetComponent<ActionCamMovement>() is { } flight) flight.Target = TargetHitPoint;
         }
         else Log.Error("FireBullet: no bullet template is set, so the bullet camera shows no bullet.");
 
@@ -139,7 +139,7 @@ public class FireBullet : Behaviour
         movefast = false;
         StartRoutine(ForceApply());
 
-        _frozen = TargerHitPoint?.GetComponentInParent<AttackingAI>();
+        _frozen = TargetHitPoint?.GetComponentInParent<AttackingAI>();
         Freeze();
         Fire = false;
     }
@@ -167,8 +167,8 @@ public class FireBullet : Behaviour
     /// </summary>
     private Vector3 AimPoint()
     {
-        if (TargerHitPoint == null || TargerHitPoint.IsDestroyed) return Tempbullet!.Transform.Position;
-        Transform t = TargerHitPoint.Transform;
-        return TargerHitPoint.GetComponent<BoxCollider>() is { } box ? t.TransformPoint(box.Centre) : t.Position;
+        if (TargetHitPoint == null || TargetHitPoint.IsDestroyed) return Tempbullet!.Transform.Position;
+        Transform t = TargetHitPoint.Transform;
+        return TargetHitPoint.GetComponent<BoxCollider>() is { } box ? t.TransformPoint(box.Centre) : t.Position;
     }
 }

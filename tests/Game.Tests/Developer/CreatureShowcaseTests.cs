@@ -1,5 +1,6 @@
 using Quarry.Developer.Scenes;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Play;
@@ -24,7 +25,7 @@ public class CreatureShowcaseTests
         Log.Written += Listen;
         try
         {
-            host.Runtime.Scenes.Load(CreatureShowcase.Name);
+            host.Runtime.Scenes.Load(SceneNames.Creatures);
             host.RunFrames(2);
             RenderWorld world = host.Runtime.GetSystem<RenderWorld>();
             Assert.NotNull(world.MainCamera);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Developer.Scenes;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Scenes;
@@ -26,8 +27,8 @@ public class DemoSceneTests
     }
 
     [Theory]
-    [InlineData(DemoScene.Name)]
-    [InlineData(RenderCheckScene.Name)]
+    [InlineData(SceneNames.Demo)]
+    [InlineData(SceneNames.RenderCheck)]
     public void Every_mesh_of_the_scene_can_be_drawn(string scene)
     {
         HeadlessHost host = Load(scene);
@@ -50,7 +51,7 @@ public class DemoSceneTests
     [Fact]
     public void The_demo_is_lit_by_a_sun_from_above_and_its_camera_stands_on_open_ground_looking_at_the_shapes()
     {
-        HeadlessHost host = Load(DemoScene.Name);
+        HeadlessHost host = Load(SceneNames.Demo);
         RenderWorld world = host.Runtime.GetSystem<RenderWorld>();
         Sun sun = world.Sun ?? throw new Xunit.Sdk.XunitException("no sun");
         Assert.True(sun.Direction.Y < -0.5f, "the sun does not shine down");
@@ -71,7 +72,7 @@ public class DemoSceneTests
     [Fact]
     public void The_tour_keeps_the_camera_above_the_ground_all_the_way_round()
     {
-        HeadlessHost host = Load(DemoScene.Name, tour: true);
+        HeadlessHost host = Load(SceneNames.Demo, tour: true);
         Camera camera = host.Runtime.GetSystem<RenderWorld>().MainCamera!;
         var terrain = SceneObject.Find("Terrain")!.GetComponentsInChildren<MeshRenderer>();
         float lowest = float.MaxValue;

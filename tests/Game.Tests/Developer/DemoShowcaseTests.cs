@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Developer.Scenes;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Scenes;
@@ -12,7 +13,7 @@ public class DemoShowcaseTests
     {
         var host = new HeadlessHost();
         DemoScene.Register(host.Runtime, tour);
-        host.Runtime.Scenes.Load(DemoScene.Name);
+        host.Runtime.Scenes.Load(SceneNames.Demo);
         host.RunFrames(2);
         return host;
     }

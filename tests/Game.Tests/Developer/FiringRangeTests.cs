@@ -16,9 +16,9 @@ public class FiringRangeTests
         var host = new HeadlessHost(frameSeconds: KitWorld.Frame);
         if (withSensitivity) host.Runtime.Store.SetFloat(StoreKeys.Sensitivity, 4f);
         FiringRange.Register(host.Runtime, start);
-        host.Runtime.Scenes.Load(FiringRange.Name);
+        host.Runtime.Scenes.Load(SceneNames.Range);
         host.RunFrames(60);
-        Assert.Equal(FiringRange.Name, host.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.Range, host.Runtime.Scenes.ActiveSceneName);
         return host;
     }
 

@@ -56,7 +56,7 @@ public sealed class HuntFixture : IDisposable
         MenuChoice.LoadScene = "Jungle";
         Runtime.Scenes.Register(SceneName, _ => Build(levels, realDinosaurs, configure, withAnalytics));
         // the hunt leaves for the menu by this name; a marker object tells that it arrived
-        Runtime.Scenes.Register(HuntTravel.MenuSceneName, scene => { _ = new SceneObject("Menu Marker"); });
+        Runtime.Scenes.Register(SceneNames.Menu, scene => { _ = new SceneObject("Menu Marker"); });
         Runtime.Scenes.Load(SceneName);
         Host.RunFrame();
     }
@@ -212,7 +212,7 @@ public sealed class HuntFixture : IDisposable
         gm.huntButton = hunt.SceneObject;
         hunt.Clicked.Add(gm.StartHunt);
         gm.Scoretext = InterfaceBuilder.Text(hud, "Score", "", 40f);
-        gm.AnimalRemanText = InterfaceBuilder.Text(hud, "Kills", "", 40f);
+        gm.AnimalRemainText = InterfaceBuilder.Text(hud, "Kills", "", 40f);
         gm.Timertext = InterfaceBuilder.Text(hud, "Clock", "", 40f);
         gm.ammoText = InterfaceBuilder.Text(hud, "Ammo", "", 40f);
         gm.HealthSlider = InterfaceBuilder.Slider(hud, "Health", 0f, 100f, 100f);
@@ -235,9 +235,9 @@ public sealed class HuntFixture : IDisposable
         gm.loadingBar = bar;
         gm.Reviewpanel = review;
         gm.menuButton = menuButton;
-        gm.HeadShotTextLComplte = InterfaceBuilder.Text(complete, "Head Shots", "", 40f);
-        gm.BodyShottextLComplete = InterfaceBuilder.Text(complete, "Body Shots", "", 40f);
-        gm.ScoreTextLComlete = InterfaceBuilder.Text(complete, "Score", "", 40f);
+        gm.HeadShotTextLComplete = InterfaceBuilder.Text(complete, "Head Shots", "", 40f);
+        gm.BodyShotTextLComplete = InterfaceBuilder.Text(complete, "Body Shots", "", 40f);
+        gm.ScoreTextLComplete = InterfaceBuilder.Text(complete, "Score", "", 40f);
         gm.HeadShotTextGOver = InterfaceBuilder.Text(gameOver, "Head Shots", "", 40f);
         gm.BodyShotTextGOver = InterfaceBuilder.Text(gameOver, "Body Shots", "", 40f);
         gm.ScoretextGOver = InterfaceBuilder.Text(gameOver, "Score", "", 40f);

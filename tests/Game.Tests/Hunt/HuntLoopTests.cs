@@ -60,19 +60,19 @@ public class HuntLoopTests
         using var hunt = new HuntFixture([new TestLevel(Waypoints: 5, Targets: 5)]);
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrame();
-        Assert.Equal("0 / 5", hunt.Gm.AnimalRemanText!.Content);
+        Assert.Equal("0 / 5", hunt.Gm.AnimalRemainText!.Content);
         Assert.Equal("0", hunt.Gm.Scoretext!.Content);
 
         HuntState.AnimalKilled = 2;
-        hunt.Gm.AddSccore(20);
-        hunt.Gm.AddSccore(40);
+        hunt.Gm.AddScore(20);
+        hunt.Gm.AddScore(40);
         hunt.Gm.currentGun!.bulletsLeft = 7;
         hunt.Host.RunFrame();
-        Assert.Equal("2 / 5", hunt.Gm.AnimalRemanText.Content);
+        Assert.Equal("2 / 5", hunt.Gm.AnimalRemainText.Content);
         Assert.Equal("60", hunt.Gm.Scoretext.Content);
         Assert.Equal("7", hunt.Gm.ammoText!.Content);
 
-        hunt.Gm.AddSccore(-70);
+        hunt.Gm.AddScore(-70);
         hunt.Host.RunFrame();
         Assert.Equal("-10", hunt.Gm.Scoretext.Content);
     }
@@ -86,7 +86,7 @@ public class HuntLoopTests
         Assert.DoesNotContain(hunt.Lines, l => l.Contains("complete"));
         HuntState.AnimalKilled = 3;
         hunt.Host.RunFrames(30);
-        Assert.Equal("3 / 3", hunt.Gm.AnimalRemanText!.Content);
+        Assert.Equal("3 / 3", hunt.Gm.AnimalRemainText!.Content);
         hunt.Host.RunFrames(60 * 3);
         Assert.Single(hunt.Lines, l => l.Contains("Selected Level: 1"));
     }

@@ -31,8 +31,8 @@ public sealed class HuntOffersSceneTests : IDisposable
         Log.Written += Keep;
         _host = new HeadlessHost();
         JungleScene.Register(_host.Runtime, new HuntAids { AutoHunt = true }.ToOptions());
-        HuntChoice.Prepare(_host.Runtime.Store, JungleScene.SceneName, 1);
-        _host.Runtime.Scenes.Load(JungleScene.SceneName);
+        HuntChoice.Prepare(_host.Runtime.Store, SceneNames.Jungle, 1);
+        _host.Runtime.Scenes.Load(SceneNames.Jungle);
         _host.RunFrame();
         _gm = SceneObject.Find("GameManager")!.GetComponent<GameManager>()!;
         Assert.True(_host.RunUntil(() => _gm.GamePanel!.ActiveSelf, 60 * 20), "the hunt did not start");
@@ -172,8 +172,8 @@ public sealed class HuntOffersSceneTests : IDisposable
     [Fact]
     public void A_lost_hunt_leaves_the_fallen_hunter_lying_on_the_ground_and_watched_by_its_own_camera()
     {
-        Assert.NotNull(_gm.PlayerRagdol);
-        Assert.True(_gm.RagdolSpawnPoint!.Transform.IsChildOf(_gm.Player!.Transform));
+        Assert.NotNull(_gm.PlayerRagdoll);
+        Assert.True(_gm.RagdollSpawnPoint!.Transform.IsChildOf(_gm.Player!.Transform));
         _host.RunSeconds(1f);
         _gm.reviveTimer = -1f; // the offer is declined
         _gm.playerCharacter!.ApplyDamage(500f);

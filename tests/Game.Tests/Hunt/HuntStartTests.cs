@@ -69,7 +69,7 @@ public class HuntStartTests
             HuntState.rewardEarned = HuntState.OneDeath = BulletCameraShot.ActionBullet = true;
             gm.reviveTimer = -1f;
             gm.Once = true;
-            gm.togel = false;
+            gm.toggle = false;
             gm.Runtime().Clock.TimeScale = 0f;
         });
         GameManager gm = hunt.Gm;
@@ -80,7 +80,7 @@ public class HuntStartTests
         Assert.False(HuntState.rewardEarned || HuntState.OneDeath || BulletCameraShot.ActionBullet);
         Assert.Equal(10f, gm.reviveTimer);
         Assert.False(gm.Once);
-        Assert.True(gm.togel);
+        Assert.True(gm.toggle);
         Assert.Equal(1f, hunt.Runtime.Clock.TimeScale);
         Transform start = gm.levels[1].playerPosition!.Transform;
         // the walker settles the capsule onto the ground in the frames since: the place is the start's, give or take that
@@ -271,7 +271,7 @@ public class HuntStartTests
 
         MenuChoice.Next = true;
         hunt.UnplayableMenuButton.Click();
-        Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == HuntTravel.MenuSceneName, 60 * 5),
+        Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == SceneNames.Menu, 60 * 5),
             "the message's menu button did not lead back to the menu");
         Assert.False(MenuChoice.Next);
     }

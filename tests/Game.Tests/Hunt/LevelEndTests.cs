@@ -141,9 +141,9 @@ public class LevelEndTests
         hunt.Gm.Score = 350;
         HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
         hunt.Host.RunSeconds(2.5f);
-        Assert.Equal("头部射击 :" + new string(' ', 24) + "2", hunt.Gm.HeadShotTextLComplte!.Content);
-        Assert.Equal("身体射击 :" + new string(' ', 24) + "1", hunt.Gm.BodyShottextLComplete!.Content);
-        Assert.Equal("你的分数 :" + new string(' ', 24) + "350", hunt.Gm.ScoreTextLComlete!.Content);
+        Assert.Equal("头部射击 :" + new string(' ', 24) + "2", hunt.Gm.HeadShotTextLComplete!.Content);
+        Assert.Equal("身体射击 :" + new string(' ', 24) + "1", hunt.Gm.BodyShotTextLComplete!.Content);
+        Assert.Equal("你的分数 :" + new string(' ', 24) + "350", hunt.Gm.ScoreTextLComplete!.Content);
         // where the next button leads on, the menu button goes; where it leads to the menu, both stay
         Assert.Equal(nextToMenu, hunt.Active(hunt.Gm.menuButton));
         hunt.Gm.GamePanelSelect("CompletePanel");
@@ -309,8 +309,8 @@ public class LevelEndTests
 
     [Theory]
     [InlineData(2, 3, false, 3, HuntFixture.SceneName, false)]
-    [InlineData(3, 3, false, 3, HuntTravel.MenuSceneName, true)]   // the last level leads to the level selection
-    [InlineData(1, 3, true, 1, HuntTravel.MenuSceneName, true)]    // the remote switch sends every next to the menu
+    [InlineData(3, 3, false, 3, SceneNames.Menu, true)]   // the last level leads to the level selection
+    [InlineData(1, 3, true, 1, SceneNames.Menu, true)]    // the remote switch sends every next to the menu
     public void Next_goes_to_the_next_level_or_to_the_menu(int level, int levels, bool nextToMenu, int expectedLevel, string scene, bool menuNext)
     {
         using var hunt = new HuntFixture(Table(levels), levelno: level, withAnalytics: true);
@@ -332,7 +332,7 @@ public class LevelEndTests
         Assert.True(hunt.StartHunt());
         hunt.Gm.Menu();
         Assert.False(MenuChoice.Next);
-        Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == HuntTravel.MenuSceneName, 60 * 5));
+        Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == SceneNames.Menu, 60 * 5));
         Assert.Contains(hunt.Lines, l => l == "Scene Loading");
         Assert.NotNull(SceneObject.Find("Menu Marker"));
     }

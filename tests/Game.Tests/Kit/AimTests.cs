@@ -42,13 +42,13 @@ public class AimTests
         Assert.Equal(Colour.Red, world.Character.crosshair!.Colour);
         Assert.True(BarShown(dino));
         Assert.True(m4.canStartActionCam);
-        Assert.Same(dino.SceneObject, m4.TargerHitPoint);
+        Assert.Same(dino.SceneObject, m4.TargetHitPoint);
 
         // up to the head: the same dinosaur, and the bullet would fly to the head
         world.Look.SetAngles(0f, MathF.Atan2(1.5f, 15f) * Maths.Rad2Deg);
         world.Host.RunFrames(2);
         Assert.Same(dino, m4.tempDino);
-        Assert.Equal("Head", m4.TargerHitPoint!.Name);
+        Assert.Equal("Head", m4.TargetHitPoint!.Name);
 
         // over to a rock: white, bar hidden, no bullet camera, the dinosaur still remembered
         world.Look.SetAngles(MathF.Atan2(20f, 15f) * Maths.Rad2Deg, 0f);
@@ -123,7 +123,7 @@ public class AimTests
         WeaponBehaviour sniper = world.Equip(7);
         Dinosaur(15f, world.EyePosition.Y);
         world.Host.RunFrames(2);
-        SceneObject target = sniper.TargerHitPoint!;
+        SceneObject target = sniper.TargetHitPoint!;
         Vector3 at = world.Player.Transform.Position;
 
         BulletCameraShot.ActionBullet = true;
@@ -138,7 +138,7 @@ public class AimTests
         Assert.False(world.Character.zoomed);
         Assert.Equal(40f, world.Look.horizontal, 3);
         Assert.True(Vector3.Distance(at, world.Player.Transform.Position) < 0.01f);
-        Assert.Same(target, sniper.TargerHitPoint); // the aim no longer moves the bullet's target
+        Assert.Same(target, sniper.TargetHitPoint); // the aim no longer moves the bullet's target
 
         BulletCameraShot.ActionBullet = false;
         world.Host.MoveMouse(new Vector2(100f, 0f));

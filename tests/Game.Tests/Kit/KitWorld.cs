@@ -52,7 +52,7 @@ internal sealed class KitWorld
         Sights = Player.GetComponent<Sights>()!;
         Input = Player.GetComponent<KitInput>()!;
         // the player as a hunt scene has it: aim detection on the rig, the creatures' aim targets, the hunt's ears
-        enemydetection.AddTo(Character, PlayerRig.AimRange);
+        EnemyDetection.AddTo(Character, PlayerRig.AimRange);
         CreatureHitRules.Install(Runtime);
         HuntReports.Install(Runtime);
         Host.RunFrames(3);

@@ -79,7 +79,7 @@ public class GunSelectionTests
         Assert.True(warning.Enabled);
         world.Seconds(0.2f);
         Assert.False(warning.Enabled);
-        Assert.True(world.Menu.GunSlectionPanel!.ActiveSelf);
+        Assert.True(world.Menu.GunSelectionPanel!.ActiveSelf);
         Assert.False(world.Menu.LevelSelectionPanel!.ActiveSelf);
     }
 
@@ -130,7 +130,7 @@ public class GunSelectionTests
         world.Menu.Permission();
         Assert.False(world.Menu.WarningText!.Enabled);
         Assert.True(world.Menu.LevelSelectionPanel!.ActiveSelf);
-        Assert.False(world.Menu.GunSlectionPanel!.ActiveSelf);
+        Assert.False(world.Menu.GunSelectionPanel!.ActiveSelf);
         Assert.Contains("event T-Rex_Level_Selection", world.Services.Calls);
     }
 }

@@ -94,7 +94,7 @@ public class LevelSelectionTests
         for (int s = 0; s < GameCatalogue.Species.Count; s++)
         {
             Species species = GameCatalogue.Species[s];
-            int levels = species.HuntScene == GameCatalogue.Jungle ? JungleScene.LevelTable.Length : DesertScene.LevelTable.Length;
+            int levels = species.HuntScene == SceneNames.Jungle ? JungleScene.LevelTable.Length : DesertScene.LevelTable.Length;
             Assert.Equal(15, levels);
             List<SceneObject> buttons = world.Levels.ButtonsAt(s);
             Assert.Equal(levels, buttons.Count);
@@ -112,11 +112,11 @@ public class LevelSelectionTests
 
     public static TheoryData<string, int, string> Starts => new()
     {
-        { "T-Rex", 3, GameCatalogue.Jungle },
-        { "Apatosaurus", 1, GameCatalogue.Desert },
-        { "Ankylosaurus", 12, GameCatalogue.Jungle },
-        { "T-Rex", 13, GameCatalogue.Jungle },
-        { "Velociraptor", 15, GameCatalogue.Desert },
+        { "T-Rex", 3, SceneNames.Jungle },
+        { "Apatosaurus", 1, SceneNames.Desert },
+        { "Ankylosaurus", 12, SceneNames.Jungle },
+        { "T-Rex", 13, SceneNames.Jungle },
+        { "Velociraptor", 15, SceneNames.Desert },
     };
 
     [Theory]
@@ -139,7 +139,7 @@ public class LevelSelectionTests
         Image bar = world.Menu.loadingBar!;
         // the hunt waits until the bar has filled to 0.9 (unscaled time / 3 a frame: 2.7 seconds)
         world.Seconds(2.5f);
-        Assert.Equal(MenuScene.Name, world.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.Menu, world.Runtime.Scenes.ActiveSceneName);
         Assert.True(bar.FillAmount < 0.9f);
         Assert.True(world.Host.RunUntil(() => world.Runtime.Scenes.ActiveSceneName == scene, 60));
         Assert.NotNull(SceneObject.Find(scene + " Marker"));

@@ -25,7 +25,7 @@ internal sealed class MenuWorld
         Host = new HeadlessHost();
         LoadingScene.Register(Host.Runtime);
         MenuScene.Register(Host.Runtime);
-        foreach (string hunt in new[] { GameCatalogue.Jungle, GameCatalogue.Desert })
+        foreach (string hunt in new[] { SceneNames.Jungle, SceneNames.Desert })
             Host.Runtime.Scenes.Register(hunt, scene => { _ = new SceneObject(hunt + " Marker"); });
         seed?.Invoke(Store);
     }
@@ -54,9 +54,9 @@ internal sealed class MenuWorld
     /// <summary>Loads the menu and runs its first frames.</summary>
     public MenuWorld OpenMenu()
     {
-        Host.Runtime.Scenes.Load(MenuScene.Name);
+        Host.Runtime.Scenes.Load(SceneNames.Menu);
         Host.RunFrames(2);
-        Assert.Equal(MenuScene.Name, Host.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.Menu, Host.Runtime.Scenes.ActiveSceneName);
         return this;
     }
 

@@ -36,14 +36,14 @@ public class GameFlowTests
         try
         {
             HeadlessHost host = Launch(folder);
-            host.Runtime.Scenes.Load(LoadingScene.Name);
-            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 40), "the splash never led to the menu");
+            host.Runtime.Scenes.Load(SceneNames.Loading);
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == SceneNames.Menu, 60 * 40), "the splash never led to the menu");
 
             // the first start chose the T-Rex; level 2 is still locked
             var levels = SceneObject.FindComponent<LevelSelection>()!;
             Assert.False(Interactable(levels.T_RexLevel[1]));
             levels.SelectLevel(1);
-            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == GameCatalogue.Jungle, 60 * 40), "the level button never opened the hunt");
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == SceneNames.Jungle, 60 * 40), "the level button never opened the hunt");
             Assert.True(host.RunUntil(() => GameManager.Instance is { GamePanel.ActiveSelf: true }, 60 * 40), "the hunt never began");
 
             // a test hook stands in for the shooting: the level's kills
@@ -54,7 +54,7 @@ public class GameFlowTests
 
             // with the remote values at their defaults, "next" leads to the menu's level selection, level 2 open
             gm.Next();
-            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 40), "next never led back to the menu");
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == SceneNames.Menu, 60 * 40), "next never led back to the menu");
             host.RunFrames(5);
             levels = SceneObject.FindComponent<LevelSelection>()!;
             Assert.True(levels.SceneObject.GetComponent<MenuManager>()!.LevelSelectionPanel!.ActiveSelf, "the menu did not open on the level selection");
@@ -64,7 +64,7 @@ public class GameFlowTests
                 "the next level never began");
             Assert.Equal(2, MenuChoice.Levelno);
             GameManager.Instance!.Menu();
-            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 40), "the menu button never led back to the menu");
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == SceneNames.Menu, 60 * 40), "the menu button never led back to the menu");
             host.RunFrames(5);
             Assert.True(Interactable(SceneObject.FindComponent<LevelSelection>()!.T_RexLevel[1]), "level 2 is not unlocked in the menu");
             Assert.False(Interactable(SceneObject.FindComponent<LevelSelection>()!.T_RexLevel[2]));
@@ -72,8 +72,8 @@ public class GameFlowTests
 
             // quit and start again: the progress is on the disk
             HeadlessHost again = Launch(folder);
-            again.Runtime.Scenes.Load(MenuScene.Name);
-            Assert.True(again.RunUntil(() => again.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 20));
+            again.Runtime.Scenes.Load(SceneNames.Menu);
+            Assert.True(again.RunUntil(() => again.Runtime.Scenes.ActiveSceneName == SceneNames.Menu, 60 * 20));
             again.RunFrames(5);
             Assert.True(Interactable(SceneObject.FindComponent<LevelSelection>()!.T_RexLevel[1]), "level 2 was not kept across a restart");
             again.Runtime.Shutdown();

@@ -16,9 +16,9 @@ namespace Quarry.Game.Tests.Scenes;
 [Collection(HuntCollection.Name)]
 public class HuntSceneTests
 {
-    public static TheoryData<string> SceneNames => new() { JungleScene.SceneName, DesertScene.SceneName };
+    public static TheoryData<string> SceneNames => new() { Quarry.Game.Catalogue.SceneNames.Jungle, Quarry.Game.Catalogue.SceneNames.Desert };
 
-    private static HuntSceneDesign Design(string scene) => scene == JungleScene.SceneName ? new JungleScene() : new DesertScene();
+    private static HuntSceneDesign Design(string scene) => scene == Quarry.Game.Catalogue.SceneNames.Jungle ? new JungleScene() : new DesertScene();
 
     /// <summary>A hunt scene as the play command opens it, with its log kept.</summary>
     private sealed class Built : IDisposable
@@ -141,8 +141,8 @@ public class HuntSceneTests
     }
 
     [Theory]
-    [InlineData(JungleScene.SceneName, 2)]
-    [InlineData(DesertScene.SceneName, 10)]
+    [InlineData(Quarry.Game.Catalogue.SceneNames.Jungle, 2)]
+    [InlineData(Quarry.Game.Catalogue.SceneNames.Desert, 10)]
     public void The_levels_beasts_and_survival_dinosaurs_roam_its_points_and_a_beasts_fall_fills_the_screen_from_a_clear_place(string scene, int level)
     {
         using var built = new Built(scene, level, autoHunt: true);
@@ -208,7 +208,7 @@ public class HuntSceneTests
         Assert.NotNull(gm.playerCharacter);
         Assert.NotNull(gm.currentGun);
         Assert.Equal(0, gm.layers);
-        object?[] settings = [gm.cutScenePanel, gm.GamePanel, gm.objectiveText, gm.huntButton, gm.Scoretext, gm.AnimalRemanText, gm.Timertext,
+        object?[] settings = [gm.cutScenePanel, gm.GamePanel, gm.objectiveText, gm.huntButton, gm.Scoretext, gm.AnimalRemainText, gm.Timertext,
             gm.ammoText, gm.HealthSlider, gm.shotText, gm.revivePanel, gm.reviveClock, gm.reviveHealth, gm.reviveText, gm.GameOverPanel,
             gm.CompletePanel, gm.LoadingPanel, gm.loadingBar, gm.trackPad, gm.Lookpad];
         Assert.All(settings, Assert.NotNull);
@@ -228,8 +228,8 @@ public class HuntSceneTests
     }
 
     [Theory]
-    [InlineData(JungleScene.SceneName, 4)]
-    [InlineData(DesertScene.SceneName, 12)]
+    [InlineData(Quarry.Game.Catalogue.SceneNames.Jungle, 4)]
+    [InlineData(Quarry.Game.Catalogue.SceneNames.Desert, 12)]
     public void After_the_hunt_button_the_creatures_find_the_played_levels_points_by_name(string scene, int level)
     {
         using var built = new Built(scene, level, autoHunt: true);
@@ -246,8 +246,8 @@ public class HuntSceneTests
     }
 
     [Theory]
-    [InlineData(JungleScene.SceneName, "Ferns", "Bushes")]
-    [InlineData(DesertScene.SceneName, "Dry Grass", "Barrel Cacti")]
+    [InlineData(Quarry.Game.Catalogue.SceneNames.Jungle, "Ferns", "Bushes")]
+    [InlineData(Quarry.Game.Catalogue.SceneNames.Desert, "Dry Grass", "Barrel Cacti")]
     public void Every_copy_of_the_soft_scenery_has_a_box_the_cameras_keep_out_of_and_nothing_else_touches(string scene, string first, string second)
     {
         using var built = new Built(scene);

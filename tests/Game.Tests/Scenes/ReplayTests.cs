@@ -57,8 +57,8 @@ public class ReplayTests
                 record.AppendLine();
             }
 
-            HuntChoice.Prepare(runtime.Store, GameCatalogue.Jungle);
-            runtime.Scenes.LoadInBackground(GameCatalogue.Jungle);
+            HuntChoice.Prepare(runtime.Store, SceneNames.Jungle);
+            runtime.Scenes.LoadInBackground(SceneNames.Jungle);
             string active = "Start";
             for (int frame = 1; frame <= Frames; frame++)
             {
@@ -71,8 +71,8 @@ public class ReplayTests
                 if (frame == DesertAt)
                 {
                     Creatures("jungle");
-                    HuntChoice.Prepare(runtime.Store, GameCatalogue.Desert);
-                    runtime.Scenes.LoadInBackground(GameCatalogue.Desert);
+                    HuntChoice.Prepare(runtime.Store, SceneNames.Desert);
+                    runtime.Scenes.LoadInBackground(SceneNames.Desert);
                 }
                 host.RunFrame();
                 if (runtime.Scenes.ActiveSceneName != active)
@@ -81,7 +81,7 @@ public class ReplayTests
                     record.Append(active).Append(" active on frame ").Append(frame).AppendLine();
                 }
             }
-            Assert.True(active == GameCatalogue.Desert, "the desert never became active:\n" + record);
+            Assert.True(active == SceneNames.Desert, "the desert never became active:\n" + record);
             Assert.True(GameManager.Instance is { GamePanel.ActiveSelf: true }, "the desert's hunt never began:\n" + record);
             Creatures("desert");
             record.Append("clock ").Append(Number(runtime.Clock.Time)).Append(" frame ").Append(runtime.Clock.FrameCount)

@@ -19,7 +19,7 @@ internal sealed class AimWorld
 
     public HeadlessHost Host { get; }
     public Camera Eye { get; }
-    public enemydetection Detection { get; }
+    public EnemyDetection Detection { get; }
     public Image Crosshair { get; }
     public Dictionary<string, AttackingAI> Dinos { get; } = new();
     private readonly Dictionary<string, Vector3> _points = new();
@@ -38,7 +38,7 @@ internal sealed class AimWorld
         Canvas hud = InterfaceBuilder.ScreenCanvas("HUD");
         Crosshair = InterfaceBuilder.Image(hud.SceneObject, "Crosshair", Colour.White);
         player.crosshair = Crosshair;
-        Detection = new SceneObject("Camera Rig").AddComponent<enemydetection>();
+        Detection = new SceneObject("Camera Rig").AddComponent<EnemyDetection>();
         Detection.player = player;
         Detection.range = Range;
 

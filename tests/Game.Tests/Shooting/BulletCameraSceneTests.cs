@@ -1,5 +1,6 @@
 using Quarry.Developer.Scripted;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
@@ -21,21 +22,21 @@ public class BulletCameraSceneTests
         ActionCamMovement.Rotation = false;
         var host = new HeadlessHost();
         JungleScene.Register(host.Runtime, new HuntAids { AutoHunt = true }.ToOptions());
-        HuntChoice.Prepare(host.Runtime.Store, JungleScene.SceneName, 1);
-        host.Runtime.Scenes.Load(JungleScene.SceneName);
+        HuntChoice.Prepare(host.Runtime.Store, SceneNames.Jungle, 1);
+        host.Runtime.Scenes.Load(SceneNames.Jungle);
         host.RunFrame();
         GameManager gm = SceneObject.Find("GameManager")!.GetComponent<GameManager>()!;
         Assert.True(host.RunUntil(() => gm.GamePanel!.ActiveSelf && gm.dinos.Count > 0, 600), "the hunt did not start");
 
         FireBullet launcher = SceneObject.Find("FireBullet")!.GetComponent<FireBullet>()!;
         Camera eye = gm.playerCharacter!.mainCamera!;
-        Assert.Same(eye.SceneObject, launcher.BulletSpawanPoint);
+        Assert.Same(eye.SceneObject, launcher.BulletSpawnPoint);
         Assert.NotNull(WeaponBehaviour.BulletCameraLaunch);
 
         AttackingAI dino = gm.dinos[0];
         HuntState.AnimalKilled = gm.TotalAnimal - 1;
         WeaponBehaviour weapon = gm.currentGun!;
-        weapon.TargerHitPoint = dino.SceneObject;
+        weapon.TargetHitPoint = dino.SceneObject;
         WeaponBehaviour.BulletCameraLaunch!(weapon);
         System.Numerics.Vector3 muzzle = eye.Transform.Position;
         host.RunFrame();

@@ -85,7 +85,7 @@ internal sealed class BulletCameraWorld
     /// <summary>The weapon's side of a sniper shot that meets the bullet camera's conditions, aimed at <paramref name="aimed"/>.</summary>
     public void Fire(SceneObject aimed)
     {
-        Sniper.TargerHitPoint = aimed;
+        Sniper.TargetHitPoint = aimed;
         Assert.NotNull(WeaponBehaviour.BulletCameraLaunch);
         WeaponBehaviour.BulletCameraLaunch!(Sniper);
     }

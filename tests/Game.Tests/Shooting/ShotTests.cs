@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarry.Developer.Scripted;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
@@ -116,7 +117,7 @@ public sealed class MuzzleBlastTests
         SceneObject.FindComponent<MuzzleBlast>()!.SceneObject.Destroy();
         w.Host.RunFrame();
 
-        Transform start = w.Launcher.BulletSpawanPoint!.Transform;
+        Transform start = w.Launcher.BulletSpawnPoint!.Transform;
         w.Launcher.ActionCamFireInit();
         w.Host.RunFrame();
         MuzzleBlast blast = SceneObject.FindComponent<MuzzleBlast>()!;
@@ -137,13 +138,13 @@ public sealed class StagedBulletShotTests
         ActionCamMovement.Rotation = false;
         var host = new HeadlessHost();
         JungleScene.Register(host.Runtime, new HuntAids { AutoHunt = true, StageBulletShot = true }.ToOptions());
-        HuntChoice.Prepare(host.Runtime.Store, JungleScene.SceneName, 1);
-        host.Runtime.Scenes.Load(JungleScene.SceneName);
+        HuntChoice.Prepare(host.Runtime.Store, SceneNames.Jungle, 1);
+        host.Runtime.Scenes.Load(SceneNames.Jungle);
         host.RunFrame();
         GameManager gm = SceneObject.Find("GameManager")!.GetComponent<GameManager>()!;
         gm.GetComponent<BulletShotStage>()!.aimAtHead = head;
         PlayerCharacter player = gm.playerCharacter!;
-        enemydetection aim = player.GetComponentInChildren<enemydetection>(includeInactive: true)!;
+        EnemyDetection aim = player.GetComponentInChildren<EnemyDetection>(includeInactive: true)!;
 
         // lined up: the crosshair red over the dinosaur, its bar up, while the dinosaurs keep calm
         Assert.True(host.RunUntil(() => aim.tempdino != null, 60 * 40), "the aim never came onto a dinosaur");
