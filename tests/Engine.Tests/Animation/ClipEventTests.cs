@@ -1,5 +1,6 @@
 namespace Quarry.Engine.Tests.Animation;
 
+[Collection(ProcessWideCollection.Name)]
 public class ClipEventTests
 {
     private static (AnimationRig rig, ClipPlayer player) Play(PoseClip clip, float frameSeconds, float speed = 1f)

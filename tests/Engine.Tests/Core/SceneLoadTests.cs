@@ -2,6 +2,7 @@ using Quarry.Engine;
 
 namespace Quarry.Engine.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public class SceneLoadTests
 {
     private sealed class Marker : Behaviour

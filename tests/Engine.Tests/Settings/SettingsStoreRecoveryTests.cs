@@ -2,6 +2,7 @@ using System.Text;
 
 namespace Quarry.Engine.Tests.Settings;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class SettingsStoreRecoveryTests : IDisposable
 {
     private const string Good = """{"version":1,"values":{"G":{"int":5},"Sensitivity":{"float":2.5},"Animal":{"text":"T-Rex"}}}""";
