@@ -20,7 +20,6 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
     /// </summary>
     public void GamePanelSelect(string Panel)
     {
-        AdsManager? ads = AdsManager.Instance;
         switch (Panel)
         {
             case HuntPanels.Game:
@@ -32,11 +31,11 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
                 Hunt.LoadingPanel?.SetActive(false);
                 Hunt.Lookpad?.SetActive(true);
                 Hunt.revivePanel?.SetActive(false);
-                HuntAds.HideMediumRects(ads);
+                HuntAds.HideMediumRects();
                 break;
             case HuntPanels.Pause:
                 if (PauseRefused) return;
-                HuntAds.ShowOrHideNormalBanner(ads);
+                HuntAds.ShowOrHideNormalBanner();
                 StartRoutine(Hunt.Ads.ShowMediumRectBanner());
                 Hunt.Audio?.Stop();
                 if (Hunt.soundSrc != null)
@@ -67,11 +66,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
                 break;
             case HuntPanels.NoInternet:
                 ShowNotice(Hunt.noInternet);
-                if (ads != null)
-                {
-                    ads.HideMediumRectBanner();
-                    if (ads.isFbMediumRectShowing) ads.HideFacebookMediumRectBanner();
-                }
+                HuntAds.HideMediumRects();
                 break;
             case HuntPanels.NoAdAvailable:
                 ShowNotice(Hunt.noAdAvailable);
@@ -106,7 +101,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
         if (!Hunt.Once)
         {
             int level = MenuChoice.Levelno;
-            if (AdsManager.isAdsRemovedByReward || level < 5 || level % 2 == 0)
+            if (HuntServices.Current.isAdsRemovedByReward || level < 5 || level % 2 == 0)
                 StartRoutine(ShowAdOnCompleteFailed(true));
             else
             {
@@ -119,7 +114,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
             Hunt.Progress.LogLevelEvent("_Level_Complete_");
             Hunt.Once = true;
         }
-        if (!(FirebaseManager.Instance?.nextToMenu ?? RemoteDefaults.NextToMenu)) Hunt.menuButton?.SetActive(false);
+        if (!HuntServices.Current.nextToMenu) Hunt.menuButton?.SetActive(false);
         Clock.TimeScale = 1f;
         Hunt.GamePanel?.SetActive(false);
         Hunt.PausePanel?.SetActive(false);
@@ -203,7 +198,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
     public IEnumerator ShowAdOnCompleteFailed(bool isCompleted)
     {
         BulletCameraShot.ActionBullet = false;
-        if (AdsManager.isAdsRemovedByReward || !AdsManager.isNetConnected)
+        if (HuntServices.Current.isAdsRemovedByReward || !HuntServices.Current.isNetConnected)
         {
             EndPanelTail(isCompleted);
             yield return null;
@@ -219,8 +214,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
 
     internal void EndPanelTail(bool isCompleted)
     {
-        AdsManager? ads = AdsManager.Instance;
-        HuntAds.ShowOrHideNormalBanner(ads);
+        HuntAds.ShowOrHideNormalBanner();
         if (isCompleted)
         {
             if (MenuChoice.Levelno % 2 == 0 && Runtime.Store.GetInt(StoreKeys.RateDone) == 0)
@@ -255,9 +249,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
         Clock.TimeScale = 1f;
         Hunt.Travel.ClickSound();
         GamePanelSelect(HuntPanels.Game);
-        AdsManager? ads = AdsManager.Instance;
-        if (ads == null) return;
-        ads.ShowNormalBanner();
-        HuntAds.HideMediumRects(ads);
+        HuntServices.Current.ShowNormalBanner();
+        HuntAds.HideMediumRects();
     }
 }

@@ -60,7 +60,7 @@ public partial class GameManager : Behaviour, IAdRewardReceiver, IHunt
         Offers = new HuntOffers(this);
         Travel = new HuntTravel(this);
         HuntReports.Install(Runtime);
-        AdsManager.RegisterRewardReceiver(this);
+        HuntServices.Current.RegisterRewardReceiver(this);
         CheckLevel();
         AnimalSelected = MenuChoice.SelectedAnimal;
         CallLater(nameof(TrackPadON), 1.5f);
@@ -80,7 +80,7 @@ public partial class GameManager : Behaviour, IAdRewardReceiver, IHunt
     // ---- what the creatures and the bullet camera ask of the hunt ------------------------------------
     protected override void OnDestroyed()
     {
-        AdsManager.UnregisterRewardReceiver(this);
+        HuntServices.Current.UnregisterRewardReceiver(this);
     }
 
     Levels? IHunt.LevelPlayed => MenuChoice.Levelno >= 1 && MenuChoice.Levelno <= levels.Length ? levels[MenuChoice.Levelno - 1] : null;

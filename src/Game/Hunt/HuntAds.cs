@@ -6,100 +6,92 @@ using Quarry.Game.Services;
 
 namespace Quarry.Game.Hunt;
 
-/// <summary>Of the hunt controller's work, the hunt's one way to the ad and remote-value services: the banners of the hunt, the interstitial and the rewarded ad of the remote network order, the medium rectangle.</summary>
+/// <summary>
+/// Of the hunt controller's work, the ads: the banners of the hunt, the interstitial and the rewarded ad of the
+/// remote network order, the medium rectangle. It reaches the services through the hunt's port, <see cref="HuntServices"/>.
+/// </summary>
 internal sealed class HuntAds(GameManager hunt) : HuntPart(hunt)
 {
-    internal static AdsManager? LivingAds => AdsManager.Instance is { IsDestroyed: false } ads ? ads : null;
-
-    internal static int AdsPriority => FirebaseManager.Instance?.adsPriority ?? RemoteDefaults.AdsPriority;
+    private static IHuntServices Services => HuntServices.Current;
 
     /// <summary>Shows the banners the hunt wants, as far as the ad and remote-value services exist.</summary>
     public void ShowHuntBanners()
     {
-        AdsManager? ads = AdsManager.Instance;
-        if (ads == null) return;
-        bool adaptive = FirebaseManager.Instance?.isAdaptiveBanner ?? false;
-        if (adaptive)
+        IHuntServices s = Services;
+        if (s.isAdaptiveBanner)
         {
-            ads.HideAdaptiveBanner();
-            if (ads.isNormalBannerLoaded)
+            s.HideAdaptiveBanner();
+            if (s.isNormalBannerLoaded)
             {
-                ads.ShowNormalBanner();
-                StartRoutine(ads.ChangeBannerPosition(AdmobBannerPosition.TopRight));
+                s.ShowNormalBanner();
+                MoveBannerTopRight(s);
             }
-            else ads.InitializeAdmobBannerAd();
+            else s.InitializeAdmobBannerAd();
         }
         else
         {
-            ads.ShowNormalBanner();
-            StartRoutine(ads.ChangeBannerPosition(AdmobBannerPosition.TopRight));
+            s.ShowNormalBanner();
+            MoveBannerTopRight(s);
         }
-        ads.HideMediumRectBanner();
-        if (ads.isFbMediumRectShowing) ads.HideFacebookMediumRectBanner();
+        HideMediumRects();
+    }
+
+    private void MoveBannerTopRight(IHuntServices s)
+    {
+        if (s.ChangeBannerPositionTopRight() is { } move) StartRoutine(move);
     }
 
     /// <summary>Shows the first loaded interstitial in the remote order; none during a bullet-camera shot.</summary>
     public void ShowInterstitial()
     {
         if (BulletCameraShot.ActionBullet) return;
-        AdsManager? ads = AdsManager.Instance;
-        if (ads == null || NetworkOrder.For(AdsPriority) is not { } order) return;
+        IHuntServices s = Services;
+        if (NetworkOrder.For(s.adsPriority) is not { } order) return;
         for (int i = 0; i < order.Count; i++)
         {
-            if (!InterstitialLoaded(ads, order[i])) continue;
-            ads.ShowInterstitialAd(NetworkOrder.Interstitial(order[i]));
+            if (!s.IsInterstitialLoaded(order[i])) continue;
+            s.ShowInterstitialAd(NetworkOrder.Interstitial(order[i]));
             return;
         }
     }
 
-    private static bool InterstitialLoaded(AdsManager ads, AdNetwork network) => network switch
-    {
-        AdNetwork.Admob => ads.IsAdmobInterstitialLoaded(),
-        AdNetwork.Facebook => ads.IsFacebookInterstitialLoaded(),
-        _ => ads.IsUnityInterstitialLoaded(),
-    };
-
     /// <summary>Whether any network has an interstitial ready.</summary>
-    internal static bool AnyInterstitialLoaded(AdsManager ads) =>
-        ads.IsAdmobInterstitialLoaded() || ads.IsFacebookInterstitialLoaded() || ads.IsUnityInterstitialLoaded();
+    public static bool AnyInterstitialLoaded() =>
+        Services.IsInterstitialLoaded(AdNetwork.Admob) || Services.IsInterstitialLoaded(AdNetwork.Facebook) || Services.IsInterstitialLoaded(AdNetwork.Unity);
 
-    private static bool RewardedLoaded(AdsManager ads, AdNetwork network) => network switch
+    /// <summary>Shows the first rewarded ad of the remote order that is loaded; false when none is or the priority asks none.</summary>
+    public static bool ShowFirstLoadedRewarded()
     {
-        AdNetwork.Admob => ads.IsAdmobRewardedVideoLoaded(),
-        AdNetwork.Facebook => ads.IsFacebookRewardedVideoLoaded(),
-        _ => ads.IsUnityRewardedVideoLoaded(),
-    };
-
-    /// <summary>The first network of <paramref name="order"/> whose rewarded ad is loaded; null when none is.</summary>
-    internal static RewardedAdNetwork? FirstLoadedRewarded(AdsManager? ads, IReadOnlyList<AdNetwork> order)
-    {
-        if (ads == null) return null;
+        IHuntServices s = Services;
+        if (NetworkOrder.For(s.adsPriority) is not { } order) return false;
         for (int i = 0; i < order.Count; i++)
-            if (RewardedLoaded(ads, order[i])) return NetworkOrder.Rewarded(order[i]);
-        return null;
+        {
+            if (!s.IsRewardedVideoLoaded(order[i])) continue;
+            s.ShowRewardedVideoAd(NetworkOrder.Rewarded(order[i]));
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Shows the medium rectangle of whichever network has one, a moment after the panel under it came up.</summary>
     public IEnumerator ShowMediumRectBanner()
     {
         yield return Wait.RealSeconds(0.2f);
-        AdsManager? ads = AdsManager.Instance;
-        if (ads == null) yield break;
-        if (ads.isMediumBannerLoaded) ads.ShowMediumRectBanner();
-        else ads.ShowFacebookMediumRectBanner();
+        IHuntServices s = Services;
+        if (s.isMediumBannerLoaded) s.ShowMediumRectBanner();
+        else s.ShowFacebookMediumRectBanner();
     }
 
-    internal static void ShowOrHideNormalBanner(AdsManager? ads)
+    /// <summary>The banner as the remote values want it under the hunt's panels.</summary>
+    public static void ShowOrHideNormalBanner()
     {
-        if (ads == null) return;
-        if (FirebaseManager.Instance?.MediumRectAd ?? RemoteDefaults.MediumRectAndSmartBannerAd) ads.ShowNormalBanner();
-        else ads.HideNormalBanner();
+        if (Services.MediumRectAd) Services.ShowNormalBanner();
+        else Services.HideNormalBanner();
     }
 
-    internal static void HideMediumRects(AdsManager? ads)
+    public static void HideMediumRects()
     {
-        if (ads == null) return;
-        ads.HideMediumRectBanner();
-        if (ads.isFbMediumRectShowing) ads.HideFacebookMediumRectBanner();
+        Services.HideMediumRectBanner();
+        if (Services.isFbMediumRectShowing) Services.HideFacebookMediumRectBanner();
     }
 }

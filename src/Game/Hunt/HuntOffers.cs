@@ -31,19 +31,17 @@ internal sealed class HuntOffers(GameManager hunt) : HuntPart(hunt)
     /// </summary>
     public void Revive()
     {
-        if (!AdsManager.isNetConnected)
+        if (!HuntServices.Current.isNetConnected)
         {
             Hunt.Panels.GamePanelSelect(HuntPanels.NoInternet);
             return;
         }
-        AdsManager? ads = HuntAds.LivingAds;
-        if (ads == null || !HuntAds.AnyInterstitialLoaded(ads))
+        if (!HuntAds.AnyInterstitialLoaded())
         {
             Hunt.Panels.GamePanelSelect(HuntPanels.NoAdAvailable);
             return;
         }
-        if (NetworkOrder.For(HuntAds.AdsPriority) is not { } order) return;
-        if (HuntAds.FirstLoadedRewarded(ads, order) is { } network) ads.ShowRewardedVideoAd(network);
+        HuntAds.ShowFirstLoadedRewarded();
     }
 
     /// <summary>
@@ -86,19 +84,14 @@ internal sealed class HuntOffers(GameManager hunt) : HuntPart(hunt)
     /// <summary>The watch-ads offer's watch button (its reward kind is set just before): one rewarded ad of the remote order.</summary>
     public void ShowRewardedVideoAd()
     {
-        if (!AdsManager.isNetConnected)
+        if (!HuntServices.Current.isNetConnected)
         {
             Hunt.Panels.GamePanelSelect(HuntPanels.NoInternet);
             return;
         }
-        if (NetworkOrder.For(HuntAds.AdsPriority) is not { } order) return;
-        AdsManager? ads = HuntAds.LivingAds;
-        if (HuntAds.FirstLoadedRewarded(ads, order) is not { } network)
-        {
-            Hunt.Panels.GamePanelSelect(HuntPanels.NoAdAvailable);
-            return;
-        }
-        ads!.ShowRewardedVideoAd(network);
+        // a priority that asks no network shows nothing, and says nothing either
+        if (NetworkOrder.For(HuntServices.Current.adsPriority) == null) return;
+        if (!HuntAds.ShowFirstLoadedRewarded()) Hunt.Panels.GamePanelSelect(HuntPanels.NoAdAvailable);
     }
 
     /// <summary>
@@ -119,18 +112,15 @@ internal sealed class HuntOffers(GameManager hunt) : HuntPart(hunt)
         }
         if (watched > last) return;
         store.SetInt(StoreKeys.WatchAds, last);
-        AdsManager? ads = HuntAds.LivingAds;
-        if (ads != null)
-        {
-            ads.SaveDate();
-            HuntAds.ShowOrHideNormalBanner(ads);
-            HuntAds.HideMediumRects(ads);
-        }
-        AdsManager.isAdsRemovedByReward = true;
+        IHuntServices services = HuntServices.Current;
+        services.SaveDate();
+        HuntAds.ShowOrHideNormalBanner();
+        HuntAds.HideMediumRects();
+        services.isAdsRemovedByReward = true;
         Hunt.removeAdsPanel?.SetActive(false);
         Hunt.Panels.GamePanelSelect(HuntPanels.Success24Hours);
         Log.Info(AdsRemovedLine);
-        FirebaseManager.Instance?.LogCustomEvent(AdsRemovedEvent + MenuChoice.LoadScene);
+        services.LogCustomEvent(AdsRemovedEvent + MenuChoice.LoadScene);
     }
 
     /// <summary>The watch-ads offer's counter text: "2/5".</summary>
@@ -147,6 +137,6 @@ internal sealed class HuntOffers(GameManager hunt) : HuntPart(hunt)
     /// <summary>For buttons that need the network: offline, the no-internet notice comes up.</summary>
     public void CheckInternet()
     {
-        if (!AdsManager.isNetConnected) Hunt.Panels.GamePanelSelect(HuntPanels.NoInternet);
+        if (!HuntServices.Current.isNetConnected) Hunt.Panels.GamePanelSelect(HuntPanels.NoInternet);
     }
 }

@@ -28,8 +28,7 @@ internal sealed class HuntProgress(GameManager hunt) : HuntPart(hunt)
     /// <summary>The level-start events of the analytics: the level and species, and the weapon taken.</summary>
     public void LogLevelStart()
     {
-        FirebaseManager? analytics = FirebaseManager.Instance;
-        if (analytics == null) return;
+        IHuntServices analytics = HuntServices.Current;
         SettingsStore store = Runtime.Store;
         analytics.LogCustomEvent(MenuChoice.LoadScene + "_" + store.GetString(StoreKeys.Animal) + "_Level_Start_"
                                  + MenuChoice.Levelno.ToString(CultureInfo.InvariantCulture));
@@ -38,8 +37,7 @@ internal sealed class HuntProgress(GameManager hunt) : HuntPart(hunt)
 
     internal void LogLevelEvent(string what)
     {
-        FirebaseManager? analytics = FirebaseManager.Instance;
-        analytics?.LogCustomEvent(MenuChoice.LoadScene + "_" + Runtime.Store.GetString(StoreKeys.Animal) + what
+        HuntServices.Current.LogCustomEvent(MenuChoice.LoadScene + "_" + Runtime.Store.GetString(StoreKeys.Animal) + what
                                   + MenuChoice.Levelno.ToString(CultureInfo.InvariantCulture));
     }
 

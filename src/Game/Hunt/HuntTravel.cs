@@ -22,7 +22,7 @@ internal sealed class HuntTravel(GameManager hunt) : HuntPart(hunt)
     {
         Hunt.Panels.GamePanelSelect(HuntPanels.Loading);
         ClickSound();
-        bool toMenu = FirebaseManager.Instance?.nextToMenu ?? RemoteDefaults.NextToMenu;
+        bool toMenu = HuntServices.Current.nextToMenu;
         if (!toMenu && MenuChoice.Levelno < Hunt.levels.Length)
         {
             MenuChoice.Levelno += 1;
@@ -73,7 +73,7 @@ internal sealed class HuntTravel(GameManager hunt) : HuntPart(hunt)
     public void Rate()
     {
         ClickSound();
-        Uri? page = GameLinks.Choose(Hunt.StorePageLink, FirebaseManager.Instance?.storePageLink);
+        Uri? page = GameLinks.Choose(Hunt.StorePageLink, HuntServices.Current.storePageLink);
         if (page == null)
         {
             Hunt.Panels.ShowNotice(Hunt.noStorePage);
