@@ -11,6 +11,7 @@ namespace Quarry.Developer;
 public sealed class DeveloperRun : IDeveloperRun
 {
     private HuntAids _aids = new();
+    private CrashDrill? _drill;
     private bool _tour;
     private RangeStart _range = new();
 
@@ -49,6 +50,12 @@ public sealed class DeveloperRun : IDeveloperRun
                     if (panel == null || Array.IndexOf(PanelPreview.PanelNames, panel) < 0) return $"unknown hunt panel '{panel}'";
                     _aids = _aids with { AutoHunt = true, ShowPanel = panel };
                     break;
+                case "--stage-people":
+                    string? people = Next();
+                    if (people == null || Array.IndexOf(PeopleStage.Kinds, people) < 0) return $"unknown people to stage '{people}' (ranger or poacher)";
+                    _aids = _aids with { AutoHunt = true, StagePeople = people };
+                    break;
+                case "--sight-guides": _aids = _aids with { SightGuides = true }; break;
                 case "--range-weapon":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int slot) || slot is < 0 or > 8)
                         return "--range-weapon needs a slot from 0 to 8";
@@ -68,5 +75,10 @@ public sealed class DeveloperRun : IDeveloperRun
         FiringRange.Register(runtime, _range);
         CreatureShowcase.Register(runtime);
         TestHooks.Register(runtime); // off unless QUARRY_TEST_HOOKS=1
+        _drill = CrashDrill.Register(runtime);
     }
+
+    public void BeforeTheSplash() => CrashDrill.BeforeTheSplash();
+
+    public void AfterFrame() => _drill?.AfterFrame();
 }

@@ -15,6 +15,7 @@ public static class Program
         usage: Quarry [--scene Loading|Menu|Jungle|Desert|demo|render-check|range|creatures] [--level N] [--auto-hunt]
                       [--menu-panel PANEL] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
                       [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--stage-beast] [--hunt-panel PANEL]
+                      [--stage-people ranger|poacher] [--sight-guides]
           with no --scene the game starts as a player meets it: the splash, then the menu
           --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
           --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
@@ -27,39 +28,43 @@ public static class Program
                                and shoots it down, for its death camera
           --hunt-panel PANEL   with --scene Jungle|Desert: starts the hunt and a second later shows Reviewpanel, removeAdsPanel,
                                NoInternet, NoAdAvailable or Success24Hours, or plays the death with Ragdoll
+          --stage-people KIND  with --scene Jungle|Desert and a level with people (6 and up): starts the hunt and sets the
+                               ranger (E makes him follow) or a poacher in front of the player
+          --sight-guides       with --scene Jungle|Desert: draws every person's sight guides (its eye, its line of
+                               sight, green while clear and red when blocked, the line to its target)
           the developer switches (--scene demo|render-check|range|creatures, --auto-hunt, --tour, --range-*, --stage-*,
-            --hunt-panel) and QUARRY_TEST_HOOKS=1 need the developer assembly, Quarry.Developer.dll, beside the game
+            --hunt-panel, --sight-guides) and QUARRY_TEST_HOOKS=1 need the developer assembly, Quarry.Developer.dll, beside the game
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
     public static int Main(string[] args)
     {
-        if (!LaunchOptions.TryParse(args, out LaunchOptions launch, out string? error))
+        // first of all: from here on, a failure anywhere leaves a report and a word for the player
+        CrashHandling crashes = CrashHandling.Start();
+        // the test hooks' crash drill may fail the game before anything else
+        bool testHooks = Environment.GetEnvironmentVariable("QUARRY_TEST_HOOKS") == "1";
+        string? error = null;
+        IDeveloperRun? developer = testHooks ? DeveloperAssembly.Load(out error) : null;
+        developer?.BeforeTheSplash();
+        LaunchOptions? launch = null;
+        if (error == null && LaunchOptions.TryParse(args, out LaunchOptions parsed, out error)) launch = parsed;
+        // developer switches need the developer assembly; a player's run never loads it
+        if (launch is { DeveloperSwitches.Count: > 0 }) developer ??= DeveloperAssembly.Load(out error);
+        if (error == null && launch != null) error = developer?.Parse(launch.DeveloperSwitches);
+        if (error != null || launch == null)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(Usage);
+            Log.ToConsole(error + "\n" + Usage);
             return 2;
         }
 
         // what stands behind the game's outside services: decided here, once
         StandInServices.Compose();
-        MenuServices.Current = GameMenuServices.Instance;
         var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
-
-        // developer switches and the test hooks need the developer assembly; a player's run never loads it
-        IDeveloperRun? developer = null;
-        if (launch.DeveloperSwitches.Count > 0 || Environment.GetEnvironmentVariable("QUARRY_TEST_HOOKS") == "1")
-        {
-            developer = DeveloperAssembly.Load(out error);
-            error ??= developer?.Parse(launch.DeveloperSwitches);
-            if (error != null)
-            {
-                Console.Error.WriteLine(error);
-                Console.Error.WriteLine(Usage);
-                return 2;
-            }
-        }
-
+        crashes.Watch(runtime);
+        using ShutdownSignals signals = ShutdownSignals.Listen(runtime);
+        StoredValueLimits.Apply(runtime.Store);
+        SaveNotice.Create();
+        MenuServices.Current = GameMenuServices.Instance;
         // the build order: the splash first, then the menu and the two hunts; the rest are for developers
         LoadingScene.Register(runtime);
         MenuScene.Register(runtime);
@@ -71,7 +76,11 @@ public static class Program
         string? scene = developer?.Scene ?? launch.Scene ?? SceneNames.Loading;
         if (scene is SceneNames.Jungle or SceneNames.Desert)
             scene = HuntChoice.Prepare(runtime.Store, scene, launch.Level);
-        if (scene == null) return 2;
+        if (scene == null)
+        {
+            runtime.Shutdown();
+            return 2;
+        }
         runtime.Scenes.Load(scene);
 
         var host = new DesktopHost(new DesktopHostOptions
@@ -86,7 +95,12 @@ public static class Program
             ScreenshotPath = Environment.GetEnvironmentVariable("QUARRY_SCREENSHOT") is { Length: > 0 } shot ? shot : null,
             ScreenshotFrame = long.TryParse(Environment.GetEnvironmentVariable("QUARRY_SCREENSHOT_FRAME"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long f) ? f : 0,
         });
-        return host.Run(runtime) ? 0 : 1;
+        crashes.Watch(host);
+        if (developer != null) host.FrameFinished += _ => developer.AfterFrame();
+        bool ran = host.Run(runtime);
+        runtime.Shutdown(); // done already when the window ran; without one, what the start changed is saved here
+        if (signals.ExitCode != 0) return signals.ExitCode;
+        return ran ? 0 : 1;
     }
 }
 
@@ -111,7 +125,8 @@ internal sealed record LaunchOptions
     private static readonly Dictionary<string, bool> Developer = new(StringComparer.Ordinal)
     {
         ["--auto-hunt"] = false, ["--tour"] = false, ["--range-weapon"] = true, ["--range-scope"] = false,
-        ["--stage-bullet-shot"] = false, ["--stage-beast"] = false, ["--hunt-panel"] = true,
+        ["--stage-bullet-shot"] = false, ["--stage-beast"] = false, ["--hunt-panel"] = true, ["--stage-people"] = true,
+        ["--sight-guides"] = false,
     };
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string? error)

@@ -19,8 +19,14 @@ public sealed record HuntAids
     /// <summary>Brings up one of the hunt's offers or notices a second into the hunt (see <see cref="PanelPreview"/>).</summary>
     public string? ShowPanel { get; init; }
 
+    /// <summary>Sets the ranger or a poacher of the level in front of the player once the hunt is under way (see <see cref="PeopleStage"/>).</summary>
+    public string? StagePeople { get; init; }
+
+    /// <summary>Draws every person's sight guides.</summary>
+    public bool SightGuides { get; init; }
+
     /// <summary>The hunt scenes' options that add these aids.</summary>
-    public HuntSceneOptions ToOptions() => new() { Extras = AddTo };
+    public HuntSceneOptions ToOptions() => new() { Extras = AddTo, SightGuides = SightGuides };
 
     private void AddTo(GameManager gm, Button? huntButton)
     {
@@ -28,5 +34,11 @@ public sealed record HuntAids
         PanelPreview.AddIfAsked(gm, ShowPanel);
         if (StageBulletShot) gm.SceneObject.AddComponent<BulletShotStage>().hunt = gm;
         if (StageBeast) gm.SceneObject.AddComponent<BeastChargeStage>().hunt = gm;
+        if (StagePeople is { } kind)
+        {
+            PeopleStage stage = gm.SceneObject.AddComponent<PeopleStage>();
+            stage.hunt = gm;
+            stage.kind = kind;
+        }
     }
 }

@@ -86,6 +86,7 @@ public partial class GameManager : Behaviour, IAdRewardReceiver, IHunt
     Levels? IHunt.LevelPlayed => MenuChoice.Levelno >= 1 && MenuChoice.Levelno <= levels.Length ? levels[MenuChoice.Levelno - 1] : null;
 
     int IHunt.TotalAnimal => TotalAnimal;
+    bool IHunt.HudHidden => !IsDestroyed && GamePanel is { ActiveInHierarchy: false };
 
     PlayerCharacter? IHunt.Player => playerCharacter;
 
@@ -262,6 +263,7 @@ public partial class GameManager : Behaviour, IAdRewardReceiver, IHunt
     public void Revive() => Offers.Revive();
 
     public void GiveExtraChanceByWatchingAD() => Offers.GiveExtraChanceByWatchingAD();
+    public void RewardedAdSkipped() => Offers.RewardedAdSkipped();
 
     public IEnumerator StartAttackingAgain() => Offers.StartAttackingAgain();
 

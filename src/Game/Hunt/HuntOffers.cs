@@ -74,6 +74,13 @@ internal sealed class HuntOffers(GameManager hunt) : HuntPart(hunt)
         StartRoutine(StartAttackingAgain());
     }
 
+    /// <summary>A skipped rewarded video earns nothing: the revive offer's chance is used up.</summary>
+    public void RewardedAdSkipped()
+    {
+        HuntState.isPlayerRevived = false;
+        Hunt.reviveTimer = -1f;
+    }
+
     /// <summary>Ends the grace period of an extra chance, <see cref="GraceSeconds"/> of game time later.</summary>
     public IEnumerator StartAttackingAgain()
     {

@@ -28,6 +28,7 @@ public sealed class HuntReports : EngineSystem
         kit.HealthGone += static _ => HuntState.isPlayerDead = true;
         kit.PlayerDied += PlayerDied;
         kit.HudShown = static () => GameManager.Instance is not { IsDestroyed: false, GamePanel: { } hud } || hud.ActiveInHierarchy;
+        kit.PlayerHurtable = static () => GameManager.Instance?.HealthSlider is not { } slider || slider.Value > 0f;
         BulletCameraShot.LastKillNeeded = static () => HuntState.LastKillNeeded;
         runtime.GetSystem<HitRules>().OnShotFired(ShotHeard);
         runtime.GetSystem<HuntEvents>().CreatureKilled += CountKill;

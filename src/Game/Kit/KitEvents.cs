@@ -5,7 +5,7 @@ namespace Quarry.Game.Kit;
 /// <summary>
 /// What the player kit tells the game around it, and the one thing it asks: the kit knows no game rules,
 /// so the hunt listens here for the player's health running out and for the death, and says whether its
-/// HUD is up. One per runtime; the shots are told through <see cref="HitRules"/>.
+/// HUD is up and whether the player may be hurt. One per runtime; the shots are told through <see cref="HitRules"/>.
 /// </summary>
 public sealed class KitEvents : EngineSystem
 {
@@ -19,6 +19,11 @@ public sealed class KitEvents : EngineSystem
     public Func<bool>? HudShown;
 
     public bool HudUp => HudShown?.Invoke() ?? true;
+
+    /// <summary>Whether a hit may hurt the player now (the hunt spares a player its health bar shows dead). Unset: always.</summary>
+    public Func<bool>? PlayerHurtable;
+
+    public bool PlayerMayBeHurt => PlayerHurtable?.Invoke() ?? true;
 
     internal void TellHealthGone(PlayerCharacter player) => HealthGone?.Invoke(player);
 

@@ -5,7 +5,8 @@ namespace Quarry.Game.Online;
 /// <summary>
 /// Our own stand-ins behind the platform's interfaces: the operating system's reachability (unless
 /// QUARRY_OFFLINE=1 says offline), our remote-value, analytics and crash-report client, one HTTP client
-/// with limits, and no ad network attached yet, so every ad stays unloaded.
+/// with limits, the ad network QUARRY_ADS chooses (the house network unless it says otherwise; no Facebook
+/// network on the desktop), and the device's clock (moved by QUARRY_CLOCK_SHIFT_HOURS for tests).
 /// </summary>
 public static class StandInServices
 {
@@ -13,7 +14,7 @@ public static class StandInServices
         reachability: static () => new SystemReachability(),
         services: OnlineServicesClient.CreateDefault,
         http: static () => HttpService.Shared,
-        admob: static () => NoAdNetwork.Instance,
+        adNetworks: static () => AdNetworks.FromSetting(Environment.GetEnvironmentVariable(AdNetworks.Variable), PlatformServices.Reachability),
         facebook: static () => NoAdNetwork.Instance,
-        unityAds: static () => NoAdNetwork.Instance);
+        clock: static () => SystemDeviceClock.FromSetting(Environment.GetEnvironmentVariable(SystemDeviceClock.ShiftVariable)));
 }

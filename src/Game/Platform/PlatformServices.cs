@@ -10,9 +10,9 @@ public static class PlatformServices
     private static Func<IReachability>? _makeReachability;
     private static Func<IServicesClient>? _makeServices;
     private static Func<IHttpClient>? _makeHttp;
-    private static Func<IAdmobClient>? _makeAdmob;
+    private static Func<(IAdmobClient Admob, IUnityAdsClient Unity)>? _makeAdNetworks;
     private static Func<IFacebookAdsClient>? _makeFacebook;
-    private static Func<IUnityAdsClient>? _makeUnityAds;
+    private static Func<IDeviceClock>? _makeClock;
 
     private static IReachability? _reachability;
     private static IServicesClient? _services;
@@ -20,17 +20,21 @@ public static class PlatformServices
     private static IAdmobClient? _admob;
     private static IFacebookAdsClient? _facebook;
     private static IUnityAdsClient? _unityAds;
+    private static (IAdmobClient Admob, IUnityAdsClient Unity)? _chosenNetworks;
+    private static IDeviceClock? _clock;
 
     /// <summary>Says how each service is made when it is first asked for: the program's start-up calls it once.</summary>
+    /// <param name="adNetworks">The Admob and Unity sides of one ad network (they share its ads and its state).</param>
     public static void Compose(Func<IReachability> reachability, Func<IServicesClient> services, Func<IHttpClient> http,
-                               Func<IAdmobClient> admob, Func<IFacebookAdsClient> facebook, Func<IUnityAdsClient> unityAds)
+                               Func<(IAdmobClient Admob, IUnityAdsClient Unity)> adNetworks, Func<IFacebookAdsClient> facebook,
+                               Func<IDeviceClock> clock)
     {
         _makeReachability = reachability;
         _makeServices = services;
         _makeHttp = http;
-        _makeAdmob = admob;
+        _makeAdNetworks = adNetworks;
         _makeFacebook = facebook;
-        _makeUnityAds = unityAds;
+        _makeClock = clock;
     }
 
     private static T Make<T>(Func<T>? make, string what) =>
@@ -56,22 +60,35 @@ public static class PlatformServices
         set => _http = value;
     }
 
+    /// <summary>The Admob side of the ad network composed (the house network unless QUARRY_ADS says otherwise).</summary>
     public static IAdmobClient Admob
     {
-        get => _admob ??= Make(_makeAdmob, nameof(Admob));
+        get => _admob ??= ChosenNetworks.Admob;
         set => _admob = value;
     }
 
+    /// <summary>The Facebook network runs on Android phones only: on the desktop it is never there.</summary>
     public static IFacebookAdsClient Facebook
     {
         get => _facebook ??= Make(_makeFacebook, nameof(Facebook));
         set => _facebook = value;
     }
 
+    /// <summary>The Unity side of the ad network composed.</summary>
     public static IUnityAdsClient UnityAds
     {
-        get => _unityAds ??= Make(_makeUnityAds, nameof(UnityAds));
+        get => _unityAds ??= ChosenNetworks.Unity;
         set => _unityAds = value;
+    }
+
+    private static (IAdmobClient Admob, IUnityAdsClient Unity) ChosenNetworks =>
+        _chosenNetworks ??= Make(_makeAdNetworks, "ad network");
+
+    /// <summary>The device's own date and time.</summary>
+    public static IDeviceClock Clock
+    {
+        get => _clock ??= Make(_makeClock, nameof(Clock));
+        set => _clock = value;
     }
 
     /// <summary>Forgets every replacement and every service made so far; the next use makes fresh ones as composed.</summary>
@@ -84,5 +101,7 @@ public static class PlatformServices
         _admob = null;
         _facebook = null;
         _unityAds = null;
+        _chosenNetworks = null;
+        _clock = null;
     }
 }

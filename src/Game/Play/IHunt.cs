@@ -12,6 +12,9 @@ public interface IHunt
     /// <summary>The kill target of this hunt.</summary>
     int TotalAnimal { get; }
 
+    /// <summary>The hunt's HUD is down (the cut-scene, a panel, the hunt over): the people leave the player alone.</summary>
+    bool HudHidden { get; }
+
     /// <summary>The hunt's player.</summary>
     PlayerCharacter? Player { get; }
 

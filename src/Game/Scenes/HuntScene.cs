@@ -21,11 +21,14 @@ public sealed record HuntSceneOptions
     /// developer aids (an automatic press of the hunt button, a staged shot, a panel brought up) come this way.
     /// </summary>
     public Action<GameManager, Button?>? Extras { get; init; }
+
+    /// <summary>Draws every person's sight guides (their AI's drawDebugGizmos; see <see cref="SightGuides"/>).</summary>
+    public bool SightGuides { get; init; }
 }
 
 /// <summary>
 /// Builds a hunt scene from its design: the chunked terrain with its collider, the scenery, each level's own
-/// object (its props, waypoints, start and safe zone, hidden until its hunt), the walkable surface baked
+/// object (its props, waypoints, start, safe zone and people, hidden until its hunt), the walkable surface baked
 /// around the big props, the player, the interface, the cut-scene set and the object named "GameManager"
 /// with every setting wired, the templates of every species' hunted dinosaur, beast and survival dinosaur among them.
 /// Every level of the table is checked on the way; a level that cannot be played is logged as an error (and,
@@ -84,6 +87,7 @@ public static class HuntScene
         SceneObject[] otherAnimals = CreatureTemplates.OtherAnimals();
         var levels = new Levels[table.Count];
         for (int i = 0; i < table.Count; i++) levels[i] = MakeLevel(world, surface, table[i], levelObjects[i], otherAnimals);
+        HuntPeople.Build(world, surface, design, levelObjects, options.SightGuides);
         if (otherAnimals.Length == 0)
             Log.Info($"{design.Name}: there are no other-animal templates yet, so no level places other animals.");
 
@@ -471,6 +475,10 @@ public static class HuntScene
         }
     }
 
-    /// <summary>What a bullet or an arrow does to each kind of animal, by its tag, for this scene's shots.</summary>
-    private static void InstallCreatureRules(Runtime runtime) => CreatureHitRules.Install(runtime);
+    /// <summary>What a bullet or an arrow does to each kind of animal and to the people, by its tag, for this scene's shots.</summary>
+    private static void InstallCreatureRules(Runtime runtime)
+    {
+        CreatureHitRules.Install(runtime);
+        NPCDamage.Install(runtime);
+    }
 }

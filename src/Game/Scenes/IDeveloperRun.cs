@@ -9,6 +9,12 @@ namespace Quarry.Game.Scenes;
 /// </summary>
 public interface IDeveloperRun
 {
+    /// <summary>First of all, before the splash: the test hooks' crash drill may fail the game here.</summary>
+    void BeforeTheSplash();
+
+    /// <summary>After each frame of the window: the test hooks' crash drill may fail it here.</summary>
+    void AfterFrame();
+
     /// <summary>Takes the developer switches of the command line (with their values); an error line for a bad one, else null.</summary>
     string? Parse(IReadOnlyList<string> switches);
 

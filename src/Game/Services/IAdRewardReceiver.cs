@@ -12,4 +12,7 @@ public interface IAdRewardReceiver
 
     /// <summary>Revives the player or gives the timer more time.</summary>
     void GiveExtraChanceByWatchingAD();
+
+    /// <summary>A rewarded video was skipped: it earns nothing, and the revive offer's chance is used up.</summary>
+    void RewardedAdSkipped();
 }

@@ -17,7 +17,7 @@ public class FolderArrowsTests
         ["Catalogue"] = [],
         ["Platform"] = [],
         ["Art"] = ["Catalogue"],
-        ["Online"] = ["Platform"],
+        ["Online"] = ["Platform", "Art", "Catalogue"],
         ["Services"] = ["Platform", "Catalogue"],
         ["Kit"] = ["Art", "Catalogue"],
         ["Play"] = ["Kit", "Catalogue"],

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Quarry.Engine;
 using Quarry.Game.Hunt;
+using Quarry.Game.Online;
 using Quarry.Game.Platform;
 using Quarry.Game.Services;
 
@@ -82,6 +83,7 @@ public class AdsManagerTests : ServicesTest
     [Fact]
     public void NoNetworkEverStartsOrLoadsAnything()
     {
+        (PlatformServices.Admob, PlatformServices.UnityAds) = AdNetworks.FromSetting("none", Reachability); // QUARRY_ADS=none
         AdsManager ads = Make();
         Host.RunFrames(300);
         Assert.False(PlatformServices.UnityAds.IsInitialized);
