@@ -1,6 +1,6 @@
 using System.Globalization;
 using Quarry.Engine;
-using Quarry.Game;
+using Quarry.Developer.Scripted;
 
 namespace Quarry.Bench.FrameTime;
 

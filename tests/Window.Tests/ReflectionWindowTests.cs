@@ -1,5 +1,6 @@
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
-using Quarry.Game;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Window.Tests;
@@ -32,7 +33,7 @@ public class ReflectionWindowTests(VirtualScreen screen)
         string folder = Path.Combine(Path.GetTempPath(), "quarry-reflection-window", Guid.NewGuid().ToString("N"));
         try
         {
-            using LiveGame game = LiveGame.Start(screen.Display, $"--scene {JungleScene.SceneName} --view-water {args}", folder);
+            using LiveGame game = LiveGame.Start(screen.Display, $"--scene {SceneNames.Jungle} --view-water {args}", folder);
             game.WaitForText(WaterView.ReadyLine, TimeSpan.FromSeconds(90));
             Thread.Sleep(1000); // the new view on the screen for a few frames
             Picture shot = game.Shot(name);
