@@ -25,6 +25,7 @@ public sealed class DesktopHost : IHost
     private long _lastFrameStart;
     private readonly HashSet<string> _failedSeams = new();
     private RenderWorld? _world;
+    private InterfaceSystem? _interfaceLayout;
 
     public DesktopHost(DesktopHostOptions? options = null) => _options = options ?? new DesktopHostOptions();
 
@@ -61,6 +62,7 @@ public sealed class DesktopHost : IHost
     {
         if (!OpenWindow()) return false;
         _world = runtime.GetSystem<RenderWorld>();
+        _interfaceLayout = runtime.GetSystem<InterfaceSystem>();
         try
         {
             _input = new DesktopInput();
@@ -135,7 +137,11 @@ public sealed class DesktopHost : IHost
         try { _input!.Poll(input); }
         catch (Exception e) { ReportOnce("Reading the input", e); }
         if (Rl.IsKeyPressed(RlKey.F11)) Rl.ToggleBorderlessWindowed();
-        _world!.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        int width = Rl.GetScreenWidth(), height = Rl.GetScreenHeight();
+        _world!.SetScreenSize(width, height);
+        // before the frame's logic, so the interface is laid out in this window's pixels from the first frame on,
+        // and whatever reads a rectangle during the frame reads it in the pixels the player clicks
+        if (width > 0 && height > 0) _interfaceLayout!.ScreenSize = new System.Numerics.Vector2(width, height);
         return (float)seconds;
     }
 
