@@ -6,8 +6,8 @@ namespace Quarry.Window.Tests;
 
 /// <summary>
 /// One run of the built game that ends by itself (a bad argument, no display, <c>--frames N</c>): its exit
-/// code, what it printed, and the picture it saved of one frame. A test that plays the game, waiting for
-/// what it shows, uses <see cref="LiveGame"/> instead.
+/// code and what it printed. A test that looks at the game or plays it, waiting for what it shows, uses
+/// <see cref="LiveGame"/> instead.
 /// </summary>
 public sealed class GameRun
 {
@@ -17,7 +17,6 @@ public sealed class GameRun
     public int ExitCode { get; private init; }
     public string Output { get; private init; } = "";
     public string Errors { get; private init; } = "";
-    public Picture? Screenshot { get; private init; }
 
     /// <summary>How the game is started on <paramref name="display"/> (none: no display at all): its output read, software GL.</summary>
     public static ProcessStartInfo StartInfo(string? display, string args)
@@ -38,19 +37,12 @@ public sealed class GameRun
 
     /// <summary>
     /// Runs the game with <paramref name="args"/> on <paramref name="display"/> (none: DISPLAY unset) to its end,
-    /// its saves in <paramref name="dataFolder"/> when one is given, saving a picture of frame
-    /// <paramref name="screenshotFrame"/> when above 0.
+    /// its saves in <paramref name="dataFolder"/> when one is given.
     /// </summary>
-    public static GameRun Start(string? display, string args, int screenshotFrame = 0, string? dataFolder = null)
+    public static GameRun Start(string? display, string args, string? dataFolder = null)
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"quarry-window-test-{Guid.NewGuid():N}.png");
         ProcessStartInfo start = StartInfo(display, args);
         if (dataFolder != null) start.Environment["QUARRY_DATA_DIR"] = dataFolder;
-        if (screenshotFrame > 0)
-        {
-            start.Environment["QUARRY_SCREENSHOT"] = shot;
-            start.Environment["QUARRY_SCREENSHOT_FRAME"] = screenshotFrame.ToString();
-        }
         using Process p = Process.Start(start)!;
         var output = new StringBuilder();
         var errors = new StringBuilder();
@@ -64,13 +56,7 @@ public sealed class GameRun
             throw new TimeoutException($"The game did not close within {Limit.TotalSeconds} s. Output:\n{output}\n{errors}");
         }
         p.WaitForExit(); // the output readers finish
-        Picture? picture = null;
-        if (File.Exists(shot))
-        {
-            picture = Picture.Load(shot);
-            File.Delete(shot);
-        }
-        return new GameRun { ExitCode = p.ExitCode, Output = output.ToString(), Errors = errors.ToString(), Screenshot = picture };
+        return new GameRun { ExitCode = p.ExitCode, Output = output.ToString(), Errors = errors.ToString() };
     }
 
     public override string ToString() => $"exit {ExitCode}\n--- output\n{Output}--- errors\n{Errors}";

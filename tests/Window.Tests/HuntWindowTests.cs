@@ -18,21 +18,13 @@ public class HuntWindowTests(VirtualScreen screen)
         return bright / (double)all;
     }
 
-    /// <summary>Plays <paramref name="check"/> on the game started with <paramref name="args"/>, its saves in a folder of its own; then closes it and checks it ended cleanly.</summary>
+    /// <summary>Plays <paramref name="check"/> on the game started with <paramref name="args"/>; then closes it and checks it ended cleanly.</summary>
     private void Play(string args, Action<LiveGame> check)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "quarry-hunt-window", Guid.NewGuid().ToString("N"));
-        try
-        {
-            using LiveGame game = LiveGame.Start(screen.Display, args, folder);
-            check(game);
-            Assert.Equal(0, game.Close());
-            Assert.Empty(game.GameErrors);
-        }
-        finally
-        {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        }
+        using LiveGame game = LiveGame.Start(screen.Display, args);
+        check(game);
+        Assert.Equal(0, game.Close());
+        Assert.Empty(game.GameErrors);
     }
 
     [InputFact]

@@ -41,27 +41,20 @@ public class InterfaceWindowTests(VirtualScreen screen)
     public void A_click_where_the_first_report_places_the_demo_button_presses_it_and_changes_its_status_line()
     {
         var (button, status) = DemoPanelLayout();
-        string folder = Path.Combine(Path.GetTempPath(), "quarry-interface-window", Guid.NewGuid().ToString("N"));
-        try
-        {
-            using LiveGame game = LiveGame.Start(screen.Display, "--scene demo", folder);
-            HookReport first = game.WaitFor(_ => true, "the first report", from: 0);
-            Assert.True(first.Buttons.TryGetValue("Hunt", out var place), $"the first report lists no \"Hunt\": {first}");
-            Assert.Equal(((int)button.X, (int)button.Y), place);
+        using LiveGame game = LiveGame.Start(screen.Display, "--scene demo");
+        HookReport first = game.WaitFor(_ => true, "the first report", from: 0);
+        Assert.Equal($"{VirtualScreen.Width}x{VirtualScreen.Height}", first.Value("screen"));
+        Assert.True(first.Buttons.TryGetValue("Hunt", out var place), $"the first report lists no \"Hunt\": {first}");
+        Assert.Equal(((int)button.X, (int)button.Y), place);
 
-            int ready = GlyphPixels(game.Shot("20-demo-ready"), status);
-            Assert.True(game.TryClick(first, "Hunt"), $"a click at the first report's place of the button missed it\n{game.Tail()}");
-            int pressed = GlyphPixels(game.Shot("21-demo-clicked"), status);
-            Assert.True(ready > 50, $"the status line shows nothing before the click ({ready} glyph pixels)");
-            // "Ready" becomes "Clicked 1×": a longer line of glyphs
-            Assert.True(pressed > ready * 1.3f, $"the status line did not change: {ready} glyph pixels before, {pressed} after");
+        int ready = GlyphPixels(game.Shot("20-demo-ready"), status);
+        Assert.True(game.TryClick(first, "Hunt"), $"a click at the first report's place of the button missed it\n{game.Tail()}");
+        int pressed = GlyphPixels(game.Shot("21-demo-clicked"), status);
+        Assert.True(ready > 50, $"the status line shows nothing before the click ({ready} glyph pixels)");
+        // "Ready" becomes "Clicked 1×": a longer line of glyphs
+        Assert.True(pressed > ready * 1.3f, $"the status line did not change: {ready} glyph pixels before, {pressed} after");
 
-            Assert.Equal(0, game.Close());
-            Assert.Empty(game.GameErrors);
-        }
-        finally
-        {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        }
+        Assert.Equal(0, game.Close());
+        Assert.Empty(game.GameErrors);
     }
 }

@@ -20,6 +20,7 @@ public sealed class LiveGame : IDisposable
     private readonly Process _process;
     private readonly string? _display;
     private readonly string? _picture; // where the game saves the picture of the frame asked for at the start
+    private readonly string? _ownFolder; // the data folder made for this run, deleted after it
     private readonly object _gate = new();
     private readonly List<string> _lines = new();
     private readonly List<string> _errors = new();
@@ -29,21 +30,24 @@ public sealed class LiveGame : IDisposable
     private string? _window;
     private readonly HashSet<string> _down = new();
 
-    private LiveGame(Process process, string? display, string? picture)
+    private LiveGame(Process process, string? display, string? picture, string? ownFolder)
     {
         _process = process;
         _display = display;
         _picture = picture;
+        _ownFolder = ownFolder;
     }
 
     /// <summary>
-    /// Starts the game with <paramref name="args"/>, its saves in <paramref name="dataFolder"/> and the test hooks on.
-    /// With <paramref name="pictureOfFrame"/> above 0 the game also saves a picture of that frame (<see cref="PictureOfFrame"/>).
+    /// Starts the game with <paramref name="args"/> and the test hooks on, its saves in <paramref name="dataFolder"/>
+    /// (none: a new empty folder, deleted after the run). With <paramref name="pictureOfFrame"/> above 0 the game
+    /// also saves a picture of that frame (<see cref="PictureOfFrame"/>).
     /// </summary>
-    public static LiveGame Start(string? display, string args, string dataFolder, int pictureOfFrame = 0)
+    public static LiveGame Start(string? display, string args, string? dataFolder = null, int pictureOfFrame = 0)
     {
+        string? ownFolder = dataFolder == null ? Path.Combine(Path.GetTempPath(), "quarry-window-test", Guid.NewGuid().ToString("N")) : null;
         ProcessStartInfo start = GameRun.StartInfo(display, args);
-        start.Environment["QUARRY_DATA_DIR"] = dataFolder;
+        start.Environment["QUARRY_DATA_DIR"] = dataFolder ?? ownFolder;
         start.Environment[TestHooks.Variable] = "1";
         string? picture = null;
         if (pictureOfFrame > 0)
@@ -53,7 +57,7 @@ public sealed class LiveGame : IDisposable
             start.Environment["QUARRY_SCREENSHOT_FRAME"] = pictureOfFrame.ToString(CultureInfo.InvariantCulture);
         }
         Process p = Process.Start(start)!;
-        var game = new LiveGame(p, display, picture);
+        var game = new LiveGame(p, display, picture, ownFolder);
         p.OutputDataReceived += (_, e) => game.Take(e.Data, error: false);
         p.ErrorDataReceived += (_, e) => game.Take(e.Data, error: true);
         p.BeginOutputReadLine();
@@ -398,5 +402,6 @@ public sealed class LiveGame : IDisposable
         catch (InvalidOperationException) { }
         _process.Dispose();
         if (_picture != null) File.Delete(_picture);
+        if (_ownFolder != null && Directory.Exists(_ownFolder)) Directory.Delete(_ownFolder, recursive: true);
     }
 }

@@ -232,7 +232,7 @@ public sealed class TestHooks : EngineSystem
 
     /// <summary>
     /// Two lines: the scene, its panels shown, the hunt's or the menu's state, the control held, the
-    /// game's unscaled time and the frame's number; then the buttons a click at their middle would reach, as "name"@x,y in window pixels.
+    /// game's unscaled time, the frame's number and the screen's size in pixels; then the buttons a click at their middle would reach, as "name"@x,y in window pixels.
     /// </summary>
     private void Report(string why, InterfaceSystem ui)
     {
@@ -259,6 +259,7 @@ public sealed class TestHooks : EngineSystem
         else s.Append("none");
         s.Append(" | real seconds ").Append(Runtime.Clock.RealTimeExact.ToString("F2", CultureInfo.InvariantCulture));
         s.Append(" | frame ").Append(Runtime.Clock.FrameCount.ToString(CultureInfo.InvariantCulture));
+        s.Append(" | screen ").Append(Num((int)ui.ScreenSize.X)).Append('x').Append(Num((int)ui.ScreenSize.Y));
         Log.Info(s.ToString());
 
         s.Clear().Append(Prefix).Append(why).Append(" buttons:");
