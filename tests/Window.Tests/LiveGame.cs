@@ -235,6 +235,21 @@ public sealed class LiveGame : IDisposable
         return seen;
     }
 
+    /// <summary>Holds <paramref name="key"/> down (an xdotool key name: Alt_L...) until <see cref="KeyUp"/>; returns a report of a frame that sees it held.</summary>
+    public HookReport KeyDown(string key)
+    {
+        FindWindow();
+        Down(key);
+        return Ask();
+    }
+
+    /// <summary>Lets go of a key held with <see cref="KeyDown"/>; returns a report of a frame that sees it let go.</summary>
+    public HookReport KeyUp(string key)
+    {
+        Up(key);
+        return Ask();
+    }
+
     /// <summary>
     /// One click where <paramref name="report"/> places the button <paramref name="name"/>: the button is held
     /// down until a report shows what it landed on, then let go. True when the game says the button clicked;

@@ -178,6 +178,9 @@ public class PlayerCharacter : Behaviour
 
     private static float Smooth(float t) => t * t * (3f - 2f * t);
 
-    /// <summary>Whether the hunt's HUD is up; a scene without a hunt controller (the firing range) always aims.</summary>
-    private static bool HudUp() => GameManager.Instance is not { IsDestroyed: false, GamePanel: { } hud } || hud.ActiveInHierarchy;
+    /// <summary>
+    /// Whether the hunt's HUD is up: the crosshair, the pain flash and the weapon belong to it, so none of them
+    /// works over the cut-scene or the end panels. A scene without a hunt controller (the firing range) always aims.
+    /// </summary>
+    internal static bool HudUp() => GameManager.Instance is not { IsDestroyed: false, GamePanel: { } hud } || hud.ActiveInHierarchy;
 }

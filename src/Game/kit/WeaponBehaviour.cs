@@ -208,9 +208,9 @@ public class WeaponBehaviour : Behaviour
         return shotsFired != before;
     }
 
-    /// <summary>Whether the weapon may be used now: in hand and up, the player alive, the game running.</summary>
+    /// <summary>Whether the weapon may be used now: in hand and up, the player alive, the game running, the hunt's HUD up.</summary>
     private bool Ready =>
-        !FireBullet.ActionBullet && Clock.TimeScale > 0f && player is { isDead: false }
+        !FireBullet.ActionBullet && Clock.TimeScale > 0f && player is { isDead: false } && PlayerCharacter.HudUp()
         && !(weaponManager is { switching: true }) && !(player.walker is { sprintActive: true, holdStill: false });
 
     /// <summary>

@@ -23,7 +23,7 @@ public sealed record HuntSceneOptions
 /// object (its props, waypoints, start and safe zone, hidden until its hunt), the walkable surface baked
 /// around the big props, the player, the interface, the cut-scene set and the object named "GameManager"
 /// with every setting wired. Every level of the table is checked on the way; a level that cannot be played
-/// is logged as an error (the hunt controller then plays another).
+/// is logged as an error (and, chosen, the hunt controller says so to the player and leads back to the menu).
 /// </summary>
 public static class HuntScene
 {
@@ -88,7 +88,7 @@ public static class HuntScene
         if (player.GetComponentInChildren<enemydetection>(includeInactive: true) is { } aim) aim.range = MathF.Min(aim.range, viewDistance);
         yield return 0.85f;
 
-        string speciesTitle = Catalogue.FindSpecies(LevelSelection.SelectedAnimal) is { } shown ? shown.Text : design.Species[0];
+        string speciesTitle = Catalogue.FindSpecies(LevelSelection.SelectedAnimal)?.Name ?? Catalogue.NameOf(design.Species[0]);
         HuntInterface ui = HuntInterface.Build(design.Name.ToUpperInvariant() + "  ·  " + speciesTitle);
         foreach (SafeRegion region in levelsRoot.GetComponentsInChildren<SafeRegion>(includeInactive: true)) region.SafeRegionText = ui.SafeNotice;
 
@@ -308,6 +308,9 @@ public static class HuntScene
         gm.huntButton = ui.HuntButton.SceneObject;
         gm.cutSceneDinos = cutScene.Models;
         ui.HuntButton.Clicked.Add(gm.StartHunt);
+        gm.unplayableLevelPanel = ui.UnplayableLevelPanel;
+        gm.unplayableLevelText = ui.UnplayableLevelLine;
+        ui.UnplayableLevelMenuButton.Clicked.Add(gm.Menu);
 
         gm.Scoretext = ui.Score;
         gm.AnimalRemanText = ui.Kills;
@@ -393,6 +396,7 @@ public static class HuntScene
         gm.noInternet = ui.NoInternet;
         gm.noAdAvailable = ui.NoAdAvailable;
         gm.success24hours = ui.Success24Hours;
+        gm.noStorePage = ui.NoStorePage;
         ui.InfoCloseButton.Clicked.Add(() => CloseNotice(gm, ui));
     }
 

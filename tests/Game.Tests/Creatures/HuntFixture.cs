@@ -77,6 +77,9 @@ internal sealed class HuntFixture
         Hunt.shotText = ShotText;
         Hunt.TotalAnimal = 3;
         GameManager.Instance = Hunt;
+        // what the hunt button takes over from the level (the controller's creation has just cleared the hunt's state)
+        GameManager.Timer = level.levelTimer;
+        GameManager.dinoDamage = level.dinoDamagePerShot;
     }
 
     /// <summary>The statics a hunt scene resets when it opens, as it sets them.</summary>

@@ -16,7 +16,8 @@ public sealed record TestLevel(int Waypoints = 4, int Targets = 2, float Timer =
 
 /// <summary>
 /// A small hunt scene, built as a scene so the hunt controller is created as a scene load creates it: the
-/// player, the controller with its HUD, revive panel, cut-scene panel and hunt button, and a level object
+/// player, the controller with its HUD (and its pause button), revive panel, cut-scene panel and hunt button, the message that a
+/// level cannot be played, and a level object
 /// with its waypoints per level. The statics a hunt scene shares are reset first, and the log is kept.
 /// </summary>
 public sealed class HuntFixture : IDisposable
@@ -54,6 +55,8 @@ public sealed class HuntFixture : IDisposable
     public PlayerCharacter Player { get; private set; } = null!;
     public Camera MainCamera { get; private set; } = null!;
     public Button HuntButton { get; private set; } = null!;
+    public Button UnplayableMenuButton { get; private set; } = null!;
+    public Button PauseButton { get; private set; } = null!;
     public SceneObject[] LevelObjects { get; private set; } = [];
     public SceneObject DinoTemplate { get; private set; } = null!;
 
@@ -131,7 +134,8 @@ public sealed class HuntFixture : IDisposable
         SceneObject root = canvas.SceneObject;
         SceneObject hud = InterfaceBuilder.Panel(root, "GamePanel").SceneObject;
         hud.SetActive(false);
-        SceneObject lookPad = InterfaceBuilder.Panel(hud, "Look Pad").SceneObject;
+        // as in the hunt scene: a clear picture over the view that catches a free pointer
+        SceneObject lookPad = InterfaceBuilder.Image(hud, "Look Pad", Colour.Clear).SceneObject;
         lookPad.SetActive(false);
         SceneObject cut = InterfaceBuilder.Panel(root, "Cut Scene Panel").SceneObject;
         cut.SetActive(false);
@@ -158,6 +162,10 @@ public sealed class HuntFixture : IDisposable
         SceneObject review = InterfaceBuilder.Panel(root, "Reviewpanel").SceneObject;
         review.SetActive(false);
         SceneObject menuButton = InterfaceBuilder.Button(complete, "Menu Button", "MENU").SceneObject;
+        SceneObject unplayable = InterfaceBuilder.Panel(root, "Unplayable Level Panel").SceneObject;
+        unplayable.SetActive(false);
+        Text unplayableLine = InterfaceBuilder.Text(unplayable, "Line", "", 40f);
+        UnplayableMenuButton = InterfaceBuilder.Button(unplayable, "Menu Button", "MENU");
         var cutSet = new SceneObject("Cut Scene Set");
         cutSet.SetActive(false);
 
@@ -185,6 +193,9 @@ public sealed class HuntFixture : IDisposable
         gm.ammoText = InterfaceBuilder.Text(hud, "Ammo", "", 40f);
         gm.HealthSlider = InterfaceBuilder.Slider(hud, "Health", 0f, 100f, 100f);
         gm.shotText = InterfaceBuilder.Text(hud, "Shot", "", 40f);
+        PauseButton = InterfaceBuilder.Button(hud, "Pause Button", "II");
+        PauseButton.Rect.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(116f, 116f));
+        PauseButton.Clicked.Add(gm.Pause);
         gm.revivePanel = revive;
         gm.reviveClock = clock;
         gm.reviveHealth = heart;
@@ -206,6 +217,9 @@ public sealed class HuntFixture : IDisposable
         gm.HeadShotTextGOver = InterfaceBuilder.Text(gameOver, "Head Shots", "", 40f);
         gm.BodyShotTextGOver = InterfaceBuilder.Text(gameOver, "Body Shots", "", 40f);
         gm.ScoretextGOver = InterfaceBuilder.Text(gameOver, "Score", "", 40f);
+        gm.unplayableLevelPanel = unplayable;
+        gm.unplayableLevelText = unplayableLine;
+        UnplayableMenuButton.Clicked.Add(gm.Menu);
         gm.trackPad = lookPad;
         gm.Lookpad = lookPad;
         lookPad.AddComponent<LookPad>().blockingPanels = [revive, gameOver, complete, loading, pause];
