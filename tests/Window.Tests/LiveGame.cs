@@ -98,19 +98,19 @@ public sealed class LiveGame : IDisposable
     }
 
     /// <summary>The tail of the log, for failure messages.</summary>
-    public string Tail(int n = 40)
+    public string Tail()
     {
-        lock (_gate) return string.Join('\n', _lines.Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).TakeLast(n));
+        lock (_gate) return TailLocked();
     }
 
     // ---- waiting -----------------------------------------------------------------------------------------
 
-    /// <summary>
-    /// Waits for the first item that <paramref name="find"/> finds (it is called under the lock, with the
-    /// lines and reports so far, until it finds one); fails when the game ends first or <paramref name="limit"/> passes.
-    /// </summary>
     private delegate bool Finder<T>(out T found);
 
+    /// <summary>
+    /// Waits for the first item that <paramref name="find"/> finds (it is called under the lock, with the
+    /// lines and reports so far, each time more come); fails when the game ends first or <paramref name="limit"/> passes.
+    /// </summary>
     private T Await<T>(Finder<T> find, string what, TimeSpan? limit)
     {
         TimeSpan patience = limit ?? Limit;
@@ -124,7 +124,7 @@ public sealed class LiveGame : IDisposable
                 TimeSpan left = patience - clock.Elapsed;
                 if (left <= TimeSpan.Zero)
                     throw new Xunit.Sdk.XunitException($"Waited {patience.TotalSeconds:F0} s for {what}; it never came.\n{TailLocked()}");
-                Monitor.Wait(_gate, left < TimeSpan.FromSeconds(1) ? left : TimeSpan.FromSeconds(1));
+                Monitor.Wait(_gate, left); // every line and the end of the output wake it
             }
     }
 
