@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
 
@@ -77,6 +78,12 @@ public class GameManager : Behaviour, IAdRewardReceiver
 
     /// <summary>The template of the species hunted now.</summary>
     public SceneObject? AnimalToBeSpawned;
+
+    /// <summary>The beast and the survival dinosaur of each species, in catalogue order; a scene fills those it hunts.</summary>
+    public SceneObject?[] beastTemplates = new SceneObject?[Catalogue.Species.Count], survivalTemplates = new SceneObject?[Catalogue.Species.Count];
+
+    /// <summary>The beast and the survival dinosaur of the species hunted now.</summary>
+    public SceneObject? BeastToBeSpawned, SurvivorToBeSpawned;
 
     /// <summary>The target dinosaurs spawned, in spawn order; every shot walks this list.</summary>
     public List<AttackingAI> dinos = new();
@@ -286,6 +293,8 @@ public class GameManager : Behaviour, IAdRewardReceiver
         {
             if (!string.Equals(species[i].Text, stored, StringComparison.Ordinal)) continue;
             AnimalToBeSpawned = templates[i];
+            BeastToBeSpawned = i < beastTemplates.Length ? beastTemplates[i] : null;
+            SurvivorToBeSpawned = i < survivalTemplates.Length ? survivalTemplates[i] : null;
             int model = species[i].CutSceneModelIndex;
             cutSceneDinoToOn = model < cutSceneDinos.Length ? cutSceneDinos[model] : null;
             return;
@@ -378,6 +387,8 @@ public class GameManager : Behaviour, IAdRewardReceiver
             TotalAnimal = level.targetDinos;
             dinoDamage = level.dinoDamagePerShot;
             SpawnTargets(level);
+            SpawnRoaming(BeastToBeSpawned, level.beasts, level.roamWaypoints, AttackingBeastAI.SightDistance, "beast");
+            SpawnRoaming(SurvivorToBeSpawned, level.survivalDinos, level.roamWaypoints, SurvivalAI.SightDistance, "survival dinosaur");
             SpawnOtherAnimals(level);
         }
     }
@@ -411,6 +422,37 @@ public class GameManager : Behaviour, IAdRewardReceiver
         }
     }
 
+    /// <summary>
+    /// Spawns <paramref name="count"/> copies of <paramref name="template"/> on the level's roaming points, each
+    /// drawn among those beyond <paramref name="sight"/> of the player (so none charges or flees the moment the
+    /// hunt begins), or among all of them when none lies so far.
+    /// </summary>
+    private void SpawnRoaming(SceneObject? template, int count, SceneObject[] points, float sight, string what)
+    {
+        if (count <= 0) return;
+        if (template == null || points.Length == 0)
+        {
+            Log.Error($"{Name}: level {LevelSelection.Levelno} places {count} of the hunted species' {what}s, but the scene has "
+                      + (template == null ? "no template for them" : "no roaming points") + "; none is spawned.");
+            return;
+        }
+        Vector3 player = Player?.Transform.Position ?? Vector3.Zero;
+        int far = 0;
+        foreach (SceneObject p in points)
+            if (Vector3.Distance(p.Transform.Position, player) > sight) far++;
+        for (int n = 0; n < count; n++)
+        {
+            int pick = Random.Range(0, far > 0 ? far : points.Length);
+            foreach (SceneObject p in points)
+            {
+                if (far > 0 && Vector3.Distance(p.Transform.Position, player) <= sight) continue;
+                if (pick-- > 0) continue;
+                SceneObject.Copy(template, p.Transform.Position, p.Transform.Rotation);
+                break;
+            }
+        }
+    }
+
     private void SpawnOtherAnimals(Levels level)
     {
         if (level.numberOfOtherAnimals <= 0) return;
@@ -435,7 +477,8 @@ public class GameManager : Behaviour, IAdRewardReceiver
         if (_typing != null && (Input.AnyKeyPressed || Input.WasPressed(MouseButton.Left))) FinishObjective();
         if (GamePanel == null || !GamePanel.ActiveSelf) return;
         // first, so that neither a pause nor a bite of this same frame comes between the last kill and the win
-        if (TotalAnimal == AnimalKilled && Timer > 0f && !isLevelCompleted && !isGameOver) WinLevel();
+        // beasts and survival dinosaurs count too, and two deaths can fall in one frame: the target may be passed
+        if (AnimalKilled >= TotalAnimal && Timer > 0f && !isLevelCompleted && !isGameOver) WinLevel();
         if (Input.BackPressed)
         {
             if (PausePanel is { ActiveSelf: true }) Resume();

@@ -161,10 +161,10 @@ public class PlayerCharacter : Behaviour
         bool showWeapons = !thirdPerson && !scope && !isDead && !weaponsHidden && !FireBullet.ActionBullet;
         if (weaponCamera != null) weaponCamera.Enabled = showWeapons && (cameraSettings?.useTwoCameras ?? true);
         weapon?.ShowModel(showWeapons);
-        // the bullet camera's view is not the player's aim: no crosshair over it; nor over the cut-scene and the
-        // end panels, which take the HUD down
+        // the bullet camera's view is not the player's aim: no crosshair over it, nor over another camera's picture
+        // (a beast's death camera), nor over the cut-scene and the end panels, which take the HUD down
         if (crosshair != null)
-            crosshair.SceneObject.SetActive(!scope && !isDead && !FireBullet.ActionBullet && HudUp()
+            crosshair.SceneObject.SetActive(!scope && !isDead && !FireBullet.ActionBullet && HudUp() && OwnViewOnScreen()
                                             && !(zoomed && weapon is { hideCrosshairAimed: true }));
 
         if (painFlash != null)
@@ -175,6 +175,9 @@ public class PlayerCharacter : Behaviour
             painFlash.SceneObject.SetActive(_pain > 0f && HudUp());
         }
     }
+
+    /// <summary>Whether the screen shows the player's own eye (or no camera has been placed on it yet, headless).</summary>
+    private bool OwnViewOnScreen() => Runtime.FindSystem<RenderWorld>()?.ScreenCamera is not { } screen || screen == mainCamera;
 
     private static float Smooth(float t) => t * t * (3f - 2f * t);
 

@@ -130,6 +130,7 @@ public sealed class HuntInterface
 
         Image pauseBack = InterfaceBuilder.Image(hud, "Pause Button", Card, HuntPictures.Disc);
         pauseBack.Rect.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(116f, 116f));
+        pauseBack.CoversWorldPanels = true;
         Button pause = pauseBack.SceneObject.AddComponent<Button>();
         pause.Target = pauseBack;
         Icon(pauseBack.SceneObject, "Pause Sign", HuntPictures.PauseSign, Pale, new Vector2(28f, 28f), 60f);
@@ -293,6 +294,8 @@ public sealed class HuntInterface
         Image card = InterfaceBuilder.Image(parent, name, Card);
         card.Rect.Place(anchor, pivot, position, size);
         card.CatchesPointer = false;
+        // the world shows through the card, but a dinosaur's floating bar would run across its numbers
+        card.CoversWorldPanels = true;
         return card.SceneObject;
     }
 

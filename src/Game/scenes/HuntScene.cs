@@ -14,6 +14,9 @@ public sealed record HuntSceneOptions
     /// <summary>Stages a bullet-camera shot once the hunt is under way (pictures of it; see <see cref="BulletShotStage"/>).</summary>
     public bool StageBulletShot { get; init; }
 
+    /// <summary>Stages a beast's charge and its fall once the hunt is under way (pictures of its death camera; see <see cref="BeastChargeStage"/>).</summary>
+    public bool StageBeast { get; init; }
+
     /// <summary>Brings up one of the hunt's offers or notices a second into the hunt (pictures of it; see <see cref="PanelPreview"/>).</summary>
     public string? ShowPanel { get; init; }
 }
@@ -22,8 +25,9 @@ public sealed record HuntSceneOptions
 /// Builds a hunt scene from its design: the chunked terrain with its collider, the scenery, each level's own
 /// object (its props, waypoints, start and safe zone, hidden until its hunt), the walkable surface baked
 /// around the big props, the player, the interface, the cut-scene set and the object named "GameManager"
-/// with every setting wired. Every level of the table is checked on the way; a level that cannot be played
-/// is logged as an error (and, chosen, the hunt controller says so to the player and leads back to the menu).
+/// with every setting wired, the templates of every species' hunted dinosaur, beast and survival dinosaur among them.
+/// Every level of the table is checked on the way; a level that cannot be played is logged as an error (and,
+/// chosen, the hunt controller says so to the player and leads back to the menu).
 /// </summary>
 public static class HuntScene
 {
@@ -67,6 +71,8 @@ public static class HuntScene
             design.BuildLevelProps(world, table[i], levelObj);
             BuildHide(world, table[i], levelObj);
         }
+        world.BuildCameraBoxes();
+        KitLayers.LetThroughSoftScenery(runtime.GetSystem<PhysicsWorld>());
         yield return 0.5f;
 
         NavSurface surface = NavSurface.Bake(ground, world.Obstacles, design.NavSettings);
@@ -98,12 +104,14 @@ public static class HuntScene
         CutSceneSet cutScene = CutSceneSet.Build(world, design, templates, viewDistance);
 
         GameManager gm = BuildController(design, levels, player, ui, cutScene, templates);
+        AddRoamingTemplates(gm, design);
         BulletCamera.AddTo(gm, player);
         CheckLevels(design, levels);
         InstallCreatureRules(runtime);
         if (options.AutoHunt) gm.SceneObject.AddComponent<AutoHunt>().huntButton = ui.HuntButton;
         PanelPreview.AddIfAsked(gm, options.ShowPanel);
         if (options.StageBulletShot) gm.SceneObject.AddComponent<BulletShotStage>().hunt = gm;
+        if (options.StageBeast) gm.SceneObject.AddComponent<BeastChargeStage>().hunt = gm;
         yield return 1f;
     }
 
@@ -215,7 +223,7 @@ public static class HuntScene
         Place(world, surface, middle, spawns, AnimalSpawnPoints, spacing: 6f, p => Vector2.Distance(p, data.Area) is >= 12f and <= HuntLevel.ClearingRadius - 6f);
 
         SceneObject[] dinoWaypoints = Points(levelObj, "Dino Waypoints", "Dino Waypoint ", dinoPoints, world.Random);
-        Points(levelObj, "Roam Points", "W", roam, world.Random);
+        SceneObject[] roamWaypoints = Points(levelObj, "Roam Points", "W", roam, world.Random);
         Points(levelObj, "Animal Points", "P", animals, world.Random);
         SceneObject[] animalSpawns = Points(levelObj, "Animal Spawns", "Animal Spawn ", spawns, world.Random);
 
@@ -231,6 +239,9 @@ public static class HuntScene
             numberOfOtherAnimals = otherAnimals.Length > 0 ? data.OtherAnimals : 0,
             dinoDamagePerShot = data.DamagePerShot,
             levelTimer = data.Timer,
+            roamWaypoints = roamWaypoints,
+            beasts = data.Beasts,
+            survivalDinos = data.Survivors,
         };
     }
 
@@ -369,6 +380,18 @@ public static class HuntScene
         pad.blockingPanels = [ui.RevivePanel, ui.GameOverPanel, ui.CompletePanel, ui.LoadingPanel, ui.PausePanel,
             ui.RemoveAdsPanel, ui.ReviewPanel, ui.InfoPanel];
         return gm;
+    }
+
+    /// <summary>The beast and the survival dinosaur of each species hunted here, for the levels that carry them.</summary>
+    private static void AddRoamingTemplates(GameManager gm, HuntSceneDesign design)
+    {
+        foreach (string text in design.Species)
+        {
+            int i = Catalogue.IndexOf(text);
+            if (i < 0) continue;
+            gm.beastTemplates[i] = CreatureTemplates.BeastDinosaur(Catalogue.Species[i]);
+            gm.survivalTemplates[i] = CreatureTemplates.SurvivalDinosaur(Catalogue.Species[i]);
+        }
     }
 
     private static RewardAdTypeManager RewardKind(Button button, RewardAdType kind)

@@ -10,9 +10,15 @@ public sealed class HuntCollection
     public const string Name = "Hunt";
 }
 
-/// <summary>How one level of a test hunt is laid out.</summary>
+/// <summary>
+/// How one level of a test hunt is laid out. Its roaming points W1 to W20 (when it has them) stand in a line
+/// away from the player's start, W1 at it and each 5 units farther.
+/// </summary>
 public sealed record TestLevel(int Waypoints = 4, int Targets = 2, float Timer = 120f, float Damage = 50f,
-    int OtherAnimals = 0, int AnimalTemplates = 1, int AnimalSpawns = 2);
+    int OtherAnimals = 0, int AnimalTemplates = 1, int AnimalSpawns = 2, int Beasts = 0, int Survivors = 0, bool RoamPoints = false)
+{
+    public const float RoamSpacing = 5f;
+}
 
 /// <summary>
 /// A small hunt scene, built as a scene so the hunt controller is created as a scene load creates it: the
@@ -59,6 +65,8 @@ public sealed class HuntFixture : IDisposable
     public Button PauseButton { get; private set; } = null!;
     public SceneObject[] LevelObjects { get; private set; } = [];
     public SceneObject DinoTemplate { get; private set; } = null!;
+    public SceneObject BeastTemplate { get; private set; } = null!;
+    public SceneObject SurvivorTemplate { get; private set; } = null!;
 
     public IEnumerable<string> Errors => _log.Where(l => l.level == Log.Level.Error).Select(l => l.text);
     public IEnumerable<string> Lines => _log.Select(l => l.text);
@@ -92,6 +100,8 @@ public sealed class HuntFixture : IDisposable
 
         DinoTemplate = realDinosaurs ? CreatureTemplates.TargetDinosaur(Catalogue.FindSpecies("T-Rex")!) : SceneObject.CreateTemplate("Test Dinosaur");
         SceneObject animalTemplate = SceneObject.CreateTemplate("Test Animal");
+        BeastTemplate = SceneObject.CreateTemplate("Test Beast");
+        SurvivorTemplate = SceneObject.CreateTemplate("Test Survivor");
 
         var levelsRoot = new SceneObject("Levels");
         var levels = new Levels[table.Count];
@@ -127,6 +137,9 @@ public sealed class HuntFixture : IDisposable
                 numberOfOtherAnimals = t.OtherAnimals,
                 dinoDamagePerShot = t.Damage,
                 levelTimer = t.Timer,
+                roamWaypoints = t.RoamPoints ? RoamPoints(levelObj, start.Transform.Position) : [],
+                beasts = t.Beasts,
+                survivalDinos = t.Survivors,
             };
         }
 
@@ -175,6 +188,11 @@ public sealed class HuntFixture : IDisposable
         gm.levels = levels;
         gm.T_Rex = DinoTemplate;
         gm.Tiranosaurus = DinoTemplate;
+        foreach (string hunted in new[] { "T-Rex", "Tiranosaurus" })
+        {
+            gm.beastTemplates[Catalogue.IndexOf(hunted)] = BeastTemplate;
+            gm.survivalTemplates[Catalogue.IndexOf(hunted)] = SurvivorTemplate;
+        }
         gm.Player = player;
         gm.playerCharacter = Player;
         gm.camSettings = Player.cameraSettings;
@@ -224,6 +242,17 @@ public sealed class HuntFixture : IDisposable
         gm.Lookpad = lookPad;
         lookPad.AddComponent<LookPad>().blockingPanels = [revive, gameOver, complete, loading, pause];
         configure?.Invoke(gm);
+    }
+
+    private static SceneObject[] RoamPoints(SceneObject levelObj, Vector3 start)
+    {
+        var points = new SceneObject[AttackingBeastAI.WaypointCount];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = new SceneObject("W" + (i + 1), levelObj);
+            points[i].Transform.Position = start + new Vector3(0f, 0f, -TestLevel.RoamSpacing * i);
+        }
+        return points;
     }
 
     // ---- driving the hunt ------------------------------------------------------------------------

@@ -198,6 +198,40 @@ public class HuntStartTests
     }
 
     [Theory]
+    [InlineData(2, 1, 1)]
+    [InlineData(0, 3, 2)]
+    [InlineData(4, 4, 3)]
+    public void Beasts_and_survival_dinosaurs_of_the_hunted_species_spawn_on_roaming_points_out_of_their_sight_of_the_player(int beasts, int survivors, int seed)
+    {
+        using var hunt = new HuntFixture([new TestLevel(Beasts: beasts, Survivors: survivors, RoamPoints: true)], seed: seed);
+        Assert.True(hunt.StartHunt());
+        Vector3 player = hunt.Gm.Player!.Transform.Position;
+        Vector3[] points = hunt.Gm.levels[0].roamWaypoints.Select(p => p.Transform.Position).ToArray();
+        void Check(string name, int count, float sight)
+        {
+            List<SceneObject> spawned = hunt.Runtime.ActiveScene.Roots.Where(o => o.Name == name).ToList();
+            Assert.Equal(count, spawned.Count);
+            Assert.All(spawned, o => Assert.Contains(o.Transform.Position, points));
+            Assert.All(spawned, o => Assert.True(Vector3.Distance(o.Transform.Position, player) > sight, $"{name} spawned {Vector3.Distance(o.Transform.Position, player)} from the player"));
+        }
+        Check(hunt.BeastTemplate.Name, beasts, AttackingBeastAI.SightDistance);
+        Check(hunt.SurvivorTemplate.Name, survivors, SurvivalAI.SightDistance);
+        Assert.Empty(hunt.Errors);
+    }
+
+    [Fact]
+    public void Roaming_creatures_the_scene_has_no_template_for_are_refused_with_an_error_and_the_hunt_goes_on()
+    {
+        using var hunt = new HuntFixture([new TestLevel(Beasts: 1, Survivors: 1, RoamPoints: true)],
+            configure: gm => gm.beastTemplates = new SceneObject?[Catalogue.Species.Count]);
+        Assert.True(hunt.StartHunt());
+        Assert.Contains(hunt.Errors, e => e.Contains("1 of the hunted species' beasts") && e.Contains("no template"));
+        Assert.DoesNotContain(hunt.Runtime.ActiveScene.Roots, o => o.Name == hunt.BeastTemplate.Name);
+        Assert.Single(hunt.Runtime.ActiveScene.Roots, o => o.Name == hunt.SurvivorTemplate.Name);
+        Assert.Equal(2, hunt.Gm.levels[0].dinoWaypoints.Sum(w => w.Transform.ChildCount));
+    }
+
+    [Theory]
     [InlineData(2, false)]   // more dinosaurs than waypoints: spawning them would never end
     [InlineData(0, false)]   // numbers outside the table
     [InlineData(9, false)]
