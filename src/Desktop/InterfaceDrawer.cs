@@ -37,6 +37,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         InterfaceSystem? ui = runtime.FindSystem<InterfaceSystem>();
         if (ui == null || screenWidth <= 0 || screenHeight <= 0) return;
         _font ??= GameFont.Load();
+        var screen = new Vector2(screenWidth, screenHeight);
         bool haveView = ui.TryGetViewpoint(out Viewpoint view);
 
         Rlgl.DrawRenderBatchActive();
