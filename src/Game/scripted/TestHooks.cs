@@ -121,7 +121,12 @@ public sealed class TestHooks : EngineSystem
         if (pressed is not Button button || button == _held) return;
         _held = button;
         _heardClick = null;
-        if (_listening.Contains(button)) return;
+        if (!_listening.Contains(button)) ListenForClicks(button);
+    }
+
+    // apart from the per-frame code: the closure it makes would be made on every call of the method that holds it
+    private void ListenForClicks(Button button)
+    {
         _listening.Add(button);
         button.Clicked.Add(() => _heardClick = button);
     }

@@ -167,4 +167,23 @@ public sealed class TestHooksTests : IDisposable
         _host.RunFrames(3);
         Assert.Single(_lines, l => l == TestHooks.Prefix + $"{TestHooks.ReportKey} let go after report 1.");
     }
+
+    [Fact]
+    public void Watching_the_screen_allocates_nothing_frame_to_frame()
+    {
+        for (int i = 0; i < 12; i++) ButtonAt("Button " + i, 100f + i % 4 * 400f, 100f + i / 4 * 300f);
+        void Play(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                _host.PointAt(new Vector2(100f + i * 37 % 1100, 100f + i * 53 % 600));
+                _host.RunFrame();
+            }
+        }
+
+        Play(100); // lists reach their sizes
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(200);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
