@@ -6,8 +6,8 @@ namespace Quarry.Window.Tests;
 
 /// <summary>
 /// One run of the built game that ends by itself (a bad argument, no display, <c>--frames N</c>): its exit
-/// code and what it printed. A test that looks at the game or plays it, waiting for what it shows, uses
-/// <see cref="LiveGame"/> instead.
+/// code, what it printed and, when asked for, the picture it saved of one frame. A test that looks at the
+/// game or plays it, waiting for what it shows, uses <see cref="LiveGame"/> instead.
 /// </summary>
 public sealed class GameRun
 {
@@ -17,6 +17,7 @@ public sealed class GameRun
     public int ExitCode { get; private init; }
     public string Output { get; private init; } = "";
     public string Errors { get; private init; } = "";
+    public Picture? Screenshot { get; private init; }
 
     /// <summary>How the game is started on <paramref name="display"/> (none: no display at all): its output read, software GL.</summary>
     public static ProcessStartInfo StartInfo(string? display, string args)
@@ -32,17 +33,26 @@ public sealed class GameRun
         start.Environment.Remove(Quarry.Game.TestHooks.Variable); // on only where a test asks for the hooks
         if (display != null) start.Environment["DISPLAY"] = display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        // the window tests play without ads unless they are about ads (they set the house network back)
+        start.Environment["QUARRY_ADS"] = "none";
         return start;
     }
 
     /// <summary>
     /// Runs the game with <paramref name="args"/> on <paramref name="display"/> (none: DISPLAY unset) to its end,
-    /// its saves in <paramref name="dataFolder"/> when one is given.
+    /// its saves in <paramref name="dataFolder"/> when one is given, saving a picture of frame
+    /// <paramref name="screenshotFrame"/> when above 0 (a frame of a run that ends by itself, not a wait).
     /// </summary>
-    public static GameRun Start(string? display, string args, string? dataFolder = null)
+    public static GameRun Start(string? display, string args, string? dataFolder = null, int screenshotFrame = 0)
     {
+        string shot = Path.Combine(Path.GetTempPath(), $"quarry-window-test-{Guid.NewGuid():N}.png");
         ProcessStartInfo start = StartInfo(display, args);
         if (dataFolder != null) start.Environment["QUARRY_DATA_DIR"] = dataFolder;
+        if (screenshotFrame > 0)
+        {
+            start.Environment["QUARRY_SCREENSHOT"] = shot;
+            start.Environment["QUARRY_SCREENSHOT_FRAME"] = screenshotFrame.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         using Process p = Process.Start(start)!;
         var output = new StringBuilder();
         var errors = new StringBuilder();
@@ -56,7 +66,13 @@ public sealed class GameRun
             throw new TimeoutException($"The game did not close within {Limit.TotalSeconds} s. Output:\n{output}\n{errors}");
         }
         p.WaitForExit(); // the output readers finish
-        return new GameRun { ExitCode = p.ExitCode, Output = output.ToString(), Errors = errors.ToString() };
+        Picture? picture = null;
+        if (File.Exists(shot))
+        {
+            picture = Picture.Load(shot);
+            File.Delete(shot);
+        }
+        return new GameRun { ExitCode = p.ExitCode, Output = output.ToString(), Errors = errors.ToString(), Screenshot = picture };
     }
 
     public override string ToString() => $"exit {ExitCode}\n--- output\n{Output}--- errors\n{Errors}";

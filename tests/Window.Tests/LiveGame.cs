@@ -39,16 +39,18 @@ public sealed class LiveGame : IDisposable
     }
 
     /// <summary>
-    /// Starts the game with <paramref name="args"/> and the test hooks on, its saves in <paramref name="dataFolder"/>
-    /// (none: a new empty folder, deleted after the run). With <paramref name="pictureOfFrame"/> above 0 the game
-    /// also saves a picture of that frame (<see cref="PictureOfFrame"/>).
+    /// Starts the game with <paramref name="args"/>, the test hooks on and <paramref name="environment"/> set, its
+    /// saves in <paramref name="dataFolder"/> (none: a new empty folder, deleted after the run). With
+    /// <paramref name="pictureOfFrame"/> above 0 the game also saves a picture of that frame (<see cref="PictureOfFrame"/>).
     /// </summary>
-    public static LiveGame Start(string? display, string args, string? dataFolder = null, int pictureOfFrame = 0)
+    public static LiveGame Start(string? display, string args, string? dataFolder = null, int pictureOfFrame = 0,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string? ownFolder = dataFolder == null ? Path.Combine(Path.GetTempPath(), "quarry-window-test", Guid.NewGuid().ToString("N")) : null;
         ProcessStartInfo start = GameRun.StartInfo(display, args);
         start.Environment["QUARRY_DATA_DIR"] = dataFolder ?? ownFolder;
         start.Environment[TestHooks.Variable] = "1";
+        foreach (KeyValuePair<string, string> setting in environment ?? new Dictionary<string, string>()) start.Environment[setting.Key] = setting.Value;
         string? picture = null;
         if (pictureOfFrame > 0)
         {
@@ -86,10 +88,27 @@ public sealed class LiveGame : IDisposable
         }
     }
 
+    /// <summary>The game's process id (to send it a signal).</summary>
+    public int ProcessId => _process.Id;
+
     // ---- what the game has said --------------------------------------------------------------------------
 
     /// <summary>Lines the game has written so far (output and errors, in the order they came): pass it as <c>from</c> to wait for what comes after now.</summary>
     public int LineCount { get { lock (_gate) return _lines.Count; } }
+
+    /// <summary>Everything the game has written so far, a line each.</summary>
+    public string Log { get { lock (_gate) return string.Join('\n', _lines); } }
+
+    /// <summary>The first line from <paramref name="from"/> on that <paramref name="match"/> accepts, without waiting; null when none has come.</summary>
+    public int? FindLine(Func<string, bool> match, int from = 0)
+    {
+        lock (_gate)
+            for (int i = from; i < _lines.Count; i++)
+                if (match(_lines[i])) return i;
+        return null;
+    }
+
+    public string LineAt(int i) { lock (_gate) return _lines[i]; }
 
     /// <summary>The error lines that are not the sound device's complaints on a machine without one.</summary>
     public IEnumerable<string> GameErrors
@@ -148,8 +167,6 @@ public sealed class LiveGame : IDisposable
     public int WaitForText(string text, int from, TimeSpan? limit = null) =>
         WaitForLine(l => l.Contains(text, StringComparison.Ordinal), $"\"{text}\"", from, limit);
 
-    private string LineAt(int i) { lock (_gate) return _lines[i]; }
-
     /// <summary>
     /// Waits for a report that <paramref name="state"/> accepts: the latest one already written, or one to come
     /// (every change of panels or buttons brings one). With <paramref name="from"/>, only a report written
@@ -170,6 +187,27 @@ public sealed class LiveGame : IDisposable
                 }
             found = null!;
             return false;
+        }, what, limit);
+    }
+
+    /// <summary>
+    /// Waits for whichever comes first: a report from line <paramref name="reportsFrom"/> on that
+    /// <paramref name="state"/> accepts, or a line from <paramref name="linesFrom"/> on that
+    /// <paramref name="orLine"/> accepts (an ad that holds the game, say). Returns the report, or null and the line's index.
+    /// </summary>
+    public (HookReport? Report, int Line) WaitFor(Func<HookReport, bool> state, int reportsFrom, Func<string, bool> orLine, int linesFrom, string what, TimeSpan? limit = null)
+    {
+        int nextReport = 0, nextLine = linesFrom;
+        return Await((out (HookReport?, int) found) =>
+        {
+            for (; nextReport < _reports.Count; nextReport++)
+                if (_reports[nextReport].Line >= reportsFrom && state(_reports[nextReport])) break;
+            for (; nextLine < _lines.Count; nextLine++)
+                if (orLine(_lines[nextLine])) break;
+            HookReport? report = nextReport < _reports.Count ? _reports[nextReport] : null;
+            bool line = nextLine < _lines.Count;
+            found = report != null && (!line || report.Line < nextLine) ? (report, report.Line) : (null, nextLine);
+            return report != null || line;
         }, what, limit);
     }
 
@@ -228,11 +266,54 @@ public sealed class LiveGame : IDisposable
         int from = LineCount;
         if (key != null) Down(key);
         Down(report);
-        HookReport seen = WaitFor(r => r.Why.StartsWith("report ", StringComparison.Ordinal), $"the report asked for with {report}", from);
+        var (seen, line) = WaitFor(r => r.Why.StartsWith("report ", StringComparison.Ordinal), from, IsHoldLine, from, $"the report asked for with {report}");
         if (key != null) Up(key);
         Up(report);
+        if (seen == null) throw new GameHeldException(line, Tail());
         WaitForText(TestHooks.Prefix + $"{report} let go after {seen.Why}.", seen.Line);
         return seen;
+    }
+
+    private static bool IsHoldLine(string line) => line == TestHooks.Prefix + TestHooks.HoldLine;
+
+    /// <summary>
+    /// Presses <paramref name="key"/> where no report can show that a frame saw it (a key that makes the game
+    /// fail, a key for a full-screen ad or the closing message): it is held until a line with <paramref name="text"/>
+    /// comes, then let go. Returns the index of that line.
+    /// </summary>
+    public int PressUntilText(string key, string text)
+    {
+        FindWindow();
+        int from = LineCount;
+        Down(key);
+        int line = WaitForText(text, from);
+        Up(key);
+        return line;
+    }
+
+    /// <summary>Presses <paramref name="key"/> and holds it until the game has ended; returns its exit code.</summary>
+    public int PressUntilExit(string key)
+    {
+        FindWindow();
+        Down(key);
+        int code = WaitForExit();
+        Up(key); // a key left down would repeat into the next game
+        return code;
+    }
+
+    /// <summary>
+    /// A click at (<paramref name="x"/>, <paramref name="y"/>) in the window on something that is not one of the
+    /// game's buttons (a full-screen ad's close button): the mouse button is held until a line that
+    /// <paramref name="pressSeen"/> accepts shows the press was seen, then let go.
+    /// </summary>
+    public void ClickAt(int x, int y, Func<string, bool> pressSeen, string what)
+    {
+        string window = FindWindow();
+        int from = LineCount;
+        Xdo($"mousemove --window {window} {x} {y}");
+        Down(MouseButton);
+        WaitForLine(pressSeen, what, from);
+        Up(MouseButton);
     }
 
     /// <summary>Holds <paramref name="key"/> down (an xdotool key name: Alt_L...) until <see cref="KeyUp"/>; returns a report of a frame that sees it held.</summary>
@@ -346,10 +427,19 @@ public sealed class LiveGame : IDisposable
 
     // ---- pictures ----------------------------------------------------------------------------------------
 
-    /// <summary>A picture of the whole screen as it is now (after a fresh report); kept in QUARRY_WINDOW_SHOTS/<paramref name="name"/>.png when that folder is set.</summary>
+    /// <summary>A picture of the whole screen as the game shows it now (after a fresh report); kept in QUARRY_WINDOW_SHOTS/<paramref name="name"/>.png when that folder is set.</summary>
     public Picture Shot(string name)
     {
         Ask(); // the frame of the report is on the screen once the report is done
+        return Photograph(name);
+    }
+
+    /// <summary>
+    /// A picture of the screen as it is, without asking the game: for what the hooks do not report (a full-screen
+    /// ad, the closing message), once a line has said it is on the screen.
+    /// </summary>
+    public Picture Photograph(string name)
+    {
         string path = Path.Combine(Path.GetTempPath(), $"quarry-live-{Guid.NewGuid():N}.png");
         if (XTools.Run(_display, "import", $"-window root \"{path}\"", out string output) != 0 || !File.Exists(path))
             throw new Xunit.Sdk.XunitException("The screen could not be photographed: " + output);
@@ -383,15 +473,11 @@ public sealed class LiveGame : IDisposable
 
     // ---- the end -----------------------------------------------------------------------------------------
 
-    /// <summary>Closes the game as closing its window does (the hooks' F7), and waits for it to end; returns its exit code.</summary>
-    public int Close()
-    {
-        FindWindow();
-        Down(TestHooks.CloseKey.ToString()); // held until the game has gone: no frame can miss it
-        int code = WaitForExit();
-        Up(TestHooks.CloseKey.ToString());
-        return code;
-    }
+    /// <summary>Closes the game as closing its window does (the hooks' close key), and waits for it to end; returns its exit code.</summary>
+    public int Close() => PressUntilExit(TestHooks.CloseKey.ToString());
+
+    /// <summary>Whether the game ends within <paramref name="timeout"/>.</summary>
+    public bool HasExited(TimeSpan timeout) => _process.WaitForExit(timeout);
 
     /// <summary>Waits for the game to close by itself; returns its exit code.</summary>
     public int WaitForExit(TimeSpan? limit = null)
@@ -419,4 +505,12 @@ public sealed class LiveGame : IDisposable
         if (_picture != null) File.Delete(_picture);
         if (_ownFolder != null && Directory.Exists(_ownFolder)) Directory.Delete(_ownFolder, recursive: true);
     }
+}
+
+/// <summary>A report was asked for, but a full-screen ad holds the game first: no report comes until it is closed.</summary>
+public sealed class GameHeldException(int line, string tail)
+    : Xunit.Sdk.XunitException($"A covering overlay (a full-screen ad) holds the game from line {line} on: no report comes until it is closed.\n{tail}")
+{
+    /// <summary>The line that says the game is held.</summary>
+    public int Line { get; } = line;
 }

@@ -37,6 +37,7 @@ public sealed class HuntInterface
     public Slider HealthBar { get; private init; } = null!;
     public Text ShotMessage { get; private init; } = null!;
     public Text SafeNotice { get; private init; } = null!;
+    public SpottedIndicator Spotted { get; private init; } = null!;
     public Button PauseButton { get; private init; } = null!;
     public SceneObject LookPad { get; private init; } = null!;
 
@@ -115,7 +116,9 @@ public sealed class HuntInterface
         SceneObject lookPad = InterfaceBuilder.Image(hud, "Look Pad", Colour.Clear).SceneObject;
         lookPad.SetActive(false);
 
-        SceneObject scoreCard = CardAt(hud, "Score Card", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(36f, 30f), new Vector2(330f, 128f));
+        // the top row keeps to the middle: the top-left corner is where the medium-rectangle ad comes up
+        // over the pause and end panels, the top-right corner the hunt's banner (see BannerGeometry)
+        SceneObject scoreCard = CardAt(hud, "Score Card", new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-180f, 30f), new Vector2(320f, 128f));
         Label(scoreCard, "Score Label", "分数 SCORE", 30f, Gold, new Vector2(24f, 12f), new Vector2(290f, 40f), HorizontalAlign.Left);
         Text score = Label(scoreCard, "Score", "0", 62f, Pale, new Vector2(24f, 48f), new Vector2(290f, 70f), HorizontalAlign.Left);
 
@@ -123,13 +126,13 @@ public sealed class HuntInterface
         Icon(clockCard, "Clock Icon", HuntPictures.Stopwatch, Pale, new Vector2(26f, 30f), 68f);
         Text clock = Label(clockCard, "Clock", "00:00", 76f, Pale, new Vector2(102f, 20f), new Vector2(214f, 90f), HorizontalAlign.Left);
 
-        SceneObject killCard = CardAt(hud, "Kill Card", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-176f, 30f), new Vector2(330f, 128f));
+        SceneObject killCard = CardAt(hud, "Kill Card", new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(180f, 30f), new Vector2(290f, 128f));
         Icon(killCard, "Kill Icon", HuntPictures.Target, Gold, new Vector2(24f, 30f), 68f);
-        Label(killCard, "Kill Label", "击败", 30f, Gold, new Vector2(104f, 12f), new Vector2(200f, 40f), HorizontalAlign.Left);
-        Text kills = Label(killCard, "Kills", "0 / 0", 62f, Pale, new Vector2(104f, 44f), new Vector2(210f, 74f), HorizontalAlign.Left);
+        Label(killCard, "Kill Label", "击败", 30f, Gold, new Vector2(104f, 12f), new Vector2(170f, 40f), HorizontalAlign.Left);
+        Text kills = Label(killCard, "Kills", "0 / 0", 62f, Pale, new Vector2(104f, 44f), new Vector2(170f, 74f), HorizontalAlign.Left);
 
         Image pauseBack = InterfaceBuilder.Image(hud, "Pause Button", Card, HuntPictures.Disc);
-        pauseBack.Rect.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(116f, 116f));
+        pauseBack.Rect.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 100f), new Vector2(116f, 116f));
         pauseBack.CoversWorldPanels = true;
         Button pause = pauseBack.SceneObject.AddComponent<Button>();
         pause.Target = pauseBack;
@@ -161,6 +164,8 @@ public sealed class HuntInterface
         safe.Colour = new Colour(0.55f, 1f, 0.55f);
         Outline(safe, 4f);
         safe.Enabled = false;
+
+        SpottedIndicator spotted = SpottedWarning(hud);
 
         // ---- the cut-scene's letterbox ----
         SceneObject cut = InterfaceBuilder.Panel(root, "Cut Scene Panel").SceneObject;
@@ -276,7 +281,7 @@ public sealed class HuntInterface
         return new HuntInterface
         {
             GamePanel = hud, Score = score, Kills = kills, Clock = clock, Ammo = ammo, HealthBar = health, ShotMessage = shot,
-            SafeNotice = safe, PauseButton = pause, LookPad = lookPad,
+            SafeNotice = safe, Spotted = spotted, PauseButton = pause, LookPad = lookPad,
             CutScenePanel = cut, Objective = objective, HuntButton = hunt,
             RevivePanel = revive, ReviveClock = reviveClock, ReviveHeart = reviveHeart, ReviveRing = ring, ReviveCaption = caption,
             ReviveSeconds = seconds, WatchButton = watch, DeclineButton = decline,
@@ -287,6 +292,28 @@ public sealed class HuntInterface
             InfoPanel = info, NoInternet = noInternet, NoAdAvailable = noAd, Success24Hours = success, NoStorePage = noStorePage, InfoCloseButton = infoClose,
             UnplayableLevelPanel = unplayable, UnplayableLevelLine = unplayableLine, UnplayableLevelMenuButton = unplayableMenu,
         };
+    }
+
+    /// <summary>The warning that a poacher is after the player: an arc round the crosshair towards him, and the word under it.</summary>
+    private static SpottedIndicator SpottedWarning(SceneObject hud)
+    {
+        SceneObject group = InterfaceBuilder.Panel(hud, "Spotted").SceneObject;
+        Image arc = InterfaceBuilder.Image(group, "Spotted Arc", new Colour(1f, 0.2f, 0.12f, 0.9f), HuntPictures.Ring);
+        arc.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(300f, 300f));
+        arc.Fill = FillMode.Radial;
+        arc.FillAmount = SpottedIndicator.ArcDegrees / 360f;
+        arc.CatchesPointer = false;
+        Text word = InterfaceBuilder.Text(group, "Spotted Word", SpottedIndicator.Word, 46f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        word.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 200f), new Vector2(600f, 70f));
+        word.Colour = new Colour(1f, 0.32f, 0.2f);
+        word.CatchesPointer = false;
+        Outline(word, 4f);
+        var indicator = group.AddComponent<SpottedIndicator>();
+        indicator.arc = arc;
+        indicator.label = word;
+        arc.Enabled = false;
+        word.Enabled = false;
+        return indicator;
     }
 
     private static SceneObject CardAt(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)

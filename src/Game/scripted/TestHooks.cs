@@ -10,9 +10,11 @@ namespace Quarry.Game;
 /// Keys for scripted runs of the real game (the window tests), switched on only by QUARRY_TEST_HOOKS=1:
 /// F9 counts the running hunt's level as won (its kills set to the level's total, so the game's own
 /// check ends the level), F10 takes all the player's health through the kit's damage path (so the real
-/// revive offer, death, ragdoll and game over follow), F8 writes a report of what is on screen and F7
-/// closes the game the way closing its window does.
-/// A report is also written whenever the menu's or the hunt's panels change or a button comes or goes,
+/// revive offer, death, ragdoll and game over follow), F7 leaves the hunt's clock a second (so the
+/// time runs out as it would), F8 writes a report of what is on screen, with the ads ready to show, and
+/// F5 closes the game the way closing its window does.
+/// A report is also written whenever the menu's or the hunt's panels change, a button comes or goes or
+/// the ads ready to show change,
 /// with the buttons a click would reach and where their middles are in window pixels, so a script can
 /// see where it is and where to click without guessing coordinates. A script learns that its input
 /// arrived from the same lines: a report names the control the pointer's button is held on, the release
@@ -24,7 +26,7 @@ public sealed class TestHooks : EngineSystem
 {
     public const string Variable = "QUARRY_TEST_HOOKS";
     public const string Prefix = "Test hook: ";
-    public const Key CompleteKey = Key.F9, KillKey = Key.F10, ReportKey = Key.F8, CloseKey = Key.F7;
+    public const Key CompleteKey = Key.F9, KillKey = Key.F10, ReportKey = Key.F8, ClockOutKey = Key.F7, CloseKey = Key.F5;
 
     // the panels watched: the hunt's, then the menu's; a bit each in the mask of those shown
     private readonly SceneObject?[] _panels = new SceneObject?[16];
@@ -41,6 +43,8 @@ public sealed class TestHooks : EngineSystem
 
     private readonly ReachableButtons _reachable = new();
     private int _reachableSignature;
+    private AdsReady _ads = AdsReady.NoService;
+    private bool _holdSaid;
 
     // the button the pointer's button is held on, whether it has clicked, and the buttons listened to for clicks
     private Button? _held;
@@ -57,7 +61,7 @@ public sealed class TestHooks : EngineSystem
     {
         if (!SwitchedOn(Environment.GetEnvironmentVariable(Variable))) return null;
         TestHooks hooks = runtime.GetSystem<TestHooks>();
-        Log.Info(Prefix + $"on: {CompleteKey} completes the hunt's level, {KillKey} kills the player, {ReportKey} reports the screen, {CloseKey} closes the game.");
+        Log.Info(Prefix + $"on: {CompleteKey} completes the hunt's level, {KillKey} kills the player, {ClockOutKey} runs the clock out, {ReportKey} reports the screen, {CloseKey} closes the game.");
         return hooks;
     }
 
@@ -79,6 +83,7 @@ public sealed class TestHooks : EngineSystem
         InterfaceSystem ui = Runtime.GetSystem<InterfaceSystem>();
         if (input.WasPressed(CompleteKey)) CompleteLevel();
         if (input.WasPressed(KillKey)) KillPlayer();
+        if (input.WasPressed(ClockOutKey)) RunClockOut();
         if (input.WasPressed(CloseKey))
         {
             Log.Info(Prefix + "close: the game closes as it does when its window is closed.");
@@ -98,14 +103,32 @@ public sealed class TestHooks : EngineSystem
             Log.Info(Prefix + $"{ReportKey} let go after report {Num(_reports)}.");
         }
 
+        AdsReady ads = ReadyAds();
         string? why = asked ? "report " + Num(++_reports)
             : shown != _shown ? "panels changed"
             : _reachable.Signature != _reachableSignature ? "buttons changed"
+            : ads != _ads ? "ads changed"
             : null;
         _shown = shown;
         _reachableSignature = _reachable.Signature;
+        _ads = ads;
         if (why != null) Report(why, ui);
+        SayHold();
     }
+
+    /// <summary>
+    /// A full-screen ad (a covering overlay) holds the game's frames from the next one on, and no report
+    /// comes while it is up: said in the last frame before, and again in the first frame after.
+    /// </summary>
+    private void SayHold()
+    {
+        bool holds = Runtime.Overlays.HoldsGame;
+        if (holds == _holdSaid) return;
+        _holdSaid = holds;
+        Log.Info(holds ? Prefix + HoldLine : Prefix + "the covering overlay is gone; the game goes on.");
+    }
+
+    public const string HoldLine = "a covering overlay holds the game: no report comes until it is gone.";
 
     /// <summary>Follows the button the pointer's button is held on, and says when it is let go whether that clicked it.</summary>
     private void FollowPress(InterfaceSystem ui)
@@ -163,6 +186,13 @@ public sealed class TestHooks : EngineSystem
         float damage = MathF.Max(1f, player.hitPoints);
         player.ApplyDamage(damage);
         Log.Info(Prefix + $"kill: the player takes {Num(damage)} damage ({Num(player.hitPoints)} hit points left).");
+    }
+
+    private void RunClockOut()
+    {
+        if (HuntUnderWay("clock") == null) return;
+        GameManager.Timer = MathF.Min(GameManager.Timer, 1f);
+        Log.Info(Prefix + "clock: a second is left on the hunt's clock.");
     }
 
     // ---- what is watched -------------------------------------------------------------------------------
@@ -259,6 +289,7 @@ public sealed class TestHooks : EngineSystem
             if (_hunt.playerCharacter is { } player) s.Append(" | health ").Append(Num(player.hitPoints));
         }
         if (_menu != null) AppendLevels(s);
+        AppendAds(s);
         s.Append(" | time scale ").Append(Runtime.Clock.TimeScale.ToString("0.##", CultureInfo.InvariantCulture));
         s.Append(" | pressed ");
         if (ui.PressedControl is { } held) s.Append('"').Append(held.SceneObject.Name).Append('"');
@@ -294,6 +325,30 @@ public sealed class TestHooks : EngineSystem
             if (buttons[i].GetComponent<Button>() is { Interactable: true })
                 s.Append(open++ == 0 ? " " : ",").Append(Num(i + 1));
         if (open == 0) s.Append(" none");
+    }
+
+    private enum AdsReady { NoService, None, Interstitial, Video, Both }
+
+    /// <summary>Which kinds of ad the ad service could show now, from any network.</summary>
+    private static AdsReady ReadyAds()
+    {
+        if (AdsManager.Instance is not { IsDestroyed: false } ads) return AdsReady.NoService;
+        bool interstitial = ads.IsAdmobInterstitialLoaded() || ads.IsUnityInterstitialLoaded() || ads.IsFacebookInterstitialLoaded();
+        bool video = ads.IsAdmobRewardedVideoLoaded() || ads.IsUnityRewardedVideoLoaded() || ads.IsFacebookRewardedVideoLoaded();
+        return interstitial && video ? AdsReady.Both : interstitial ? AdsReady.Interstitial : video ? AdsReady.Video : AdsReady.None;
+    }
+
+    /// <summary>The ads ready, as "interstitial", "video", "interstitial,video" or "none"; nothing without an ad service.</summary>
+    private void AppendAds(StringBuilder s)
+    {
+        if (_ads == AdsReady.NoService) return;
+        s.Append(" | ads ").Append(_ads switch
+        {
+            AdsReady.Both => "interstitial,video",
+            AdsReady.Interstitial => "interstitial",
+            AdsReady.Video => "video",
+            _ => "none",
+        });
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
