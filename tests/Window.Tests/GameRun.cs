@@ -30,7 +30,6 @@ public sealed class GameRun
             WorkingDirectory = Path.GetTempPath(),
         };
         start.Environment.Remove("DISPLAY");
-        start.Environment.Remove(Quarry.Game.TestHooks.Variable); // on only where a test asks for the hooks
         if (display != null) start.Environment["DISPLAY"] = display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         // the window tests play without ads unless they are about ads (they set the house network back)

@@ -103,8 +103,12 @@ internal static partial class HouseAdsPlay
     /// Waits until the ad service has <paramref name="wanted"/> ready (the revive offer wants an interstitial and a
     /// rewarded video), and, when one is named, a click would reach <paramref name="button"/>.
     /// </summary>
-    public static HookReport WaitForAdsReady(LiveGame game, string wanted = "interstitial,video", string? button = null) =>
-        game.WaitFor(r => r.Values.TryGetValue("ads", out string? ads) && (ads == wanted || (wanted == "video" && ads.Contains("video", StringComparison.Ordinal)))
+    public static HookReport WaitForAdsReady(LiveGame game, string wanted = "interstitial,video", string? button = null)
+    {
+        // asked first: right after an ad the last report is from before it, and the ads it names may be gone
+        HookReport now = game.Ask();
+        return game.WaitFor(r => r.Values.TryGetValue("ads", out string? ads) && (ads == wanted || (wanted == "video" && ads.Contains("video", StringComparison.Ordinal)))
                 && (button == null || r.Buttons.ContainsKey(button)),
-            $"the house network with {wanted} ready" + (button != null ? $" and \"{button}\"" : ""));
+            $"the house network with {wanted} ready" + (button != null ? $" and \"{button}\"" : ""), now.Line);
+    }
 }

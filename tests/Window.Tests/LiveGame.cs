@@ -147,7 +147,14 @@ public sealed class LiveGame : IDisposable
             }
     }
 
-    private string TailLocked() => string.Join('\n', _lines.Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).TakeLast(40));
+    /// <summary>The last lines, for a failure message; the whole log is kept in a file it names.</summary>
+    private string TailLocked()
+    {
+        string whole = Path.Combine(Path.GetTempPath(), $"quarry-window-log-{_process.Id}.txt");
+        try { File.WriteAllLines(whole, _lines); }
+        catch (IOException) { whole = "(it could not be written)"; }
+        return string.Join('\n', _lines.Where(l => !l.StartsWith("ALSA", StringComparison.Ordinal)).TakeLast(40)) + $"\n(the whole log: {whole})";
+    }
 
     private string ExitCodeOrNone() => _process.HasExited ? _process.ExitCode.ToString(CultureInfo.InvariantCulture) : "?";
 
@@ -270,11 +277,16 @@ public sealed class LiveGame : IDisposable
         if (key != null) Up(key);
         Up(report);
         if (seen == null) throw new GameHeldException(line, Tail());
-        WaitForText(TestHooks.Prefix + $"{report} let go after {seen.Why}.", seen.Line);
+        // a hold that begins meanwhile delays the line to its end; the key is up for the next press all the same
+        WaitForLineOrHold(l => l == TestHooks.Prefix + $"{report} let go after {seen.Why}.", $"{report} let go after {seen.Why}", seen.Line);
         return seen;
     }
 
     private static bool IsHoldLine(string line) => line == TestHooks.Prefix + TestHooks.HoldLine;
+
+    /// <summary>Waits for a line that <paramref name="match"/> accepts, or for the line that says a full-screen ad holds the game; returns its index.</summary>
+    private int WaitForLineOrHold(Func<string, bool> match, string what, int from) =>
+        WaitForLine(l => match(l) || IsHoldLine(l), what, from);
 
     /// <summary>
     /// Presses <paramref name="key"/> where no report can show that a frame saw it (a key that makes the game
@@ -333,8 +345,9 @@ public sealed class LiveGame : IDisposable
 
     /// <summary>
     /// One click where <paramref name="report"/> places the button <paramref name="name"/>: the button is held
-    /// down until a report shows what it landed on, then let go. True when the game says the button clicked;
-    /// false when the press did not land on it (it had moved, or something covered it): nothing was clicked then.
+    /// down until a report shows what it landed on, then let go. True when the game says the button clicked
+    /// (or a full-screen ad came up and holds the game: what follows is the ad's); false when the press did
+    /// not land on it (it had moved, or something covered it): nothing was clicked then.
     /// </summary>
     public bool TryClick(HookReport report, string name)
     {
@@ -348,8 +361,8 @@ public sealed class LiveGame : IDisposable
         if (held.Pressed == name)
         {
             Up(MouseButton);
-            string released = LineAt(WaitForLine(l => l.StartsWith(TestHooks.Prefix + $"released \"{name}\"", StringComparison.Ordinal), $"the release of \"{name}\"", from));
-            if (released.EndsWith(": clicked.", StringComparison.Ordinal)) return true;
+            string released = LineAt(WaitForLineOrHold(l => l.StartsWith(TestHooks.Prefix + $"released \"{name}\"", StringComparison.Ordinal), $"the release of \"{name}\"", from));
+            if (IsHoldLine(released) || released.EndsWith(": clicked.", StringComparison.Ordinal)) return true;
         }
         else
         {
@@ -379,12 +392,17 @@ public sealed class LiveGame : IDisposable
     private HookReport? ClickUntilTaken(HookReport report, string name, Func<HookReport, bool>? reached)
     {
         var clock = Stopwatch.StartNew();
+        int from = LineCount;
         while (!TryClick(report, name))
         {
             HookReport now = Ask();
             if (reached != null && reached(now)) return now;
             if (!now.Buttons.ContainsKey(name))
+            {
+                // gone by itself (a key may have done what the click was for, as any key starts the game at its start button)
+                if (reached != null) return WaitFor(reached, "what the click was for, with the button gone", from);
                 throw new Xunit.Sdk.XunitException($"The click on \"{name}\" did not land, and the button is gone: {now}\n{Tail()}");
+            }
             if (clock.Elapsed > Limit)
                 throw new Xunit.Sdk.XunitException($"The button \"{name}\" took no click in {Limit.TotalSeconds:F0} s: {now}\n{Tail()}");
             report = now;
