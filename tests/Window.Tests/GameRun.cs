@@ -44,9 +44,15 @@ public sealed class GameRun
     /// </summary>
     public static GameRun Start(string? display, string args, string? dataFolder = null, int screenshotFrame = 0)
     {
-        string shot = Path.Combine(Path.GetTempPath(), $"quarry-window-test-{Guid.NewGuid():N}.png");
         ProcessStartInfo start = StartInfo(display, args);
         if (dataFolder != null) start.Environment["QUARRY_DATA_DIR"] = dataFolder;
+        return Run(start, screenshotFrame);
+    }
+
+    /// <summary>Runs the game as <paramref name="start"/> says (another copy of it, say), as <see cref="Start"/> does.</summary>
+    public static GameRun Run(ProcessStartInfo start, int screenshotFrame = 0)
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"quarry-window-test-{Guid.NewGuid():N}.png");
         if (screenshotFrame > 0)
         {
             start.Environment["QUARRY_SCREENSHOT"] = shot;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Quarry.Game;
+using Quarry.Developer.Scripted;
 
 namespace Quarry.Window.Tests;
 

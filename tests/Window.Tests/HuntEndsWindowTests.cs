@@ -1,4 +1,5 @@
-using Quarry.Game;
+using Quarry.Developer.Scripted;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Window.Tests;
@@ -11,7 +12,7 @@ namespace Quarry.Window.Tests;
 [Collection(WindowCollection.Name)]
 public class HuntEndsWindowTests(VirtualScreen screen)
 {
-    private const string Scene = JungleScene.SceneName;
+    private const string Scene = SceneNames.Jungle;
 
     private static double Brightness((float r, float g, float b) c) => (c.r + c.g + c.b) / 3.0;
 

@@ -1,3 +1,4 @@
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Window.Tests;
@@ -10,7 +11,7 @@ namespace Quarry.Window.Tests;
 [Collection(WindowCollection.Name)]
 public class HuntPauseWindowTests(VirtualScreen screen)
 {
-    private const string Scene = JungleScene.SceneName;
+    private const string Scene = SceneNames.Jungle;
 
     [InputFact]
     public void The_pause_button_pauses_with_Alt_held_and_the_revive_offer_refuses_the_pause()

@@ -1,3 +1,4 @@
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Window.Tests;
@@ -29,9 +30,9 @@ public class HuntWindowTests(VirtualScreen screen)
 
     [InputFact]
     public void The_jungle_hunt_opens_with_the_cut_scene_between_its_letterbox_bars() =>
-        Play($"--scene {JungleScene.SceneName}", game =>
+        Play($"--scene {SceneNames.Jungle}", game =>
         {
-            game.WaitForPanels(JungleScene.SceneName, "CutScene");
+            game.WaitForPanels(SceneNames.Jungle, "CutScene");
             Picture shot = game.Shot("30-jungle-cut-scene");
             Assert.True(shot.Detail() > 0.08, $"the picture is nearly flat (detail {shot.Detail():F3})");
             // the bars are dark right across; the picture between them is the lit scene
@@ -41,7 +42,7 @@ public class HuntWindowTests(VirtualScreen screen)
             Assert.True(g > r && g > b, $"the jungle between the bars is not green ({r:F2}, {g:F2}, {b:F2})");
         });
 
-    public static TheoryData<string> HuntScenes => new() { JungleScene.SceneName, DesertScene.SceneName };
+    public static TheoryData<string> HuntScenes => new() { SceneNames.Jungle, SceneNames.Desert };
 
     [InputTheory, MemberData(nameof(HuntScenes))]
     public void After_the_hunt_button_the_hunt_shows_its_HUD_over_the_scene(string scene) =>

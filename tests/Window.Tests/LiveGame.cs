@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Quarry.Game;
+using Quarry.Developer.Scripted;
 
 namespace Quarry.Window.Tests;
 

@@ -1,4 +1,6 @@
+using Quarry.Developer.Scripted;
 using Quarry.Game;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Window.Tests;
@@ -11,7 +13,7 @@ namespace Quarry.Window.Tests;
 [Collection(WindowCollection.Name)]
 public class PeopleWindowTests(VirtualScreen screen)
 {
-    private const string Scene = JungleScene.SceneName;
+    private const string Scene = SceneNames.Jungle;
 
     private static LiveGame Start(VirtualScreen screen, string kind) =>
         LiveGame.Start(screen.Display, $"--scene {Scene} --level 15 --stage-people {kind}");
@@ -42,13 +44,13 @@ public class PeopleWindowTests(VirtualScreen screen)
         HookReport hurt = game.Ask();
         Assert.True(float.Parse(hurt.Value("health"), System.Globalization.CultureInfo.InvariantCulture) < 100f, $"his shots never hurt the player: {hurt}");
         Assert.True(aiming.Detail() > 0.08, $"the picture is nearly flat ({aiming.Detail():F3})");
-        // the warning: the word under the crosshair and the arc above it, towards the poacher ahead
+        // the warning: the word under the crosshair and the arc above it, towards the poacher ahead; the
+        // boxes hug them, so a red flash over the whole view after a hit does not count for them
         float k = aiming.Height / 1080f;
         int cx = aiming.Width / 2, cy = aiming.Height / 2;
-        double word = RedShare(aiming, cx - (int)(200 * k), cy + (int)(170 * k), cx + (int)(200 * k), cy + (int)(230 * k));
+        double word = RedShare(aiming, cx - (int)(110 * k), cy + (int)(170 * k), cx + (int)(110 * k), cy + (int)(230 * k));
         double arc = RedShare(aiming, cx - (int)(70 * k), cy - (int)(155 * k), cx + (int)(70 * k), cy - (int)(110 * k));
-        // the word's letters alone cover about 4 % of its rectangle (more when a hit's red flash tints the screen)
-        Assert.True(word > 0.025, $"no spotted warning under the crosshair ({word:P1} red)");
+        Assert.True(word > 0.04, $"no spotted warning under the crosshair ({word:P1} red)");
         Assert.True(arc > 0.04, $"no arc pointing ahead at the poacher ({arc:P1} red)");
         Assert.Equal(0, game.Close());
         Assert.Empty(game.GameErrors);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Quarry.Developer.Scripted;
 
 namespace Quarry.Window.Tests;
 
@@ -116,7 +117,7 @@ public sealed class ReliabilityWindowTests(VirtualScreen screen) : IDisposable
             Assert.Contains(drill == "worker" ? "a failure on a worker thread" : "a failure on the frame thread", report);
             Assert.Contains("Closing after", game.Log); // the window's own shutdown ran
             // the frame drill's last change was made after the frame's save: only the failure's save can have kept it
-            if (drill == "frame") Assert.True(SettingsHold(Quarry.Game.CrashDrill.MarkKey), "the change made right before the failure was lost\n" + game.Tail());
+            if (drill == "frame") Assert.True(SettingsHold(Quarry.Developer.Scripted.CrashDrill.MarkKey), "the change made right before the failure was lost\n" + game.Tail());
         }
     }
 
