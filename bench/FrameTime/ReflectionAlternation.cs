@@ -1,6 +1,6 @@
 using System.Globalization;
-using Quarry.Engine;
 using Quarry.Developer.Scripted;
+using Quarry.Engine;
 
 namespace Quarry.Bench.FrameTime;
 

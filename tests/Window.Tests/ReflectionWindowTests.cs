@@ -13,16 +13,6 @@ namespace Quarry.Window.Tests;
 [Collection(WindowCollection.Name)]
 public class ReflectionWindowTests(VirtualScreen screen)
 {
-    /// <summary>A window test that photographs the screen, with ImageMagick's import.</summary>
-    public sealed class ShotFactAttribute : FactAttribute
-    {
-        public ShotFactAttribute()
-        {
-            if (!VirtualScreen.CanBeHad(out string? reason)) Skip = reason;
-            else if (!LiveGame.CanShoot) Skip = "ImageMagick's import is not installed: tools/ensure-display-deps.sh installs it";
-        }
-    }
-
     private static double Brightness((float r, float g, float b) c) => (c.r + c.g + c.b) / 3.0;
 
     private static float Difference((float r, float g, float b) a, (float r, float g, float b) b) =>
@@ -34,9 +24,10 @@ public class ReflectionWindowTests(VirtualScreen screen)
         try
         {
             using LiveGame game = LiveGame.Start(screen.Display, $"--scene {SceneNames.Jungle} --view-water {args}", folder);
-            game.WaitForText(WaterView.ReadyLine, TimeSpan.FromSeconds(90));
-            Thread.Sleep(1000); // the new view on the screen for a few frames
+            game.WaitForText(WaterView.ReadyLine, 0);
+            // the picture is taken after a fresh report: of a frame drawn from the water's edge
             Picture shot = game.Shot(name);
+            Assert.Equal(0, game.Close());
             Assert.Empty(game.GameErrors);
             return shot;
         }
@@ -46,7 +37,7 @@ public class ReflectionWindowTests(VirtualScreen screen)
         }
     }
 
-    [ShotFact]
+    [InputFact]
     public void The_pond_shows_the_sky_and_the_far_shore_s_trees_mirrored_where_without_its_reflection_it_is_flat_water()
     {
         Picture on = PondFromItsEdge("", "20-pond-reflecting");
