@@ -238,6 +238,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 // the cell's nearest point decides its detail, so no copy is drawn coarser than its distance allows
                 Mesh? detail = pb.MeshAt(bounds.DistanceTo(_cameraPosition) * _detailScale);
                 if (detail == null) continue;
+                if (camera.DrawsFarShapes && pb.FarMesh != null) detail = pb.FarMesh;
                 bool far = detail == pb.FarMesh && gpu.FarMesh != null;
                 if (pb.Material.Transparent)
                     _transparent.Add(new Transparent(null, pb, c, far, Vector3.DistanceSquared(bounds.Centre, _cameraPosition)));
