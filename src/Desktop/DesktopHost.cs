@@ -15,7 +15,7 @@ namespace Quarry.Desktop;
 public sealed class DesktopHost : IHost
 {
     private readonly DesktopHostOptions _options;
-    private readonly Stopwatch _clock = new();
+    private long _opened;
     private DesktopInput? _input;
     private InterfaceDrawer? _interface;
     private AudioOutput? _audio;
@@ -39,6 +39,9 @@ public sealed class DesktopHost : IHost
 
     /// <summary>The renderer while the window is open (its textures can be drawn by the interface).</summary>
     public SceneRenderer? Renderer => _renderer;
+
+    /// <summary>Where the last frame's drawing went: the 3D picture, the interface, and handing the picture over.</summary>
+    public DrawTimings LastDrawing { get; private set; }
 
     /// <summary>Draw calls in the last frame.</summary>
     public int DrawCalls => _renderer?.DrawCalls ?? 0;
@@ -68,19 +71,18 @@ public sealed class DesktopHost : IHost
             _renderer = new SceneRenderer();
             _interface = new InterfaceDrawer(_renderer);
             _limiter = new FrameLimiter(_options.TargetFps);
-            _clock.Start();
-            _lastFrameStart = _clock.ElapsedTicks;
+            _opened = _lastFrameStart = Stopwatch.GetTimestamp();
             while (!Rl.WindowShouldClose() && !runtime.QuitRequested && !LimitReached())
             {
                 runtime.RunFrame(this);
-                LastWorkSeconds = (_clock.ElapsedTicks - _frameStart) / (double)Stopwatch.Frequency;
-                _limiter.Wait();
+                LastWorkSeconds = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
+                _limiter.Wait(_frameStart);
                 FrameFinished?.Invoke(this);
             }
         }
         finally
         {
-            double seconds = _clock.Elapsed.TotalSeconds;
+            double seconds = OpenSeconds;
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Closing after {Frames} frames in {seconds:F2} s ({(seconds > 0 ? Frames / seconds : 0):F1} a second)."));
             runtime.Shutdown();
@@ -94,7 +96,9 @@ public sealed class DesktopHost : IHost
 
     private bool LimitReached() =>
         (_options.MaxFrames > 0 && Frames >= _options.MaxFrames) ||
-        (_options.MaxSeconds > 0 && _clock.Elapsed.TotalSeconds >= _options.MaxSeconds);
+        (_options.MaxSeconds > 0 && OpenSeconds >= _options.MaxSeconds);
+
+    private double OpenSeconds => _opened == 0 ? 0 : Stopwatch.GetElapsedTime(_opened).TotalSeconds;
 
     private bool OpenWindow()
     {
@@ -126,7 +130,7 @@ public sealed class DesktopHost : IHost
 
     float IHost.BeginFrame(Input input)
     {
-        _frameStart = _clock.ElapsedTicks;
+        _frameStart = Stopwatch.GetTimestamp();
         double seconds = Frames == 0 ? 1.0 / 60.0 : (_frameStart - _lastFrameStart) / (double)Stopwatch.Frequency;
         _lastFrameStart = _frameStart;
         LastFrameSeconds = seconds;
@@ -142,12 +146,18 @@ public sealed class DesktopHost : IHost
     void IHost.Draw(Runtime runtime)
     {
         int screenW = Rl.GetScreenWidth(), screenH = Rl.GetScreenHeight();
+        long start = Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         _renderer!.Render(runtime, screenW, screenH, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        long scene = Stopwatch.GetTimestamp();
         try { _interface!.Draw(runtime, screenW, screenH); }
         catch (Exception e) { ReportOnce("Drawing the interface", e); }
+        Raylib_cs.Rlgl.DrawRenderBatchActive(); // the interface's last shapes, queued in raylib's batch
+        long ui = Stopwatch.GetTimestamp();
         if (_options.ScreenshotPath != null && Frames == ScreenshotFrame) SaveScreenshot(_options.ScreenshotPath);
+        long shot = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        LastDrawing = new DrawTimings(scene - start, ui - scene, Stopwatch.GetTimestamp() - shot);
     }
 
     void IHost.UpdateSound(Runtime runtime)
@@ -167,7 +177,6 @@ public sealed class DesktopHost : IHost
 
     private static void SaveScreenshot(string path)
     {
-        Raylib_cs.Rlgl.DrawRenderBatchActive(); // the interface's last shapes are still queued
         Raylib_cs.Image image = Rl.LoadImageFromScreen();
         try
         {

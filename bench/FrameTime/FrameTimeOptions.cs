@@ -1,0 +1,78 @@
+using System.Globalization;
+using Quarry.Game.Scenes;
+
+namespace Quarry.Bench.FrameTime;
+
+/// <summary>The frame-time harness's command line.</summary>
+internal sealed record FrameTimeOptions
+{
+    public string Scene { get; private init; } = DemoScene.Name;
+    public int Level { get; private init; } = 1;
+    public double Seconds { get; private init; } = 10;
+    public double Settle { get; private init; } = 3;
+    public bool Uncapped { get; private init; }
+    public int Width { get; private init; } = 1280;
+    public int Height { get; private init; } = 720;
+    public int[]? Cpus { get; private init; }
+    public int RendererThreads { get; private init; }
+    public int Creatures { get; private init; }
+
+    public static bool TryParse(string[] args, out FrameTimeOptions options, out string? error)
+    {
+        options = new FrameTimeOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            bool used = true;
+            switch (a)
+            {
+                case "--uncapped":
+                    options = options with { Uncapped = true };
+                    used = false;
+                    break;
+                case "--scene" when value is "demo" or JungleScene.SceneName or DesertScene.SceneName:
+                    options = options with { Scene = value == "demo" ? DemoScene.Name : value };
+                    break;
+                case "--level" when Whole(value, 1, 1000, out int level):
+                    options = options with { Level = level };
+                    break;
+                case "--seconds" when Number(value, out double seconds) && seconds > 0:
+                    options = options with { Seconds = seconds };
+                    break;
+                case "--settle" when Number(value, out double settle) && settle >= 0:
+                    options = options with { Settle = settle };
+                    break;
+                case "--size" when value?.Split('x') is [var w, var h] && Whole(w, 320, 8192, out int width) && Whole(h, 200, 8192, out int height):
+                    options = options with { Width = width, Height = height };
+                    break;
+                case "--cpus" when value != null && CpuPinning.ParseList(value) is { } cpus:
+                    options = options with { Cpus = cpus };
+                    break;
+                case "--render-threads" when Whole(value, 1, 64, out int threads):
+                    options = options with { RendererThreads = threads };
+                    break;
+                case "--creatures" when Whole(value, 1, 500, out int creatures):
+                    options = options with { Creatures = creatures };
+                    break;
+                default:
+                    error = $"unknown or incomplete argument '{a}'";
+                    return false;
+            }
+            if (used) i++;
+        }
+        if (options.Creatures > 0 && options.Scene == DemoScene.Name)
+        {
+            error = "--creatures needs a hunt (--scene Jungle or Desert)";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool Whole(string? text, int min, int max, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static bool Number(string? text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+}
