@@ -135,6 +135,7 @@ public sealed class DesktopHost : IHost
         _lastFrameStart = _frameStart;
         LastFrameSeconds = seconds;
         Frames++;
+        if (_options.FixedFrameSeconds > 0) seconds = _options.FixedFrameSeconds;
 
         try { _input!.Poll(input); }
         catch (Exception e) { ReportOnce("Reading the input", e); }
