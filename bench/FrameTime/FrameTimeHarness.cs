@@ -72,6 +72,8 @@ public static class FrameTimeHarness
         bool populated = o.Creatures <= 0;
         double elapsed = 0, measureFrom = double.MaxValue, measured = 0;
         long gcBefore = 0, gcAfter = 0;
+        TimeSpan cpuBefore = default, cpuAfter = default;
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
         host.FrameFinished += h =>
         {
             elapsed += h.LastFrameSeconds;
@@ -89,12 +91,17 @@ public static class FrameTimeHarness
             if (measured == 0 && gcBefore == 0)
             {
                 gcBefore = GC.GetAllocatedBytesForCurrentThread(); // the frames after this one are measured
+                process.Refresh();
+                cpuBefore = process.TotalProcessorTime;
                 return;
             }
             measure.Add(h, runtime.LastLogic);
             measured += h.LastFrameSeconds;
             gcAfter = GC.GetAllocatedBytesForCurrentThread();
-            if (measured >= o.Seconds) runtime.RequestQuit();
+            if (measured < o.Seconds) return;
+            process.Refresh();
+            cpuAfter = process.TotalProcessorTime;
+            runtime.RequestQuit();
         };
 
         bool ran = host.Run(runtime);
@@ -111,7 +118,7 @@ public static class FrameTimeHarness
         Console.WriteLine(string.Format(inv, "frame-time harness: {0}, {1}×{2}, {3}", what, o.Width, o.Height, o.Uncapped ? "uncapped" : "capped at 60 fps"));
         Console.WriteLine(string.Format(inv, "  pinned to CPUs {0}, renderer threads {1}",
             o.Cpus == null ? "(not pinned)" : string.Join(',', o.Cpus), o.RendererThreads > 0 ? o.RendererThreads.ToString(inv) : "(driver's choice)"));
-        measure.Report(gcAfter - gcBefore);
+        measure.Report(gcAfter - gcBefore, cpuAfter - cpuBefore);
         return 0;
     }
 

@@ -41,7 +41,7 @@ internal sealed class Measurement(int capacity)
         _uploads += host.Uploads;
     }
 
-    public void Report(long allocatedBytes)
+    public void Report(long allocatedBytes, TimeSpan processorTime)
     {
         var inv = CultureInfo.InvariantCulture;
         double seconds = _interval.Mean * _interval.Count / 1000.0;
@@ -49,6 +49,8 @@ internal sealed class Measurement(int capacity)
         foreach (Samples s in new[] { _physics, _behaviours, _systems, _interface, _logic, _scene, _ui, _swap, _work, _interval })
             Console.WriteLine(string.Format(inv, "  {0,-22} median {1,6:F2} ms, 99th percentile {2,6:F2} ms, worst {3,6:F2} ms, mean {4,6:F2} ms",
                 s.Name, s.Median, s.P99, s.Max, s.Mean));
+        Console.WriteLine(string.Format(inv, "  CPU per frame          {0:F2} ms of all the process's threads (less shaken by a busy machine than the clock)",
+            processorTime.TotalMilliseconds / Frames));
         Console.WriteLine(string.Format(inv, "  interval ÷ work        {0:F3} (means)", _interval.Mean / Math.Max(_work.Mean, 1e-9)));
         Console.WriteLine(string.Format(inv, "  draw calls per frame   median {0}, most {1}", _drawCalls.Median, _drawCalls.Max));
         Console.WriteLine(string.Format(inv, "  triangles per frame    median {0}, most {1}", _triangles.Median, _triangles.Max));

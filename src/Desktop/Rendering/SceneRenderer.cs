@@ -104,7 +104,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
+        GlCalls.ClearColourDepthStencil(colour: true);
     }
 
     private void DrawCamera(RenderWorld world, Camera camera, float scaleX, float scaleY, int renderWidth, int renderHeight)
@@ -164,14 +164,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask(); // a depth clear obeys the depth mask
         if (camera.ClearMode == CameraClear.DepthOnly)
         {
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
+            GlCalls.ClearColourDepthStencil(colour: false);
             return;
         }
         Colour c = camera.BackgroundColour;
         Rlgl.ClearColor(Colour.ToByte(c.R), Colour.ToByte(c.G), Colour.ToByte(c.B), 255);
-        Rlgl.ClearScreenBuffers();
+        GlCalls.ClearColourDepthStencil(colour: true);
     }
 
     // ---- opaque ------------------------------------------------------------------------------------

@@ -104,9 +104,15 @@ internal static class ShaderSources
         void main()
         {
             vec3 d = normalize(direction);
-            vec3 c = d.y >= 0.0 ? mix(skyHorizon, skyTop, pow(d.y, 0.55)) : mix(skyHorizon, skyBottom, pow(-d.y, 0.45));
-            float toSun = max(dot(d, -sunDirection), 0.0);
-            c += sunColour * (pow(toSun, 900.0) * 0.9 + pow(toSun, 10.0) * 0.18);
+            // one pow for the gradient (steeper above the horizon than below); the sun's disc and glow are
+            // whole powers, made by squaring: x^900 = x^512 x^256 x^128 x^4, x^10 = x^8 x^2
+            float up = d.y >= 0.0 ? 0.55 : 0.45;
+            float t = pow(abs(d.y), up);
+            vec3 c = mix(skyHorizon, d.y >= 0.0 ? skyTop : skyBottom, t);
+            float s1 = max(dot(d, -sunDirection), 0.0);
+            float s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
+            float s128 = s64 * s64, s256 = s128 * s128, s512 = s256 * s256;
+            c += sunColour * (s512 * s256 * s128 * s4 * 0.9 + s8 * s2 * 0.18);
             finalColor = vec4(c, 1.0);
         }
         """;
