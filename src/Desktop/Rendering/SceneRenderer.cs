@@ -22,7 +22,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int CullFront = 0, CullBack = 1; // rlgl's face names
 
     private readonly GpuResources _resources = new();
-    private readonly SurfaceProgram[] _surface = new SurfaceProgram[4];
+    private readonly SurfaceProgram[] _surface = new SurfaceProgram[6];
+    private readonly Matrix4x4[] _partPlacements = new Matrix4x4[RigShape.MaxParts];
     private readonly SkyProgram _sky;
     private readonly uint _skyVao, _skyBuffer;
     private readonly List<Transparent> _transparent = new();
@@ -41,12 +42,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        for (int i = 0; i < 4; i++) _surface[i] = new SurfaceProgram(instanced: (i & 1) != 0, textured: (i & 2) != 0);
+        for (int i = 0; i < _surface.Length; i++) _surface[i] = new SurfaceProgram((SurfaceKind)(i >> 1), textured: (i & 1) != 0);
         _sky = new SkyProgram();
         (_skyVao, _skyBuffer) = MakeSkyQuad();
     }
 
-    /// <summary>Draw calls in the last frame: one a mesh, one a visible cell of props, one a sky.</summary>
+    /// <summary>Draw calls in the last frame: one a mesh, one a visible cell of props, one a rig, one a sky.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Triangles sent in the last frame.</summary>
@@ -182,7 +183,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             MeshRenderer mr = renderers[i];
             Mesh? mesh = mr.Mesh;
             Material? material = mr.Material;
-            if (mesh == null || material == null || !camera.Sees(mr.SceneObject.Layer)) continue;
+            if (mesh == null || material == null || !camera.Sees(mr.SceneObject.Layer) || mr.IsDrawnByBatch) continue;
             // uploaded (and kept) whether in view or not, so turning round never waits for an upload
             GpuMesh? gpu = _resources.Mesh(mesh);
             if (gpu == null) continue;
@@ -195,6 +196,17 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
             DrawMesh(gpu, material, world4);
+        }
+
+        IReadOnlyList<RigBatch> rigs = world.ActiveRigBatches;
+        for (int i = 0; i < rigs.Count; i++)
+        {
+            RigBatch rig = rigs[i];
+            if (rig.Shape == null || rig.Material == null || !camera.Sees(rig.SceneObject.Layer)) continue;
+            GpuRig? gpu = _resources.Rig(rig.Shape);
+            if (gpu == null) continue;
+            if (PlaceParts(rig, out Aabb bounds) && _frustum.Intersects(bounds))
+                DrawRig(gpu, bounds.DistanceTo(_cameraPosition) > rig.FarDistance, rig.Material, rig.Shape.Count);
         }
 
         IReadOnlyList<PropBatch> batches = world.ActivePropBatches;
@@ -223,7 +235,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMesh(GpuMesh gpu, Material material, in Matrix4x4 world)
     {
-        SurfaceProgram program = Use(instanced: false, material);
+        SurfaceProgram program = Use(SurfaceKind.Single, material);
         if (!program.Valid) return;
         ShaderProgram.Set(program.MatModel, world);
         Matrix4x4 normal = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity;
@@ -236,9 +248,49 @@ public sealed unsafe class SceneRenderer : IDisposable
         Triangles += gpu.IndexCount / 3;
     }
 
+    /// <summary>
+    /// Each part's place, transposed for GLSL, into the part matrices — nothing (a collapsed part) for a part the
+    /// batch does not draw now — and the box round the drawn parts; false when it draws none.
+    /// </summary>
+    private bool PlaceParts(RigBatch rig, out Aabb bounds)
+    {
+        bounds = default;
+        bool any = false;
+        RigShape shape = rig.Shape!;
+        MeshRenderer?[] parts = rig.Parts;
+        for (int p = 0; p < shape.Count; p++)
+        {
+            MeshRenderer? part = p < parts.Length ? parts[p] : null;
+            if (part == null || part.RegistrySlot < 0 || !rig.Draws(part))
+            {
+                _partPlacements[p] = default;
+                continue;
+            }
+            Matrix4x4 world = part.Transform.LocalToWorld;
+            _partPlacements[p] = Matrix4x4.Transpose(world);
+            Aabb box = shape.Parts[p].Bounds.Transformed(world);
+            bounds = any ? bounds.Encapsulate(box) : box;
+            any = true;
+        }
+        return any;
+    }
+
+    private void DrawRig(GpuRig gpu, bool far, Material material, int parts)
+    {
+        SurfaceProgram program = Use(SurfaceKind.Skinned, material);
+        if (!program.Valid) return;
+        ShaderProgram.SetTransposed(program.PartPlacement, _partPlacements.AsSpan(0, parts));
+        Sided(material);
+        GpuRig.Body body = far ? gpu.Far : gpu.Near;
+        Rlgl.EnableVertexArray(body.Vao);
+        Rlgl.DrawVertexArray(0, body.VertexCount);
+        DrawCalls++;
+        Triangles += body.VertexCount / 3;
+    }
+
     private void DrawCell(GpuPropBatch gpu, int cell, bool far, Material material, in Matrix4x4 world)
     {
-        SurfaceProgram program = Use(instanced: true, material);
+        SurfaceProgram program = Use(SurfaceKind.Instanced, material);
         if (!program.Valid) return;
         ShaderProgram.Set(program.MatModel, world);
         Sided(material);
@@ -257,10 +309,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Binds the right program for the material and sets what the camera pass and the material decide.</summary>
-    private SurfaceProgram Use(bool instanced, Material material)
+    private SurfaceProgram Use(SurfaceKind kind, Material material)
     {
         bool textured = material.Texture != null;
-        int index = (instanced ? 1 : 0) | (textured ? 2 : 0);
+        int index = (int)kind << 1 | (textured ? 1 : 0);
         SurfaceProgram p = _surface[index];
         if (!p.Valid) return p;
         if (_boundProgram != index)

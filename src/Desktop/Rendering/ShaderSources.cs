@@ -15,6 +15,10 @@ internal static class ShaderSources
         #ifdef INSTANCED
         layout(location = 4) in mat4 instancePlacement;
         #endif
+        #ifdef SKINNED
+        layout(location = 4) in float vertexPart;
+        uniform mat4 partPlacement[PARTS]; // each part's object to world
+        #endif
 
         uniform mat4 matModel;      // object to world
         uniform mat4 matNormal;     // its inverse transpose, for normals
@@ -37,6 +41,11 @@ internal static class ShaderSources
         #ifdef INSTANCED
             mat4 model = matModel * instancePlacement;
             vec3 n = normalize(mat3(model) * vertexNormal); // props are scaled evenly
+        #elif defined(SKINNED)
+            mat4 model = partPlacement[int(vertexPart)];
+            mat3 m = mat3(model);
+            // parts are turned and scaled, never sheared: the inverse transpose is the matrix over each axis's squared scale
+            vec3 n = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
         #else
             mat4 model = matModel;
             vec3 n = normalize(mat3(matNormal) * vertexNormal);

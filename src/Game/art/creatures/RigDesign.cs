@@ -6,7 +6,8 @@ namespace Quarry.Game.Art;
 /// <summary>
 /// The joints of one creature's rig and the low-poly parts each joint carries, in the joint's own space.
 /// A design is made once per kind of creature; <see cref="Build"/> puts a copy of its joints under an object,
-/// one mesh renderer a joint, so that pose clips naming the joints' paths move the parts with them.
+/// one mesh renderer a joint, so that pose clips naming the joints' paths move the parts with them, and a
+/// <see cref="RigBatch"/> that draws all the parts in one call (with fewer triangles far away).
 /// Joints rest unturned: a clip's rotation of a joint is its whole turn from the rest pose.
 /// </summary>
 public sealed class RigDesign
@@ -14,6 +15,7 @@ public sealed class RigDesign
     private readonly List<JointDesign> _joints = new();
     private readonly Dictionary<string, int> _byPath = new(StringComparer.Ordinal);
     private bool _finished;
+    private RigShape? _shape;
 
     public RigDesign(string name) => Name = name;
 
@@ -66,12 +68,27 @@ public sealed class RigDesign
         return this;
     }
 
-    /// <summary>Combines each joint's parts into one flat-shaded mesh; the design is then fixed.</summary>
+    /// <summary>The meshes of the joints that carry parts, near and far, in the order of the joints.</summary>
+    public RigShape Shape => Finish()._shape!;
+
+    /// <summary>Combines each joint's parts into one flat-shaded mesh, and their far versions into another; the design is then fixed.</summary>
     public RigDesign Finish()
     {
         if (_finished) return this;
+        var near = new List<Mesh>();
+        var far = new List<Mesh?>();
         foreach (JointDesign j in _joints)
-            if (j.Parts.Count > 0) j.Mesh = MeshBuilder.Combine(Name + " " + j.Name, j.Parts.ToArray()).Faceted();
+        {
+            if (j.Parts.Count == 0) continue;
+            j.Mesh = MeshBuilder.Combine(Name + " " + j.Name, j.Parts.ToArray()).Faceted();
+            var farParts = new List<MeshPart>();
+            foreach (MeshPart part in j.Parts)
+                if (Shapes.Far(part) is { } kept) farParts.Add(kept);
+            j.FarMesh = farParts.Count == 0 ? null : MeshBuilder.Combine(Name + " " + j.Name + " far", farParts.ToArray()).Faceted();
+            near.Add(j.Mesh);
+            far.Add(j.FarMesh);
+        }
+        _shape = new RigShape(Name, near.ToArray(), far.ToArray());
         _finished = true;
         return this;
     }
@@ -81,6 +98,7 @@ public sealed class RigDesign
     {
         Finish();
         var made = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var parts = new List<MeshRenderer?>();
         foreach (JointDesign j in _joints)
         {
             SceneObject parent = j.ParentPath.Length == 0 ? root : made[j.ParentPath];
@@ -91,9 +109,14 @@ public sealed class RigDesign
                 var r = o.AddComponent<MeshRenderer>();
                 r.Mesh = j.Mesh;
                 r.Material = material;
+                parts.Add(r);
             }
             made[j.Path] = o;
         }
+        var batch = root.AddComponent<RigBatch>();
+        batch.Shape = _shape;
+        batch.Material = material;
+        batch.Parts = parts.ToArray();
     }
 }
 
@@ -106,4 +129,7 @@ public sealed class JointDesign(string path, string name, string parentPath, Vec
     public Vector3 Position { get; } = position;
     public List<MeshPart> Parts { get; } = new();
     public Mesh? Mesh { get; internal set; }
+
+    /// <summary>The joint's parts as they are drawn far away; null when all are too small to see there.</summary>
+    public Mesh? FarMesh { get; internal set; }
 }
