@@ -17,17 +17,19 @@ namespace Quarry.Bench.FrameTime;
 /// seconds after the start — and the garbage figure counts those frames only.
 ///
 ///   dotnet run -c Release --project bench -- frametime [--scene demo|Jungle|Desert] [--level N] [--seconds 10]
-///       [--settle 3] [--uncapped] [--size 1280x720] [--cpus 0-3] [--render-threads 4] [--creatures N]
+///       [--settle 3] [--uncapped] [--size 1280x720] [--cpus 0-3] [--render-threads 4] [--creatures N] [--hold]
 ///
 /// --cpus pins the harness (and the renderer's threads) to those CPUs and --render-threads sets the software
 /// renderer's thread count, for comparable runs on a shared machine. --creatures sets the hunt's population.
+/// --hold stops the game where the measuring begins and draws that one frame over and over: the drawing's
+/// cost without the scene changing under it.
 /// A hunt is played from a settings store in a folder of its own, so the harness never touches a player's progress.
 /// </summary>
 public static class FrameTimeHarness
 {
     private const string UsageText =
         "usage: frametime [--scene demo|Jungle|Desert] [--level N] [--seconds S] [--settle S] [--uncapped] [--size WxH]\n" +
-        "                 [--cpus LIST] [--render-threads N] [--creatures N]";
+        "                 [--cpus LIST] [--render-threads N] [--creatures N] [--hold]";
 
     public static int Run(string[] args)
     {
@@ -90,12 +92,13 @@ public static class FrameTimeHarness
             if (elapsed < measureFrom) return;
             if (measured == 0 && gcBefore == 0)
             {
+                h.HoldFrame = o.Hold;
                 gcBefore = GC.GetAllocatedBytesForCurrentThread(); // the frames after this one are measured
                 process.Refresh();
                 cpuBefore = process.TotalProcessorTime;
                 return;
             }
-            measure.Add(h, runtime.LastLogic);
+            measure.Add(h, o.Hold ? default : runtime.LastLogic);
             measured += h.LastFrameSeconds;
             gcAfter = GC.GetAllocatedBytesForCurrentThread();
             if (measured < o.Seconds) return;
@@ -115,7 +118,8 @@ public static class FrameTimeHarness
 
         var inv = CultureInfo.InvariantCulture;
         string what = isHunt ? $"{scene} hunt, level {o.Level}" + (population.Length > 0 ? $" ({population})" : "") : "demo scene touring";
-        Console.WriteLine(string.Format(inv, "frame-time harness: {0}, {1}×{2}, {3}", what, o.Width, o.Height, o.Uncapped ? "uncapped" : "capped at 60 fps"));
+        Console.WriteLine(string.Format(inv, "frame-time harness: {0}, {1}×{2}, {3}{4}", what, o.Width, o.Height, o.Uncapped ? "uncapped" : "capped at 60 fps",
+            o.Hold ? ", one frame held and drawn again and again" : ""));
         Console.WriteLine(string.Format(inv, "  pinned to CPUs {0}, renderer threads {1}",
             o.Cpus == null ? "(not pinned)" : string.Join(',', o.Cpus), o.RendererThreads > 0 ? o.RendererThreads.ToString(inv) : "(driver's choice)"));
         measure.Report(gcAfter - gcBefore, cpuAfter - cpuBefore);

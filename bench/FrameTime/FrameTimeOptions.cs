@@ -16,6 +16,7 @@ internal sealed record FrameTimeOptions
     public int[]? Cpus { get; private init; }
     public int RendererThreads { get; private init; }
     public int Creatures { get; private init; }
+    public bool Hold { get; private init; }
 
     public static bool TryParse(string[] args, out FrameTimeOptions options, out string? error)
     {
@@ -30,6 +31,10 @@ internal sealed record FrameTimeOptions
             {
                 case "--uncapped":
                     options = options with { Uncapped = true };
+                    used = false;
+                    break;
+                case "--hold":
+                    options = options with { Hold = true };
                     used = false;
                     break;
                 case "--scene" when value is "demo" or JungleScene.SceneName or DesertScene.SceneName:

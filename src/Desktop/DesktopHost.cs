@@ -52,6 +52,12 @@ public sealed class DesktopHost : IHost
     /// <summary>GPU uploads in the last frame (0 once a scene has settled).</summary>
     public int Uploads => _renderer?.Uploads ?? 0;
 
+    /// <summary>
+    /// While set, the game stands still: each frame draws the scene as the last frame left it, without input,
+    /// logic or sound — for measuring the drawing of one frame over and over.
+    /// </summary>
+    public bool HoldFrame { get; set; }
+
     /// <summary>Raised after every frame, once its figures are known (for the frame-time harness).</summary>
     public event Action<DesktopHost>? FrameFinished;
 
@@ -74,7 +80,8 @@ public sealed class DesktopHost : IHost
             _opened = _lastFrameStart = Stopwatch.GetTimestamp();
             while (!Rl.WindowShouldClose() && !runtime.QuitRequested && !LimitReached())
             {
-                runtime.RunFrame(this);
+                if (HoldFrame) Redraw(runtime);
+                else runtime.RunFrame(this);
                 LastWorkSeconds = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
                 _limiter.Wait(_frameStart);
                 FrameFinished?.Invoke(this);
@@ -142,6 +149,15 @@ public sealed class DesktopHost : IHost
         if (Rl.IsKeyPressed(RlKey.F11)) Rl.ToggleBorderlessWindowed();
         _world!.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
         return (float)seconds;
+    }
+
+    private void Redraw(Runtime runtime)
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        LastFrameSeconds = (_frameStart - _lastFrameStart) / (double)Stopwatch.Frequency;
+        _lastFrameStart = _frameStart;
+        Frames++;
+        ((IHost)this).Draw(runtime);
     }
 
     void IHost.Draw(Runtime runtime)

@@ -21,12 +21,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1; // rlgl's face names
 
+    /// <summary>Where the sky is drawn in clip-space depth: at the far end, behind everything else the camera draws.</summary>
+    private const float SkyDepth = 0.99999f;
+
     private readonly GpuResources _resources = new();
     private readonly SurfaceProgram[] _surface = new SurfaceProgram[6];
     private readonly Matrix4x4[] _partPlacements = new Matrix4x4[RigShape.MaxParts];
     private readonly SkyProgram _sky;
     private readonly uint _skyVao, _skyBuffer;
     private readonly List<Transparent> _transparent = new();
+    private readonly DepthSlices _slices = new();
     private long _frame;
     private int _pass;
     private bool _loggedFailure;
@@ -38,6 +42,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private SceneLighting _lighting = new();
     private Sun? _sun;
     private int _sceneCullFace;
+    private float _skyDepth;
     private int _boundProgram = -1;
 
     public SceneRenderer()
@@ -87,7 +92,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _sun = world.Sun;
             float scaleX = screenWidth > 0 ? (float)renderWidth / screenWidth : 1f;
             float scaleY = screenHeight > 0 ? (float)renderHeight / screenHeight : 1f;
-            for (int i = 0; i < cameras.Count; i++) DrawCamera(world, cameras[i], scaleX, scaleY, renderWidth, renderHeight);
+            _slices.Plan(cameras);
+            for (int i = 0; i < cameras.Count; i++) DrawCamera(world, cameras[i], i, scaleX, scaleY, renderWidth, renderHeight);
         }
         catch (Exception e)
         {
@@ -108,7 +114,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         GlCalls.ClearColourDepthStencil(colour: true);
     }
 
-    private void DrawCamera(RenderWorld world, Camera camera, float scaleX, float scaleY, int renderWidth, int renderHeight)
+    private void DrawCamera(RenderWorld world, Camera camera, int index, float scaleX, float scaleY, int renderWidth, int renderHeight)
     {
         _pass++;
         bool toTexture = camera.Target != null;
@@ -137,12 +143,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
-        Clear(camera);
+        // a camera drawn over another keeps to a nearer slice of the depth instead of clearing it
+        if (_slices.IsFirst(index) || camera.ClearMode != CameraClear.DepthOnly) Clear(camera);
 
         Matrix4x4 projection = camera.ProjectionMatrix;
         if (toTexture) projection *= Matrix4x4.CreateScale(1f, -1f, 1f);
-        _viewProjection = camera.ViewMatrix * projection;
-        _frustum = new Frustum(_viewProjection);
+        Matrix4x4 viewProjection = camera.ViewMatrix * projection;
+        _frustum = new Frustum(viewProjection);
+        (float near, float far) = _slices[index];
+        _viewProjection = viewProjection * DepthSlices.Into(near, far);
+        _skyDepth = (far - near) * SkyDepth + far + near - 1f;
         _cameraPosition = camera.Transform.Position;
         _sceneCullFace = toTexture ? CullBack : CullFront;
         _boundProgram = -1;
@@ -374,6 +384,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ShaderProgram.Set(_sky.ViewUp, Vector3.Transform(Vector3.UnitY, rot) * tanHalf);
         ShaderProgram.Set(_sky.ViewForward, Vector3.Transform(Vector3.UnitZ, rot));
         ShaderProgram.Set(_sky.FlipY, flipped ? -1f : 1f);
+        ShaderProgram.Set(_sky.Depth, _skyDepth);
         ShaderProgram.SetRgb(_sky.SkyTop, _lighting.SkyTopColour);
         ShaderProgram.SetRgb(_sky.SkyHorizon, _lighting.SkyHorizonColour);
         ShaderProgram.SetRgb(_sky.SkyBottom, _lighting.SkyBottomColour);

@@ -111,6 +111,7 @@ internal sealed class SkyProgram : ShaderProgram
         ViewUp = Location("viewUp");
         ViewForward = Location("viewForward");
         FlipY = Location("flipY");
+        Depth = Location("depth");
         SkyTop = Location("skyTop");
         SkyHorizon = Location("skyHorizon");
         SkyBottom = Location("skyBottom");
@@ -122,6 +123,7 @@ internal sealed class SkyProgram : ShaderProgram
     public int ViewUp { get; }
     public int ViewForward { get; }
     public int FlipY { get; }
+    public int Depth { get; }
     public int SkyTop { get; }
     public int SkyHorizon { get; }
     public int SkyBottom { get; }

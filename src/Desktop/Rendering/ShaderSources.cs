@@ -89,13 +89,14 @@ internal static class ShaderSources
         uniform vec3 viewUp;       // camera up times tan(half fov)
         uniform vec3 viewForward;
         uniform float flipY;
+        uniform float depth;       // the far end of the camera's depth
 
         out vec3 direction;
 
         void main()
         {
             direction = viewForward + viewRight * vertexPosition.x + viewUp * vertexPosition.y;
-            gl_Position = vec4(vertexPosition.x, vertexPosition.y * flipY, 0.99999, 1.0);
+            gl_Position = vec4(vertexPosition.x, vertexPosition.y * flipY, depth, 1.0);
         }
         """;
 
