@@ -33,6 +33,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         InterfaceSystem? ui = runtime.FindSystem<InterfaceSystem>();
         if (ui == null || screenWidth <= 0 || screenHeight <= 0) return;
         _font ??= GameFont.Load();
+        _font.Outlines?.BakeWanted(); // before anything of this frame's interface is drawn
         var screen = new Vector2(screenWidth, screenHeight);
         if (ui.ScreenSize != screen)
         {
@@ -241,6 +242,9 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     };
 
+    /// <summary>What a pass over a text's glyphs draws.</summary>
+    private enum GlyphPass { Fill, Shadow, Outline }
+
     private void DrawText(Text text)
     {
         GameFont font = _font!;
@@ -248,23 +252,19 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         if (content.Length == 0) return;
         Colour colour = text.DrawColour;
         if (colour.A <= 0f) return;
-        UiRect area = text.Area;
         float size = text.Size * text.LayoutScale;
         if (size <= 0f) return;
-        text.Layout.Update(content, size, area.Width, text.Wrap, font);
+        text.Layout.Update(content, size, text.Area.Width, text.Wrap, font);
         float d = text.EffectDistance * text.LayoutScale;
-        if (text.Effect == TextEffect.Shadow)
-            DrawLines(text, font, size, new Vector2(d, d), ToColor(text.EffectColour.WithAlpha(text.EffectColour.A * colour.A)));
-        else if (text.Effect == TextEffect.Outline)
-        {
-            Color outline = ToColor(text.EffectColour.WithAlpha(text.EffectColour.A * colour.A));
-            for (int i = 0; i < OutlineDirections.Length; i++) DrawLines(text, font, size, OutlineDirections[i] * d, outline);
-        }
-        DrawLines(text, font, size, Vector2.Zero, ToColor(colour));
+        if (text.Effect == TextEffect.Shadow) DrawGlyphs(text, font, size, GlyphPass.Shadow, d, colour);
+        else if (text.Effect == TextEffect.Outline) DrawGlyphs(text, font, size, GlyphPass.Outline, d, colour);
+        DrawGlyphs(text, font, size, GlyphPass.Fill, d, colour);
     }
 
-    private static void DrawLines(Text text, GameFont font, float size, Vector2 offset, Color colour)
+    private void DrawGlyphs(Text text, GameFont font, float size, GlyphPass pass, float distance, Colour colour)
     {
+        Color fill = ToColor(pass == GlyphPass.Fill ? colour : text.EffectColour.WithAlpha(text.EffectColour.A * colour.A));
+        Vector2 offset = pass == GlyphPass.Shadow ? new Vector2(distance, distance) : Vector2.Zero;
         IReadOnlyList<TextLine> lines = text.Layout.Lines;
         string content = text.Content;
         float step = size * text.LineSpacing;
@@ -280,7 +280,14 @@ public sealed unsafe class InterfaceDrawer : IDisposable
                 int cp = content[i];
                 if (char.IsHighSurrogate(content[i]) && i + 1 < end && char.IsLowSurrogate(content[i + 1]))
                     cp = char.ConvertToUtf32(content[i], content[++i]);
-                if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(x, y), size, colour);
+                if (cp != ' ' && cp != '\t')
+                {
+                    var at = new Vector2(x, y);
+                    if (pass != GlyphPass.Outline) Raylib.DrawTextCodepoint(font.Font, cp, at, size, fill);
+                    else if (font.Outlines == null || !font.Outlines.TryDraw(cp, at, size, distance, text.EffectColour, colour.A))
+                        for (int k = 0; k < OutlineDirections.Length; k++)
+                            Raylib.DrawTextCodepoint(font.Font, cp, at + OutlineDirections[k] * distance, size, fill);
+                }
                 x += font.Advance(cp) * size;
             }
         }
