@@ -464,7 +464,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>
     /// Transforms to bodies: static bodies jump to their transform; kinematic bodies get the velocity that takes
     /// them there over the step (so they push what is in the way); a simulated body whose transform the game
-    /// moved is put there. Shapes on child objects follow their objects within the body.
+    /// moved is put there. Shapes on child objects follow their objects within the body. Scenery whose
+    /// transform has not moved and whose colliders kept their layers is passed over: a hunt has thousands.
     /// </summary>
     private void Sync(float seconds)
     {
@@ -472,6 +473,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             Carrier k = _carriers[i];
             Transform t = k.Anchor.Transform;
+            if (k.Motion == Motion.Static && Unmoved(k)) continue;
             Vector3 p = t.Position;
             Quaternion r = t.Rotation;
             bool moved = p != k.Position || r != k.Rotation;
@@ -489,6 +491,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             k.VelocityBeforeStep = k.Motion == Motion.Static ? Vector3.Zero : k.Body.Velocity.ToV();
             for (int s = 0; s < k.Colliders.Count; s++) FollowShape(k, k.Colliders[s]);
+            // the placements just read, and the colliders' shapes made to follow them
+            k.MovesSeen = t.Moves;
+            for (int s = 0; s < k.Colliders.Count; s++) k.Colliders[s].MovesSeen = k.Colliders[s].Transform.Moves;
         }
         if (_reparented.Count == 0) return;
         // put under another object: the nearest body may be another one now
@@ -499,6 +504,18 @@ public sealed partial class PhysicsWorld : EngineSystem
             Attach(c);
         }
         _reparented.Clear();
+    }
+
+    /// <summary>Whether nothing of a carrier has moved or changed layer since the last step looked at it.</summary>
+    private static bool Unmoved(Carrier k)
+    {
+        if (k.Anchor.Transform.Moves != k.MovesSeen) return false;
+        for (int s = 0; s < k.Colliders.Count; s++)
+        {
+            Collider c = k.Colliders[s];
+            if (c.Transform.Moves != c.MovesSeen || c.SceneObject.Layer != c.LayerSeen) return false;
+        }
+        return true;
     }
 
     private static void Drive(Carrier k, Vector3 p, Quaternion r, float seconds)
