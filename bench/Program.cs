@@ -7,12 +7,14 @@ namespace Quarry.Bench;
 public static class Program
 {
     // dotnet run -c Release --project bench -- frametime --seconds 10     (the frame-time harness, in a real window)
+    // dotnet run -c Release --project bench -- loadtime --scene Jungle          (the frames of a hunt's load from the menu)
     // dotnet run -c Release --project bench -- picture --scene Jungle --out a.png   (a picture of one frame, the same every run)
     // dotnet run -c Release --project bench -- picture-diff a.png b.png         (whether two pictures of a frame match)
     // dotnet run -c Release --project bench -- --filter '*'                (BenchmarkDotNet's switches)
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frametime") return FrameTimeHarness.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "loadtime") return LoadTimeHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "picture") return PictureCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == "picture-diff") return PictureDiff.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

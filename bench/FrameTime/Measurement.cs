@@ -20,6 +20,7 @@ internal sealed class Measurement(int capacity)
     private readonly Samples _drawCalls = new("draw calls", capacity);
     private readonly Samples _triangles = new("triangles", capacity);
     private int _uploads;
+    private readonly List<int> _uploadsAt = new();
 
     public int Frames => _work.Count;
 
@@ -39,6 +40,22 @@ internal sealed class Measurement(int capacity)
         _drawCalls.Add(host.DrawCalls);
         _triangles.Add(host.Triangles);
         _uploads += host.Uploads;
+        if (_uploadsAt.Count < _work.Count) _uploadsAt.Add(host.Uploads);
+    }
+
+    /// <summary>The longest frames, where the time went in the longest one, and how many went over <paramref name="hitch"/> ms.</summary>
+    public void ReportLongest(double hitch)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        int over = 0;
+        for (int i = 0; i < _interval.Count; i++)
+            if (_interval.At(i) > hitch) over++;
+        int worst = _work.IndexOfLargest();
+        Console.WriteLine(string.Format(inv, "    longest frame interval {0:F1} ms, longest work {1:F1} ms; {2} of {3} frames over {4:F0} ms",
+            _interval.Max, _work.Max, over, Frames, hitch));
+        if (worst >= 0)
+            Console.WriteLine(string.Format(inv, "    the longest: logic {0:F1} ms (behaviours and building {1:F1}), 3D submit {2:F1} ms, interface {3:F1} ms, swap {4:F1} ms; {5} uploads",
+                _logic.At(worst), _behaviours.At(worst), _scene.At(worst), _ui.At(worst), _swap.At(worst), _uploadsAt[worst]));
     }
 
     public void Report(long allocatedBytes, TimeSpan processorTime)

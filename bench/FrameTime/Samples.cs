@@ -16,6 +16,18 @@ internal sealed class Samples(string name, int capacity)
         _sorted = null;
     }
 
+    /// <summary>The value of frame <paramref name="index"/>, in the order they came.</summary>
+    public double At(int index) => _values[index];
+
+    /// <summary>Which frame has the largest value; −1 when none was measured.</summary>
+    public int IndexOfLargest()
+    {
+        int best = -1;
+        for (int i = 0; i < Count; i++)
+            if (best < 0 || _values[i] > _values[best]) best = i;
+        return best;
+    }
+
     public double Mean
     {
         get

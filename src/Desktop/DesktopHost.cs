@@ -175,6 +175,15 @@ public sealed class DesktopHost : IHost
         long shot = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
         LastDrawing = new DrawTimings(scene - start, ui - scene, Stopwatch.GetTimestamp() - shot);
+        if (Frames == 1) ReportStartUp();
+    }
+
+    /// <summary>How long the player waited for the first picture: from the process's start to the first frame on the screen.</summary>
+    private static void ReportStartUp()
+    {
+        using var process = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame on the screen {ms:F0} ms after the process started."));
     }
 
     void IHost.UpdateSound(Runtime runtime)
