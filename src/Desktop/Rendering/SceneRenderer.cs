@@ -31,6 +31,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly uint _skyVao, _skyBuffer;
     private readonly List<Transparent> _transparent = new();
     private readonly DepthSlices _slices = new();
+    private readonly ScenePreloader _preloader;
     private long _frame;
     private int _pass;
     private bool _loggedFailure;
@@ -49,6 +50,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         for (int i = 0; i < _surface.Length; i++) _surface[i] = new SurfaceProgram((SurfaceKind)(i >> 1), textured: (i & 1) != 0);
         _sky = new SkyProgram();
+        _preloader = new ScenePreloader(_resources);
         (_skyVao, _skyBuffer) = MakeSkyQuad();
     }
 
@@ -79,6 +81,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Triangles = 0;
         _resources.BeginFrame(_frame);
         Rlgl.DrawRenderBatchActive(); // anything raylib queued goes first
+        _preloader.Continue(runtime.Scenes.SceneBeingBuilt);
         try
         {
             RenderWorld? world = runtime.FindSystem<RenderWorld>();

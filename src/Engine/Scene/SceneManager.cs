@@ -44,6 +44,9 @@ public sealed class SceneManager
     internal SceneManager(Runtime runtime) => _runtime = runtime;
 
     public IReadOnlyList<string> BuildOrder => _order;
+
+    /// <summary>The scene a load is building now, before it is let in; null when none is. Its objects are not active yet.</summary>
+    public Scene? SceneBeingBuilt => _building;
     public Scene ActiveScene => _runtime.ActiveScene;
     public string ActiveSceneName => _runtime.ActiveScene.Name;
 

@@ -36,9 +36,14 @@ public static class HuntScene
         runtime.Scenes.Register(design.Name, _ => Build(runtime, design, o));
     }
 
-    /// <summary>The scene's building, in steps that report its progress (for a loading bar).</summary>
+    /// <summary>
+    /// The scene's building, in steps that report its progress (for a loading bar). Each step is short: what
+    /// takes long and touches no scene object (the ground, its meshes, the walkable surface, the pictures)
+    /// is made on a worker while the frames go on, so a load shows no frame that waits for it.
+    /// </summary>
     public static IEnumerable<float> Build(Runtime runtime, HuntSceneDesign design, HuntSceneOptions options)
     {
+        Task pictures = PaintAhead.HuntPictures();
         RenderWorld render = runtime.GetSystem<RenderWorld>();
         design.SetLighting(render.Lighting);
         var sun = new SceneObject("Sun");
@@ -47,12 +52,17 @@ public static class HuntScene
         light.Intensity = design.SunIntensity;
         light.Colour = design.SunColour;
 
-        Heightfield ground = MakeGround(design);
-        BuildTerrain(ground, design);
+        Task<Heightfield> groundWork = PaintAhead.Start(() => MakeGround(design));
+        while (!groundWork.IsCompleted) yield return 0.02f;
+        Heightfield ground = groundWork.Result;
+        Task<List<Mesh>> chunks = PaintAhead.Start(() => MeshBuilder.TerrainChunks(ground, 16, design.GroundColour));
+        while (!chunks.IsCompleted) yield return 0.05f;
+        BuildTerrain(ground, chunks.Result);
         yield return 0.1f;
 
         var world = new HuntWorld(ground, new GameRandom(StableSeed(design.Name)));
         KeepLevelsClear(world, design);
+        yield return 0.15f;
         design.BuildScenery(world);
         yield return 0.4f;
 
@@ -66,18 +76,25 @@ public static class HuntScene
             levelObjects[i] = levelObj;
             design.BuildLevelProps(world, table[i], levelObj);
             BuildHide(world, table[i], levelObj);
+            yield return 0.4f + 0.1f * (i + 1) / table.Count;
         }
-        yield return 0.5f;
 
-        NavSurface surface = NavSurface.Bake(ground, world.Obstacles, design.NavSettings);
+        Task<NavSurface> bake = PaintAhead.Start(() => NavSurface.Bake(ground, world.Obstacles, design.NavSettings));
+        while (!bake.IsCompleted) yield return 0.5f;
+        NavSurface surface = bake.Result;
         runtime.GetSystem<NavigationSystem>().SetSurface(surface);
         yield return 0.75f;
 
         SceneObject[] otherAnimals = CreatureTemplates.OtherAnimals();
-        var levels = new Levels[table.Count];
-        for (int i = 0; i < table.Count; i++) levels[i] = MakeLevel(world, surface, table[i], levelObjects[i], otherAnimals);
         if (otherAnimals.Length == 0)
             Log.Info($"{design.Name}: there are no other-animal templates yet, so no level places other animals.");
+        yield return 0.77f;
+        var levels = new Levels[table.Count];
+        for (int i = 0; i < table.Count; i++)
+        {
+            levels[i] = MakeLevel(world, surface, table[i], levelObjects[i], otherAnimals);
+            yield return 0.77f + 0.06f * (i + 1) / table.Count;
+        }
 
         int chosen = LevelSelection.Levelno >= 1 && LevelSelection.Levelno <= levels.Length ? LevelSelection.Levelno : 1;
         Transform start = levels[chosen - 1].playerPosition!.Transform;
@@ -88,14 +105,17 @@ public static class HuntScene
         if (player.GetComponentInChildren<enemydetection>(includeInactive: true) is { } aim) aim.range = MathF.Min(aim.range, viewDistance);
         yield return 0.85f;
 
+        while (!pictures.IsCompleted) yield return 0.85f;
         string speciesTitle = Catalogue.FindSpecies(LevelSelection.SelectedAnimal) is { } shown ? shown.Text : design.Species[0];
         HuntInterface ui = HuntInterface.Build(design.Name.ToUpperInvariant() + "  ·  " + speciesTitle);
         foreach (SafeRegion region in levelsRoot.GetComponentsInChildren<SafeRegion>(includeInactive: true)) region.SafeRegionText = ui.SafeNotice;
+        yield return 0.9f;
 
         var templates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (string text in design.Species)
             if (Catalogue.FindSpecies(text) is { } species) templates[text] = CreatureTemplates.TargetDinosaur(species);
         CutSceneSet cutScene = CutSceneSet.Build(world, design, templates, viewDistance);
+        yield return 0.95f;
 
         GameManager gm = BuildController(design, levels, player, ui, cutScene, templates);
         BulletCamera.AddTo(gm, player);
@@ -124,12 +144,12 @@ public static class HuntScene
         return Heightfield.FromFunction(samples, samples, HuntSceneDesign.GroundCell, new Vector3(-half, 0f, -half), design.HeightAt);
     }
 
-    private static void BuildTerrain(Heightfield ground, HuntSceneDesign design)
+    /// <summary>The ground's object: its meshes (chunks of 64 m: few enough to draw, small enough that those behind the camera are left out) and its collider.</summary>
+    private static void BuildTerrain(Heightfield ground, List<Mesh> chunks)
     {
         var terrain = new SceneObject("Terrain");
         var material = new Material(Colour.White) { Name = "Ground" };
-        // chunks of 64 m: few enough to draw, small enough that those behind the camera are left out
-        foreach (Mesh chunk in MeshBuilder.TerrainChunks(ground, 16, design.GroundColour))
+        foreach (Mesh chunk in chunks)
         {
             var part = new SceneObject(chunk.Name, terrain);
             var r = part.AddComponent<MeshRenderer>();

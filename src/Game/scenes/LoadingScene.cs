@@ -15,7 +15,12 @@ public static class LoadingScene
 
     public const string Subtitle = "Hunt the giants before the sun goes down.";
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(Name, _ => Build());
+    public static void Register(Runtime runtime)
+    {
+        // the splash's pictures are painted while the window opens, so the first frame need not wait for them
+        PaintAhead.SplashPictures();
+        runtime.Scenes.Register(Name, _ => Build());
+    }
 
     public static void Build()
     {
