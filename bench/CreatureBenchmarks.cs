@@ -18,6 +18,9 @@ public class CreatureBenchmarks
 {
     private HeadlessHost _host = null!;
 
+    /// <summary>The world the population runs in, for a benchmark that adds to it.</summary>
+    internal HeadlessHost Host => _host;
+
     [Params("Patrol", "Chase")]
     public string Scenario = "Patrol";
 
@@ -72,6 +75,8 @@ public class CreatureBenchmarks
         hunt.HealthSlider = health;
         hunt.shotText = shot;
         huntObject.SetActive(true);
+        // what the hunt button takes over from the level (the controller's creation has just cleared the hunt's state)
+        GameManager.dinoDamage = level.dinoDamagePerShot;
         hunt.TotalAnimal = 6;
         GameManager.Instance = hunt;
 
@@ -114,12 +119,11 @@ public class CreatureBenchmarks
         return p;
     }
 
-    /// <summary>The statics as a hunt scene sets them when it opens.</summary>
+    /// <summary>The statics as a hunt scene finds them when it opens.</summary>
     private static void ResetHunt()
     {
         GameManager.ResetSharedState();
         LevelSelection.Levelno = 1;
-        GameManager.dinoDamage = 25f;
     }
 
     /// <summary>One frame of the whole population.</summary>

@@ -8,8 +8,9 @@ namespace Quarry.Desktop;
 
 /// <summary>
 /// Draws the engine's interface over the 3D picture: the world canvases first (through the main camera,
-/// in perspective), then the screen canvases by their sort order. Screen canvases are drawn in canvas
-/// units under a scale, world canvases under the camera's matrices, so both share one drawing path.
+/// in perspective, and only where no screen graphic covers world panels), then the screen canvases by
+/// their sort order. Screen canvases are drawn in canvas units under a scale, world canvases under the
+/// camera's matrices, so both share one drawing path.
 /// Pictures are textures like any other: the scene renderer's resources send them to the GPU once and
 /// again when their version changes, and let them go when nothing has drawn them for a while.
 /// </summary>
@@ -24,6 +25,9 @@ public sealed unsafe class InterfaceDrawer : IDisposable
     // the scissor rectangle in force, in pixels; width 0 when none is
     private int _sx, _sy, _sw, _sh;
     private bool _scissor;
+
+    // the part of the screen a world canvas is being drawn into, in pixels; null for the whole screen
+    private UiRect? _region;
 
     public InterfaceDrawer(SceneRenderer renderer) => _renderer = renderer;
 
@@ -53,9 +57,16 @@ public sealed unsafe class InterfaceDrawer : IDisposable
             if (c.Mode == CanvasMode.World && !haveView) continue;
             try
             {
-                if (c.Mode == CanvasMode.World) BeginWorld(c, view);
-                else Raylib.BeginMode2D(new Camera2D { Zoom = c.Scale });
-                DrawCanvas(c, haveView, view);
+                if (c.Mode == CanvasMode.World)
+                {
+                    BeginWorld(c, view);
+                    DrawWorldCanvas(c, view, ui.WorldPanelAreas, screen);
+                }
+                else
+                {
+                    Raylib.BeginMode2D(new Camera2D { Zoom = c.Scale });
+                    DrawCanvas(c, haveView, view);
+                }
             }
             catch (Exception e)
             {
@@ -63,6 +74,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
             }
             finally
             {
+                _region = null;
                 EndScissor();
                 if (c.Mode == CanvasMode.World) EndWorld();
                 else Raylib.EndMode2D();
@@ -96,6 +108,24 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         Rlgl.LoadIdentity();
     }
 
+    /// <summary>A world canvas, once for each part of the screen that no screen graphic covering world panels hides.</summary>
+    private void DrawWorldCanvas(Canvas canvas, in Viewpoint view, IReadOnlyList<UiRect> areas, Vector2 screen)
+    {
+        if (areas.Count == 1 && areas[0] == new UiRect(0f, 0f, screen.X, screen.Y))
+        {
+            DrawCanvas(canvas, true, view);
+            return;
+        }
+        bool bounded = ProjectedBounds(canvas, new UiRect(0f, 0f, canvas.Size.X, canvas.Size.Y), view, out UiRect onScreen);
+        for (int i = 0; i < areas.Count; i++)
+        {
+            if (bounded && areas[i].Intersect(onScreen).IsEmpty) continue;
+            _region = areas[i];
+            DrawCanvas(canvas, true, view);
+        }
+        _region = null;
+    }
+
     private void DrawCanvas(Canvas canvas, bool haveView, in Viewpoint view)
     {
         List<Graphic> list = canvas.DrawList;
@@ -111,16 +141,15 @@ public sealed unsafe class InterfaceDrawer : IDisposable
 
     private void SetClip(Canvas canvas, Graphic g, bool haveView, in Viewpoint view)
     {
-        if (!g.IsClipped)
+        UiRect pixels;
+        if (!g.IsClipped) pixels = UiRect.Everything;
+        else if (canvas.Mode == CanvasMode.Screen) pixels = g.Clip.Scaled(canvas.Scale);
+        // a corner behind the camera: no rectangle on the screen bounds it
+        else if (!haveView || !ProjectedBounds(canvas, g.Clip, view, out pixels)) pixels = UiRect.Everything;
+        if (_region is { } region) pixels = pixels.Intersect(region);
+        else if (pixels == UiRect.Everything)
         {
             EndScissor();
-            return;
-        }
-        UiRect pixels;
-        if (canvas.Mode == CanvasMode.Screen) pixels = g.Clip.Scaled(canvas.Scale);
-        else if (!haveView || !ProjectedBounds(canvas, g.Clip, view, out pixels))
-        {
-            EndScissor(); // a corner behind the camera: no rectangle on the screen bounds it
             return;
         }
         int x = (int)MathF.Floor(pixels.X), y = (int)MathF.Floor(pixels.Y);

@@ -11,7 +11,8 @@ public static class Program
     private const string Usage = """
         usage: Quarry [--scene Loading|Menu|Jungle|Desert|demo|render-check|range|creatures] [--level N] [--auto-hunt]
                       [--menu-panel PANEL] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
-                      [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--hunt-panel PANEL]
+                      [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--stage-beast] [--hunt-panel PANEL]
+                      [--stage-people ranger|poacher]
           with no --scene the game starts as a player meets it: the splash, then the menu
           --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
           --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
@@ -20,8 +21,12 @@ public static class Program
           --range-weapon SLOT  the firing range starts with the weapon of slot 0-8 in hand (7: the sniper, 8: the bow)
           --range-scope        the firing range starts aimed (with the sniper: through the scope), as if the right button were held
           --stage-bullet-shot  with --scene Jungle|Desert: starts the hunt and stages a bullet-camera shot (sniper, aim, scope, fire)
+          --stage-beast        with --scene Jungle|Desert --level 2 or later: starts the hunt, lets a beast charge the player
+                               and shoots it down, for its death camera
           --hunt-panel PANEL   with --scene Jungle|Desert: starts the hunt and a second later shows Reviewpanel, removeAdsPanel,
                                NoInternet, NoAdAvailable or Success24Hours, or plays the death with Ragdoll
+          --stage-people KIND  with --scene Jungle|Desert and a level with people (6 and up): starts the hunt and sets the
+                               ranger (E makes him follow) or a poacher in front of the player
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
@@ -42,7 +47,9 @@ public static class Program
         var hunt = new HuntSceneOptions { AutoHunt = launch.AutoHunt };
         // a staged bullet-camera shot, for pictures of it: the hunt starts by itself, then the shot is lined up
         if (launch.StageBulletShot) hunt = hunt with { AutoHunt = true, StageBulletShot = true };
+        if (launch.StageBeast) hunt = hunt with { AutoHunt = true, StageBeast = true };
         if (launch.HuntPanel != null) hunt = hunt with { AutoHunt = true, ShowPanel = launch.HuntPanel };
+        if (launch.StagePeople != null) hunt = hunt with { AutoHunt = true, StagePeople = launch.StagePeople };
         JungleScene.Register(runtime, hunt);
         DesertScene.Register(runtime, hunt);
         DemoScene.Register(runtime, launch.Tour);
@@ -91,7 +98,9 @@ internal sealed record LaunchOptions
     public int RangeWeapon { get; private init; } = -1;
     public bool RangeScope { get; private init; }
     public bool StageBulletShot { get; private init; }
+    public bool StageBeast { get; private init; }
     public string? HuntPanel { get; private init; }
+    public string? StagePeople { get; private init; }
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string? error)
     {
@@ -128,10 +137,16 @@ internal sealed record LaunchOptions
                 case "--uncapped": options = options with { Uncapped = true }; break;
                 case "--range-scope": options = options with { RangeScope = true }; break;
                 case "--stage-bullet-shot": options = options with { StageBulletShot = true }; break;
+                case "--stage-beast": options = options with { StageBeast = true }; break;
                 case "--hunt-panel":
                     string? huntPanel = Next();
                     if (huntPanel == null || Array.IndexOf(PanelPreview.PanelNames, huntPanel) < 0) { error = $"unknown hunt panel '{huntPanel}'"; return false; }
                     options = options with { HuntPanel = huntPanel };
+                    break;
+                case "--stage-people":
+                    string? people = Next();
+                    if (people == null || Array.IndexOf(PeopleStage.Kinds, people) < 0) { error = $"unknown people to stage '{people}' (ranger or poacher)"; return false; }
+                    options = options with { StagePeople = people };
                     break;
                 case "--range-weapon":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int slot) || slot is < 0 or > 8) { error = "--range-weapon needs a slot from 0 to 8"; return false; }

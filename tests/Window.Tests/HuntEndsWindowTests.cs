@@ -3,8 +3,8 @@ using Quarry.Game.Scenes;
 namespace Quarry.Window.Tests;
 
 /// <summary>
-/// The hunt's panels in the real window, in one run of the jungle hunt: pause (Esc: on the desktop the mouse
-/// looks around during the hunt, so the HUD's pause button is for touch screens) and resume, restart through
+/// The hunt's panels in the real window, in one run of the jungle hunt: pause (Esc; the HUD's pause button,
+/// reached with Alt held, has its own test) and resume, restart through
 /// the loading screen, the player's death ending in the game-over panel, and a won level's complete panel.
 /// </summary>
 [Collection(WindowCollection.Name)]

@@ -143,6 +143,20 @@ public sealed partial class LiveGame : IDisposable
         Thread.Sleep(100);
     }
 
+    /// <summary>Holds a key down (an xdotool key name) until <see cref="KeyUp"/>; the frames between see it held.</summary>
+    public void KeyDown(string key)
+    {
+        FindWindow();
+        Xdo($"keydown {key}");
+        Thread.Sleep(200);
+    }
+
+    public void KeyUp(string key)
+    {
+        Xdo($"keyup {key}");
+        Thread.Sleep(100);
+    }
+
     /// <summary>Clicks the button <paramref name="name"/> where the report says its middle is.</summary>
     public void Click(HookReport report, string name)
     {

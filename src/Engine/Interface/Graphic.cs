@@ -11,6 +11,12 @@ public abstract class Graphic : Component
     /// <summary>Whether the pointer stops here (and reaches the control this graphic belongs to) or passes through.</summary>
     public bool CatchesPointer { get; set; } = true;
 
+    /// <summary>
+    /// On a screen canvas: the panels floating in the world are not drawn under it. A card the world shows
+    /// through (a translucent HUD box) still hides the bars and texts that float in that world.
+    /// </summary>
+    public bool CoversWorldPanels { get; set; }
+
     /// <summary>The colour multiplied in by a control's state (hover, pressed, disabled); white when no control tints this graphic.</summary>
     public Colour Tint { get; internal set; } = Colour.White;
 

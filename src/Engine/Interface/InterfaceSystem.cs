@@ -18,6 +18,7 @@ public sealed class InterfaceSystem : EngineSystem
 
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _ordered = new();
+    private List<UiRect> _worldPanelAreas = new(), _spareAreas = new();
     private readonly TaggedObjectWatch _camera = new(MainCameraTag);
     private int _registrations;
     private bool _changed = true;
@@ -38,6 +39,12 @@ public sealed class InterfaceSystem : EngineSystem
 
     /// <summary>The canvases in drawing order, as of the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => _ordered;
+
+    /// <summary>
+    /// Where on the screen world canvases may draw, in pixels, as of the last layout: the screen less the
+    /// graphics of screen canvases that cover world panels; rectangles that do not overlap.
+    /// </summary>
+    public IReadOnlyList<UiRect> WorldPanelAreas => _worldPanelAreas;
 
     /// <summary>Whether the pointer is over a graphic that catches it: the game does not fire when a click lands on the interface.</summary>
     public bool IsPointerOverInterface
@@ -138,6 +145,28 @@ public sealed class InterfaceSystem : EngineSystem
             _ordered.Insert(at, c);
         }
         for (int i = 0; i < _ordered.Count; i++) LayOut(_ordered[i]);
+        FindWorldPanelAreas();
+    }
+
+    private void FindWorldPanelAreas()
+    {
+        _worldPanelAreas.Clear();
+        _worldPanelAreas.Add(new UiRect(0f, 0f, ScreenSize.X, ScreenSize.Y));
+        for (int i = 0; i < _ordered.Count; i++)
+        {
+            Canvas c = _ordered[i];
+            if (c.Mode != CanvasMode.Screen || !c.IsActiveAndEnabled) continue;
+            List<Graphic> list = c.DrawList;
+            for (int k = 0; k < list.Count; k++)
+            {
+                Graphic g = list[k];
+                if (!g.CoversWorldPanels || !g.IsActiveAndEnabled) continue;
+                UiRect hole = (g.IsClipped ? g.Area.Intersect(g.Clip) : g.Area).Scaled(c.Scale);
+                _spareAreas.Clear();
+                for (int a = 0; a < _worldPanelAreas.Count; a++) _worldPanelAreas[a].Subtract(hole, _spareAreas);
+                (_worldPanelAreas, _spareAreas) = (_spareAreas, _worldPanelAreas);
+            }
+        }
     }
 
     private static bool DrawsAfter(Canvas a, Canvas b)

@@ -69,6 +69,22 @@ public sealed class ScrollView : Control
     /// <summary>How far the content can move (its size beyond the viewport's), in canvas units, as last laid out.</summary>
     public Vector2 Range => _range;
 
+    /// <summary>
+    /// The horizontal position nearest to <paramref name="wanted"/> at which <paramref name="child"/>, a
+    /// rectangle inside the content, shows whole in the viewport, from the last layout: <paramref name="wanted"/>
+    /// itself when the child is wider than the viewport; null while the view has never been laid out.
+    /// </summary>
+    public float? HorizontalPositionShowing(PanelRect child, float wanted)
+    {
+        if (_content == null || _content.Area.Width <= 0f) return null;
+        if (_range.X <= 0f) return Maths.Clamp01(wanted);
+        UiRect view = (_viewport ?? Rect).Area, item = child.Area;
+        if (item.Width > view.Width) return Maths.Clamp01(wanted);
+        float along = item.X - _content.Area.X; // the child's place in the content, wherever the content stands
+        float first = (along + item.Width - view.Width) / _range.X, last = along / _range.X;
+        return Maths.Clamp01(Maths.Clamp(wanted, first, last));
+    }
+
     private void Link(Scrollbar? bar, bool horizontally)
     {
         if (bar == null) return;

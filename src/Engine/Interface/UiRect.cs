@@ -31,6 +31,33 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
         return new UiRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
+    /// <summary>Whether it covers no area (a width or height of 0 or less, or not a number).</summary>
+    public bool IsEmpty => !(Width > 0f) || !(Height > 0f);
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> the parts of this rectangle that <paramref name="hole"/> leaves: up to
+    /// four that do not overlap (the bands above and below the hole, then what lies beside it), or this
+    /// rectangle itself when the two do not meet.
+    /// </summary>
+    public void Subtract(UiRect hole, List<UiRect> into)
+    {
+        UiRect overlap = Intersect(hole);
+        if (overlap.IsEmpty)
+        {
+            if (!IsEmpty) into.Add(this);
+            return;
+        }
+        Add(into, new UiRect(X, Y, Width, overlap.Y - Y));
+        Add(into, new UiRect(X, overlap.Bottom, Width, Bottom - overlap.Bottom));
+        Add(into, new UiRect(X, overlap.Y, overlap.X - X, overlap.Height));
+        Add(into, new UiRect(overlap.Right, overlap.Y, Right - overlap.Right, overlap.Height));
+    }
+
+    private static void Add(List<UiRect> into, UiRect r)
+    {
+        if (!r.IsEmpty) into.Add(r);
+    }
+
     /// <summary>This rectangle with every value multiplied by <paramref name="k"/> (canvas units to pixels).</summary>
     public UiRect Scaled(float k) => new(X * k, Y * k, Width * k, Height * k);
 

@@ -7,14 +7,14 @@ namespace Quarry.Game;
 /// <summary>
 /// A target dinosaur of the hunt: it wanders between the level's waypoints and rests at each; it turns on
 /// the player who comes within 50 units, fires within 50 units of it or wounds it, runs at the camera and
-/// bites within 10. Its kill counts towards the level's target.
+/// bites within the reach of its species (10 for a T-Rex). Its kill counts towards the level's target.
 /// </summary>
 public class AttackingAI : Behaviour
 {
     /// <summary>Within this distance of the camera the dinosaur charges, and hears the player's shots.</summary>
     public const float SightDistance = 50f;
 
-    /// <summary>Nearer than this to the camera it stops running and bites.</summary>
+    /// <summary>The bite's reach of a T-Rex, the measure of the others' (see <see cref="CreatureTemplates"/>).</summary>
     public const float BiteDistance = 10f;
 
     /// <summary>Nearer than this to its goal it counts as arrived.</summary>
@@ -39,10 +39,14 @@ public class AttackingAI : Behaviour
     public float bodyDamage = 50f;
     public float headDamage = 100f;
     public float damagePlayer = 10f;
+
+    /// <summary>Nearer than this to the camera it stops running and bites: the reach of its jaws, which follows its size.</summary>
+    public float biteDistance = BiteDistance;
     public Image? healthBar;
     public bool headShot, bodyShot;
     private bool isDead;
     public bool isHeardFire;
+    private long _bledFrame = -1;
 
     /// <summary>The death has been carried out (its bar hidden, its kill counted if a hit part was recorded).</summary>
     public bool IsDead => isDead;
@@ -145,12 +149,12 @@ public class AttackingAI : Behaviour
 
     private void Chase(Vector3 camera)
     {
-        if (Vector3.Distance(Transform.Position, camera) >= BiteDistance)
+        if (Vector3.Distance(Transform.Position, camera) >= biteDistance)
         {
             agent?.SetDestination(camera);
             Run();
         }
-        if (Vector3.Distance(Transform.Position, camera) < BiteDistance)
+        if (Vector3.Distance(Transform.Position, camera) < biteDistance)
         {
             agent?.SetDestination(camera);
             Attack();
@@ -231,6 +235,9 @@ public class AttackingAI : Behaviour
         healthBar?.SceneObject.Parent?.SetActive(show);
     }
 
+    /// <summary>Blood where a shot struck it, bursting out along <paramref name="outward"/>.</summary>
+    public void Bleed(Vector3 point, Vector3 outward) => CreatureCommon.Bleed(this, BloodFX, point, outward, ref _bledFrame);
+
     // ---- death -------------------------------------------------------------------------------------
 
     public void BodyDeath() => Die(head: false);
@@ -247,7 +254,6 @@ public class AttackingAI : Behaviour
         AnimNew?.SetTrigger("Death");
         StartRoutine(ShowShotText(head ? CreatureCommon.HeadShotText : CreatureCommon.BodyShotText,
             head ? CreatureCommon.Red : CreatureCommon.Yellow));
-        if (BloodFX != null) SceneObject.Copy(BloodFX, Transform.Position, Transform.Rotation).Destroy(2f);
         _GameManager?.AddSccore(head ? 40 : 20);
         if (agent != null) agent.Speed = 0f;
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;

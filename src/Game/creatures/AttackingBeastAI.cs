@@ -6,18 +6,20 @@ namespace Quarry.Game;
 
 /// <summary>
 /// An aggressive dinosaur that is not among the hunt's listed targets: it wanders the scene's points W1 to
-/// W20, charges within 30 units or as soon as any creature of the hunt has died, bites without pause at
-/// close range, dies from a head shot or the fifth body hit, and shows its own death camera for 4 seconds.
+/// W20, charges within 30 units or as soon as any creature of the hunt has died, bites without pause within
+/// the reach of its species, dies from a head shot or the fifth body hit, and shows its own death camera for 4 seconds.
 /// Its kill counts like a target's; its death texts float in the scene.
 /// </summary>
 public class AttackingBeastAI : Behaviour, IWanderer
 {
     public const float SightDistance = 30f;
-    public const float BiteDistance = 10f;
     public const float ArrivalDistance = 5f;
 
-    /// <summary>Damage of the bite in every frame of close range.</summary>
-    public const float BiteDamagePerFrame = 0.4f;
+    /// <summary>
+    /// Health its jaws take from the player each second of game time at close range: 0.4 a frame at the 60
+    /// frames a second the game runs at, whatever the frame rate, and nothing while the game is paused.
+    /// </summary>
+    public const float BiteDamagePerSecond = 24f;
 
     public const int WaypointCount = 20;
 
@@ -37,6 +39,10 @@ public class AttackingBeastAI : Behaviour, IWanderer
     public SceneObject? BloodFX;
     private GameManager? _GameManager;
     public Camera? AnimalCam;
+    private long _bledFrame = -1;
+
+    /// <summary>Nearer than this to the camera it bites: the reach of its jaws, which follows its size.</summary>
+    public float biteDistance = AttackingAI.BiteDistance;
 
     protected override void OnFirstFrame()
     {
@@ -68,7 +74,7 @@ public class AttackingBeastAI : Behaviour, IWanderer
     private void Chase(Vector3 camera)
     {
         agent?.SetDestination(camera);
-        if (PlayerDistance > BiteDistance) Run();
+        if (PlayerDistance > biteDistance) Run();
         else Attack();
     }
 
@@ -109,15 +115,19 @@ public class AttackingBeastAI : Behaviour, IWanderer
         Voice(RunSound);
     }
 
-    /// <summary>Bites every frame of close range, paused or not.</summary>
+    /// <summary>Bites without pause at close range; the damage runs with game time, and in the pause nothing happens.</summary>
     public void Attack()
     {
+        if (Clock.TimeScale == 0f) return;
         CreatureCommon.PlayClip(Anim, "Attack");
         if (agent != null) agent.Speed = 0f;
         Voice(AttackSound);
         if (MainCam != null) CreatureCommon.FaceFlat(Transform, MainCam.Transform.Position);
-        CreatureCommon.Bite(_GameManager, BiteDamagePerFrame);
+        CreatureCommon.Bite(_GameManager, BiteDamagePerSecond * Clock.DeltaTime);
     }
+
+    /// <summary>Blood where a shot struck it, bursting out along <paramref name="outward"/>.</summary>
+    public void Bleed(Vector3 point, Vector3 outward) => CreatureCommon.Bleed(this, BloodFX, point, outward, ref _bledFrame);
 
     // ---- death -------------------------------------------------------------------------------------
 
@@ -127,6 +137,9 @@ public class AttackingBeastAI : Behaviour, IWanderer
 
     private void Die(bool head)
     {
+        // the hit boxes go first, so the death camera's look for a clear view does not meet the beast itself
+        if (GetComponent<BoxCollider>() is { } bodyCollider) bodyCollider.Enabled = false;
+        if (HeadCollider != null) HeadCollider.Enabled = false;
         StartRoutine(DeathCam());
         if (Audio != null) Audio.Clip = null;
         GameManager.OneDeath = true;
@@ -136,23 +149,27 @@ public class AttackingBeastAI : Behaviour, IWanderer
         CreatureCommon.PlayClip(Anim, "Death", 1f, fade: 0.15f);
         Quaternion facing = MainCam != null ? MainCam.Transform.Rotation : Transform.Rotation;
         CreatureCommon.FloatText(ShotText, head ? "Head SHOT" : "BODY SHOT", head ? CreatureCommon.Red : CreatureCommon.Yellow, Transform.Position, facing);
-        if (BloodFX != null) SceneObject.Copy(BloodFX, Transform.Position, Transform.Rotation);
         CreatureCommon.FloatText(ScoreText, head ? "+40" : "+20", head ? CreatureCommon.Green : CreatureCommon.White, Transform.Position, facing);
         _GameManager?.AddSccore(head ? 40 : 20);
         if (agent != null) agent.Speed = 0f;
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
         Audio?.PlayOnce(DeathSound, 1f);
         Enabled = false;
-        if (GetComponent<BoxCollider>() is { } bodyCollider) bodyCollider.Enabled = false;
-        if (HeadCollider != null) HeadCollider.Enabled = false;
         SceneObject.Destroy(5f);
     }
 
-    /// <summary>The beast's own camera on its fall, for 4 seconds.</summary>
+    /// <summary>The beast's own camera on its fall, for 4 seconds, from a place with a clear view of it.</summary>
     public IEnumerator DeathCam()
     {
+        DeathCameraView? view = AnimalCam?.GetComponent<DeathCameraView>();
+        if (view != null)
+        {
+            view.Enabled = true;
+            view.ChooseView();
+        }
         if (AnimalCam != null) AnimalCam.Enabled = true;
         yield return Wait.Seconds(4f);
         if (AnimalCam != null && !AnimalCam.IsDestroyed) AnimalCam.Enabled = false;
+        if (view != null && !view.IsDestroyed) view.Enabled = false;
     }
 }

@@ -141,6 +141,21 @@ public static class CreatureCommon
         if (audio != null && !audio.IsPlaying && audio.Clip != null) audio.Play();
     }
 
+    /// <summary>
+    /// The blood of a wound where a shot struck <paramref name="creature"/>: a copy of <paramref name="blood"/>
+    /// at <paramref name="point"/> bursting out along <paramref name="outward"/>, its drops falling to the
+    /// creature's feet. A creature bleeds once a frame however many pellets of one shot strike it;
+    /// <paramref name="bledFrame"/> keeps the frame it last bled in.
+    /// </summary>
+    internal static void Bleed(Behaviour creature, SceneObject? blood, Vector3 point, Vector3 outward, ref long bledFrame)
+    {
+        long frame = creature.SceneObject.Runtime.Clock.FrameCount;
+        if (blood == null || frame == bledFrame) return;
+        bledFrame = frame;
+        SceneObject copy = SceneObject.Copy(blood, point, Quaternion.Identity);
+        copy.GetComponent<Art.BloodSpurt>()?.Wound(outward, point.Y - creature.Transform.Position.Y);
+    }
+
     /// <summary>The bite of a creature: only while the hunt's health bar shows the player alive.</summary>
     internal static void Bite(GameManager? hunt, float damage)
     {

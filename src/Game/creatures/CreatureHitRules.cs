@@ -6,7 +6,8 @@ namespace Quarry.Game;
 
 /// <summary>
 /// What the player's shots do to the hunt's creatures, by the tag of the object hit, and who hears a shot.
-/// A hunt scene installs these into its runtime's <see cref="HitRules"/> once, when it is built.
+/// Every hit that reaches a creature bleeds where it struck. A hunt scene installs these into its runtime's
+/// <see cref="HitRules"/> once, when it is built.
 /// </summary>
 public static class CreatureHitRules
 {
@@ -14,6 +15,10 @@ public static class CreatureHitRules
     public const string AttackBodyBeast = "AttackBodyBeast", AttackHeadBeast = "AttackHeadBeast";
     public const string Body = "Body", Head = "Head";
     public const string OtherAnimal = "OtherAnimal";
+
+    /// <summary>Whether an object with <paramref name="tag"/> is a hit box of one of the hunt's creatures.</summary>
+    public static bool IsCreaturePart(string tag) =>
+        tag is AttackBody or AttackHead or AttackBodyBeast or AttackHeadBeast or Body or Head or OtherAnimal;
 
     /// <summary>A sniper's shot at the last needed dinosaur from this far or farther is left to the bullet camera.</summary>
     public const float BulletCameraDistance = 20f;
@@ -60,13 +65,15 @@ public static class CreatureHitRules
         AttackingAI? dino = head ? hit.Target.GetComponentInParent<AttackingAI>() : hit.Target.GetComponent<AttackingAI>();
         // a dead dinosaur's colliders are off; pellets of the shot that killed it were cast before
         if (dino == null || !dino.Enabled) return;
+        // the bullet camera's own bullet brings the wound of a shot left to it
+        if (!hit.ByArrow && LeftToBulletCamera(hit.Weapon, dino)) return;
+        dino.Bleed(hit.Point, hit.Normal);
         if (hit.ByArrow)
         {
             if (head) dino.HedDeath();
             else dino.BodyDeath();
             return;
         }
-        if (LeftToBulletCamera(hit.Weapon, dino)) return;
         if (head)
         {
             dino.currentHealth -= dino.headDamage;
@@ -100,6 +107,7 @@ public static class CreatureHitRules
         if (hit.ByArrow) return; // arrows do not hurt a beast
         AttackingBeastAI? beast = hit.Target.GetComponentInParent<AttackingBeastAI>();
         if (beast == null || !beast.Enabled) return;
+        beast.Bleed(hit.Point, hit.Normal);
         if ((GameManager.Instance?.playerCharacter ?? hit.Weapon?.GetComponentInParent<PlayerCharacter>())?.crosshair is { } crosshair)
             crosshair.Colour = CreatureCommon.Red;
         if (head) beast.HedDeath();
@@ -110,6 +118,7 @@ public static class CreatureHitRules
     {
         SurvivalAI? dino = head ? hit.Target.GetComponentInParent<SurvivalAI>() : hit.Target.GetComponent<SurvivalAI>();
         if (dino == null || !dino.Enabled) return;
+        dino.Bleed(hit.Point, hit.Normal);
         if (head) dino.HedDeath();
         else dino.BodyDeath();
     }
@@ -118,6 +127,7 @@ public static class CreatureHitRules
     {
         OtherAnimalAI? animal = hit.Target.GetComponent<OtherAnimalAI>();
         if (animal == null || animal.Death) return;
+        animal.Bleed(hit.Point, hit.Normal);
         animal.BodyDeath();
     }
 }

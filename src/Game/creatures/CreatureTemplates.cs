@@ -55,11 +55,12 @@ public static class CreatureTemplates
         ai.Attacksound = sounds.Attack;
         ai.IdleSound = sounds.Idle;
         ai.dinoColliders = new[] { p.BodyBox, p.HeadBox };
-        ai.BloodFX = CreatureEffects.Blood(species.Text, look.Skeleton.BodyCentre.Y, look.Bounds.Size.Z);
+        ai.BloodFX = CreatureEffects.Blood(species.Text, look.Bounds.Size.Z);
         ai.maxHealth = tune.MaxHealth;
         ai.currentHealth = tune.MaxHealth;
         ai.headDamage = tune.MaxHealth;
         ai.damagePlayer = tune.DamagePlayer;
+        ai.biteDistance = BiteReach(species);
         ai.healthBar = CreatureEffects.HealthBar(p.Root, look.Bounds.Max.Y + 0.5f, BarWidth(look));
         return p.Root;
     }
@@ -84,10 +85,11 @@ public static class CreatureTemplates
         ai.IdleSound = sounds.Idle;
         ai.WayPoints = new SceneObject?[AttackingBeastAI.WaypointCount]; // any of the 20 may be its first goal
         ai.HeadCollider = p.HeadBox;
-        ai.BloodFX = CreatureEffects.Blood(species.Text, look.Skeleton.BodyCentre.Y, look.Bounds.Size.Z);
+        ai.BloodFX = CreatureEffects.Blood(species.Text, look.Bounds.Size.Z);
         ai.ShotText = CreatureEffects.FloatingText("ShotText", look.Bounds.Max.Y + 1.2f, 0.9f);
         ai.ScoreText = CreatureEffects.FloatingText("ScoreText", look.Bounds.Max.Y + 0.2f, 0.8f);
         ai.AnimalCam = CreatureEffects.DeathCamera(p.Root, look.Bounds);
+        ai.biteDistance = BiteReach(species);
         return p.Root;
     }
 
@@ -107,7 +109,7 @@ public static class CreatureTemplates
         ai.RunSound = look.Sounds.RunJungle;
         ai.WayPoints = new SceneObject?[SurvivalAI.WaypointCount];
         ai.HeadCollider = p.HeadBox;
-        ai.BloodFX = CreatureEffects.Blood(species.Text, look.Skeleton.BodyCentre.Y, look.Bounds.Size.Z);
+        ai.BloodFX = CreatureEffects.Blood(species.Text, look.Bounds.Size.Z);
         ai.ShotText = CreatureEffects.FloatingText("ShotText", look.Bounds.Max.Y + 1.2f, 0.9f);
         ai.ScoreText = CreatureEffects.FloatingText("ScoreText", look.Bounds.Max.Y + 0.2f, 0.8f);
         return p.Root;
@@ -142,9 +144,17 @@ public static class CreatureTemplates
         ai.Anim = Clips(root, look, AttackingAI.RunSpeed);
         ai.Audio = Voice(root, look);
         ai.DeathSound = look.Sounds.Death;
-        ai.BloodFX = CreatureEffects.Blood(look.Name, bounds.Centre.Y, bounds.Size.Z * 2f);
+        ai.BloodFX = CreatureEffects.Blood(look.Name, bounds.Size.Z * 2f);
         return root;
     }
+
+    /// <summary>
+    /// How near the camera a dinosaur of <paramref name="species"/> bites from: the T-Rex's 10 units, scaled by
+    /// how far its snout reaches ahead of its feet against the T-Rex's, so a raptor has to come close and a
+    /// long neck reaches far.
+    /// </summary>
+    public static float BiteReach(Species species) =>
+        AttackingAI.BiteDistance * LookOf(species).Bounds.Max.Z / DinosaurLooks.For("T-Rex")!.Bounds.Max.Z;
 
     // ---- shared parts ------------------------------------------------------------------------------
 

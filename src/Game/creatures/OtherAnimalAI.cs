@@ -23,6 +23,7 @@ public class OtherAnimalAI : Behaviour, IWanderer
     public SceneObject? BloodFX;
     private GameManager? _GameManager;
     public bool Death;
+    private long _bledFrame = -1;
 
     protected override void OnFirstFrame()
     {
@@ -64,13 +65,15 @@ public class OtherAnimalAI : Behaviour, IWanderer
         if (agent != null) agent.Speed = 6f;
     }
 
+    /// <summary>Blood where a shot struck it, bursting out along <paramref name="outward"/>.</summary>
+    public void Bleed(Vector3 point, Vector3 outward) => CreatureCommon.Bleed(this, BloodFX, point, outward, ref _bledFrame);
+
     /// <summary>Shot: the animal falls where it stands and the hunt loses 10 points.</summary>
     public void BodyDeath()
     {
         Death = true;
         CreatureCommon.PlayClip(Anim, "Death", 1f, fade: 0.15f);
         StartRoutine(ShowShotText(CreatureCommon.WrongAnimalText, CreatureCommon.Red));
-        if (BloodFX != null) SceneObject.Copy(BloodFX, Transform.Position, Transform.Rotation);
         _GameManager?.AddSccore(-10);
         if (agent != null) agent.Speed = 0f;
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;

@@ -31,6 +31,7 @@ public class SurvivalAI : Behaviour
     public BoxCollider? HeadCollider;
     public SceneObject? BloodFX;
     private GameManager? _GameManager;
+    private long _bledFrame = -1;
 
     protected override void OnFirstFrame()
     {
@@ -130,6 +131,9 @@ public class SurvivalAI : Behaviour
         CreatureCommon.PlayIfSilent(Audio);
     }
 
+    /// <summary>Blood where a shot struck it, bursting out along <paramref name="outward"/>.</summary>
+    public void Bleed(Vector3 point, Vector3 outward) => CreatureCommon.Bleed(this, BloodFX, point, outward, ref _bledFrame);
+
     // ---- death -------------------------------------------------------------------------------------
 
     public void BodyDeath() => Die(head: false);
@@ -145,7 +149,6 @@ public class SurvivalAI : Behaviour
         CreatureCommon.PlayClip(Anim, "Death", 1f, fade: 0.15f);
         Quaternion facing = MainCam != null ? MainCam.Transform.Rotation : Transform.Rotation;
         CreatureCommon.FloatText(ShotText, head ? "Head SHOT" : "BODY SHOT", head ? CreatureCommon.Red : CreatureCommon.Yellow, Transform.Position, facing);
-        if (BloodFX != null) SceneObject.Copy(BloodFX, Transform.Position, Transform.Rotation);
         CreatureCommon.FloatText(ScoreText, head ? "+20" : "+10", head ? CreatureCommon.Green : CreatureCommon.White, Transform.Position, facing);
         _GameManager?.AddSccore(head ? 20 : 10);
         if (agent != null)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Kit;
 
@@ -52,8 +53,10 @@ public class GameManager : Behaviour, IAdRewardReceiver
 
     /// <summary>
     /// Sets the hunt's shared state back to nothing played: no controller, no kills or shots, no time or
-    /// damage, nothing pending, no bullet-camera shot. Whoever runs creatures without a hunt scene (the
-    /// showcase, the tests) starts from here and sets what it needs on top.
+    /// damage, nothing pending, no grace period, no bullet-camera shot. Every hunt starts from here when its
+    /// controller is created, so nothing of the last hunt (a grace period still running, a pending death)
+    /// leaks into a restart or the next level; whoever runs creatures without a hunt scene (the showcase, the
+    /// tests) starts from here too and sets what it needs on top.
     /// </summary>
     public static void ResetSharedState()
     {
@@ -75,6 +78,12 @@ public class GameManager : Behaviour, IAdRewardReceiver
 
     /// <summary>The template of the species hunted now.</summary>
     public SceneObject? AnimalToBeSpawned;
+
+    /// <summary>The beast and the survival dinosaur of each species, in catalogue order; a scene fills those it hunts.</summary>
+    public SceneObject?[] beastTemplates = new SceneObject?[Catalogue.Species.Count], survivalTemplates = new SceneObject?[Catalogue.Species.Count];
+
+    /// <summary>The beast and the survival dinosaur of the species hunted now.</summary>
+    public SceneObject? BeastToBeSpawned, SurvivorToBeSpawned;
 
     /// <summary>The target dinosaurs spawned, in spawn order; every shot walks this list.</summary>
     public List<AttackingAI> dinos = new();
@@ -144,8 +153,11 @@ public class GameManager : Behaviour, IAdRewardReceiver
     public SceneObject? waitPanel, Reviewpanel, removeAdsPanel;
     public Text? noOfAdsLeft;
 
-    /// <summary>The notice panel and its three notices, one shown at a time.</summary>
+    /// <summary>The notice panel and its notices, one shown at a time.</summary>
     public SceneObject? InfoPanel, noInternet, noAdAvailable, success24hours;
+
+    /// <summary>The notice that this copy of the game has no store page to rate it on.</summary>
+    public SceneObject? noStorePage;
 
     /// <summary>The hunt's running sound (also the click's one-shots) and the source of the end and pause sounds.</summary>
     public SoundSource? Audio, soundSrc;
@@ -165,9 +177,14 @@ public class GameManager : Behaviour, IAdRewardReceiver
     /// <summary>The cut-scene's species models, by each species' cut-scene model index.</summary>
     internal SceneObject?[] cutSceneDinos = new SceneObject?[8];
 
+    /// <summary>The message that the level asked for cannot be played, over the cut-scene, with its way back to the menu.</summary>
+    public SceneObject? unplayableLevelPanel;
+    public Text? unplayableLevelText;
+
     // ---- run-time state ------------------------------------------------------------------------------
 
     private SceneObject? cutSceneDinoToOn;
+    private Routine? _typing;
     private string objectiveStr = "";
     private string AnimalSelected = "";
     private bool revivePanelOpened;
@@ -179,8 +196,8 @@ public class GameManager : Behaviour, IAdRewardReceiver
     /// <summary>The player's death has been carried out; the pause panel is refused from then on.</summary>
     internal bool isGameOver;
 
-    /// <summary>No level of the table can be played: the cut-scene stays without its hunt button.</summary>
-    private bool noPlayableLevel;
+    /// <summary>The level asked for cannot be played as set up: the cut-scene shows the level message instead of the objective.</summary>
+    private bool levelUnplayable;
 
     private Camera? _mainCamera;
     private int _normalCameraMask = ~0;
@@ -188,30 +205,27 @@ public class GameManager : Behaviour, IAdRewardReceiver
     // what the HUD shows now, so that unchanged values are not written again
     private int _shownKilled = int.MinValue, _shownTotal = int.MinValue;
 
-    /// <summary>The level being played (after the creation check, always a playable one unless <see cref="noPlayableLevel"/>).</summary>
+    /// <summary>The level being played (after the creation check, a playable one unless <see cref="levelUnplayable"/>).</summary>
     private Levels CurrentLevel => levels[LevelSelection.Levelno - 1];
 
     // ---- creation ------------------------------------------------------------------------------------
 
     protected override void OnCreate()
     {
+        ResetSharedState();
         Instance = this;
-        ChoosePlayableLevel();
+        CheckLevel();
         AnimalSelected = LevelSelection.SelectedAnimal;
         CallLater(nameof(TrackPadON), 1.5f);
         Once = false;
         togel = true;
-        BodyShots = HeadShots = 0;
         Animal();
-        AnimalKilled = 0;
-        PlayerDeath = false;
         isGameOver = false;
         reviveTimer = 10f;
-        isPlayerDead = isTimeOver = isPlayerRevived = reviveShowed = false;
         revivePanelOpened = false;
 
         FirebaseManager? analytics = FirebaseManager.Instance;
-        if (analytics != null)
+        if (analytics != null && !levelUnplayable)
         {
             SettingsStore store = Runtime.Store;
             analytics.LogCustomEvent(AnimalSelection.LoadScene + "_" + store.GetString(StoreKeys.Animal) + "_Level_Start_"
@@ -219,7 +233,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
             analytics.LogCustomEvent("Selected_Gun_" + store.GetString(StoreKeys.GUN));
         }
 
-        if (!noPlayableLevel && Player != null && CurrentLevel.playerPosition is { } start)
+        if (!levelUnplayable && Player != null && CurrentLevel.playerPosition is { } start)
             Player.Transform.SetPositionAndRotation(start.Transform.Position, start.Transform.Rotation);
 
         StartCutScene();
@@ -229,24 +243,20 @@ public class GameManager : Behaviour, IAdRewardReceiver
     /// <summary>
     /// Refuses a level that cannot be played as set up (a number outside the table, a missing object, more
     /// targets than free waypoints — whose spawning would never end — or other animals without templates or
-    /// spawn points) and plays the first level that can be played instead, so a bad table or a stale level
-    /// number never leaves the player stuck.
+    /// spawn points). The player is told so, with the way back to the menu, rather than handed another level
+    /// than the one chosen or left in a cut-scene that never ends.
     /// </summary>
-    private void ChoosePlayableLevel()
+    private void CheckLevel()
     {
-        int chosen = LevelSelection.Levelno;
-        List<string> problems = LevelCheck.Problems(levels, chosen);
+        List<string> problems = LevelCheck.Problems(levels, LevelSelection.Levelno);
         if (problems.Count == 0) return;
-        for (int n = 1; n <= levels.Length; n++)
-        {
-            if (n == chosen || LevelCheck.Problems(levels, n).Count > 0) continue;
-            Log.Error($"{Name}: level {chosen} cannot be played ({string.Join("; ", problems)}); playing level {n} instead.");
-            LevelSelection.Levelno = n;
-            return;
-        }
-        Log.Error($"{Name}: level {chosen} cannot be played ({string.Join("; ", problems)}), and no other level of the {levels.Length} can; there is nothing to hunt.");
-        noPlayableLevel = true;
+        Log.Error($"{Name}: level {LevelSelection.Levelno} cannot be played ({string.Join("; ", problems)}); the player is sent back to the menu.");
+        levelUnplayable = true;
     }
+
+    /// <summary>What the level message says: which level could not be set up, and what to do.</summary>
+    public static string UnplayableLevelLine(int levelno) =>
+        $"Level {levelno.ToString(CultureInfo.InvariantCulture)} could not be set up. Go back to the menu and choose another level.";
 
     /// <summary>Shows the banners the hunt wants, as far as the ad and remote-value services exist.</summary>
     protected override void OnFirstFrame()
@@ -283,6 +293,8 @@ public class GameManager : Behaviour, IAdRewardReceiver
         {
             if (!string.Equals(species[i].Text, stored, StringComparison.Ordinal)) continue;
             AnimalToBeSpawned = templates[i];
+            BeastToBeSpawned = i < beastTemplates.Length ? beastTemplates[i] : null;
+            SurvivorToBeSpawned = i < survivalTemplates.Length ? survivalTemplates[i] : null;
             int model = species[i].CutSceneModelIndex;
             cutSceneDinoToOn = model < cutSceneDinos.Length ? cutSceneDinos[model] : null;
             return;
@@ -302,16 +314,18 @@ public class GameManager : Behaviour, IAdRewardReceiver
         cutSceneObj?.SetActive(true);
         cutSceneDinoToOn?.SetActive(true);
         huntButton?.SetActive(false);
-        if (noPlayableLevel)
+        if (levelUnplayable)
         {
             if (objectiveText != null) objectiveText.Content = "";
+            if (unplayableLevelText != null) unplayableLevelText.Content = UnplayableLevelLine(LevelSelection.Levelno);
+            unplayableLevelPanel?.SetActive(true);
             return;
         }
         Levels level = CurrentLevel;
-        objectiveStr = "击败 " + level.targetDinos.ToString(CultureInfo.InvariantCulture) + " " + AnimalSelected
+        objectiveStr = "击败 " + level.targetDinos.ToString(CultureInfo.InvariantCulture) + " " + Catalogue.NameOf(AnimalSelected)
                        + " 在 " + level.levelTimer.ToString(CultureInfo.InvariantCulture) + " 秒内...";
         if (objectiveText != null) objectiveText.Content = objectiveStr;
-        StartRoutine(PlayText(2f, 0.1f));
+        _typing = StartRoutine(PlayText(2f, 0.1f));
     }
 
     /// <summary>Types the objective a character at a time, then shows the hunt button.</summary>
@@ -330,21 +344,35 @@ public class GameManager : Behaviour, IAdRewardReceiver
         due += 1f;
         yield return Wait.Seconds((float)(due - Clock.TimeExact));
         huntButton?.SetActive(true);
+        _typing = null;
+    }
+
+    /// <summary>
+    /// A key or a click during the typing: the objective stands written out and the hunt button comes at
+    /// once, so a player who has read it (or restarts the level) need not sit through the typing again.
+    /// </summary>
+    public void FinishObjective()
+    {
+        if (_typing == null) return;
+        StopRoutine(_typing);
+        _typing = null;
+        if (objectiveText != null) objectiveText.Content = objectiveStr;
+        huntButton?.SetActive(true);
     }
 
     /// <summary>The hunt button: the level's content comes on, its clock and target are taken over, and its animals are spawned.</summary>
     public void StartHunt()
     {
+        if (levelUnplayable)
+        {
+            Log.Error($"{Name}: the hunt cannot start: level {LevelSelection.Levelno} cannot be played.");
+            return;
+        }
         Camera? main = MainCamera();
         if (main != null) main.CullingMask = NormalCameraMask();
         cutScenePanel?.SetActive(false);
         cutSceneObj?.SetActive(false);
         GamePanel?.SetActive(true);
-        if (noPlayableLevel)
-        {
-            Log.Error($"{Name}: the hunt cannot start: no level of this scene can be played.");
-            return;
-        }
         for (int a = 1; a <= levels.Length; a++)
         {
             if (a != LevelSelection.Levelno)
@@ -359,6 +387,8 @@ public class GameManager : Behaviour, IAdRewardReceiver
             TotalAnimal = level.targetDinos;
             dinoDamage = level.dinoDamagePerShot;
             SpawnTargets(level);
+            SpawnRoaming(BeastToBeSpawned, level.beasts, level.roamWaypoints, AttackingBeastAI.SightDistance, "beast");
+            SpawnRoaming(SurvivorToBeSpawned, level.survivalDinos, level.roamWaypoints, SurvivalAI.SightDistance, "survival dinosaur");
             SpawnOtherAnimals(level);
         }
     }
@@ -392,6 +422,37 @@ public class GameManager : Behaviour, IAdRewardReceiver
         }
     }
 
+    /// <summary>
+    /// Spawns <paramref name="count"/> copies of <paramref name="template"/> on the level's roaming points, each
+    /// drawn among those beyond <paramref name="sight"/> of the player (so none charges or flees the moment the
+    /// hunt begins), or among all of them when none lies so far.
+    /// </summary>
+    private void SpawnRoaming(SceneObject? template, int count, SceneObject[] points, float sight, string what)
+    {
+        if (count <= 0) return;
+        if (template == null || points.Length == 0)
+        {
+            Log.Error($"{Name}: level {LevelSelection.Levelno} places {count} of the hunted species' {what}s, but the scene has "
+                      + (template == null ? "no template for them" : "no roaming points") + "; none is spawned.");
+            return;
+        }
+        Vector3 player = Player?.Transform.Position ?? Vector3.Zero;
+        int far = 0;
+        foreach (SceneObject p in points)
+            if (Vector3.Distance(p.Transform.Position, player) > sight) far++;
+        for (int n = 0; n < count; n++)
+        {
+            int pick = Random.Range(0, far > 0 ? far : points.Length);
+            foreach (SceneObject p in points)
+            {
+                if (far > 0 && Vector3.Distance(p.Transform.Position, player) <= sight) continue;
+                if (pick-- > 0) continue;
+                SceneObject.Copy(template, p.Transform.Position, p.Transform.Rotation);
+                break;
+            }
+        }
+    }
+
     private void SpawnOtherAnimals(Levels level)
     {
         if (level.numberOfOtherAnimals <= 0) return;
@@ -413,11 +474,15 @@ public class GameManager : Behaviour, IAdRewardReceiver
     {
         if (LoadingPanel != null && LoadingPanel.ActiveInHierarchy && loadingBar != null && loadingBar.FillAmount <= 1f)
             loadingBar.FillAmount += Clock.UnscaledDeltaTime / 3f;
+        if (_typing != null && (Input.AnyKeyPressed || Input.WasPressed(MouseButton.Left))) FinishObjective();
         if (GamePanel == null || !GamePanel.ActiveSelf) return;
+        // first, so that neither a pause nor a bite of this same frame comes between the last kill and the win
+        // beasts and survival dinosaurs count too, and two deaths can fall in one frame: the target may be passed
+        if (AnimalKilled >= TotalAnimal && Timer > 0f && !isLevelCompleted && !isGameOver) WinLevel();
         if (Input.BackPressed)
         {
             if (PausePanel is { ActiveSelf: true }) Resume();
-            else if (!isLevelCompleted) Pause();
+            else Pause();
         }
 
         ScoreDisplay();
@@ -426,12 +491,37 @@ public class GameManager : Behaviour, IAdRewardReceiver
         // the weapon in the player's hands: it changes when the player switches weapons during the hunt
         if (playerCharacter?.weaponManager?.Current is { } inHand) currentGun = inHand;
         if (ammoText != null && currentGun != null) ammoText.Content = HudNumbers.Decimal(currentGun.bulletsLeft);
+    }
 
-        if (TotalAnimal == AnimalKilled && Timer > 0f && !isLevelCompleted)
+    /// <summary>
+    /// The last kill has landed with time left: the hunt is won from this moment. The progress is kept now,
+    /// so leaving before the complete panel loses nothing; an offer still open has nothing left to offer; the
+    /// clock stops and a bite no longer counts (<see cref="TimerF"/>, <see cref="Health"/>), so nothing in the
+    /// two seconds before the complete panel can turn the win into a loss.
+    /// </summary>
+    private void WinLevel()
+    {
+        isLevelCompleted = true;
+        SaveProgress();
+        revivePanel?.SetActive(false);
+        StartRoutine(Complete());
+    }
+
+    /// <summary>What a won level earns in the store: the species' counter moves on and the next level opens.</summary>
+    private void SaveProgress()
+    {
+        string species = LevelSelection.SelectedAnimal;
+        SettingsStore store = Runtime.Store;
+        int counter = store.GetInt(species);
+        int level = LevelSelection.Levelno;
+        Log.Info("SelectedAnimal: " + counter.ToString(CultureInfo.InvariantCulture) + " Selected Level: " + level.ToString(CultureInfo.InvariantCulture));
+        // the counter reaches 20 at most; beyond it the species only keeps its "unlocked" mark
+        if (counter < 20)
         {
-            StartRoutine(Complete());
-            isLevelCompleted = true;
+            if (level >= counter) store.SetInt(species, level + 1);
         }
+        else store.SetInt(StoreKeys.Unlock(species), 1);
+        OnLevelComplete(store.GetString(StoreKeys.Animal));
     }
 
     /// <summary>Writes the score and the kill counter ("2 / 3").</summary>
@@ -449,6 +539,8 @@ public class GameManager : Behaviour, IAdRewardReceiver
     /// <summary>Shows and counts down the level's clock; at its end opens the revive offer once, then game over.</summary>
     public void TimerF()
     {
+        // a won hunt's clock stands at the time it was won with
+        if (isLevelCompleted) return;
         if (Timer > 0.2f)
         {
             if (isTimeOver || isPlayerDead) return;
@@ -481,7 +573,8 @@ public class GameManager : Behaviour, IAdRewardReceiver
         if (playerCharacter == null) return;
         float hitPoints = playerCharacter.hitPoints;
         if (HealthSlider != null) HealthSlider.Value = hitPoints;
-        if (hitPoints >= 1f) return;
+        // a bite after the last kill (a dinosaur still about) does not undo the win
+        if (hitPoints >= 1f || isLevelCompleted) return;
         if (!reviveShowed)
         {
             ShowRewardPanel();
@@ -591,8 +684,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
                 HideMediumRects(ads);
                 break;
             case "PausePanel":
-                // a bullet-camera shot and the death sequence must run to their end
-                if (FireBullet.ActionBullet || isGameOver) return;
+                if (PauseRefused) return;
                 ShowOrHideNormalBanner(ads);
                 StartRoutine(ShowMediumRectBanner());
                 Audio?.Stop();
@@ -645,6 +737,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
         noInternet?.SetActive(notice == noInternet);
         noAdAvailable?.SetActive(notice == noAdAvailable);
         success24hours?.SetActive(notice == success24hours);
+        noStorePage?.SetActive(notice == noStorePage);
     }
 
     private void SelectCompletePanel()
@@ -675,7 +768,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
             LogLevelEvent("_Level_Complete_");
             Once = true;
         }
-        if (!(FirebaseManager.Instance?.nextToMenu ?? false)) menuButton?.SetActive(false);
+        if (!(FirebaseManager.Instance?.nextToMenu ?? RemoteDefaults.NextToMenu)) menuButton?.SetActive(false);
         Clock.TimeScale = 1f;
         GamePanel?.SetActive(false);
         PausePanel?.SetActive(false);
@@ -683,7 +776,6 @@ public class GameManager : Behaviour, IAdRewardReceiver
         LoadingPanel?.SetActive(false);
         Lookpad?.SetActive(false);
         revivePanel?.SetActive(false);
-        OnLevelComplete(Runtime.Store.GetString(StoreKeys.Animal));
         WriteResults(HeadShotTextLComplte, BodyShottextLComplete, ScoreTextLComlete, CompleteGap);
         HideCrosshair();
     }
@@ -762,21 +854,10 @@ public class GameManager : Behaviour, IAdRewardReceiver
 
     // ---- the level end ---------------------------------------------------------------------------------
 
-    /// <summary>The level-complete sequence, started once when the last target has died: saves the progress and brings the complete panel.</summary>
+    /// <summary>The level-complete sequence, started once when the level is won (its progress already kept): the complete panel, two seconds on.</summary>
     public virtual IEnumerator Complete()
     {
         yield return Wait.Seconds(2f);
-        string species = LevelSelection.SelectedAnimal;
-        SettingsStore store = Runtime.Store;
-        int counter = store.GetInt(species);
-        int level = LevelSelection.Levelno;
-        Log.Info("SelectedAnimal: " + counter.ToString(CultureInfo.InvariantCulture) + " Selected Level: " + level.ToString(CultureInfo.InvariantCulture));
-        // the counter reaches 20 at most; beyond it the species only keeps its "unlocked" mark
-        if (counter < 20)
-        {
-            if (level >= counter) store.SetInt(species, level + 1);
-        }
-        else store.SetInt(StoreKeys.Unlock(species), 1);
         GamePanelSelect("CompletePanel");
     }
 
@@ -858,7 +939,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
         AdsManager? ads = AdsManager.Instance;
         if (ads == null) return;
         bool admob = ads.IsAdmobInterstitialLoaded(), unity = ads.IsUnityInterstitialLoaded(), facebook = ads.IsFacebookInterstitialLoaded();
-        switch (FirebaseManager.Instance?.adsPriority ?? 0)
+        switch (FirebaseManager.Instance?.adsPriority ?? RemoteDefaults.AdsPriority)
         {
             case 1:
                 if (admob) ads.ShowInterstitialAd(InterstitialAdnetwork.AdmobInterstitial);
@@ -891,7 +972,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
     private static void ShowOrHideNormalBanner(AdsManager? ads)
     {
         if (ads == null) return;
-        if (FirebaseManager.Instance?.MediumRectAd ?? false) ads.ShowNormalBanner();
+        if (FirebaseManager.Instance?.MediumRectAd ?? RemoteDefaults.MediumRectAndSmartBannerAd) ads.ShowNormalBanner();
         else ads.HideNormalBanner();
     }
 
@@ -906,6 +987,15 @@ public class GameManager : Behaviour, IAdRewardReceiver
 
     /// <summary>The pause button (and Esc during play).</summary>
     public void Pause() => GamePanelSelect("PausePanel");
+
+    /// <summary>
+    /// The pause is refused, from Esc and from the pause button alike, while the hunt is ending or has ended:
+    /// a bullet-camera shot and the death run to their end, a won level goes on to its panel, a lost one is
+    /// lost, and the revive offer (and the ending it holds back) waits for the player's answer — paused, it
+    /// would be hidden with its countdown stopped and nothing left to answer it with.
+    /// </summary>
+    private bool PauseRefused =>
+        FireBullet.ActionBullet || isGameOver || PlayerDeath || isLevelCompleted || isTimeOver || isPlayerDead;
 
     /// <summary>The pause panel's resume button.</summary>
     public void Resume()
@@ -933,7 +1023,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
     {
         GamePanelSelect("LoadingPanel");
         ClickSound();
-        bool toMenu = FirebaseManager.Instance?.nextToMenu ?? false;
+        bool toMenu = FirebaseManager.Instance?.nextToMenu ?? RemoteDefaults.NextToMenu;
         if (!toMenu && LevelSelection.Levelno < levels.Length)
         {
             LevelSelection.Levelno += 1;
@@ -1026,7 +1116,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
 
     private static AdsManager? LivingAds => AdsManager.Instance is { IsDestroyed: false } ads ? ads : null;
 
-    private static int AdsPriority => FirebaseManager.Instance?.adsPriority ?? 0;
+    private static int AdsPriority => FirebaseManager.Instance?.adsPriority ?? RemoteDefaults.AdsPriority;
 
     /// <summary>
     /// The revive offer's watch button (its reward kind is set just before): shows one rewarded ad of the
@@ -1157,24 +1247,27 @@ public class GameManager : Behaviour, IAdRewardReceiver
 
     // ---- leaving the game for a web page -----------------------------------------------------------------
 
-    /// <summary>The game's page in the store, which the rate button opens.</summary>
-    public string StorePageLink = GameLinks.StorePage;
-
-    /// <summary>The developer's page with the other games.</summary>
-    public string MoreGamesLink = GameLinks.DeveloperPage;
+    /// <summary>The game's page in the store, which the rate button opens, from the environment; the remote values give it when this is empty.</summary>
+    public string StorePageLink = GameLinks.Setting(GameLinks.StorePageVariable);
 
     /// <summary>How an address is opened: the system's opener, for http and https only (tests put a stand-in here).</summary>
     internal Func<string?, bool> openAddress = AddressOpener.Open;
 
     /// <summary>
-    /// The rate request's rate button: opens the game's store page and marks the game rated, so the request
-    /// is not made again — even when the page could not be opened, since asking again would not help.
+    /// The rate request's rate button: opens the game's store page. The game counts as rated only once the
+    /// page has opened, so a request that came to nothing is made again later; a copy of the game with no
+    /// store page says so.
     /// </summary>
     public void Rate()
     {
         ClickSound();
-        if (!openAddress(StorePageLink)) Log.Info($"{Name}: the store page could not be opened; the rate request is not asked again anyway.");
-        Runtime.Store.SetInt(StoreKeys.RateDone, 1);
+        Uri? page = GameLinks.Choose(StorePageLink, FirebaseManager.Instance?.storePageLink);
+        if (page == null)
+        {
+            ShowNotice(noStorePage);
+            return;
+        }
+        if (openAddress(page.AbsoluteUri)) Runtime.Store.SetInt(StoreKeys.RateDone, 1);
     }
 
     /// <summary>Opens a cross-promotion link; only http and https addresses are opened, anything else is refused with a log line.</summary>

@@ -6,7 +6,8 @@ namespace Quarry.Game;
 /// <summary>
 /// Whether a level of a hunt scene can be played as it is set up: its number lies in the table, its objects
 /// exist, it has a free waypoint for every target dinosaur (each target takes one for itself, and the spawn
-/// step draws until it finds a free one), and other animals have templates and spawn points to come from.
+/// step draws until it finds a free one), beasts and survival dinosaurs have the roaming points W1 to W20 to
+/// spawn on and roam between, and other animals have templates and spawn points to come from.
 /// The scene builders check every level of their table, and the hunt controller the level it is asked for.
 /// </summary>
 public static class LevelCheck
@@ -38,6 +39,16 @@ public static class LevelCheck
             int free = FreeWaypoints(level.dinoWaypoints);
             if (level.targetDinos > free)
                 problems.Add($"it asks for {level.targetDinos} target dinosaurs but has only {Count(free, "free dinosaur waypoint")}");
+        }
+
+        if (level.beasts < 0) problems.Add($"it asks for {level.beasts} beasts");
+        if (level.survivalDinos < 0) problems.Add($"it asks for {level.survivalDinos} survival dinosaurs");
+        if (level.beasts > 0 || level.survivalDinos > 0)
+        {
+            int roaming = (level.roamWaypoints?.Length ?? 0) - Missing(level.roamWaypoints);
+            // both kinds roam the same points
+            if (roaming < AttackingBeastAI.WaypointCount)
+                problems.Add($"its beasts and survival dinosaurs roam {AttackingBeastAI.WaypointCount} points but it has {Count(roaming, "roaming point")}");
         }
 
         if (level.numberOfOtherAnimals > 0)

@@ -34,4 +34,13 @@ public sealed class Levels
 
     /// <summary>Seconds allowed for the level.</summary>
     public float levelTimer;
+
+    /// <summary>The points W1 to W20 the beasts and the survival dinosaurs spawn on and roam between.</summary>
+    public SceneObject[] roamWaypoints = Array.Empty<SceneObject>();
+
+    /// <summary>How many beasts of the hunted species are spawned; each kill counts like a target's.</summary>
+    public int beasts;
+
+    /// <summary>How many survival dinosaurs of the hunted species are spawned; each kill counts like a target's.</summary>
+    public int survivalDinos;
 }

@@ -5,7 +5,7 @@ namespace Quarry.Game.Kit;
 
 /// <summary>
 /// Mouse look, on the camera rig. It turns the player's body about the vertical and the rig up and down,
-/// with the sensitivity read from the settings store every frame (an absent key reads 0: no look at all).
+/// with the sensitivity read from the settings store every frame (an absent key reads the settings' default).
 /// Weapons kick it through the recoil, which eases back. While the third-person camera orbits an idle
 /// player, the player's body stays put; in third person the camera control places the rig itself.
 /// </summary>
@@ -98,7 +98,7 @@ public sealed class LookControl : Behaviour
 
     protected override void OnUpdate()
     {
-        sensitivity = Runtime.Store.GetFloat(StoreKeys.Sensitivity, 0f);
+        sensitivity = Runtime.Store.GetFloat(StoreKeys.Sensitivity, StoreDefaults.Sensitivity);
         float s = sensitivity * (player != null && player.zoomed ? zoomSensitivityFactor : 1f);
         lookDelta = Vector2.Zero;
         bool looking = _input != null && Input.CursorCaptured && Clock.TimeScale > 0f && !FireBullet.ActionBullet

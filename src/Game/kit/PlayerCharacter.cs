@@ -161,10 +161,10 @@ public class PlayerCharacter : Behaviour
         bool showWeapons = !thirdPerson && !scope && !isDead && !weaponsHidden && !FireBullet.ActionBullet;
         if (weaponCamera != null) weaponCamera.Enabled = showWeapons && (cameraSettings?.useTwoCameras ?? true);
         weapon?.ShowModel(showWeapons);
-        // the bullet camera's view is not the player's aim: no crosshair over it; nor over the cut-scene and the
-        // end panels, which take the HUD down
+        // the bullet camera's view is not the player's aim: no crosshair over it, nor over another camera's picture
+        // (a beast's death camera), nor over the cut-scene and the end panels, which take the HUD down
         if (crosshair != null)
-            crosshair.SceneObject.SetActive(!scope && !isDead && !FireBullet.ActionBullet && HudUp()
+            crosshair.SceneObject.SetActive(!scope && !isDead && !FireBullet.ActionBullet && HudUp() && OwnViewOnScreen()
                                             && !(zoomed && weapon is { hideCrosshairAimed: true }));
 
         if (painFlash != null)
@@ -176,8 +176,14 @@ public class PlayerCharacter : Behaviour
         }
     }
 
+    /// <summary>Whether the screen shows the player's own eye (or no camera has been placed on it yet, headless).</summary>
+    private bool OwnViewOnScreen() => Runtime.FindSystem<RenderWorld>()?.ScreenCamera is not { } screen || screen == mainCamera;
+
     private static float Smooth(float t) => t * t * (3f - 2f * t);
 
-    /// <summary>Whether the hunt's HUD is up; a scene without a hunt controller (the firing range) always aims.</summary>
-    private static bool HudUp() => GameManager.Instance is not { IsDestroyed: false, GamePanel: { } hud } || hud.ActiveInHierarchy;
+    /// <summary>
+    /// Whether the hunt's HUD is up: the crosshair, the pain flash and the weapon belong to it, so none of them
+    /// works over the cut-scene or the end panels. A scene without a hunt controller (the firing range) always aims.
+    /// </summary>
+    internal static bool HudUp() => GameManager.Instance is not { IsDestroyed: false, GamePanel: { } hud } || hud.ActiveInHierarchy;
 }

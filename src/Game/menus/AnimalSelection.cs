@@ -64,7 +64,7 @@ public class AnimalSelection : Behaviour
             SelectAnimal(store.GetString(StoreKeys.Animal));
             return;
         }
-        SelectAnimal("T-Rex");
+        SelectAnimal(StoreDefaults.Species);
         menuManager?.ButtonClickedAnimal(4);
         store.SetInt(StoreKeys.PlayCount1, 1);
     }

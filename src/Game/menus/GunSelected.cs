@@ -35,7 +35,7 @@ public class GunSelected : Behaviour
         Log.Info("Gun" + gun);
         // an integer left under "GUN" by the species selection becomes the empty text here
         store.SetString(StoreKeys.GUN, gun);
-        int slot = SlotFor(store.GetString(StoreKeys.GUN), store.GetInt(StoreKeys.G));
+        int slot = SlotFor(store.GetString(StoreKeys.GUN), store.GetInt(StoreKeys.G, StoreDefaults.Weapon));
         Equip(slot);
 
         if (gameManager != null)

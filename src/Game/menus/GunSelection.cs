@@ -11,8 +11,8 @@ public class GunSelection : Behaviour
 {
     public ClipPlayer? Anim;
 
-    /// <summary>The six showcase models; weapons 0 and 1 share the shotgun's.</summary>
-    public SceneObject? ShortGun, MP5, Ak47, M4, Sniper, Bow;
+    /// <summary>The seven showcase models, one a weapon.</summary>
+    public SceneObject? M1911, ShortGun, MP5, Ak47, M4, Sniper, Bow;
 
     /// <summary>The weapon button row's scroll position; the menu saves and restores it.</summary>
     public Scrollbar? WeaponScrol;
@@ -36,13 +36,13 @@ public class GunSelection : Behaviour
         SettingsStore store = Runtime.Store;
         if (store.GetInt(StoreKeys.PlayCount) != 0)
         {
-            int stored = store.GetInt(StoreKeys.G);
+            int stored = store.GetInt(StoreKeys.G, StoreDefaults.Weapon);
             GunSelect(stored);
-            menuManager?.ButtonClickedGun(stored);
+            menuManager?.ButtonClickedGun(ButtonNumberOf(stored));
             return;
         }
-        GunSelect(5);
-        menuManager?.ButtonClickedGun(5);
+        GunSelect(StoreDefaults.Weapon);
+        menuManager?.ButtonClickedGun(StoreDefaults.Weapon);
         store.SetInt(StoreKeys.PlayCount, 1);
     }
 
@@ -53,6 +53,12 @@ public class GunSelection : Behaviour
         ShowcaseScroll.Step(scroller, ref scrollToRight, ref scrollToLeft, Clock.DeltaTime);
     }
 
+    /// <summary>
+    /// The number of weapon <paramref name="weapon"/>'s card in the weapon row: the weapon's own number, but
+    /// the pistol, weapon 0, has the card after the bow's (button numbers count from 1).
+    /// </summary>
+    public static int ButtonNumberOf(int weapon) => weapon == 0 ? Catalogue.Weapons.Count : weapon;
+
     /// <summary>Selects weapon number <paramref name="Gun"/> (0 to 6); any other number changes nothing.</summary>
     public void GunSelect(int Gun)
     {
@@ -61,9 +67,10 @@ public class GunSelection : Behaviour
         SettingsStore store = Runtime.Store;
 
         MenuManager.Forbidden = Catalogue.IsForbidden(weapon, store.GetString(StoreKeys.Animal));
+        // the pistol shares the shotgun's stored text, but the player chose the pistol and sees it
         switch (Gun)
         {
-            case 0:
+            case 0: M1911Des(); break;
             case 1: ShortGDes(); break;
             case 2: MPDes(); break;
             case 3: AK47Des(); break;
@@ -75,6 +82,7 @@ public class GunSelection : Behaviour
         store.SetInt(StoreKeys.G, Gun);
         Anim?.Play(AnimalSelection.SelectClip);
         SceneObject? shown = ModelFor(Gun);
+        Show(M1911, shown);
         Show(ShortGun, shown);
         Show(MP5, shown);
         Show(Ak47, shown);
@@ -86,7 +94,8 @@ public class GunSelection : Behaviour
     /// <summary>The showcase model of weapon number <paramref name="gun"/>.</summary>
     public SceneObject? ModelFor(int gun) => gun switch
     {
-        0 or 1 => ShortGun,
+        0 => M1911,
+        1 => ShortGun,
         2 => MP5,
         3 => Ak47,
         4 => M4,

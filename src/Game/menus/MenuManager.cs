@@ -37,8 +37,17 @@ public class MenuManager : Behaviour
     /// <summary>The loading cover shown for 5 seconds when the remote values ask for it.</summary>
     public SceneObject? LoadingPanelDelay;
 
-    /// <summary>The notice that the device is offline.</summary>
+    /// <summary>The notice card: that the device is offline, or that a page the player asked for is not there.</summary>
     public SceneObject? Conn_Lost;
+
+    /// <summary>The notice card's text.</summary>
+    public Text? noticeText;
+
+    public const string NoInternetNotice = "NO INTERNET CONNECTION";
+    public const string NoMoreGamesNotice = "THERE IS NO MORE GAMES PAGE YET";
+
+    /// <summary>Seconds a notice stays up.</summary>
+    public const float NoticeSeconds = 3f;
 
     /// <summary>The loading panel's bar; the level selection waits on it too.</summary>
     public Image? loadingBar;
@@ -63,11 +72,14 @@ public class MenuManager : Behaviour
     /// <summary>The weapon buttons, in button-number order.</summary>
     public List<SceneObject> GunsButton = new();
 
-    /// <summary>Shown together with the adaptive banner.</summary>
+    /// <summary>The bar behind the adaptive banner: up only while the banner is on the screen over it.</summary>
     public SceneObject? bannerBar;
 
-    /// <summary>The developer's page that "more games" opens.</summary>
-    public string MoreGamesLink = GameLinks.DeveloperPage;
+    /// <summary>The studio's page that "more games" opens, from the environment; the remote values give it when this is empty.</summary>
+    public string MoreGamesLink = GameLinks.Setting(GameLinks.MoreGamesVariable);
+
+    /// <summary>How an address is opened: the system's opener, for http and https only (tests put a stand-in here).</summary>
+    internal Func<string?, bool> openAddress = AddressOpener.Open;
 
     /// <summary>Last button number clicked in each row.</summary>
     public int ButtonNumberAnimal, ButtonNumGun;
@@ -78,6 +90,9 @@ public class MenuManager : Behaviour
     private float t1, t2;
     private float ClampValueAnimalSlider, ClampValueGunsSlider;
     private bool slidenowAnimalPanel, slidenowGunsPanel;
+
+    // the menu shows the adaptive banner (the remote values chose it), so its bar goes up whenever that banner is on the screen
+    private bool _adaptiveBannerWanted;
 
     private AnimalSelection? _animalSelection;
     private GunSelection? _gunSelection;
@@ -133,10 +148,15 @@ public class MenuManager : Behaviour
         if (loadingBar != null && loadingBar.FillAmount >= 0f && LoadingPanel != null && LoadingPanel.ActiveInHierarchy)
             loadingBar.FillAmount += Clock.UnscaledDeltaTime / 3f;
 
-        if (Input.IsHeld(Key.Escape)) PanelSelect("ExitPanel");
+        if (Input.BackPressed) Back();
+        if (bannerBar != null)
+        {
+            bool barUp = _adaptiveBannerWanted && MenuServices.Current.isAdaptiveBannerShowing;
+            if (bannerBar.ActiveSelf != barUp) bannerBar.SetActive(barUp);
+        }
 
         Scrollbar? animalRow = Animals?.ButtonSlider;
-        if (animalRow != null)
+        if (animalRow != null && ChosenCardTarget(animalRow, AnimalsButtons, CurrentNum, ref ClampValueAnimalSlider, slidenowAnimalPanel, AnimalSelectionPanel))
         {
             if (slidenowAnimalPanel && IsActive(AnimalSelectionPanel))
             {
@@ -152,7 +172,7 @@ public class MenuManager : Behaviour
         }
 
         Scrollbar? gunRow = Guns?.WeaponScrol;
-        if (gunRow != null)
+        if (gunRow != null && ChosenCardTarget(gunRow, GunsButton, CurrentNumForGun, ref ClampValueGunsSlider, slidenowGunsPanel, GunSlectionPanel))
         {
             if (slidenowGunsPanel && IsActive(GunSlectionPanel))
             {
@@ -168,7 +188,33 @@ public class MenuManager : Behaviour
         }
     }
 
+    /// <summary>
+    /// While a row glides back to its place, moves that place as little as it takes for the chosen card to show
+    /// whole. False for a row that has not been laid out yet: its glide waits a frame, until the cards have places.
+    /// </summary>
+    private static bool ChosenCardTarget(Scrollbar row, List<SceneObject> buttons, int chosenNumber, ref float target, bool sliding, SceneObject? panel)
+    {
+        if (!sliding || !IsActive(panel) || chosenNumber < 1 || chosenNumber > buttons.Count) return true;
+        if (buttons[chosenNumber - 1]?.GetComponent<PanelRect>() is not { } card || row.GetComponentInParent<ScrollView>() is not { } view) return true;
+        float? whole = view.HorizontalPositionShowing(card, target);
+        if (whole == null) return false;
+        target = whole.Value;
+        return true;
+    }
+
     private static bool IsActive(SceneObject? o) => o != null && o.ActiveInHierarchy;
+
+    /// <summary>
+    /// The back key asks whether to leave the game, and on that question answers no. While the loading
+    /// panel is up a hunt is on its way in, and the key waits.
+    /// </summary>
+    private void Back()
+    {
+        if (IsActive(LoadingPanel)) return;
+        ButtonBackSound();
+        if (IsActive(ExitPanel)) no();
+        else PanelSelect("ExitPanel");
+    }
 
     // ---- panels ------------------------------------------------------------------------------------
 
@@ -190,6 +236,7 @@ public class MenuManager : Behaviour
             case "AnimalSelectionPanel":
                 ShowModels(AnimalModels);
                 slidenowAnimalPanel = true;
+                SelectedButtonFn(); // the chosen card has its size before the row is first laid out, so its glide can show it whole
                 if (gunOpen) SaveGunRow();
                 Switch(Panels.Animal | Panels.MovingCam, Panels.AnimalModels);
                 if (Levels != null) Levels.once = false;
@@ -203,8 +250,9 @@ public class MenuManager : Behaviour
             case "GunSlectionPanel":
                 ShowModels(GunsModel);
                 slidenowGunsPanel = true;
+                SelectedButtonfnForGuns();
                 if (animalOpen) SaveAnimalRow();
-                Guns?.GunSelect(store.GetInt(StoreKeys.G));
+                Guns?.GunSelect(store.GetInt(StoreKeys.G, StoreDefaults.Weapon));
                 Switch(Panels.Gun | Panels.MovingCam, Panels.GunsModel);
                 if (Levels != null) Levels.once = false;
                 if (!services.showLoadingOnMenu && Guns != null)
@@ -302,7 +350,9 @@ public class MenuManager : Behaviour
         SettingsStore store = Runtime.Store;
         if (WarningText != null)
         {
-            WarningText.Content = "YOU CAN'T HUNT " + store.GetString(StoreKeys.Animal) + " BY " + store.GetString(StoreKeys.GUN);
+            // the names the player chose by, not the stored texts ("SHORTGUN" is kept for the pistol too)
+            string weapon = Catalogue.FindWeapon(store.GetInt(StoreKeys.G))?.Name ?? store.GetString(StoreKeys.GUN);
+            WarningText.Content = "YOU CAN'T HUNT " + Catalogue.NameOf(store.GetString(StoreKeys.Animal)) + " BY " + weapon;
             WarningText.Enabled = true;
         }
         yield return Wait.Seconds(2f);
@@ -360,17 +410,34 @@ public class MenuManager : Behaviour
 
     public void no() => PanelSelect("MenuPanel");
 
-    /// <summary>Opens the developer's page in the browser.</summary>
-    public void MoreGames() => AddressOpener.Open(MoreGamesLink);
+    /// <summary>Opens the studio's page of other games in the browser, or, when the game has none, says so.</summary>
+    public void MoreGames()
+    {
+        Uri? page = GameLinks.Choose(MoreGamesLink, MenuServices.Current.moreGamesLink);
+        if (page == null)
+        {
+            ShowNotice(NoMoreGamesNotice);
+            return;
+        }
+        CheckInternet();
+        openAddress(page.AbsoluteUri);
+    }
 
-    public void OpenCrossPromotion(string link) => AddressOpener.Open(link);
+    public void OpenCrossPromotion(string link) => openAddress(link);
 
     /// <summary>Shows the offline notice for 3 seconds when the device is offline.</summary>
     public void CheckInternet()
     {
-        if (MenuServices.Current.isNetConnected) return;
+        if (!MenuServices.Current.isNetConnected) ShowNotice(NoInternetNotice);
+    }
+
+    /// <summary>Shows <paramref name="message"/> on the notice card for 3 seconds; a newer notice takes the card over for its own 3.</summary>
+    public void ShowNotice(string message)
+    {
+        if (noticeText != null) noticeText.Content = message;
         Conn_Lost?.SetActive(true);
-        CallLater(nameof(Conn_Off), 3f);
+        CancelCalls(nameof(Conn_Off));
+        CallLater(nameof(Conn_Off), NoticeSeconds);
     }
 
     public void Conn_Off() => Conn_Lost?.SetActive(false);
@@ -450,11 +517,8 @@ public class MenuManager : Behaviour
     private void MenuBannerStep()
     {
         IMenuServices s = MenuServices.Current;
-        if (s.isAdaptiveBanner)
-        {
-            bannerBar?.SetActive(true);
-            s.ShowAdaptiveBanner();
-        }
+        _adaptiveBannerWanted = s.isAdaptiveBanner;
+        if (s.isAdaptiveBanner) s.ShowAdaptiveBanner();
         else s.ShowNormalBanner();
         s.HideMediumRectBanner();
         if (s.isFbMediumRectShowing) s.HideFacebookMediumRectBanner();

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Net.NetworkInformation;
 using Quarry.Engine;
 
 namespace Quarry.Game;
@@ -24,6 +23,9 @@ public interface IMenuServices
     /// <summary>1 Admob first, 2 Facebook first, 3 Unity first; any other value asks no network.</summary>
     int adsPriority { get; }
 
+    /// <summary>The studio's page with its other games, as the remote values give it; empty when they give none.</summary>
+    string moreGamesLink { get; }
+
     /// <summary>Sends a named analytics event; dropped when there is no analytics service.</summary>
     void LogCustomEvent(string eventName);
 
@@ -34,6 +36,9 @@ public interface IMenuServices
 
     bool isMediumBannerLoaded { get; }
     bool isFbMediumRectShowing { get; }
+
+    /// <summary>The adaptive banner is on the screen: loaded, and neither the ad pause nor the lost network keeps it off.</summary>
+    bool isAdaptiveBannerShowing { get; }
 
     void ShowNormalBanner();
     void HideNormalBanner();
@@ -69,39 +74,30 @@ public static class MenuServices
 }
 
 /// <summary>
-/// The menus' view of a game without the ad and remote-value services: the remote values are those of
-/// the remote defaults table (menu ads on, Admob first, everything else off), no ad is ever ready, events
-/// are dropped, and "online" is whether the machine has any network at all.
+/// The menus' view of a game without the ad and remote-value services: the remote values are their
+/// defaults, no ad is ever ready or shown, events are dropped, and "online" is what the platform's
+/// reachability says (any network at all, unless QUARRY_OFFLINE=1).
 /// </summary>
 public sealed class NoMenuServices : IMenuServices
 {
     public static readonly NoMenuServices Instance = new();
 
-    public bool isMenuAds => true;
+    public bool isMenuAds => RemoteDefaults.MenuAds;
     public bool isAdaptiveBanner => false;
-    public bool MediumRectAd => false;
-    public bool showLoadingOnMenu => false;
-    public bool unityAdsOnMenu => false;
+    public bool MediumRectAd => RemoteDefaults.MediumRectAndSmartBannerAd;
+    public bool showLoadingOnMenu => RemoteDefaults.LoadingOnMenu;
+    public bool unityAdsOnMenu => RemoteDefaults.UnityAdsOnMenu;
     public bool isNewInterstitialOnPlayButton => false;
     public bool showTapToStartButton => false;
-    public int adsPriority => 1;
+    public int adsPriority => RemoteDefaults.AdsPriority;
+    public string moreGamesLink => "";
     public void LogCustomEvent(string eventName) { }
 
-    public bool isNetConnected
-    {
-        get
-        {
-            try { return NetworkInterface.GetIsNetworkAvailable(); }
-            catch (NetworkInformationException e)
-            {
-                Log.Error($"The network's state could not be read ({e.Message}); the menu takes the machine as offline.");
-                return false;
-            }
-        }
-    }
+    public bool isNetConnected => Platform.Reachability.IsReachable;
 
     public bool isMediumBannerLoaded => false;
     public bool isFbMediumRectShowing => false;
+    public bool isAdaptiveBannerShowing => false;
     public void ShowNormalBanner() { }
     public void HideNormalBanner() { }
     public void ShowAdaptiveBanner() { }

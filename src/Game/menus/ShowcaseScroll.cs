@@ -19,7 +19,11 @@ public static class ShowcaseScroll
         if (toLeft)
         {
             scroller.Value = Maths.Lerp(scroller.Value, 0f, deltaTime * 4f);
-            if (scroller.Value <= 0.05f) toLeft = false;
+            if (scroller.Value <= 0.05f)
+            {
+                toLeft = false;
+                scroller.Value = 0f; // at rest at the very start, not a little past it with the first tip cut off
+            }
         }
     }
 }

@@ -12,19 +12,32 @@ public class TextTyper : Behaviour
     public string message = "";
     public Text? textComp;
 
+    /// <summary>The whole message is on the text.</summary>
+    public bool IsTyped { get; private set; }
+
     protected override void OnFirstFrame() => StartRoutine(TypeText());
 
+    // Each character is due at its own time from the start, and every character that is due goes on in the
+    // frame it falls due: frames slower than the pause (a busy machine, the first frames of a window) make
+    // the typing no slower.
     private IEnumerator TypeText()
     {
         string m = message ?? "";
-        WaitSeconds pause = Wait.Seconds(letterPause);
-        for (int i = 0; i < m.Length; i++)
+        double due = Clock.TimeExact;
+        int i = 0;
+        while (true)
         {
-            // a character outside the basic plane comes as two halves: type them together
-            int length = char.IsHighSurrogate(m[i]) && i + 1 < m.Length && char.IsLowSurrogate(m[i + 1]) ? 2 : 1;
-            if (textComp != null) textComp.Content += m.Substring(i, length);
-            i += length - 1;
-            yield return pause;
+            int start = i;
+            while (i < m.Length && Clock.TimeExact >= due)
+            {
+                // a character outside the basic plane comes as two halves: type them together
+                i += char.IsHighSurrogate(m[i]) && i + 1 < m.Length && char.IsLowSurrogate(m[i + 1]) ? 2 : 1;
+                due += letterPause;
+            }
+            if (i > start && textComp != null) textComp.Content += m.Substring(start, i - start);
+            if (i >= m.Length) break;
+            yield return null;
         }
+        IsTyped = true;
     }
 }

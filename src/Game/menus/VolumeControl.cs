@@ -27,18 +27,18 @@ public class VolumeControl : Behaviour
             if (_music != null)
             {
                 _music.IgnoreOverallVolume = true;
-                _music.Volume = store.GetFloat(StoreKeys.CurVol, 1f);
+                _music.Volume = store.GetFloat(StoreKeys.CurVol, StoreDefaults.Volume);
                 slider.Value = _music.Volume;
             }
-            else slider.Value = store.GetFloat(StoreKeys.CurVol, 1f);
+            else slider.Value = store.GetFloat(StoreKeys.CurVol, StoreDefaults.Volume);
         }
         else Log.Info("No Slider Dectected");
         if (soundSlider != null)
         {
-            sound.OverallVolume = store.GetFloat(StoreKeys.Sound, 1f);
+            sound.OverallVolume = store.GetFloat(StoreKeys.Sound, StoreDefaults.Volume);
             soundSlider.Value = sound.OverallVolume;
         }
-        if (sensitivity != null) sensitivity.Value = store.GetFloat(StoreKeys.Sensitivity, 2f);
+        if (sensitivity != null) sensitivity.Value = store.GetFloat(StoreKeys.Sensitivity, StoreDefaults.Sensitivity);
     }
 
     protected override void OnUpdate()

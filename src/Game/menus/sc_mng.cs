@@ -4,9 +4,9 @@ using Quarry.Engine;
 namespace Quarry.Game;
 
 /// <summary>
-/// The splash scene's controller: the splash picture for 2 seconds, then the loading bar for 10, then the
-/// menu loaded in the background and let in as soon as it is ready, or, when the remote values ask for
-/// a tap-to-start button, once the player has pressed it.
+/// The splash scene's controller: the splash picture for 2 seconds (and until its tagline is typed out), then
+/// the loading bar for 10, then the menu loaded in the background and let in as soon as it is ready, or, when
+/// the remote values ask for a start button, once the player has clicked it or pressed a key.
 /// </summary>
 public class sc_mng : Behaviour
 {
@@ -21,8 +21,11 @@ public class sc_mng : Behaviour
     public SceneObject? splashPanel;
     public SceneObject? loadingPanel;
 
-    /// <summary>The tap-to-start button, hidden until the bar is full.</summary>
+    /// <summary>The start button, hidden until the bar is full.</summary>
     public SceneObject? startButton;
+
+    /// <summary>The splash's tagline: the splash stays until it is typed out.</summary>
+    public TextTyper? tagline;
 
     public Image? loadingBar;
 
@@ -41,9 +44,12 @@ public class sc_mng : Behaviour
     {
         if (loadingBar != null && loadingBar.FillAmount <= 1f)
             loadingBar.FillAmount += Clock.UnscaledDeltaTime / BarSeconds;
+        // any key does what the start button does; F11 is the window's own key, for full screen
+        if (!isGameStarted && startButton != null && startButton.ActiveInHierarchy && Input.AnyKeyPressed && !Input.WasPressed(Key.F11))
+            StartGame();
     }
 
-    /// <summary>The tap-to-start button: lets the menu in, with the play button's interstitial when one is wanted and ready.</summary>
+    /// <summary>The start button: lets the menu in, with the play button's interstitial when one is wanted and ready.</summary>
     public void StartGame()
     {
         isGameStarted = true;
@@ -56,6 +62,7 @@ public class sc_mng : Behaviour
     public IEnumerator LoadingScene(string SceneName, float delay)
     {
         yield return Wait.Seconds(delay);
+        while (tagline != null && !tagline.IsTyped) yield return null;
         splashPanel?.SetActive(false);
         loadingPanel?.SetActive(true);
         if (loadingBar != null) loadingBar.FillAmount = 0f;

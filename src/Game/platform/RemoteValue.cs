@@ -19,6 +19,9 @@ public readonly struct RemoteValue
     internal static RemoteValue FromStored(object? stored) => stored is bool or long or string ? new(stored) : default;
 
     public bool IsAbsent => _value == null;
+
+    /// <summary>What is held, whatever its kind: a bool, a long, a string, or null when absent.</summary>
+    internal object? Stored => _value;
     public bool BooleanValue => _value is true;
     public long LongValue => _value is long n ? n : 0;
     public string StringValue => _value as string ?? "";

@@ -29,25 +29,27 @@ public sealed class DesertScene : HuntSceneDesign
 
     /// <summary>
     /// The desert's open ground gives the hunter a little more time than the jungle, with the same rise in
-    /// targets and fall in damage: from 3 in 130 s at 50 a hit to 8 in 195 s at 22.
+    /// targets and fall in damage: from 3 in 130 s at 50 a hit to 8 in 195 s at 22, and the same beasts and
+    /// survival dinosaurs: a beast from the second level, two from the eighth; a survivor from the third, two
+    /// from the tenth.
     /// </summary>
     public static readonly HuntLevel[] LevelTable =
     [
-        new("Dry Wash",         new(-168f, -168f),  45f, 3,  6, 2, 50f, 130f),
-        new("Red Flats",        new( -56f, -168f),   0f, 3,  6, 2, 48f, 125f),
-        new("Bone Field",       new(  56f, -168f),   0f, 4,  7, 3, 46f, 155f),
-        new("Cactus Garden",    new( 168f, -168f), 315f, 4,  7, 3, 44f, 150f),
-        new("Mesa Gate",        new( 168f,  -56f), 270f, 4,  7, 3, 42f, 145f),
-        new("Dune Sea",         new( -56f,  -56f),  45f, 5,  8, 4, 40f, 170f),
-        new("Sun Basin",        new(-168f,  -56f),  90f, 5,  8, 4, 38f, 165f),
-        new("Vulture Rock",     new(-168f,   56f),  90f, 5,  8, 4, 36f, 160f),
-        new("Salt Pan",         new( -56f,   56f), 135f, 6,  9, 5, 34f, 180f),
-        new("Canyon Mouth",     new(  56f,   56f), 225f, 6,  9, 5, 32f, 175f),
-        new("Windy Dunes",      new( 168f,   56f), 270f, 6,  9, 5, 30f, 170f),
-        new("Old Riverbed",     new( 168f,  168f), 225f, 7, 10, 6, 28f, 190f),
-        new("Twin Mesas",       new(  56f,  168f), 180f, 7, 10, 6, 26f, 185f),
-        new("Scorpion Hollow",  new( -56f,  168f), 180f, 8, 11, 6, 24f, 200f),
-        new("Tyrant's Anvil",   new(-168f,  168f), 135f, 8, 11, 7, 22f, 195f),
+        new("Dry Wash",         new(-168f, -168f),  45f, 3,  6, 2, 50f, 130f, 0, 0),
+        new("Red Flats",        new( -56f, -168f),   0f, 3,  6, 2, 48f, 125f, 1, 0),
+        new("Bone Field",       new(  56f, -168f),   0f, 4,  7, 3, 46f, 155f, 1, 1),
+        new("Cactus Garden",    new( 168f, -168f), 315f, 4,  7, 3, 44f, 150f, 1, 1),
+        new("Mesa Gate",        new( 168f,  -56f), 270f, 4,  7, 3, 42f, 145f, 1, 1),
+        new("Dune Sea",         new( -56f,  -56f),  45f, 5,  8, 4, 40f, 170f, 1, 1),
+        new("Sun Basin",        new(-168f,  -56f),  90f, 5,  8, 4, 38f, 165f, 1, 1),
+        new("Vulture Rock",     new(-168f,   56f),  90f, 5,  8, 4, 36f, 160f, 2, 1),
+        new("Salt Pan",         new( -56f,   56f), 135f, 6,  9, 5, 34f, 180f, 2, 1),
+        new("Canyon Mouth",     new(  56f,   56f), 225f, 6,  9, 5, 32f, 175f, 2, 2),
+        new("Windy Dunes",      new( 168f,   56f), 270f, 6,  9, 5, 30f, 170f, 2, 2),
+        new("Old Riverbed",     new( 168f,  168f), 225f, 7, 10, 6, 28f, 190f, 2, 2),
+        new("Twin Mesas",       new(  56f,  168f), 180f, 7, 10, 6, 26f, 185f, 2, 2),
+        new("Scorpion Hollow",  new( -56f,  168f), 180f, 8, 11, 6, 24f, 200f, 2, 2),
+        new("Tyrant's Anvil",   new(-168f,  168f), 135f, 8, 11, 7, 22f, 195f, 2, 2),
     ];
 
     public override IReadOnlyList<HuntLevel> Levels => LevelTable;
@@ -112,10 +114,10 @@ public sealed class DesertScene : HuntSceneDesign
             HuntWorld.Batch("Mesas C", root, DesertProps.Mesa(2), null, 0f, float.PositiveInfinity, Colour.White),
         ];
         PropBatch saguaros = HuntWorld.Batch("Saguaros", root, DesertProps.Saguaro, DesertProps.FarSaguaro, 45f, 190f, Colour.White);
-        PropBatch barrels = HuntWorld.Batch("Barrel Cacti", root, DesertProps.Barrel, null, 0f, 90f, Colour.White);
+        PropBatch barrels = world.KeepCamerasOut(HuntWorld.Batch("Barrel Cacti", root, DesertProps.Barrel, null, 0f, 90f, Colour.White));
         PropBatch deadTrees = HuntWorld.Batch("Dead Trees", root, DesertProps.DeadTree, DesertProps.FarDeadTree, 45f, 190f, Colour.White);
-        PropBatch grass = HuntWorld.Batch("Dry Grass", root, DesertProps.Grass, null, 0f, 60f, Colour.White);
-        PropBatch rocks = HuntWorld.Batch("Rocks", root, HuntProps.Boulder, HuntProps.FarBoulder, 45f, 160f, RedRock * 1.15f);
+        PropBatch grass = world.KeepCamerasOut(HuntWorld.Batch("Dry Grass", root, DesertProps.Grass, null, 0f, 60f, Colour.White));
+        PropBatch rocks = world.KeepCamerasOut(HuntWorld.Batch("Rocks", root, HuntProps.Boulder, HuntProps.FarBoulder, 45f, 160f, RedRock * 1.15f));
 
         // mesas stand all round the rim, and a few between the hunting grounds
         const float half = MapSize * 0.5f;
@@ -198,9 +200,9 @@ public sealed class DesertScene : HuntSceneDesign
     {
         GameRandom random = world.Random;
         PropBatch bones = HuntWorld.Batch("Bones", levelObj, DesertProps.Bones, null, 0f, 150f, Colour.White);
-        PropBatch barrels = HuntWorld.Batch("Barrel Cacti", levelObj, DesertProps.Barrel, null, 0f, 90f, Colour.White);
-        PropBatch grass = HuntWorld.Batch("Dry Grass", levelObj, DesertProps.Grass, null, 0f, 60f, Colour.White);
-        PropBatch rocks = HuntWorld.Batch("Rocks", levelObj, HuntProps.Boulder, HuntProps.FarBoulder, 50f, 160f, RedRock * 1.15f);
+        PropBatch barrels = world.KeepCamerasOut(HuntWorld.Batch("Barrel Cacti", levelObj, DesertProps.Barrel, null, 0f, 90f, Colour.White));
+        PropBatch grass = world.KeepCamerasOut(HuntWorld.Batch("Dry Grass", levelObj, DesertProps.Grass, null, 0f, 60f, Colour.White));
+        PropBatch rocks = world.KeepCamerasOut(HuntWorld.Batch("Rocks", levelObj, HuntProps.Boulder, HuntProps.FarBoulder, 50f, 160f, RedRock * 1.15f));
         PropBatch slabs = HuntWorld.Batch("Slabs", levelObj, HuntProps.Slab, null, 0f, 160f, RedRock * 1.05f);
         for (int i = 0, tries = 0; i < 2 && tries < 200; tries++)
         {

@@ -35,8 +35,6 @@ public static class FiringRange
 
     public static void Build(Runtime runtime, RangeStart start)
     {
-        // the look needs a sensitivity; the settings give it one on first start, the range too
-        if (!runtime.Store.HasKey(StoreKeys.Sensitivity)) runtime.Store.SetFloat(StoreKeys.Sensitivity, 2f);
         RangeTarget.RegisterRule(runtime.GetSystem<HitRules>());
 
         var world = runtime.GetSystem<RenderWorld>();

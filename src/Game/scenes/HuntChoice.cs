@@ -11,18 +11,16 @@ namespace Quarry.Game.Scenes;
 /// </summary>
 public static class HuntChoice
 {
-    public const string FirstSpecies = "T-Rex";
-
     /// <summary>Sets up the choice and returns the hunt scene to load; null (with a log line) for a scene that is no hunt scene.</summary>
     public static string? Prepare(SettingsStore store, string? scene = null, int level = 1)
     {
         Species? stored = Catalogue.FindSpecies(store.GetString(StoreKeys.Animal));
         Species? species;
-        if (scene == null) species = stored ?? Catalogue.FindSpecies(FirstSpecies);
+        if (scene == null) species = stored ?? Catalogue.FindSpecies(StoreDefaults.Species);
         else
         {
             species = stored is { } s && s.HuntScene == scene ? s : null;
-            species ??= Catalogue.FindSpecies(FirstSpecies) is { } rex && rex.HuntScene == scene ? rex : null;
+            species ??= Catalogue.FindSpecies(StoreDefaults.Species) is { } rex && rex.HuntScene == scene ? rex : null;
             foreach (Species candidate in Catalogue.Species)
                 if (species == null && candidate.HuntScene == scene) species = candidate;
         }

@@ -9,7 +9,7 @@ namespace Quarry.Game.Scenes;
 /// score, kill counter, clock, ammunition, health, the shot message, the safe-zone notice, the pause button and
 /// the look pad; the cut-scene's letterbox with the typed objective and the hunt button; the revive offer with
 /// its clock, heart, caption, buttons and countdown; the two end panels, the watch-ads offer for a day without
-/// ads, the rate request, the notice panel and the loading screen. Texts are outlined so they read over any
+/// ads, the rate request, the notice panel, the message that a level cannot be played, and the loading screen. Texts are outlined so they read over any
 /// part of the picture.
 /// </summary>
 public sealed class HuntInterface
@@ -27,6 +27,7 @@ public sealed class HuntInterface
 
     public const string HuntLabel = "HUNT";
     public const string SafeZoneNotice = "SAFE ZONE";
+    public const string PauseKeyHint = "HOLD ALT";
 
     public SceneObject GamePanel { get; private init; } = null!;
     public Text Score { get; private init; } = null!;
@@ -36,6 +37,7 @@ public sealed class HuntInterface
     public Slider HealthBar { get; private init; } = null!;
     public Text ShotMessage { get; private init; } = null!;
     public Text SafeNotice { get; private init; } = null!;
+    public SpottedIndicator Spotted { get; private init; } = null!;
     public Button PauseButton { get; private init; } = null!;
     public SceneObject LookPad { get; private init; } = null!;
 
@@ -78,7 +80,12 @@ public sealed class HuntInterface
     public SceneObject NoInternet { get; private init; } = null!;
     public SceneObject NoAdAvailable { get; private init; } = null!;
     public SceneObject Success24Hours { get; private init; } = null!;
+    public SceneObject NoStorePage { get; private init; } = null!;
     public Button InfoCloseButton { get; private init; } = null!;
+
+    public SceneObject UnplayableLevelPanel { get; private init; } = null!;
+    public Text UnplayableLevelLine { get; private init; } = null!;
+    public Button UnplayableLevelMenuButton { get; private init; } = null!;
 
     // the texts of the offers and notices
     public const string RateTitle = "ENJOYING THE HUNT?";
@@ -91,6 +98,9 @@ public sealed class HuntInterface
     public const string NoAdLine = "No video is ready right now. Try again in a moment.";
     public const string SuccessTitle = "ADS REMOVED!";
     public const string SuccessLine = "Ads are removed for 24 hours. Enjoy the hunt!";
+    public const string NoStorePageTitle = "NO STORE PAGE YET";
+    public const string NoStorePageLine = "This copy of the game has no store page to rate it on. Thank you all the same!";
+    public const string UnplayableLevelTitle = "LEVEL UNAVAILABLE";
 
     /// <summary>Builds the interface; <paramref name="title"/> heads the cut-scene.</summary>
     public static HuntInterface Build(string title)
@@ -102,8 +112,8 @@ public sealed class HuntInterface
         SceneObject hud = InterfaceBuilder.Panel(root, "GamePanel").SceneObject;
         hud.SetActive(false);
 
-        // the look pad lies under everything else of the HUD and draws nothing
-        SceneObject lookPad = InterfaceBuilder.Panel(hud, "Look Pad").SceneObject;
+        // the look pad lies under everything else of the HUD and draws nothing; it catches a free pointer
+        SceneObject lookPad = InterfaceBuilder.Image(hud, "Look Pad", Colour.Clear).SceneObject;
         lookPad.SetActive(false);
 
         SceneObject scoreCard = CardAt(hud, "Score Card", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(36f, 30f), new Vector2(330f, 128f));
@@ -121,9 +131,13 @@ public sealed class HuntInterface
 
         Image pauseBack = InterfaceBuilder.Image(hud, "Pause Button", Card, HuntPictures.Disc);
         pauseBack.Rect.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(116f, 116f));
+        pauseBack.CoversWorldPanels = true;
         Button pause = pauseBack.SceneObject.AddComponent<Button>();
         pause.Target = pauseBack;
         Icon(pauseBack.SceneObject, "Pause Sign", HuntPictures.PauseSign, Pale, new Vector2(28f, 28f), 60f);
+        // the mouse looks around: held Alt gives the pointer back to reach the button
+        Text pauseKey = Label(pauseBack.SceneObject, "Pause Key", PauseKeyHint, 26f, Pale, new Vector2(-22f, 120f), new Vector2(160f, 34f), HorizontalAlign.Centre);
+        pauseKey.CatchesPointer = false;
 
         SceneObject healthCard = CardAt(hud, "Health Card", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(640f, 100f));
         Icon(healthCard, "Health Icon", HuntPictures.Heart, Colour.White, new Vector2(22f, 14f), 72f);
@@ -148,6 +162,8 @@ public sealed class HuntInterface
         safe.Colour = new Colour(0.55f, 1f, 0.55f);
         Outline(safe, 4f);
         safe.Enabled = false;
+
+        SpottedIndicator spotted = SpottedWarning(hud);
 
         // ---- the cut-scene's letterbox ----
         SceneObject cut = InterfaceBuilder.Panel(root, "Cut Scene Panel").SceneObject;
@@ -239,7 +255,16 @@ public sealed class HuntInterface
         SceneObject noInternet = Notice(infoCard, "No Internet", NoInternetTitle, NoInternetLine, new Colour(1f, 0.42f, 0.35f));
         SceneObject noAd = Notice(infoCard, "No Ad Available", NoAdTitle, NoAdLine, Gold);
         SceneObject success = Notice(infoCard, "Success 24 Hours", SuccessTitle, SuccessLine, Health);
+        SceneObject noStorePage = Notice(infoCard, "No Store Page", NoStorePageTitle, NoStorePageLine, Gold);
         Button infoClose = CardButton(infoCard, "Close Button", "OK", Vector2.Zero, new Vector2(430f, 330f), new Vector2(300f, 110f), Accent);
+
+        // over the cut-scene when the level chosen cannot be played: what went wrong and the way back
+        SceneObject unplayable = InterfaceBuilder.Image(root, "Unplayable Level Panel", new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
+        unplayable.SetActive(false);
+        SceneObject unplayableCard = OfferCard(unplayable, new Vector2(960f, 500f));
+        Label(unplayableCard, "Title", UnplayableLevelTitle, 68f, new Colour(1f, 0.42f, 0.35f), new Vector2(40f, 40f), new Vector2(880f, 96f), HorizontalAlign.Centre);
+        Text unplayableLine = Paragraph(unplayableCard, "Line", "", new Vector2(80f, 150f), new Vector2(800f, 150f));
+        Button unplayableMenu = CardButton(unplayableCard, "Menu Button", "MENU", Vector2.Zero, new Vector2(480f, 340f), new Vector2(320f, 110f), Accent);
 
         SceneObject loading = InterfaceBuilder.Image(root, "LoadingPanel", new Colour(0.03f, 0.04f, 0.03f, 1f)).SceneObject;
         loading.SetActive(false);
@@ -254,7 +279,7 @@ public sealed class HuntInterface
         return new HuntInterface
         {
             GamePanel = hud, Score = score, Kills = kills, Clock = clock, Ammo = ammo, HealthBar = health, ShotMessage = shot,
-            SafeNotice = safe, PauseButton = pause, LookPad = lookPad,
+            SafeNotice = safe, Spotted = spotted, PauseButton = pause, LookPad = lookPad,
             CutScenePanel = cut, Objective = objective, HuntButton = hunt,
             RevivePanel = revive, ReviveClock = reviveClock, ReviveHeart = reviveHeart, ReviveRing = ring, ReviveCaption = caption,
             ReviveSeconds = seconds, WatchButton = watch, DeclineButton = decline,
@@ -262,8 +287,31 @@ public sealed class HuntInterface
             PausePanel = pausePanel, WaitPanel = waitPanel, ResumeButton = resume, PauseRestartButton = pauseRestart, PauseMenuButton = pauseMenu,
             ReviewPanel = review, RateButton = rate, RateLaterButton = later,
             RemoveAdsPanel = removeAds, AdsWatched = watched, RemoveAdsWatchButton = adsWatch, RemoveAdsCloseButton = adsClose,
-            InfoPanel = info, NoInternet = noInternet, NoAdAvailable = noAd, Success24Hours = success, InfoCloseButton = infoClose,
+            InfoPanel = info, NoInternet = noInternet, NoAdAvailable = noAd, Success24Hours = success, NoStorePage = noStorePage, InfoCloseButton = infoClose,
+            UnplayableLevelPanel = unplayable, UnplayableLevelLine = unplayableLine, UnplayableLevelMenuButton = unplayableMenu,
         };
+    }
+
+    /// <summary>The warning that a poacher is after the player: an arc round the crosshair towards him, and the word under it.</summary>
+    private static SpottedIndicator SpottedWarning(SceneObject hud)
+    {
+        SceneObject group = InterfaceBuilder.Panel(hud, "Spotted").SceneObject;
+        Image arc = InterfaceBuilder.Image(group, "Spotted Arc", new Colour(1f, 0.2f, 0.12f, 0.9f), HuntPictures.Ring);
+        arc.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(300f, 300f));
+        arc.Fill = FillMode.Radial;
+        arc.FillAmount = SpottedIndicator.ArcDegrees / 360f;
+        arc.CatchesPointer = false;
+        Text word = InterfaceBuilder.Text(group, "Spotted Word", SpottedIndicator.Word, 46f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        word.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 200f), new Vector2(600f, 70f));
+        word.Colour = new Colour(1f, 0.32f, 0.2f);
+        word.CatchesPointer = false;
+        Outline(word, 4f);
+        var indicator = group.AddComponent<SpottedIndicator>();
+        indicator.arc = arc;
+        indicator.label = word;
+        arc.Enabled = false;
+        word.Enabled = false;
+        return indicator;
     }
 
     private static SceneObject CardAt(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
@@ -271,6 +319,8 @@ public sealed class HuntInterface
         Image card = InterfaceBuilder.Image(parent, name, Card);
         card.Rect.Place(anchor, pivot, position, size);
         card.CatchesPointer = false;
+        // the world shows through the card, but a dinosaur's floating bar would run across its numbers
+        card.CoversWorldPanels = true;
         return card.SceneObject;
     }
 

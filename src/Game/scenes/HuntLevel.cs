@@ -14,6 +14,8 @@ namespace Quarry.Game.Scenes;
 /// <param name="OtherAnimals">Other animals placed (when the scene has templates for them).</param>
 /// <param name="DamagePerShot">Health a body hit takes from a target dinosaur (which has 100).</param>
 /// <param name="Timer">Seconds allowed.</param>
+/// <param name="Beasts">Beasts of the hunted species that roam the clearing, charge and show their death camera.</param>
+/// <param name="Survivors">Survival dinosaurs of the hunted species that roam the clearing and run from the player.</param>
 public sealed record HuntLevel(
     string Name,
     Vector2 Area,
@@ -22,7 +24,9 @@ public sealed record HuntLevel(
     int DinoWaypoints,
     int OtherAnimals,
     float DamagePerShot,
-    float Timer)
+    float Timer,
+    int Beasts,
+    int Survivors)
 {
     /// <summary>How far from the middle the player starts: beyond the 50 m at which a dinosaur notices the player.</summary>
     public const float StartDistance = 54f;

@@ -14,16 +14,23 @@ public sealed record HuntSceneOptions
     /// <summary>Stages a bullet-camera shot once the hunt is under way (pictures of it; see <see cref="BulletShotStage"/>).</summary>
     public bool StageBulletShot { get; init; }
 
+    /// <summary>Stages a beast's charge and its fall once the hunt is under way (pictures of its death camera; see <see cref="BeastChargeStage"/>).</summary>
+    public bool StageBeast { get; init; }
+
     /// <summary>Brings up one of the hunt's offers or notices a second into the hunt (pictures of it; see <see cref="PanelPreview"/>).</summary>
     public string? ShowPanel { get; init; }
+
+    /// <summary>Sets the ranger or a poacher of the level in front of the player once the hunt is under way (see <see cref="PeopleStage"/>).</summary>
+    public string? StagePeople { get; init; }
 }
 
 /// <summary>
 /// Builds a hunt scene from its design: the chunked terrain with its collider, the scenery, each level's own
-/// object (its props, waypoints, start and safe zone, hidden until its hunt), the walkable surface baked
+/// object (its props, waypoints, start, safe zone and people, hidden until its hunt), the walkable surface baked
 /// around the big props, the player, the interface, the cut-scene set and the object named "GameManager"
-/// with every setting wired. Every level of the table is checked on the way; a level that cannot be played
-/// is logged as an error (the hunt controller then plays another).
+/// with every setting wired, the templates of every species' hunted dinosaur, beast and survival dinosaur among them.
+/// Every level of the table is checked on the way; a level that cannot be played is logged as an error (and,
+/// chosen, the hunt controller says so to the player and leads back to the menu).
 /// </summary>
 public static class HuntScene
 {
@@ -78,6 +85,9 @@ public static class HuntScene
             BuildHide(world, table[i], levelObj);
             yield return 0.4f + 0.1f * (i + 1) / table.Count;
         }
+        world.BuildCameraBoxes();
+        KitLayers.LetThroughSoftScenery(runtime.GetSystem<PhysicsWorld>());
+        yield return 0.5f;
 
         Task<NavSurface> bake = PaintAhead.Start(() => NavSurface.Bake(ground, world.Obstacles, design.NavSettings));
         while (!bake.IsCompleted) yield return 0.5f;
@@ -95,6 +105,8 @@ public static class HuntScene
             levels[i] = MakeLevel(world, surface, table[i], levelObjects[i], otherAnimals);
             yield return 0.77f + 0.06f * (i + 1) / table.Count;
         }
+        HuntPeople.Build(world, surface, design, levelObjects);
+        yield return 0.83f;
 
         int chosen = LevelSelection.Levelno >= 1 && LevelSelection.Levelno <= levels.Length ? LevelSelection.Levelno : 1;
         Transform start = levels[chosen - 1].playerPosition!.Transform;
@@ -106,7 +118,7 @@ public static class HuntScene
         yield return 0.85f;
 
         while (!pictures.IsCompleted) yield return 0.85f;
-        string speciesTitle = Catalogue.FindSpecies(LevelSelection.SelectedAnimal) is { } shown ? shown.Text : design.Species[0];
+        string speciesTitle = Catalogue.FindSpecies(LevelSelection.SelectedAnimal)?.Name ?? Catalogue.NameOf(design.Species[0]);
         HuntInterface ui = HuntInterface.Build(design.Name.ToUpperInvariant() + "  ·  " + speciesTitle);
         foreach (SafeRegion region in levelsRoot.GetComponentsInChildren<SafeRegion>(includeInactive: true)) region.SafeRegionText = ui.SafeNotice;
         yield return 0.9f;
@@ -118,12 +130,20 @@ public static class HuntScene
         yield return 0.95f;
 
         GameManager gm = BuildController(design, levels, player, ui, cutScene, templates);
+        AddRoamingTemplates(gm, design);
         BulletCamera.AddTo(gm, player);
         CheckLevels(design, levels);
         InstallCreatureRules(runtime);
         if (options.AutoHunt) gm.SceneObject.AddComponent<AutoHunt>().huntButton = ui.HuntButton;
         PanelPreview.AddIfAsked(gm, options.ShowPanel);
         if (options.StageBulletShot) gm.SceneObject.AddComponent<BulletShotStage>().hunt = gm;
+        if (options.StageBeast) gm.SceneObject.AddComponent<BeastChargeStage>().hunt = gm;
+        if (options.StagePeople is { } kind)
+        {
+            PeopleStage stage = gm.SceneObject.AddComponent<PeopleStage>();
+            stage.hunt = gm;
+            stage.kind = kind;
+        }
         yield return 1f;
     }
 
@@ -235,7 +255,7 @@ public static class HuntScene
         Place(world, surface, middle, spawns, AnimalSpawnPoints, spacing: 6f, p => Vector2.Distance(p, data.Area) is >= 12f and <= HuntLevel.ClearingRadius - 6f);
 
         SceneObject[] dinoWaypoints = Points(levelObj, "Dino Waypoints", "Dino Waypoint ", dinoPoints, world.Random);
-        Points(levelObj, "Roam Points", "W", roam, world.Random);
+        SceneObject[] roamWaypoints = Points(levelObj, "Roam Points", "W", roam, world.Random);
         Points(levelObj, "Animal Points", "P", animals, world.Random);
         SceneObject[] animalSpawns = Points(levelObj, "Animal Spawns", "Animal Spawn ", spawns, world.Random);
 
@@ -251,6 +271,9 @@ public static class HuntScene
             numberOfOtherAnimals = otherAnimals.Length > 0 ? data.OtherAnimals : 0,
             dinoDamagePerShot = data.DamagePerShot,
             levelTimer = data.Timer,
+            roamWaypoints = roamWaypoints,
+            beasts = data.Beasts,
+            survivalDinos = data.Survivors,
         };
     }
 
@@ -328,6 +351,9 @@ public static class HuntScene
         gm.huntButton = ui.HuntButton.SceneObject;
         gm.cutSceneDinos = cutScene.Models;
         ui.HuntButton.Clicked.Add(gm.StartHunt);
+        gm.unplayableLevelPanel = ui.UnplayableLevelPanel;
+        gm.unplayableLevelText = ui.UnplayableLevelLine;
+        ui.UnplayableLevelMenuButton.Clicked.Add(gm.Menu);
 
         gm.Scoretext = ui.Score;
         gm.AnimalRemanText = ui.Kills;
@@ -388,6 +414,18 @@ public static class HuntScene
         return gm;
     }
 
+    /// <summary>The beast and the survival dinosaur of each species hunted here, for the levels that carry them.</summary>
+    private static void AddRoamingTemplates(GameManager gm, HuntSceneDesign design)
+    {
+        foreach (string text in design.Species)
+        {
+            int i = Catalogue.IndexOf(text);
+            if (i < 0) continue;
+            gm.beastTemplates[i] = CreatureTemplates.BeastDinosaur(Catalogue.Species[i]);
+            gm.survivalTemplates[i] = CreatureTemplates.SurvivalDinosaur(Catalogue.Species[i]);
+        }
+    }
+
     private static RewardAdTypeManager RewardKind(Button button, RewardAdType kind)
     {
         var reward = button.SceneObject.AddComponent<RewardAdTypeManager>();
@@ -413,6 +451,7 @@ public static class HuntScene
         gm.noInternet = ui.NoInternet;
         gm.noAdAvailable = ui.NoAdAvailable;
         gm.success24hours = ui.Success24Hours;
+        gm.noStorePage = ui.NoStorePage;
         ui.InfoCloseButton.Clicked.Add(() => CloseNotice(gm, ui));
     }
 
@@ -465,6 +504,10 @@ public static class HuntScene
         }
     }
 
-    /// <summary>What a bullet or an arrow does to each kind of animal, by its tag, for this scene's shots.</summary>
-    private static void InstallCreatureRules(Runtime runtime) => CreatureHitRules.Install(runtime);
+    /// <summary>What a bullet or an arrow does to each kind of animal and to the people, by its tag, for this scene's shots.</summary>
+    private static void InstallCreatureRules(Runtime runtime)
+    {
+        CreatureHitRules.Install(runtime);
+        NPCDamage.Install(runtime);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Kit;
 
 namespace Quarry.Game.Scenes;
 
@@ -11,6 +12,7 @@ namespace Quarry.Game.Scenes;
 public sealed class HuntWorld
 {
     private readonly List<(Vector2 centre, float radius)> _keepClear = new();
+    private readonly List<PropBatch> _keepCamerasOut = new();
     private SceneObject? _colliders;
 
     public HuntWorld(Heightfield ground, GameRandom random)
@@ -111,6 +113,44 @@ public sealed class HuntWorld
         o.AddComponent<BoxCollider>().Size = size;
         Obstacles.Add(NavObstacle.Box(o.Transform.Position, size * 0.5f, yaw));
     }
+
+    /// <summary>
+    /// Marks a batch of soft scenery (ferns, bushes, small rocks, cacti) that the player walks through but the
+    /// cameras should not end up inside: <see cref="BuildCameraBoxes"/> gives each of its copies a box.
+    /// </summary>
+    public PropBatch KeepCamerasOut(PropBatch batch)
+    {
+        _keepCamerasOut.Add(batch);
+        return batch;
+    }
+
+    /// <summary>
+    /// Once the scenery is placed: a box round most of each copy of every batch marked with
+    /// <see cref="KeepCamerasOut"/>, on the soft-scenery layer, which only the cameras keep out of. The boxes
+    /// hang under their batch, so a level's come and go with its level object.
+    /// </summary>
+    public void BuildCameraBoxes()
+    {
+        foreach (PropBatch batch in _keepCamerasOut)
+        {
+            if (batch.Mesh == null || batch.Count == 0) continue;
+            var boxes = new SceneObject("Camera Boxes", batch.SceneObject) { Layer = KitLayers.SoftScenery };
+            Aabb mesh = batch.Mesh.Bounds;
+            Matrix4x4 toBoxes = batch.Transform.LocalToWorld * boxes.Transform.WorldToLocal;
+            foreach (Matrix4x4 placement in batch.Placements)
+            {
+                Aabb copy = mesh.Transformed(placement * toBoxes);
+                var box = boxes.AddComponent<BoxCollider>();
+                box.Centre = copy.Centre;
+                // the leaves thin out towards the edge of a copy's box, and a turned copy's box is larger than the copy
+                box.Size = copy.Size * SoftBoxShare;
+            }
+        }
+        _keepCamerasOut.Clear();
+    }
+
+    /// <summary>How much of a soft copy's box the cameras keep out of.</summary>
+    public const float SoftBoxShare = 0.8f;
 
     private SceneObject Colliders() => _colliders ??= new SceneObject("Scenery Colliders");
 }

@@ -49,25 +49,26 @@ public sealed class JungleScene : HuntSceneDesign
 
     /// <summary>
     /// Each level asks for more dinosaurs, takes less health from them with each hit and allows fewer seconds
-    /// for each: from 3 in 120 s at 50 a hit to 8 in 185 s at 22.
+    /// for each: from 3 in 120 s at 50 a hit to 8 in 185 s at 22. From the second level a beast roams the
+    /// clearing, from the eighth two; from the third a survival dinosaur, from the tenth two.
     /// </summary>
     public static readonly HuntLevel[] LevelTable =
     [
-        new("Fern Gully",       new(-168f, -168f),  45f, 3,  6, 2, 50f, 120f),
-        new("Mossy Hollow",     new( -56f, -168f),   0f, 3,  6, 2, 48f, 115f),
-        new("Creek Bend",       new(  56f, -168f),   0f, 4,  7, 3, 46f, 145f),
-        new("Vine Thicket",     new( 168f, -168f), 315f, 4,  7, 3, 44f, 140f),
-        new("Stone Steps",      new( 168f,  -56f), 270f, 4,  7, 3, 42f, 135f),
-        new("Old Roots",        new(  56f,  -56f), 315f, 5,  8, 4, 40f, 160f),
-        new("Lagoon Rim",       new( -56f,  -56f),  45f, 5,  8, 4, 38f, 155f),
-        new("Palm Shade",       new(-168f,  -56f),  90f, 5,  8, 4, 36f, 150f),
-        new("Broken Ridge",     new(-168f,   56f),  90f, 6,  9, 5, 34f, 170f),
-        new("Giant's Grove",    new(  56f,   56f), 225f, 6,  9, 5, 32f, 165f),
-        new("Misty Terrace",    new( 168f,   56f), 270f, 6,  9, 5, 30f, 160f),
-        new("Deep Canopy",      new( 168f,  168f), 225f, 7, 10, 6, 28f, 180f),
-        new("Hunter's Pass",    new(  56f,  168f), 180f, 7, 10, 6, 26f, 175f),
-        new("Sunken Temple",    new( -56f,  168f), 180f, 8, 11, 6, 24f, 190f),
-        new("Tyrant's Throne",  new(-168f,  168f), 135f, 8, 11, 7, 22f, 185f),
+        new("Fern Gully",       new(-168f, -168f),  45f, 3,  6, 2, 50f, 120f, 0, 0),
+        new("Mossy Hollow",     new( -56f, -168f),   0f, 3,  6, 2, 48f, 115f, 1, 0),
+        new("Creek Bend",       new(  56f, -168f),   0f, 4,  7, 3, 46f, 145f, 1, 1),
+        new("Vine Thicket",     new( 168f, -168f), 315f, 4,  7, 3, 44f, 140f, 1, 1),
+        new("Stone Steps",      new( 168f,  -56f), 270f, 4,  7, 3, 42f, 135f, 1, 1),
+        new("Old Roots",        new(  56f,  -56f), 315f, 5,  8, 4, 40f, 160f, 1, 1),
+        new("Lagoon Rim",       new( -56f,  -56f),  45f, 5,  8, 4, 38f, 155f, 1, 1),
+        new("Palm Shade",       new(-168f,  -56f),  90f, 5,  8, 4, 36f, 150f, 2, 1),
+        new("Broken Ridge",     new(-168f,   56f),  90f, 6,  9, 5, 34f, 170f, 2, 1),
+        new("Giant's Grove",    new(  56f,   56f), 225f, 6,  9, 5, 32f, 165f, 2, 2),
+        new("Misty Terrace",    new( 168f,   56f), 270f, 6,  9, 5, 30f, 160f, 2, 2),
+        new("Deep Canopy",      new( 168f,  168f), 225f, 7, 10, 6, 28f, 180f, 2, 2),
+        new("Hunter's Pass",    new(  56f,  168f), 180f, 7, 10, 6, 26f, 175f, 2, 2),
+        new("Sunken Temple",    new( -56f,  168f), 180f, 8, 11, 6, 24f, 190f, 2, 2),
+        new("Tyrant's Throne",  new(-168f,  168f), 135f, 8, 11, 7, 22f, 185f, 2, 2),
     ];
 
     public override IReadOnlyList<HuntLevel> Levels => LevelTable;
@@ -134,9 +135,9 @@ public sealed class JungleScene : HuntSceneDesign
 
         PropBatch trees = HuntWorld.Batch("Trees", root, JungleProps.Tree, JungleProps.FarTree, 34f, 150f, Colour.White);
         PropBatch palms = HuntWorld.Batch("Palms", root, JungleProps.Palm, JungleProps.FarPalm, 34f, 150f, Colour.White);
-        PropBatch bushes = HuntWorld.Batch("Bushes", root, JungleProps.Bush, null, 0f, 70f, Colour.White);
-        PropBatch ferns = HuntWorld.Batch("Ferns", root, JungleProps.Fern, null, 0f, 50f, Colour.White);
-        PropBatch rocks = HuntWorld.Batch("Rocks", root, HuntProps.Boulder, HuntProps.FarBoulder, 45f, 140f, Stone * 1.1f);
+        PropBatch bushes = world.KeepCamerasOut(HuntWorld.Batch("Bushes", root, JungleProps.Bush, null, 0f, 70f, Colour.White));
+        PropBatch ferns = world.KeepCamerasOut(HuntWorld.Batch("Ferns", root, JungleProps.Fern, null, 0f, 50f, Colour.White));
+        PropBatch rocks = world.KeepCamerasOut(HuntWorld.Batch("Rocks", root, HuntProps.Boulder, HuntProps.FarBoulder, 45f, 140f, Stone * 1.1f));
 
         for (int tries = 0, placed = 0; tries < 14000 && placed < 1900; tries++)
         {
@@ -216,9 +217,9 @@ public sealed class JungleScene : HuntSceneDesign
     {
         GameRandom random = world.Random;
         PropBatch logs = HuntWorld.Batch("Logs", levelObj, JungleProps.Log, null, 0f, 160f, Colour.White);
-        PropBatch boulders = HuntWorld.Batch("Boulders", levelObj, HuntProps.Boulder, HuntProps.FarBoulder, 45f, 140f, Stone * 1.1f);
-        PropBatch ferns = HuntWorld.Batch("Ferns", levelObj, JungleProps.Fern, null, 0f, 60f, Colour.White);
-        PropBatch bushes = HuntWorld.Batch("Bushes", levelObj, JungleProps.Bush, null, 0f, 100f, Colour.White);
+        PropBatch boulders = world.KeepCamerasOut(HuntWorld.Batch("Boulders", levelObj, HuntProps.Boulder, HuntProps.FarBoulder, 45f, 140f, Stone * 1.1f));
+        PropBatch ferns = world.KeepCamerasOut(HuntWorld.Batch("Ferns", levelObj, JungleProps.Fern, null, 0f, 60f, Colour.White));
+        PropBatch bushes = world.KeepCamerasOut(HuntWorld.Batch("Bushes", levelObj, JungleProps.Bush, null, 0f, 100f, Colour.White));
         for (int i = 0, tries = 0; i < 3 && tries < 200; tries++)
         {
             Vector2 p = world.LevelSpot(level, 16f, HuntLevel.ClearingRadius - 4f);

@@ -6,7 +6,7 @@ namespace Quarry.Game.Scenes;
 
 /// <summary>
 /// The splash scene, first in the build order: the title over the sunset picture, then the loading bar,
-/// then the menu (after a tap on the start button when the remote values ask for one). The ad service
+/// then the menu (after a click on the start button, or a key, when the remote values ask for one). The ad service
 /// and the remote-values service are made here, on an object that lives on through every scene.
 /// </summary>
 public static class LoadingScene
@@ -14,6 +14,9 @@ public static class LoadingScene
     public const string Name = "Loading";
 
     public const string Subtitle = "Hunt the giants before the sun goes down.";
+
+    public const string StartLabel = "CLICK TO START";
+    public const string AnyKeyLine = "or press any key";
 
     public static void Register(Runtime runtime)
     {
@@ -63,14 +66,18 @@ public static class LoadingScene
         MenuStyle.Label(card.SceneObject, "Tip", "A shot to the head drops a dinosaur twice as fast as one to the body.", 30f, HorizontalAlign.Centre, MenuStyle.Muted)
             .Rect.At(20f, 152f, 1060f, 50f);
 
-        Button start = MenuStyle.Button(root, "Start Button", "TAP TO START", 560f, 130f, primary: true, textSize: 58f);
+        Button start = MenuStyle.Button(root, "Start Button", StartLabel, 560f, 130f, primary: true, textSize: 58f);
         start.Rect.Around(new Vector2(0.5f, 0.5f), 0f, 40f, 560f, 130f);
         start.Clicked.Add(controller.StartGame);
+        Text anyKey = MenuStyle.Label(start.SceneObject, "Any Key", AnyKeyLine, 34f, HorizontalAlign.Centre);
+        anyKey.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(560f, 44f));
+        anyKey.CatchesPointer = false;
 
         controller.splashPanel = splash.SceneObject;
         controller.loadingPanel = loading.SceneObject;
         controller.startButton = start.SceneObject;
         controller.loadingBar = bar;
+        controller.tagline = typer;
     }
 
     /// <summary>The long-lived services, on an object of their own that outlives the splash.</summary>

@@ -13,16 +13,13 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
-    /// <summary>Level buttons on each species' level panel.</summary>
-    public const int LevelButtonsPerSpecies = 12;
+    /// <summary>The levels of the species' hunt scene, each of which gets a button on its level panel.</summary>
+    public static int LevelsOf(Species species) =>
+        species.HuntScene == Catalogue.Jungle ? JungleScene.LevelTable.Length : DesertScene.LevelTable.Length;
 
     /// <summary>The species in the order of their buttons: button number k is element k - 1 (the T-Rex is number 4).</summary>
     public static readonly string[] SpeciesButtonOrder =
         { "Ankylosaurus", "Spinosaurus", "Stegosaurus", "T-Rex", "Tiranosaurus", "Triceratops", "Velociraptor", "Apatosaurus" };
-
-    /// <summary>The weapons with buttons, in button order: button number k selects weapon k.</summary>
-    public static readonly (int number, string label)[] WeaponButtons =
-        { (1, "SHOTGUN"), (2, "MP5"), (3, "AK-47"), (4, "M4"), (5, "SNIPER"), (6, "BOW") };
 
     private static readonly string[] WeaponNames = { "M1911", "SHOTGUN", "MP5", "AK-47", "M4", "SNIPER RIFLE", "HUNTING BOW" };
 
@@ -109,7 +106,7 @@ public static class MenuScene
         menu.ExitPanel = BuildExitPanel(ui, menu);
         (menu.LoadingPanel, menu.loadingBar) = BuildLoadingPanel(ui);
         menu.LoadingPanelDelay = BuildLoadingCover(ui);
-        menu.Conn_Lost = BuildConnectionNotice(ui);
+        (menu.Conn_Lost, menu.noticeText) = BuildNotice(ui);
         menu.WarningText = BuildWarning(ui);
         if (OpenOnPanel != null) new SceneObject("Open Panel").AddComponent<OpenPanelOnStart>().panel = OpenOnPanel;
         yield return 1f;
@@ -270,6 +267,7 @@ public static class MenuScene
                 default: animals.Apatosaurus = model; break;
             }
         }
+        guns.M1911 = ShowcaseWeapon(0, gunGroup);
         guns.ShortGun = ShowcaseWeapon(1, gunGroup);
         guns.MP5 = ShowcaseWeapon(2, gunGroup);
         guns.Ak47 = ShowcaseWeapon(3, gunGroup);
@@ -287,35 +285,49 @@ public static class MenuScene
         foreach (Component c in model.GetComponentsInChildren<Component>(true))
             if (c is Behaviour or NavAgent or Collider or Animator) c.Enabled = false;
 
-        (float minZ, float maxZ, float maxY) = DinoFigure.SideBounds(index);
-        float scale = MathF.Min(7.6f / (maxZ - minZ), 4.8f / maxY);
+        // a dinosaur taller than the showcase allows stands there smaller
+        float top = DinosaurLooks.For(species.Text)?.Bounds.Max.Y ?? ShowcaseHeight;
+        float scale = MathF.Min(1f, ShowcaseHeight / top);
         model.Transform.LocalPosition = Vector3.Zero;
         model.Transform.LocalRotation = Quaternion.Identity;
-        NameTag(species.Text.ToUpperInvariant(), new Vector3(0f, maxY * scale + 0.9f, 0f), model);
+        model.Transform.LocalScale = new Vector3(scale);
+        // the tag keeps its size and sits just above the head, whatever the dinosaur's scale
+        NameTag(species.Name.ToUpperInvariant(), new Vector3(0f, top + 0.9f / scale, 0f), model).Transform.LocalScale = new Vector3(1f / scale);
         model.SetActive(false);
         return model;
     }
+
+    /// <summary>
+    /// The tallest a dinosaur stands on the turntable: seen from the showcase camera, even the Apatosaurus's
+    /// head, swung round towards it, stays under the panel's header and its ticker.
+    /// </summary>
+    private const float ShowcaseHeight = 4.6f;
 
     private static SceneObject ShowcaseWeapon(int number, SceneObject parent)
     {
         var model = new SceneObject(WeaponNames[number], parent);
         var figure = new SceneObject("Figure", model);
-        figure.Transform.LocalScale = new Vector3(5.2f);
+        Mesh mesh = WeaponFigure.Model(number);
+        // the long guns at one scale; the pistol, a fifth of their length, larger, so it reads as well on the dais
+        figure.Transform.LocalScale = new Vector3(MathF.Max(5.2f, 2.6f / mesh.Bounds.Size.X));
         var r = figure.AddComponent<MeshRenderer>();
-        r.Mesh = WeaponFigure.Model(number);
+        r.Mesh = mesh;
         r.Material = new Material(Colour.White) { Name = WeaponNames[number] };
         NameTag(WeaponNames[number], new Vector3(0f, 2.2f, 0f), model);
         model.SetActive(false);
         return model;
     }
 
-    private static void NameTag(string name, Vector3 at, SceneObject parent)
+    /// <summary>A name floating at <paramref name="at"/> over a showcase model; returns the tag's object.</summary>
+    private static SceneObject NameTag(string name, Vector3 at, SceneObject parent)
     {
         Text tag = InterfaceBuilder.WorldText("Name Tag", Vector3.Zero, name, 0.7f, parent);
-        tag.SceneObject.Parent!.Transform.LocalPosition = at;
+        SceneObject holder = tag.SceneObject.Parent!;
+        holder.Transform.LocalPosition = at;
         tag.Colour = MenuStyle.Bone;
         tag.EffectColour = MenuStyle.Outline;
         tag.EffectDistance = 6f;
+        return holder;
     }
 
     // ---- panels --------------------------------------------------------------------------------------
@@ -361,7 +373,6 @@ public static class MenuScene
         Button more = MenuStyle.Button(panel, "More Games", "MORE GAMES", 520f, 100f);
         more.Rect.At(120f, 750f, 520f, 100f);
         more.Clicked.Add(menu.ButtonNextSound);
-        more.Clicked.Add(menu.CheckInternet);
         more.Clicked.Add(menu.MoreGames);
 
         Button exit = MenuStyle.Button(panel, "Exit", "EXIT", 520f, 100f);
@@ -390,17 +401,41 @@ public static class MenuScene
         return (back, next);
     }
 
-    /// <summary>A strip of hunting tips that glides out and back when its panel opens; returns its scroll bar.</summary>
-    private static Scrollbar Ticker(SceneObject panel, string line)
+    /// <summary>The tips of the species panel's ticker, each short enough for the ticker's width.</summary>
+    public static readonly string[] SpeciesTips =
+    [
+        "EVERY SHOT IS HEARD: MAKE THE FIRST ONE COUNT", "A SHOT TO THE HEAD SCORES DOUBLE", "EVERY SPECIES HAS ITS OWN HUNTS",
+        "THE DESERT GIANTS TAKE A HEAVIER GUN", "WIN A HUNT TO OPEN THE NEXT ONE",
+    ];
+
+    /// <summary>The tips of the weapon panel's ticker.</summary>
+    public static readonly string[] WeaponTips =
+    [
+        "SNIPERS REACH THE FARTHEST", "A SHOTGUN HITS HARD UP CLOSE", "THE BOW AND THE PISTOL ARE FOR ARMOURED GRAZERS ONLY",
+        "RELOAD BEFORE THEY CHARGE",
+    ];
+
+    /// <summary>How wide the ticker's window is: one tip shows whole in it.</summary>
+    public const float TickerWidth = 1100f;
+
+    /// <summary>
+    /// A strip of hunting tips that glides out to the last tip and back when its panel opens; returns its scroll
+    /// bar. Each tip has a window's width of its own, so at either end, and at rest, one tip shows whole.
+    /// </summary>
+    private static Scrollbar Ticker(SceneObject panel, string[] tips)
     {
-        ScrollView view = InterfaceBuilder.ScrollView(panel, "Ticker", new Vector2(2600f, 52f), vertical: false, horizontal: true);
-        view.Rect.Around(new Vector2(0.5f, 0f), 0f, 185f, 1100f, 60f);
+        ScrollView view = InterfaceBuilder.ScrollView(panel, "Ticker", new Vector2(tips.Length * TickerWidth, 52f), vertical: false, horizontal: true);
+        view.Rect.Around(new Vector2(0.5f, 0f), 0f, 185f, TickerWidth, 60f);
         view.GetComponent<Image>()!.Colour = new Colour(0f, 0f, 0f, 0.35f);
         Scrollbar bar = view.HorizontalBar!;
         StyleBar(bar, 6f);
-        Text text = MenuStyle.Label(view.Content!.SceneObject, "Line", line, 32f, colour: MenuStyle.Amber);
-        text.Wrap = false;
-        text.Rect.Stretch(16f, 0f, 16f, 0f);
+        for (int i = 0; i < tips.Length; i++)
+        {
+            Text text = MenuStyle.Label(view.Content!.SceneObject, "Tip " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), tips[i], 32f,
+                HorizontalAlign.Centre, MenuStyle.Amber);
+            text.Wrap = false;
+            text.Rect.At(i * TickerWidth, 0f, TickerWidth, 52f);
+        }
         return bar;
     }
 
@@ -454,7 +489,7 @@ public static class MenuScene
         back.Clicked.Add(() => menu.PanelSelect("MenuPanel"));
         next.Clicked.Add(menu.ButtonNextSound);
         next.Clicked.Add(() => menu.PanelSelect("GunSlectionPanel"));
-        animals.scroller = Ticker(panel, "STALK FROM DOWNWIND  •  A SHOT TO THE HEAD SCORES DOUBLE  •  EVERY SPECIES HAS ITS OWN HUNTS  •  THE DESERT GIANTS TAKE A HEAVIER GUN  •  WIN A HUNT TO OPEN THE NEXT ONE");
+        animals.scroller = Ticker(panel, SpeciesTips);
 
         Image card = MenuStyle.Card(panel, "Field Notes", 560f, 520f);
         card.Rect.At(60f, 250f, 560f, 520f);
@@ -481,7 +516,7 @@ public static class MenuScene
         {
             string species = SpeciesButtonOrder[i];
             int number = i + 1;
-            Button b = RowButton(content, i, species.ToUpperInvariant(), MenuPictures.Portrait(Catalogue.IndexOf(species)));
+            Button b = RowButton(content, i, Catalogue.NameOf(species).ToUpperInvariant(), MenuPictures.Portrait(Catalogue.IndexOf(species)));
             b.Clicked.Add(menu.ButtonNextSound);
             b.Clicked.Add(() => animals.SelectAnimal(species));
             b.Clicked.Add(() => menu.ButtonClickedAnimal(number));
@@ -515,7 +550,7 @@ public static class MenuScene
         back.Clicked.Add(() => menu.PanelSelect("AnimalSelectionPanel"));
         next.Clicked.Add(menu.ButtonNextSound);
         next.Clicked.Add(menu.Permission);
-        guns.scroller = Ticker(panel, "SNIPERS REACH THE FARTHEST  •  A SHOTGUN HITS HARD UP CLOSE  •  THE BOW AND THE PISTOL ARE FOR ARMOURED GRAZERS ONLY  •  RELOAD BEFORE THEY CHARGE");
+        guns.scroller = Ticker(panel, WeaponTips);
 
         Image card = MenuStyle.Card(panel, "Weapon Stats", 560f, 440f);
         card.Rect.At(60f, 250f, 560f, 440f);
@@ -525,7 +560,7 @@ public static class MenuScene
         guns.Range = MenuStyle.Bar(card.SceneObject, "Range", "RANGE", 40f, 260f, 480f);
         guns.FireRate = MenuStyle.Bar(card.SceneObject, "Fire Rate", "FIRE RATE", 40f, 340f, 480f);
 
-        (SceneObject content, Scrollbar bar) = ButtonRow(panel, WeaponButtons.Length, () =>
+        (SceneObject content, Scrollbar bar) = ButtonRow(panel, Catalogue.Weapons.Count, () =>
         {
             menu.SlideButtonSound();
             guns.WeaponScrolButton("Previous");
@@ -535,15 +570,17 @@ public static class MenuScene
             guns.WeaponScrolButton("Next");
         });
         guns.WeaponScrol = bar;
-        for (int i = 0; i < WeaponButtons.Length; i++)
+        var cards = new SceneObject[Catalogue.Weapons.Count]; // in button order: button k is element k - 1
+        foreach (Weapon weapon in Catalogue.Weapons)
         {
-            (int number, string label) = WeaponButtons[i];
-            Button b = RowButton(content, i, label, MenuPictures.WeaponIcon(number));
+            int number = weapon.Number, button = GunSelection.ButtonNumberOf(number);
+            Button b = RowButton(content, button - 1, weapon.Name, MenuPictures.WeaponIcon(number));
             b.Clicked.Add(guns.GunSwaySound);
             b.Clicked.Add(() => guns.GunSelect(number));
-            b.Clicked.Add(() => menu.ButtonClickedGun(number));
-            menu.GunsButton.Add(b.SceneObject);
+            b.Clicked.Add(() => menu.ButtonClickedGun(button));
+            cards[button - 1] = b.SceneObject;
         }
+        menu.GunsButton.AddRange(cards);
         panel.SetActive(false);
         return panel;
     }
@@ -563,18 +600,19 @@ public static class MenuScene
             Species species = Catalogue.Species[s];
             var speciesPanel = InterfaceBuilder.Panel(panel, species.FieldStem + "Levels").SceneObject;
             string habitat = species.HuntScene == Catalogue.Jungle ? "IN THE JUNGLE" : "IN THE DESERT";
-            MenuStyle.Title(speciesPanel, "Species", species.Text.ToUpperInvariant(), 96f, HorizontalAlign.Centre, MenuStyle.Amber)
+            MenuStyle.Title(speciesPanel, "Species", species.Name.ToUpperInvariant(), 96f, HorizontalAlign.Centre, MenuStyle.Amber)
                 .Rect.Around(new Vector2(0.5f, 0f), 0f, 240f, 1400f, 110f);
             MenuStyle.Label(speciesPanel, "Habitat", habitat, 40f, HorizontalAlign.Centre).Rect.Around(new Vector2(0.5f, 0f), 0f, 318f, 1400f, 50f);
 
             const float step = 290f;
-            ScrollView view = InterfaceBuilder.ScrollView(speciesPanel, "Levels", new Vector2(LevelButtonsPerSpecies * step + 40f, 400f), vertical: false, horizontal: true);
+            int levelCount = LevelsOf(species);
+            ScrollView view = InterfaceBuilder.ScrollView(speciesPanel, "Levels", new Vector2(levelCount * step + 40f, 400f), vertical: false, horizontal: true);
             view.Rect.Around(new Vector2(0.5f, 0.5f), 0f, 120f, 1700f, 430f);
             view.GetComponent<Image>()!.Colour = new Colour(0.03f, 0.03f, 0.03f, 0.5f);
             Scrollbar bar = view.HorizontalBar!;
             StyleBar(bar, 16f);
             List<SceneObject> buttons = levels.ButtonsAt(s);
-            for (int n = 1; n <= LevelButtonsPerSpecies; n++)
+            for (int n = 1; n <= levelCount; n++)
                 buttons.Add(LevelButton(view.Content!.SceneObject, n, menu, levels, highlight));
             switch (s)
             {
@@ -643,9 +681,9 @@ public static class MenuScene
         Image card = MenuStyle.Card(panel, "Card", 1000f, 780f);
         card.Rect.Around(new Vector2(0.5f), 0f, 0f, 1000f, 780f);
         MenuStyle.Title(card.SceneObject, "Heading", "SETTINGS", 80f, HorizontalAlign.Centre).Rect.At(0f, 40f, 1000f, 100f);
-        volume.slider = SettingRow(card.SceneObject, "Music", "MUSIC", 190f, 0f, 1f, 1f);
-        volume.soundSlider = SettingRow(card.SceneObject, "Sound", "SOUND", 320f, 0f, 1f, 1f);
-        volume.sensitivity = SettingRow(card.SceneObject, "Sensitivity", "LOOK SENSITIVITY", 450f, 0.5f, 5f, 2f);
+        volume.slider = SettingRow(card.SceneObject, "Music", "MUSIC", 190f, 0f, 1f, StoreDefaults.Volume);
+        volume.soundSlider = SettingRow(card.SceneObject, "Sound", "SOUND", 320f, 0f, 1f, StoreDefaults.Volume);
+        volume.sensitivity = SettingRow(card.SceneObject, "Sensitivity", "LOOK SENSITIVITY", 450f, 0.5f, 5f, StoreDefaults.Sensitivity);
         Button back = MenuStyle.Button(card.SceneObject, "Back", "DONE", 400f, 100f, primary: true);
         back.Rect.Around(new Vector2(0.5f, 1f), 0f, -85f, 400f, 100f);
         back.Clicked.Add(menu.ButtonBackSound);
@@ -707,13 +745,15 @@ public static class MenuScene
         return cover;
     }
 
-    private static SceneObject BuildConnectionNotice(SceneObject ui)
+    /// <summary>The notice card, low on the right: clear of the title, the main panel's buttons and its hint.</summary>
+    private static (SceneObject card, Text text) BuildNotice(SceneObject ui)
     {
-        Image card = MenuStyle.Card(ui, "Connection Lost", 900f, 120f, new Colour(0.25f, 0.06f, 0.05f, 0.95f), MenuStyle.Danger);
-        card.Rect.Around(new Vector2(0.5f, 0f), 0f, 230f, 900f, 120f);
-        MenuStyle.Title(card.SceneObject, "Label", "NO INTERNET CONNECTION", 52f, HorizontalAlign.Centre).Rect.Stretch();
+        Image card = MenuStyle.Card(ui, "Notice", 1000f, 120f, new Colour(0.25f, 0.06f, 0.05f, 0.95f), MenuStyle.Danger);
+        card.Rect.Place(Vector2.One, Vector2.One, new Vector2(-50f, -110f), new Vector2(1000f, 120f));
+        Text text = MenuStyle.Title(card.SceneObject, "Label", MenuManager.NoInternetNotice, 48f, HorizontalAlign.Centre);
+        text.Rect.Stretch();
         card.SceneObject.SetActive(false);
-        return card.SceneObject;
+        return (card.SceneObject, text);
     }
 
     private static Text BuildWarning(SceneObject ui)

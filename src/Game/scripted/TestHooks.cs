@@ -148,6 +148,7 @@ public sealed class TestHooks : EngineSystem
             Watch(gm.removeAdsPanel, "RemoveAdsPanel");
             Watch(gm.waitPanel, "WaitPanel");
             Watch(gm.InfoPanel, "InfoPanel");
+            Watch(gm.unplayableLevelPanel, "UnplayableLevelPanel");
         }
         if (menu != null)
         {

@@ -22,24 +22,30 @@ public class FirebaseManager : Behaviour
     /// <summary>A fetch succeeded during the current online period and the remote values are in the fields.</summary>
     public static bool isVariablesFetched;
 
-    // ---- the remote values: the scene's until the first successful fetch ----------------------------
+    // ---- the remote values: their defaults until the first successful fetch ---------------------------
 
-    public bool isMenuAds;
-    public bool isAdmob;
-    public bool isUnity;
-    public bool isFacebook;
+    public bool isMenuAds = RemoteDefaults.MenuAds;
+    public bool isAdmob = RemoteDefaults.AdmobAds;
+    public bool isUnity = RemoteDefaults.UnityAds;
+    public bool isFacebook = RemoteDefaults.FacebookAds;
     public bool isAdaptiveBanner;
     public bool isNewInterstitialOnPlayButton;
-    public bool MediumRectAd;
-    public bool showLoadingOnMenu;
-    public bool nextToMenu;
-    public bool unityAdsOnMenu;
+    public bool MediumRectAd = RemoteDefaults.MediumRectAndSmartBannerAd;
+    public bool showLoadingOnMenu = RemoteDefaults.LoadingOnMenu;
+    public bool nextToMenu = RemoteDefaults.NextToMenu;
+    public bool unityAdsOnMenu = RemoteDefaults.UnityAdsOnMenu;
     public bool showTapToStartButton;
     public string crossPromotionStoreLink = "";
     public string crossPromotionImageLink = "";
 
+    /// <summary>The game's page in the store, which the rate button opens; empty while the studio has not set one.</summary>
+    public string storePageLink = "";
+
+    /// <summary>The studio's page with its other games; empty while the studio has not set one.</summary>
+    public string moreGamesLink = "";
+
     /// <summary>Which network is asked first: 1 Admob, 2 Facebook, 3 Unity; callers do nothing for any other value.</summary>
-    public short adsPriority;
+    public short adsPriority = RemoteDefaults.AdsPriority;
 
     private bool isStartInitializeFirebase;
     private IServicesClient? _client;
@@ -124,7 +130,7 @@ public class FirebaseManager : Behaviour
         }
         IServicesClient client = _client!;
         client.StartDefaultApp();
-        _ = client.RemoteValues.SetDefaultsAsync(Defaults());
+        _ = client.RemoteValues.SetDefaultsAsync(RemoteDefaults.Table());
         Log.Info("Remote-Config Ready!");
         _ = FetchRemoteConfigDataAsync();
         Log.Info("Firebase Successfully Initialized...");
@@ -138,20 +144,6 @@ public class FirebaseManager : Behaviour
         Log.Error($"The services client's start-up check failed: {check.Exception?.GetBaseException().Message ?? "it was cancelled"}");
         return DependencyStatus.UnavailableOther;
     }
-
-    // The values in force until a fetch brings others; keys without a default read as false or empty.
-    private static List<KeyValuePair<string, object>> Defaults() =>
-    [
-        new("NextToMenu", true),
-        new("LoadingOnMenu", false),
-        new("Menu_Ads", true),
-        new("Ads_Priority", 1),
-        new("Admob_Ads", true),
-        new("Unity_Ads", true),
-        new("Facebook_Ads", true),
-        new("UnityAdsOnMenu", false),
-        new("MediumRectAndSmartBannerAd", false),
-    ];
 
     // ---- fetch -------------------------------------------------------------------------------------
 
@@ -226,22 +218,41 @@ public class FirebaseManager : Behaviour
         if (!activation.IsCompletedSuccessfully)
             Log.Error($"The fetched remote values could not be activated: {activation.Exception?.GetBaseException().Message ?? "it was cancelled"}; the values in force are read.");
         IRemoteValues remote = _client!.RemoteValues;
-        adsPriority = unchecked((short)remote.GetValue("Ads_Priority").LongValue); // only the low 16 bits are kept
-        showLoadingOnMenu = remote.GetValue("LoadingOnMenu").BooleanValue;
-        nextToMenu = remote.GetValue("NextToMenu").BooleanValue;
-        unityAdsOnMenu = remote.GetValue("UnityAdsOnMenu").BooleanValue;
-        showTapToStartButton = remote.GetValue("Start_Button_On_Loading").BooleanValue;
-        MediumRectAd = remote.GetValue("MediumRectAndSmartBannerAd").BooleanValue;
-        isMenuAds = remote.GetValue("Menu_Ads").BooleanValue;
-        isAdmob = remote.GetValue("Admob_Ads").BooleanValue;
-        isUnity = remote.GetValue("Unity_Ads").BooleanValue;
-        isFacebook = remote.GetValue("Facebook_Ads").BooleanValue;
-        isAdaptiveBanner = remote.GetValue("Adaptive_Banner").BooleanValue;
-        isNewInterstitialOnPlayButton = remote.GetValue("New_Interstitial_On_Play").BooleanValue;
-        crossPromotionImageLink = remote.GetValue("Cross_Promotion_Image_Link").StringValue;
-        crossPromotionStoreLink = remote.GetValue("Cross_Promotion_Store_Link").StringValue;
+        adsPriority = unchecked((short)ReadNumber(remote, "Ads_Priority")); // only the low 16 bits are kept
+        showLoadingOnMenu = ReadBool(remote, "LoadingOnMenu");
+        nextToMenu = ReadBool(remote, "NextToMenu");
+        unityAdsOnMenu = ReadBool(remote, "UnityAdsOnMenu");
+        showTapToStartButton = ReadBool(remote, "Start_Button_On_Loading");
+        MediumRectAd = ReadBool(remote, "MediumRectAndSmartBannerAd");
+        isMenuAds = ReadBool(remote, "Menu_Ads");
+        isAdmob = ReadBool(remote, "Admob_Ads");
+        isUnity = ReadBool(remote, "Unity_Ads");
+        isFacebook = ReadBool(remote, "Facebook_Ads");
+        isAdaptiveBanner = ReadBool(remote, "Adaptive_Banner");
+        isNewInterstitialOnPlayButton = ReadBool(remote, "New_Interstitial_On_Play");
+        crossPromotionImageLink = ReadText(remote, "Cross_Promotion_Image_Link");
+        crossPromotionStoreLink = ReadText(remote, "Cross_Promotion_Store_Link");
+        storePageLink = ReadText(remote, "Store_Page_Link");
+        moreGamesLink = ReadText(remote, "More_Games_Link");
         Log.Info("Fetched Successfully...");
         isVariablesFetched = true;
+    }
+
+    // A key with a default cannot arrive with another kind (the client refuses such a document); one without
+    // a default can, and then reads as a missing key does, with a line in the log.
+    private static bool ReadBool(IRemoteValues remote, string key) => Checked(remote, key, false).BooleanValue;
+    private static long ReadNumber(IRemoteValues remote, string key) => Checked(remote, key, 0L).LongValue;
+    private static string ReadText(IRemoteValues remote, string key) => Checked(remote, key, "").StringValue;
+
+    private static RemoteValue Checked(IRemoteValues remote, string key, object missing)
+    {
+        RemoteValue value = remote.GetValue(key);
+        if (value.Stored is { } held && held.GetType() != missing.GetType())
+        {
+            string readsAs = missing is string ? "empty text" : Convert.ToString(missing, CultureInfo.InvariantCulture)!.ToLowerInvariant();
+            Log.Error($"Remote values: \"{key}\" holds {RemoteDocument.KindOf(held)} where {RemoteDocument.KindOf(missing)} is expected; it reads as {readsAs}.");
+        }
+        return value;
     }
 
     // ---- analytics ---------------------------------------------------------------------------------

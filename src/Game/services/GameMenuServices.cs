@@ -24,12 +24,14 @@ public sealed class GameMenuServices : IMenuServices
     public bool isNewInterstitialOnPlayButton => Remote?.isNewInterstitialOnPlayButton ?? Missing.isNewInterstitialOnPlayButton;
     public bool showTapToStartButton => Remote?.showTapToStartButton ?? Missing.showTapToStartButton;
     public int adsPriority => Remote?.adsPriority ?? Missing.adsPriority;
+    public string moreGamesLink => Remote?.moreGamesLink ?? Missing.moreGamesLink;
 
     public void LogCustomEvent(string eventName) => Remote?.LogCustomEvent(eventName);
 
     public bool isNetConnected => Ads != null ? AdsManager.isNetConnected : Missing.isNetConnected;
     public bool isMediumBannerLoaded => Ads?.IsMediumRectBannerLoaded() ?? false;
     public bool isFbMediumRectShowing => Ads?.isFbMediumRectShowing ?? false;
+    public bool isAdaptiveBannerShowing => Ads is { } ads && ads.IsAdmobAdaptiveBannerIsLoaded() && !AdsManager.isAdsRemovedByReward && AdsManager.isNetConnected;
 
     public void ShowNormalBanner() => Ads?.ShowNormalBanner();
     public void HideNormalBanner() => Ads?.HideNormalBanner();

@@ -79,6 +79,8 @@ public class ActionCamMovement : Behaviour
 
         if (other.SceneObject.GetComponentInParent<AttackingAI>() is { } dino)
         {
+            // the wound is where the bullet went in, and the blood comes back out towards the shooter
+            dino.Bleed(Transform.Position, -Transform.Forward);
             if (dino.AnimNew != null) dino.AnimNew.Enabled = true;
             // the bullet camera's shot always carries the head's damage: it is meant to kill
             dino.currentHealth -= dino.headDamage;

@@ -90,7 +90,16 @@ public class CameraControl : Behaviour
     public bool viewUnderwater;
 
     /// <summary>The layers the third-person wall test hits.</summary>
-    public int clipMask = KitLayers.BulletMask;
+    public int clipMask = KitLayers.CameraClipMask;
+
+    /// <summary>
+    /// How high the third-person camera keeps over soft scenery (ferns, bushes) that lies within
+    /// <see cref="softCheckRadius"/> below it: a fern just under the lens would fill the bottom of the picture.
+    /// </summary>
+    public float softClearance = 1f, softCheckRadius = 0.8f;
+
+    /// <summary>How far the third-person camera is lifted over soft scenery now, and its smoothing state.</summary>
+    public float softLift, softLiftVelocity;
 
     private PlayerCharacter? _player;
     private LookControl? _look;
@@ -138,6 +147,15 @@ public class CameraControl : Behaviour
         if (zoomDistance > 0f && physics.SphereCast(target, sphereSizeTpCol, dir, zoomDistance, clipMask, out Hit hit))
             return hit.Distance - zoomDistance + rayTestPadding;
         return 0f;
+    }
+
+    /// <summary>How far a camera at <paramref name="at"/> must rise to stay <see cref="softClearance"/> over the soft scenery below it.</summary>
+    public float LiftOverSoftScenery(Vector3 at)
+    {
+        // the ball starts with its bottom at the camera, so what it meets lies below the camera by the distance it went
+        var physics = Runtime.GetSystem<PhysicsWorld>();
+        return physics.SphereCast(at + Vector3.UnitY * softCheckRadius, softCheckRadius, -Vector3.UnitY, softClearance, 1 << KitLayers.SoftScenery, out Hit hit)
+            ? softClearance - hit.Distance : 0f;
     }
 
     protected override void OnLateUpdate()
@@ -283,6 +301,7 @@ public class CameraControl : Behaviour
             _body.shadowBody?.SetActive(false);
             _body.weaponMesh?.SceneObject.SetActive(false);
         }
+        softLift = softLiftVelocity = 0f;
         tpState = false;
     }
 
@@ -376,7 +395,9 @@ public class CameraControl : Behaviour
             myTransform!.Rotation = camRotation;
             placed = myTransform;
         }
-        placed.Position = camPos + direction * (currentDistance + smoothedDistance) + player.Up * offsetAmt.Y;
+        Vector3 at = camPos + direction * (currentDistance + smoothedDistance) + player.Up * offsetAmt.Y;
+        softLift = Maths.SmoothDamp(softLift, LiftOverSoftScenery(at), ref softLiftVelocity, 0.12f, Clock.DeltaTime);
+        placed.Position = at + Vector3.UnitY * softLift;
 
         if (!_walker!.moving) _sights!.side = _sights.raise = 0f;
     }

@@ -28,10 +28,10 @@ public class FireBullet : Behaviour
     /// <summary>The live copy of <see cref="Bullet"/>.</summary>
     public SceneObject? Tempbullet;
 
-    /// <summary>The muzzle: the bullet starts here, looking the way it looks.</summary>
+    /// <summary>Where the bullet starts, looking the way it looks.</summary>
     public SceneObject? BulletSpawanPoint;
 
-    /// <summary>The muzzle flash; none is fine.</summary>
+    /// <summary>The blast at the muzzle of the weapon that fired (at <see cref="BulletSpawanPoint"/> when the shot came from no weapon); none is fine.</summary>
     public SceneObject? FireParticle;
 
     public SceneObject? HitPoint;
@@ -52,6 +52,9 @@ public class FireBullet : Behaviour
     private AttackingAI? _frozen;
     private Action<WeaponBehaviour>? _launch;
 
+    /// <summary>The weapon whose shot the next launch flies, if a weapon asked for it.</summary>
+    private WeaponBehaviour? _firedBy;
+
     protected override void OnFirstFrame()
     {
         ActionBullet = false;
@@ -61,6 +64,7 @@ public class FireBullet : Behaviour
         _launch = w =>
         {
             TargerHitPoint = w.TargerHitPoint;
+            _firedBy = w;
             ActionCamFireInit();
         };
         WeaponBehaviour.BulletCameraLaunch = _launch;
@@ -105,7 +109,12 @@ public class FireBullet : Behaviour
         Transform muzzle = BulletSpawanPoint?.Transform ?? Quarry.Engine.Camera.Main?.Transform ?? Transform;
 
         if (FireParticle != null)
-            SceneObject.Copy(FireParticle, muzzle.Position + new Vector3(0f, -1.2f, -0.05f), muzzle.Rotation).Destroy(2f);
+        {
+            // the bullet leaves from the eye the shot was aimed from, but the blast belongs to the barrel in the player's hands
+            Transform blastAt = _firedBy?.muzzleFlash?.Transform ?? muzzle;
+            SceneObject.Copy(FireParticle, blastAt.Position, blastAt.Rotation).Destroy(2f);
+        }
+        _firedBy = null;
 
         GameManager? hunt = GameManager.Instance;
         Camera? main = Quarry.Engine.Camera.Main;

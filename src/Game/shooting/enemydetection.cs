@@ -5,12 +5,12 @@ using Quarry.Game.Kit;
 namespace Quarry.Game;
 
 /// <summary>
-/// What lies under the crosshair. Every frame it casts the main camera's centre ray: over a target
-/// dinosaur's body or head the crosshair turns red and that dinosaur's floating health bar shows; over
-/// anything else the crosshair is white and the bar of the dinosaur last aimed at goes. A ray that meets
-/// nothing within <see cref="range"/> (the sky, a far hill) changes nothing, so a dinosaur stays marked while
-/// the aim wobbles past its edge. While the bullet camera flies nothing is marked. This is the only thing that colours the crosshair and shows or hides a bar
-/// for the aim; the weapons keep only what their own shots need.
+/// What lies under the crosshair. Every frame it casts the main camera's centre ray against what the
+/// player's shots can hit: over a target dinosaur's body or head the crosshair turns red and that dinosaur's
+/// floating health bar shows; over anything else, and over nothing at all within <see cref="range"/> (the
+/// sky, a hill lost in the haze), the crosshair is white and the bar of the dinosaur last aimed at goes.
+/// While the bullet camera flies nothing is marked. This is the only thing that colours the crosshair and
+/// shows or hides a bar for the aim; the weapons keep only what their own shots need.
 /// </summary>
 // the game's behaviours keep their given names letter for letter, this one all in lower case
 #pragma warning disable CS8981
@@ -61,9 +61,9 @@ public class enemydetection : Behaviour
         Camera? eye = Camera.Main;
         if (eye == null) return;
         ray = eye.RayThroughViewport(Centre);
-        if (!Runtime.GetSystem<PhysicsWorld>().Raycast(ray.Origin, ray.Direction, range, Layers.All, out hit))
+        if (!Runtime.GetSystem<PhysicsWorld>().Raycast(ray.Origin, ray.Direction, range, KitLayers.BulletMask, out hit))
         {
-            _lastHead = null;
+            ClearMark();
             return;
         }
 
@@ -86,6 +86,12 @@ public class enemydetection : Behaviour
             if (owner != null) Mark(owner);
             return;
         }
+        ClearMark();
+    }
+
+    /// <summary>Nothing a shot would mark is under the aim: white crosshair, no bar.</summary>
+    private void ClearMark()
+    {
         _lastHead = null;
         SetCrosshair(White);
         if (tempdino != null)

@@ -18,6 +18,7 @@ public class InterfaceAllocationTests
         list.Rect.Place(Vector2.One, Vector2.One, Vector2.Zero, new Vector2(600, 400));
         Image timer = scene.Box("Timer", 1500, 50, 100, 100);
         timer.Fill = FillMode.Radial;
+        timer.CoversWorldPanels = true;
         InterfaceBuilder.Text(scene.Root, "Score", "Score 100", 40);
         InterfaceBuilder.WorldText("Label", new Vector3(0, 1, 5), "T-Rex", 0.5f);
 

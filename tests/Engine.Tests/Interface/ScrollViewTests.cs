@@ -136,4 +136,44 @@ public class ScrollViewTests
         Assert.Equal(160f / 800f, v.Position.X, 3);
         Assert.Equal(0f, v.Position.Y);
     }
+
+    public static TheoryData<float, float, float> Showing => new()
+    {
+        // the child's left edge in the content, the position wanted, the position at which it shows whole
+        { 100f, 0f, 0f },        // in view already
+        { 100f, 0.9f, 0.1f },    // wanted past it: back as far as its left edge
+        { 1500f, 0f, 0.7f },     // beyond the right edge: just far enough for its right edge
+        { 1500f, 0.8f, 0.8f },   // in view at the wanted place
+        { 1800f, 0.3f, 1f },     // at the content's very end
+    };
+
+    [Theory]
+    [MemberData(nameof(Showing))]
+    public void APositionShowingAChildWholeMovesTheWantedOneAsLittleAsItTakes(float left, float wanted, float whole)
+    {
+        // a 1000-wide view over 2000 of content: 1000 to scroll
+        var scene = new UiScene();
+        ScrollView v = InterfaceBuilder.ScrollView(scene.Root, "Row", new Vector2(2000f, 100f), vertical: false, horizontal: true);
+        v.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(1000f, 124f));
+        Image child = scene.Box("Card", left, 0f, 200f, 100f, v.Content!.SceneObject);
+        Assert.Null(v.HorizontalPositionShowing(child.Rect, wanted)); // nothing laid out yet
+        scene.Frame();
+        v.Position = new Vector2(0.35f, 0f); // wherever the content stands
+        scene.Frame();
+        Assert.Equal(whole, v.HorizontalPositionShowing(child.Rect, wanted)!.Value, 3);
+        v.Position = new Vector2(whole, 0f);
+        scene.Frame();
+        Assert.InRange(child.Rect.Area.X, v.Viewport!.Area.X - 0.01f, v.Viewport.Area.Right - 200f + 0.01f);
+    }
+
+    [Fact]
+    public void AChildWiderThanTheViewKeepsTheWantedPosition()
+    {
+        var scene = new UiScene();
+        ScrollView v = InterfaceBuilder.ScrollView(scene.Root, "Row", new Vector2(3000f, 100f), vertical: false, horizontal: true);
+        v.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(0f, 0f), new Vector2(1000f, 124f));
+        Image child = scene.Box("Banner", 500f, 0f, 1200f, 100f, v.Content!.SceneObject);
+        scene.Frame();
+        Assert.Equal(0.4f, v.HorizontalPositionShowing(child.Rect, 0.4f));
+    }
 }

@@ -146,4 +146,55 @@ public class WorldCanvasTests
         Assert.True(scene.Ui.TryGetViewpoint(out Viewpoint view));
         Assert.Equal(seenFromSecond ? other.Transform.Position : main.Transform.Position, view.Position);
     }
+
+    [Theory]
+    [InlineData(40f, 30f, 20f, 10f, 4)]    // a hole inside: the bands above and below, the pieces beside it
+    [InlineData(0f, 0f, 100f, 10f, 1)]     // across the top: what is below
+    [InlineData(90f, 40f, 50f, 50f, 2)]    // over a corner, partly outside
+    [InlineData(200f, 0f, 10f, 10f, 1)]    // elsewhere: the rectangle itself
+    [InlineData(-10f, -10f, 200f, 200f, 0)] // over all of it: nothing
+    public void A_rectangle_less_a_hole_is_pieces_that_cover_exactly_the_rest(float x, float y, float w, float h, int pieces)
+    {
+        var whole = new UiRect(0f, 0f, 100f, 80f);
+        var hole = new UiRect(x, y, w, h);
+        var parts = new List<UiRect>();
+        whole.Subtract(hole, parts);
+
+        Assert.Equal(pieces, parts.Count);
+        UiRect overlap = whole.Intersect(hole);
+        Assert.Equal(whole.Width * whole.Height - overlap.Width * overlap.Height, parts.Sum(p => p.Width * p.Height), 3);
+        foreach (UiRect p in parts)
+        {
+            Assert.True(p.Intersect(hole).IsEmpty, $"{p} overlaps the hole");
+            Assert.Equal(p, p.Intersect(whole));
+            foreach (UiRect q in parts)
+                if (q != p) Assert.True(p.Intersect(q).IsEmpty, $"{p} and {q} overlap");
+        }
+    }
+
+    [Fact]
+    public void World_panels_are_drawn_only_where_no_screen_graphic_covering_them_lies()
+    {
+        var scene = new UiScene(Screen.X, Screen.Y);
+        Image card = scene.Box("Clock Card", 795f, 30f, 330f, 128f);
+        card.CoversWorldPanels = true;
+        scene.Box("Crosshair", 928f, 508f, 64f, 64f); // an ordinary graphic: world panels go under it as before
+        Image hidden = scene.Box("Hidden Card", 0f, 900f, 400f, 100f);
+        hidden.CoversWorldPanels = true;
+        hidden.SceneObject.SetActive(false);
+        scene.Frame();
+
+        IReadOnlyList<UiRect> areas = scene.Ui.WorldPanelAreas;
+        // the reference 1920 × 1080 canvas drawn on 1280 × 720: two thirds
+        var covered = new UiRect(530f, 20f, 220f, 85.333f);
+        Assert.Equal(Screen.X * Screen.Y - covered.Width * covered.Height, areas.Sum(a => a.Width * a.Height), 0);
+        Assert.DoesNotContain(areas, a => a.Contains(new Vector2(640f, 60f)));
+        Assert.Single(areas, a => a.Contains(new Vector2(640f, 360f)));
+        Assert.Single(areas, a => a.Contains(new Vector2(100f, 650f)));
+
+        // the card going away gives the whole screen back
+        card.SceneObject.SetActive(false);
+        scene.Frame();
+        Assert.Equal(new UiRect(0f, 0f, Screen.X, Screen.Y), Assert.Single(scene.Ui.WorldPanelAreas));
+    }
 }

@@ -102,17 +102,26 @@ public class BeastAndSurvivalTests
         Assert.Equal(speed, beast.agent.Speed);
     }
 
-    [Fact]
-    public void A_beast_bites_every_frame_at_close_range()
+    [Theory]
+    [InlineData(1f / 30f, 1f, 24f)]
+    [InlineData(1f / 60f, 1f, 24f)]
+    [InlineData(1f / 144f, 1f, 24f)]   // the frame rate makes no difference
+    [InlineData(1f / 60f, 0.05f, 1.2f)] // in the bullet camera's slow motion the jaws are as slow
+    [InlineData(1f / 60f, 0f, 0f)]      // behind the pause panel nothing bites
+    public void A_beasts_bite_takes_its_damage_by_the_second_of_game_time(float frameSeconds, float timeScale, float damage)
     {
-        var f = new HuntFixture(beastPoints: true);
+        var f = new HuntFixture(beastPoints: true, frameSeconds: frameSeconds);
         AttackingBeastAI beast = Beast(f, Vector3.Zero);
         f.Camera.Transform.Position = beast.Transform.Position + new Vector3(0f, 0f, 6f);
         f.Frames(1);
+        f.Runtime.Clock.TimeScale = timeScale;
+        f.Frames(1);
         float before = f.Player.hitPoints;
-        f.Frames(10);
-        Assert.Equal(before - 10 * AttackingBeastAI.BiteDamagePerFrame, f.Player.hitPoints, 3);
-        Assert.True(beast.Anim!.IsPlaying("Attack"));
+
+        f.Frames((int)MathF.Round(1f / frameSeconds));
+
+        Assert.Equal(before - damage, f.Player.hitPoints, 2);
+        if (timeScale > 0f) Assert.True(beast.Anim!.IsPlaying("Attack"));
     }
 
     [Fact]

@@ -31,10 +31,10 @@ internal sealed class HuntFixture
     public Image Crosshair { get; }
     public SceneObject[] Waypoints { get; }
 
-    public HuntFixture(bool beastPoints = false, bool animalPoints = false)
+    public HuntFixture(bool beastPoints = false, bool animalPoints = false, float frameSeconds = FrameSeconds)
     {
         ResetStatics();
-        Host = new HeadlessHost(frameSeconds: FrameSeconds);
+        Host = new HeadlessHost(frameSeconds: frameSeconds);
         var ground = Heightfield.FromFunction(301, 301, 1f, new Vector3(-150f, 0f, -150f), (_, _) => 0f);
         Runtime.GetSystem<NavigationSystem>().SetSurface(NavSurface.Bake(ground, Array.Empty<NavObstacle>(), new NavBakeSettings { CellSize = 1f }));
         CreatureHitRules.Install(Runtime);
@@ -77,6 +77,9 @@ internal sealed class HuntFixture
         Hunt.shotText = ShotText;
         Hunt.TotalAnimal = 3;
         GameManager.Instance = Hunt;
+        // what the hunt button takes over from the level (the controller's creation has just cleared the hunt's state)
+        GameManager.Timer = level.levelTimer;
+        GameManager.dinoDamage = level.dinoDamagePerShot;
     }
 
     /// <summary>The statics a hunt scene resets when it opens, as it sets them.</summary>
@@ -124,15 +127,24 @@ internal sealed class HuntFixture
         return p;
     }
 
-    /// <summary>A shot of <paramref name="weapon"/> that strikes <paramref name="target"/>, as the weapons report it: fired, then hit.</summary>
+    /// <summary>
+    /// A shot of <paramref name="weapon"/> that strikes <paramref name="target"/> in the middle of its box, on
+    /// the side facing the camera, as the weapons report it: fired, then hit.
+    /// </summary>
     public void Shoot(Collider target, WeaponBehaviour? weapon = null, bool arrow = false)
     {
         weapon ??= Rifle;
         HitRules rules = Runtime.GetSystem<HitRules>();
         rules.ShotFired(weapon);
-        Vector3 at = target.Transform.Position;
-        rules.Dispatch(new ShotHit(weapon, target, at, Vector3.UnitY, Vector3.Distance(Camera.Transform.Position, at), arrow));
+        Vector3 at = StrikePoint(target);
+        Vector3 toCamera = Camera.Transform.Position - at;
+        Vector3 normal = toCamera.LengthSquared() > 1e-6f ? Vector3.Normalize(toCamera) : Vector3.UnitY;
+        rules.Dispatch(new ShotHit(weapon, target, at, normal, toCamera.Length(), arrow));
     }
+
+    /// <summary>Where <see cref="Shoot"/> strikes a collider: the middle of its box.</summary>
+    public static Vector3 StrikePoint(Collider target) =>
+        target is BoxCollider box ? box.Transform.TransformPoint(box.Centre) : target.Transform.Position;
 
     public void Frames(int n) => Host.RunFrames(n);
 

@@ -234,4 +234,45 @@ public class HuntedDinosaurTests
         Assert.Equal(facing, dino.Transform.Rotation);
         Assert.Equal(hitPoints, f.Player.hitPoints);
     }
+
+    public static TheoryData<string> EverySpecies()
+    {
+        var data = new TheoryData<string>();
+        foreach (Species s in Catalogue.Species) data.Add(s.Text);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EverySpecies))]
+    public void A_dinosaur_bites_only_within_the_reach_of_its_species_and_its_beast_reaches_as_far(string species)
+    {
+        var f = new HuntFixture(beastPoints: true);
+        AttackingAI dino = f.SpawnTarget(Vector3.Zero, species);
+        float reach = dino.biteDistance;
+        Assert.Equal(CreatureTemplates.BiteReach(HuntFixture.Species(species)), reach);
+        // a bite the player can stand in: over the eye of a player it stands against, short of the T-Rex's unless it is bigger
+        Assert.InRange(reach, Quarry.Game.Kit.PlayerRig.EyeHeight + 1f, 20f);
+
+        Stage(f, dino, reach + 0.1f, 20f, 15f, alerted: true, "Run");
+        f.Frames(1);
+        Assert.Equal("Run", dino.AnimNew!.CurrentStateName);
+        Assert.Equal(AttackingAI.RunSpeed, dino.agent!.Speed);
+
+        Stage(f, dino, reach - 0.1f, 20f, 15f, alerted: true, "Attack");
+        f.Frames(1);
+        Assert.Equal("Attack", dino.AnimNew.CurrentStateName);
+        Assert.Equal(0f, dino.agent.Speed);
+
+        AttackingBeastAI beast = f.Spawn<AttackingBeastAI>(CreatureTemplates.BeastDinosaur(HuntFixture.Species(species)), new Vector3(0f, 0f, 100f));
+        Assert.Equal(reach, beast.biteDistance);
+    }
+
+    [Fact]
+    public void The_T_Rex_bites_from_10_units_and_a_Velociraptor_from_well_within_9()
+    {
+        Assert.Equal(AttackingAI.BiteDistance, CreatureTemplates.BiteReach(HuntFixture.Species("T-Rex")), 4);
+        Assert.True(CreatureTemplates.BiteReach(HuntFixture.Species("Velociraptor")) < 5f);
+        Assert.True(CreatureTemplates.BiteReach(HuntFixture.Species("Tiranosaurus")) > CreatureTemplates.BiteReach(HuntFixture.Species("Ankylosaurus")),
+            "the desert tyrant reaches no farther than an armoured grazer");
+    }
 }

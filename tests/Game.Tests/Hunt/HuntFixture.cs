@@ -10,13 +10,20 @@ public sealed class HuntCollection
     public const string Name = "Hunt";
 }
 
-/// <summary>How one level of a test hunt is laid out.</summary>
+/// <summary>
+/// How one level of a test hunt is laid out. Its roaming points W1 to W20 (when it has them) stand in a line
+/// away from the player's start, W1 at it and each 5 units farther.
+/// </summary>
 public sealed record TestLevel(int Waypoints = 4, int Targets = 2, float Timer = 120f, float Damage = 50f,
-    int OtherAnimals = 0, int AnimalTemplates = 1, int AnimalSpawns = 2);
+    int OtherAnimals = 0, int AnimalTemplates = 1, int AnimalSpawns = 2, int Beasts = 0, int Survivors = 0, bool RoamPoints = false)
+{
+    public const float RoamSpacing = 5f;
+}
 
 /// <summary>
 /// A small hunt scene, built as a scene so the hunt controller is created as a scene load creates it: the
-/// player, the controller with its HUD, revive panel, cut-scene panel and hunt button, and a level object
+/// player, the controller with its HUD (and its pause button), revive panel, cut-scene panel and hunt button, the message that a
+/// level cannot be played, and a level object
 /// with its waypoints per level. The statics a hunt scene shares are reset first, and the log is kept.
 /// </summary>
 public sealed class HuntFixture : IDisposable
@@ -54,8 +61,12 @@ public sealed class HuntFixture : IDisposable
     public PlayerCharacter Player { get; private set; } = null!;
     public Camera MainCamera { get; private set; } = null!;
     public Button HuntButton { get; private set; } = null!;
+    public Button UnplayableMenuButton { get; private set; } = null!;
+    public Button PauseButton { get; private set; } = null!;
     public SceneObject[] LevelObjects { get; private set; } = [];
     public SceneObject DinoTemplate { get; private set; } = null!;
+    public SceneObject BeastTemplate { get; private set; } = null!;
+    public SceneObject SurvivorTemplate { get; private set; } = null!;
 
     public IEnumerable<string> Errors => _log.Where(l => l.level == Log.Level.Error).Select(l => l.text);
     public IEnumerable<string> Lines => _log.Select(l => l.text);
@@ -89,6 +100,8 @@ public sealed class HuntFixture : IDisposable
 
         DinoTemplate = realDinosaurs ? CreatureTemplates.TargetDinosaur(Catalogue.FindSpecies("T-Rex")!) : SceneObject.CreateTemplate("Test Dinosaur");
         SceneObject animalTemplate = SceneObject.CreateTemplate("Test Animal");
+        BeastTemplate = SceneObject.CreateTemplate("Test Beast");
+        SurvivorTemplate = SceneObject.CreateTemplate("Test Survivor");
 
         var levelsRoot = new SceneObject("Levels");
         var levels = new Levels[table.Count];
@@ -124,6 +137,9 @@ public sealed class HuntFixture : IDisposable
                 numberOfOtherAnimals = t.OtherAnimals,
                 dinoDamagePerShot = t.Damage,
                 levelTimer = t.Timer,
+                roamWaypoints = t.RoamPoints ? RoamPoints(levelObj, start.Transform.Position) : [],
+                beasts = t.Beasts,
+                survivalDinos = t.Survivors,
             };
         }
 
@@ -131,7 +147,8 @@ public sealed class HuntFixture : IDisposable
         SceneObject root = canvas.SceneObject;
         SceneObject hud = InterfaceBuilder.Panel(root, "GamePanel").SceneObject;
         hud.SetActive(false);
-        SceneObject lookPad = InterfaceBuilder.Panel(hud, "Look Pad").SceneObject;
+        // as in the hunt scene: a clear picture over the view that catches a free pointer
+        SceneObject lookPad = InterfaceBuilder.Image(hud, "Look Pad", Colour.Clear).SceneObject;
         lookPad.SetActive(false);
         SceneObject cut = InterfaceBuilder.Panel(root, "Cut Scene Panel").SceneObject;
         cut.SetActive(false);
@@ -158,6 +175,10 @@ public sealed class HuntFixture : IDisposable
         SceneObject review = InterfaceBuilder.Panel(root, "Reviewpanel").SceneObject;
         review.SetActive(false);
         SceneObject menuButton = InterfaceBuilder.Button(complete, "Menu Button", "MENU").SceneObject;
+        SceneObject unplayable = InterfaceBuilder.Panel(root, "Unplayable Level Panel").SceneObject;
+        unplayable.SetActive(false);
+        Text unplayableLine = InterfaceBuilder.Text(unplayable, "Line", "", 40f);
+        UnplayableMenuButton = InterfaceBuilder.Button(unplayable, "Menu Button", "MENU");
         var cutSet = new SceneObject("Cut Scene Set");
         cutSet.SetActive(false);
 
@@ -167,6 +188,11 @@ public sealed class HuntFixture : IDisposable
         gm.levels = levels;
         gm.T_Rex = DinoTemplate;
         gm.Tiranosaurus = DinoTemplate;
+        foreach (string hunted in new[] { "T-Rex", "Tiranosaurus" })
+        {
+            gm.beastTemplates[Catalogue.IndexOf(hunted)] = BeastTemplate;
+            gm.survivalTemplates[Catalogue.IndexOf(hunted)] = SurvivorTemplate;
+        }
         gm.Player = player;
         gm.playerCharacter = Player;
         gm.camSettings = Player.cameraSettings;
@@ -185,6 +211,9 @@ public sealed class HuntFixture : IDisposable
         gm.ammoText = InterfaceBuilder.Text(hud, "Ammo", "", 40f);
         gm.HealthSlider = InterfaceBuilder.Slider(hud, "Health", 0f, 100f, 100f);
         gm.shotText = InterfaceBuilder.Text(hud, "Shot", "", 40f);
+        PauseButton = InterfaceBuilder.Button(hud, "Pause Button", "II");
+        PauseButton.Rect.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(116f, 116f));
+        PauseButton.Clicked.Add(gm.Pause);
         gm.revivePanel = revive;
         gm.reviveClock = clock;
         gm.reviveHealth = heart;
@@ -206,10 +235,24 @@ public sealed class HuntFixture : IDisposable
         gm.HeadShotTextGOver = InterfaceBuilder.Text(gameOver, "Head Shots", "", 40f);
         gm.BodyShotTextGOver = InterfaceBuilder.Text(gameOver, "Body Shots", "", 40f);
         gm.ScoretextGOver = InterfaceBuilder.Text(gameOver, "Score", "", 40f);
+        gm.unplayableLevelPanel = unplayable;
+        gm.unplayableLevelText = unplayableLine;
+        UnplayableMenuButton.Clicked.Add(gm.Menu);
         gm.trackPad = lookPad;
         gm.Lookpad = lookPad;
         lookPad.AddComponent<LookPad>().blockingPanels = [revive, gameOver, complete, loading, pause];
         configure?.Invoke(gm);
+    }
+
+    private static SceneObject[] RoamPoints(SceneObject levelObj, Vector3 start)
+    {
+        var points = new SceneObject[AttackingBeastAI.WaypointCount];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = new SceneObject("W" + (i + 1), levelObj);
+            points[i].Transform.Position = start + new Vector3(0f, 0f, -TestLevel.RoamSpacing * i);
+        }
+        return points;
     }
 
     // ---- driving the hunt ------------------------------------------------------------------------

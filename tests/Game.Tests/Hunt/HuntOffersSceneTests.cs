@@ -66,15 +66,15 @@ public sealed class HuntOffersSceneTests : IDisposable
 
     private bool NoticeIs(SceneObject? notice) =>
         _gm.InfoPanel!.ActiveSelf && notice!.ActiveSelf
-        && new[] { _gm.noInternet, _gm.noAdAvailable, _gm.success24hours }.Count(n => n!.ActiveSelf) == 1;
+        && new[] { _gm.noInternet, _gm.noAdAvailable, _gm.success24hours, _gm.noStorePage }.Count(n => n!.ActiveSelf) == 1;
 
     [Fact]
     public void Every_offer_and_notice_is_the_controllers_and_under_the_look_pad_s_blocking_panels()
     {
         object?[] wired = [_gm.Reviewpanel, _gm.removeAdsPanel, _gm.noOfAdsLeft, _gm.InfoPanel, _gm.noInternet, _gm.noAdAvailable,
-            _gm.success24hours, _gm.waitPanel];
+            _gm.success24hours, _gm.noStorePage, _gm.waitPanel];
         Assert.All(wired, Assert.NotNull);
-        foreach (SceneObject notice in new[] { _gm.noInternet!, _gm.noAdAvailable!, _gm.success24hours! })
+        foreach (SceneObject notice in new[] { _gm.noInternet!, _gm.noAdAvailable!, _gm.success24hours!, _gm.noStorePage! })
         {
             Assert.True(notice.Transform.IsChildOf(_gm.InfoPanel!.Transform));
             Assert.Contains(notice.GetComponentsInChildren<Text>(includeInactive: true), t => t.Content.Length > 8);
@@ -133,16 +133,22 @@ public sealed class HuntOffersSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Rate Button", 1, true)]
-    [InlineData("Later Button", 0, false)]
-    public void The_rate_request_rates_or_waits_and_goes_either_way(string button, int rateDone, bool opened)
+    // button, store page, rated, opened, notice
+    [InlineData("Rate Button", StorePage, 1, true, false)]
+    [InlineData("Later Button", StorePage, 0, false, false)]
+    [InlineData("Rate Button", "", 0, false, true)]
+    public void The_rate_request_rates_or_waits_and_goes_either_way(string button, string storePage, int rateDone, bool opened, bool notice)
     {
+        _gm.StorePageLink = storePage;
         _gm.Reviewpanel!.SetActive(true);
         ButtonIn(_gm.Reviewpanel, button).Click();
         Assert.False(_gm.Reviewpanel.ActiveSelf);
         Assert.Equal(rateDone, _host.Runtime.Store.GetInt(StoreKeys.RateDone));
-        Assert.Equal(opened ? [GameLinks.StorePage] : Array.Empty<string?>(), Opened);
+        Assert.Equal(opened ? [StorePage] : Array.Empty<string?>(), Opened);
+        Assert.Equal(notice, NoticeIs(_gm.noStorePage));
     }
+
+    private const string StorePage = "https://store.example.org/cretaceous-quarry";
 
     [Fact]
     public void The_hunt_has_its_running_ambience_and_its_end_and_click_sounds()

@@ -11,7 +11,7 @@ public class HuntStartTests
 
     [Theory]
     [InlineData(3, 120f, "T-Rex", "击败 3 T-Rex 在 120 秒内...")]
-    [InlineData(5, 60f, "Tiranosaurus", "击败 5 Tiranosaurus 在 60 秒内...")]
+    [InlineData(5, 60f, "Tiranosaurus", "击败 5 Tyrannosaurus 在 60 秒内...")] // the stored text, spelled right for the player
     [InlineData(2, 90.5f, "T-Rex", "击败 2 T-Rex 在 90.5 秒内...")]
     public void The_objective_names_the_target_count_the_species_and_the_seconds_without_decimals_when_whole(
         int targets, float timer, string species, string expected)
@@ -59,6 +59,7 @@ public class HuntStartTests
             GameManager.HeadShots = GameManager.BodyShots = 3;
             GameManager.PlayerDeath = GameManager.isTimeOver = GameManager.isPlayerDead = true;
             GameManager.reviveShowed = GameManager.isPlayerRevived = true;
+            GameManager.rewardEarned = GameManager.OneDeath = FireBullet.ActionBullet = true;
             gm.reviveTimer = -1f;
             gm.Once = true;
             gm.togel = false;
@@ -69,6 +70,7 @@ public class HuntStartTests
         Assert.Equal(0, GameManager.AnimalKilled);
         Assert.Equal(0, GameManager.HeadShots + GameManager.BodyShots);
         Assert.False(GameManager.PlayerDeath || GameManager.isTimeOver || GameManager.isPlayerDead || GameManager.reviveShowed || GameManager.isPlayerRevived);
+        Assert.False(GameManager.rewardEarned || GameManager.OneDeath || FireBullet.ActionBullet);
         Assert.Equal(10f, gm.reviveTimer);
         Assert.False(gm.Once);
         Assert.True(gm.togel);
@@ -196,32 +198,75 @@ public class HuntStartTests
     }
 
     [Theory]
-    [InlineData(2, 1, true)]
-    [InlineData(0, 1, true)]
-    [InlineData(9, 1, true)]
-    [InlineData(3, 3, false)]
-    [InlineData(1, 1, false)]
-    public void A_level_that_cannot_be_played_is_refused_with_an_error_and_the_first_playable_level_is_played(int asked, int played, bool refused)
+    [InlineData(2, 1, 1)]
+    [InlineData(0, 3, 2)]
+    [InlineData(4, 4, 3)]
+    public void Beasts_and_survival_dinosaurs_of_the_hunted_species_spawn_on_roaming_points_out_of_their_sight_of_the_player(int beasts, int survivors, int seed)
     {
-        // level 2 asks for more dinosaurs than it has waypoints: spawning it would never end; 0 and 9 are not in the table
-        TestLevel[] table = [new(Waypoints: 2, Targets: 2), new(Waypoints: 3, Targets: 5), new(Waypoints: 4, Targets: 1)];
-        using var hunt = new HuntFixture(table, levelno: asked);
-        Assert.Equal(played, LevelSelection.Levelno);
-        if (refused) Assert.Contains(hunt.Errors, e => e.Contains($"level {asked} cannot be played") && e.Contains($"playing level {played} instead"));
-        else Assert.Empty(hunt.Errors);
-        Assert.True(hunt.StartHunt(), "the hunt button never showed");
-        Assert.True(hunt.LevelObjects[played - 1].ActiveSelf);
-        Assert.Equal(table[played - 1].Targets, hunt.Gm.levels[played - 1].dinoWaypoints.Sum(w => w.Transform.ChildCount));
+        using var hunt = new HuntFixture([new TestLevel(Beasts: beasts, Survivors: survivors, RoamPoints: true)], seed: seed);
+        Assert.True(hunt.StartHunt());
+        Vector3 player = hunt.Gm.Player!.Transform.Position;
+        Vector3[] points = hunt.Gm.levels[0].roamWaypoints.Select(p => p.Transform.Position).ToArray();
+        void Check(string name, int count, float sight)
+        {
+            List<SceneObject> spawned = hunt.Runtime.ActiveScene.Roots.Where(o => o.Name == name).ToList();
+            Assert.Equal(count, spawned.Count);
+            Assert.All(spawned, o => Assert.Contains(o.Transform.Position, points));
+            Assert.All(spawned, o => Assert.True(Vector3.Distance(o.Transform.Position, player) > sight, $"{name} spawned {Vector3.Distance(o.Transform.Position, player)} from the player"));
+        }
+        Check(hunt.BeastTemplate.Name, beasts, AttackingBeastAI.SightDistance);
+        Check(hunt.SurvivorTemplate.Name, survivors, SurvivalAI.SightDistance);
+        Assert.Empty(hunt.Errors);
     }
 
     [Fact]
-    public void A_table_with_no_playable_level_logs_an_error_and_shows_no_hunt_button()
+    public void Roaming_creatures_the_scene_has_no_template_for_are_refused_with_an_error_and_the_hunt_goes_on()
     {
-        using var hunt = new HuntFixture([new TestLevel(Waypoints: 1, Targets: 2)]);
-        Assert.Contains(hunt.Errors, e => e.Contains("no other level"));
+        using var hunt = new HuntFixture([new TestLevel(Beasts: 1, Survivors: 1, RoamPoints: true)],
+            configure: gm => gm.beastTemplates = new SceneObject?[Catalogue.Species.Count]);
+        Assert.True(hunt.StartHunt());
+        Assert.Contains(hunt.Errors, e => e.Contains("1 of the hunted species' beasts") && e.Contains("no template"));
+        Assert.DoesNotContain(hunt.Runtime.ActiveScene.Roots, o => o.Name == hunt.BeastTemplate.Name);
+        Assert.Single(hunt.Runtime.ActiveScene.Roots, o => o.Name == hunt.SurvivorTemplate.Name);
+        Assert.Equal(2, hunt.Gm.levels[0].dinoWaypoints.Sum(w => w.Transform.ChildCount));
+    }
+
+    [Theory]
+    [InlineData(2, false)]   // more dinosaurs than waypoints: spawning them would never end
+    [InlineData(0, false)]   // numbers outside the table
+    [InlineData(9, false)]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    public void A_level_that_cannot_be_played_says_so_over_the_cut_scene_and_leads_back_to_the_menu(int asked, bool playable)
+    {
+        TestLevel[] table = [new(Waypoints: 2, Targets: 2), new(Waypoints: 3, Targets: 5), new(Waypoints: 4, Targets: 1)];
+        using var hunt = new HuntFixture(table, levelno: asked);
+        GameManager gm = hunt.Gm;
+        // the level chosen is the level played: no other is swapped in behind the player's back
+        Assert.Equal(asked, LevelSelection.Levelno);
+        if (playable)
+        {
+            Assert.Empty(hunt.Errors);
+            Assert.True(hunt.StartHunt());
+            Assert.False(hunt.Active(gm.unplayableLevelPanel));
+            Assert.True(hunt.LevelObjects[asked - 1].ActiveSelf);
+            return;
+        }
+        Assert.Contains(hunt.Errors, e => e.Contains($"level {asked} cannot be played"));
+        Assert.True(hunt.Active(gm.unplayableLevelPanel));
+        Assert.Equal(GameManager.UnplayableLevelLine(asked), gm.unplayableLevelText!.Content);
+        Assert.StartsWith($"Level {asked} ", gm.unplayableLevelText.Content);
+        // the cut-scene would wait for ever: no objective is typed and no hunt button comes
         hunt.Host.RunSeconds(12f);
         Assert.False(hunt.HuntButton.SceneObject.ActiveInHierarchy);
-        Assert.Equal("", hunt.Gm.objectiveText!.Content);
+        Assert.Equal("", gm.objectiveText!.Content);
+        Assert.All(gm.levels, l => Assert.All(l.dinoWaypoints, w => Assert.Equal(0, w.Transform.ChildCount)));
+
+        MenuManager.Next = true;
+        hunt.UnplayableMenuButton.Click();
+        Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == GameManager.MenuSceneName, 60 * 5),
+            "the message's menu button did not lead back to the menu");
+        Assert.False(MenuManager.Next);
     }
 }
 

@@ -44,7 +44,16 @@ public class LevelCheckTests
         { "no time", l => l.levelTimer = 0f, "timer of 0 seconds" },
         { "a broken time", l => l.levelTimer = float.NaN, "timer of NaN" },
         { "a broken damage", l => l.dinoDamagePerShot = float.PositiveInfinity, "damage per shot" },
+        { "a beast and a survivor with their 20 roaming points", l => { l.beasts = 1; l.survivalDinos = 1; l.roamWaypoints = Roaming(l, 20); }, null },
+        { "no roaming creatures and no roaming points", l => { l.beasts = 0; l.survivalDinos = 0; l.roamWaypoints = []; }, null },
+        { "a beast without roaming points", l => l.beasts = 1, "roam 20 points but it has 0 roaming points" },
+        { "a survivor with one roaming point short", l => { l.survivalDinos = 2; l.roamWaypoints = Roaming(l, 19); }, "has 19 roaming points" },
+        { "a beast with a destroyed roaming point", l => { l.beasts = 1; l.roamWaypoints = Roaming(l, 20); l.roamWaypoints[4].Destroy(); }, "has 19 roaming points" },
+        { "negative beasts", l => l.beasts = -1, "-1 beasts" },
+        { "negative survival dinosaurs", l => l.survivalDinos = -3, "-3 survival dinosaurs" },
     };
+
+    private static SceneObject[] Roaming(Levels l, int n) => Enumerable.Range(1, n).Select(i => new SceneObject("W" + i, l.levelObj)).ToArray();
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -45,9 +45,13 @@ public class LevelEndTests
             configure: gm => { gm.Velociraptor = gm.T_Rex; gm.Ankyl = gm.T_Rex; });
         Assert.Equal(0, hunt.Runtime.Store.GetInt(key));
         Assert.True(hunt.StartHunt());
-        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
-        hunt.Host.RunSeconds(1.8f);
+        hunt.Host.RunFrames(2);
         Assert.Equal(0, hunt.Runtime.Store.GetInt(key));
+        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        // kept the moment the level is won, two seconds before its panel
+        hunt.Host.RunFrame();
+        Assert.Equal(1, hunt.Runtime.Store.GetInt(key));
+        hunt.Host.RunSeconds(1.8f);
         Assert.False(hunt.Active(hunt.Gm.CompletePanel));
         hunt.Host.RunSeconds(0.4f);
         Assert.Equal(1, hunt.Runtime.Store.GetInt(key));
@@ -116,10 +120,14 @@ public class LevelEndTests
         Assert.Contains(hunt.Errors, e => e.Contains("Dodo"));
     }
 
-    [Fact]
-    public void The_complete_panel_shows_the_results_and_logs_its_event_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the remote default
+    public void The_complete_panel_shows_the_results_and_logs_its_event_once(bool nextToMenu)
     {
         using var hunt = new HuntFixture(Table(3), levelno: 2, withAnalytics: true);
+        Assert.True(FirebaseManager.Instance!.nextToMenu, "before any fetch the remote values hold their defaults");
+        FirebaseManager.Instance.nextToMenu = nextToMenu;
         Assert.True(hunt.StartHunt());
         GameManager.HeadShots = 2;
         GameManager.BodyShots = 1;
@@ -129,8 +137,8 @@ public class LevelEndTests
         Assert.Equal("头部射击 :" + new string(' ', 24) + "2", hunt.Gm.HeadShotTextLComplte!.Content);
         Assert.Equal("身体射击 :" + new string(' ', 24) + "1", hunt.Gm.BodyShottextLComplete!.Content);
         Assert.Equal("你的分数 :" + new string(' ', 24) + "350", hunt.Gm.ScoreTextLComlete!.Content);
-        // the next button leads on, so the menu button goes
-        Assert.False(hunt.Active(hunt.Gm.menuButton));
+        // where the next button leads on, the menu button goes; where it leads to the menu, both stay
+        Assert.Equal(nextToMenu, hunt.Active(hunt.Gm.menuButton));
         hunt.Gm.GamePanelSelect("CompletePanel");
         Assert.Single(hunt.Lines, l => l == "Jungle_T-Rex_Level_Complete_2");
     }

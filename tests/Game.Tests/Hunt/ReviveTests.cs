@@ -48,6 +48,7 @@ public sealed class ReviveTests : IDisposable
             gm.noInternet = Hidden("No Internet", gm.InfoPanel);
             gm.noAdAvailable = Hidden("No Ad Available", gm.InfoPanel);
             gm.success24hours = Hidden("Success 24 Hours", gm.InfoPanel);
+            gm.noStorePage = Hidden("No Store Page", gm.InfoPanel);
         });
         // the remote values stay as the test sets them
         FirebaseManager.Instance!.Enabled = false;
@@ -439,26 +440,43 @@ public sealed class ReviveTests : IDisposable
     // ---- rate and cross-promotion -----------------------------------------------------------------
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Rate_opens_the_store_page_and_marks_the_game_rated_even_when_the_page_does_not_open(bool opens)
+    // setting, remote value, address opened, it opens, rated
+    [InlineData("https://store.example.org/quarry", "", "https://store.example.org/quarry", true, 1)]
+    [InlineData("https://store.example.org/quarry", "", "https://store.example.org/quarry", false, 0)]
+    [InlineData("", "https://remote.example.org/quarry", "https://remote.example.org/quarry", true, 1)]
+    [InlineData("https://store.example.org/quarry", "https://remote.example.org/quarry", "https://store.example.org/quarry", true, 1)]
+    [InlineData("file:///etc/passwd", "https://remote.example.org/quarry", "https://remote.example.org/quarry", true, 1)]
+    public void Rate_opens_the_store_page_and_counts_as_rated_only_once_it_opened(string setting, string remote, string opened, bool opens, int rated)
     {
         using HuntFixture hunt = Hunt();
         var asked = new List<string?>();
         hunt.Gm.openAddress = a => { asked.Add(a); return opens; };
+        hunt.Gm.StorePageLink = setting;
+        FirebaseManager.Instance!.storePageLink = remote;
         hunt.Gm.Rate();
-        Assert.Equal([GameLinks.StorePage], asked);
-        Assert.Equal(1, hunt.Runtime.Store.GetInt(StoreKeys.RateDone));
+        Assert.Equal([opened], asked);
+        Assert.Equal(rated, hunt.Runtime.Store.GetInt(StoreKeys.RateDone));
+        Assert.False(hunt.Gm.InfoPanel!.ActiveSelf);
     }
 
-    [Fact]
-    public void A_store_page_that_is_no_web_address_is_refused_and_the_game_is_marked_rated_anyway()
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("   ", "")]
+    [InlineData("file:///etc/passwd", "market://details?id=quarry")]
+    public void Without_a_store_page_rate_says_so_opens_nothing_and_the_game_is_not_rated(string setting, string remote)
     {
         using HuntFixture hunt = Hunt();
-        hunt.Gm.StorePageLink = "file:///etc/passwd";
+        var asked = new List<string?>();
+        hunt.Gm.openAddress = a => { asked.Add(a); return true; };
+        hunt.Gm.StorePageLink = setting;
+        FirebaseManager.Instance!.storePageLink = remote;
         hunt.Gm.Rate();
-        Assert.Equal(1, hunt.Runtime.Store.GetInt(StoreKeys.RateDone));
-        Assert.Contains(hunt.Errors, e => e.Contains("file:///etc/passwd"));
+        Assert.Empty(asked);
+        Assert.Equal(0, hunt.Runtime.Store.GetInt(StoreKeys.RateDone));
+        Assert.True(hunt.Gm.InfoPanel!.ActiveSelf);
+        Assert.True(hunt.Gm.noStorePage!.ActiveSelf);
+        Assert.False(hunt.Gm.noInternet!.ActiveSelf);
+        if (setting.Contains(':')) Assert.Contains(hunt.Errors, e => e.Contains(setting, StringComparison.Ordinal));
     }
 
     [Theory]

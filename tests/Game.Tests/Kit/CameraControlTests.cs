@@ -196,6 +196,69 @@ public class CameraControlTests
         Assert.True(world.EyePosition.Z > wallFace, $"the camera at {world.EyePosition} stays on the player's side of the wall");
     }
 
+    /// <summary>A fern-sized box of soft scenery: on the layer only the cameras keep out of, in a world where that layer touches nothing.</summary>
+    private static SceneObject Fern(KitWorld world, Vector3 centre, Vector3 size)
+    {
+        KitLayers.LetThroughSoftScenery(world.Runtime.GetSystem<PhysicsWorld>());
+        SceneObject fern = KitWorld.Block("Fern", centre, size);
+        fern.Layer = KitLayers.SoftScenery;
+        return fern;
+    }
+
+    [Fact]
+    public void TheThirdPersonCameraKeepsOutOfAFernBehindThePlayer()
+    {
+        var world = new KitWorld();
+        // a wide clump standing where the camera would come to rest, as high as the camera
+        Fern(world, new Vector3(0f, 1.5f, -5f), new Vector3(8f, 5f, 3f));
+        world.RunSeconds(1f);
+        Tap(world);
+        world.RunSeconds(2f);
+        Assert.True(world.Camera.targetDistance < 0f, "the fern pulls the camera in");
+        Assert.True(world.EyePosition.Z > -3.5f, $"the camera at {world.EyePosition} is inside the fern");
+    }
+
+    /// <summary>Where the third-person camera comes to rest two seconds after a tap, in a world made ready by <paramref name="dress"/>.</summary>
+    private static (KitWorld world, Vector3 eye) ThirdPersonAt(Action<KitWorld> dress)
+    {
+        var world = new KitWorld();
+        dress(world);
+        world.RunSeconds(1f);
+        Tap(world);
+        world.RunSeconds(2f);
+        return (world, world.EyePosition);
+    }
+
+    [Fact]
+    public void TheThirdPersonCameraRisesOverAFernJustBelowIt()
+    {
+        (_, Vector3 open) = ThirdPersonAt(_ => { });
+        // a low clump whose top lies half a metre under where the camera rests, all round that place
+        float top = open.Y - 0.5f;
+        (KitWorld world, Vector3 eye) = ThirdPersonAt(w => Fern(w, new Vector3(open.X, top - 0.4f, open.Z), new Vector3(4f, 0.8f, 4f)));
+
+        Assert.True(eye.Y >= top + world.Camera.softClearance - 0.05f, $"the camera at {eye.Y} hangs just over the fern's top at {top}");
+        Assert.True(Vector2.Distance(new Vector2(eye.X, eye.Z), new Vector2(open.X, open.Z)) < 0.3f, "the camera was pulled in rather than lifted");
+    }
+
+    [Fact]
+    public void ThePlayerWalksAndShootsThroughSoftScenery()
+    {
+        var world = new KitWorld();
+        Fern(world, new Vector3(0f, 1.5f, 3f), new Vector3(6f, 3f, 1f));
+        KitWorld.Block("Target", new Vector3(0f, PlayerRig.EyeHeight, 12f), new Vector3(2f, 2f, 2f), "Target");
+        List<ShotHit> hits = world.CountHits("Target");
+        WeaponBehaviour m4 = world.Equip(6);
+        m4.spread = m4.aimSpread = 0f;
+        world.HoldFire(0.05f);
+        Assert.Single(hits);
+
+        world.Host.Hold(Key.W);
+        world.RunSeconds(3f);
+        world.Host.Release(Key.W);
+        Assert.True(world.Player.Transform.Position.Z > 4f, $"the player stopped at {world.Player.Transform.Position.Z}, at the fern");
+    }
+
     [Fact]
     public void HoldingTheCameraKeyInThirdPersonOrbitsAnIdlePlayer()
     {

@@ -33,7 +33,8 @@ public class FiringRangeTests
         for (int slot = 0; slot < WeaponManager.SlotCount; slot++)
             if (weapons.WeaponAt(slot) is { } w) Assert.True(w.owned, $"{w.weaponName} is the player's to try");
         Assert.True(SceneObject.FindAllWithTag(RangeTarget.TargetTag).Count >= 6);
-        Assert.Equal(2f, host.Runtime.Store.GetFloat(StoreKeys.Sensitivity));
+        // the look turns at the settings' default on a fresh data folder
+        Assert.Equal(2f, player.GetComponentInChildren<LookControl>()!.sensitivity);
     }
 
     [Fact]
@@ -41,6 +42,7 @@ public class FiringRangeTests
     {
         HeadlessHost host = Load(withSensitivity: true);
         Assert.Equal(4f, host.Runtime.Store.GetFloat(StoreKeys.Sensitivity));
+        Assert.Equal(4f, SceneObject.FindComponent<LookControl>()!.sensitivity);
     }
 
     [Fact]

@@ -28,10 +28,12 @@ public class LookControlTests
     }
 
     [Fact]
-    public void WithoutAStoredSensitivityTheViewDoesNotTurn()
+    public void WithoutAStoredSensitivityTheViewTurnsAsTheSettingsPanelStarts()
     {
+        // a fresh data folder: the look turns at the settings slider's starting value, not at 0 (a view that never moves)
         var world = new KitWorld(sensitivity: null);
-        Assert.Equal(0f, TurnForTenPixels(world));
+        Assert.Equal(StoreDefaults.Sensitivity, TurnForTenPixels(world), 4);
+        Assert.Equal(2f, StoreDefaults.Sensitivity);
     }
 
     [Fact]

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Menus;
 
@@ -118,5 +120,55 @@ public class AnimalSelectionTests
         Assert.True(turned && furthest > 0.9f, $"it went only to {furthest}");
         Assert.True(scroller.Value <= 0.05f);
         Assert.False(world.Animals.scrollToRight || world.Animals.scrollToLeft);
+    }
+
+    [Theory]
+    [InlineData("AnimalSelectionPanel")]
+    [InlineData("GunSlectionPanel")]
+    public void After_its_glide_the_ticker_rests_at_its_start_with_its_first_tip_whole(string panel)
+    {
+        var world = new MenuWorld().OpenMenu();
+        world.Menu.PanelSelect(panel);
+        Scrollbar scroller = panel == "GunSlectionPanel" ? world.Guns.scroller! : world.Animals.scroller!;
+        world.Seconds(5f);
+        Assert.Equal(0f, scroller.Value);
+        ScrollView ticker = scroller.GetComponentInParent<ScrollView>()!;
+        UiRect window = ticker.Viewport!.Area;
+        Text first = ticker.Content!.SceneObject.GetComponentsInChildren<Text>()[0];
+        Assert.Equal(panel == "GunSlectionPanel" ? MenuScene.WeaponTips[0] : MenuScene.SpeciesTips[0], first.Content);
+        Assert.True(first.Area.X >= window.X - 0.5f && first.Area.Right <= window.Right + 0.5f);
+        Assert.DoesNotContain(MenuScene.SpeciesTips, t => t.Contains("WIND", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_showcase_dinosaur_stays_under_the_panels_header_all_the_way_round()
+    {
+        var world = new MenuWorld().OpenMenu();
+        world.Menu.PanelSelect("AnimalSelectionPanel");
+        world.Frames(2);
+        Camera camera = world.Menu.MovingCam!.GetComponent<Camera>()!;
+        ScrollView ticker = world.Animals.scroller!.GetComponentInParent<ScrollView>()!;
+        float headerBottom = ticker.Rect.Area.Bottom / 1080f; // the header's share of the screen from its top
+        SceneObject turntable = SceneObject.Find("Turntable")!;
+        foreach (Species species in Catalogue.Species)
+        {
+            world.Animals.SelectAnimal(species.Text);
+            for (int degrees = 0; degrees < 360; degrees += 10)
+            {
+                turntable.Transform.Rotation = Maths.Euler(0f, degrees, 0f);
+                world.Frames(1);
+                foreach (MeshRenderer part in world.Menu.AnimalModels!.GetComponentsInChildren<MeshRenderer>())
+                {
+                    Aabb box = part.WorldBounds;
+                    for (int corner = 0; corner < 4; corner++)
+                    {
+                        var top = new Vector3((corner & 1) == 0 ? box.Min.X : box.Max.X, box.Max.Y, (corner & 2) == 0 ? box.Min.Z : box.Max.Z);
+                        Vector3 seen = camera.WorldToScreenPoint(top);
+                        Assert.True(seen.Y / camera.PixelRect.Height > headerBottom,
+                            $"{species.Text} at {degrees}°: {part.SceneObject.Name} reaches into the header");
+                    }
+                }
+            }
+        }
     }
 }

@@ -19,9 +19,11 @@ internal sealed class FakeMenuServices : IMenuServices
     public bool isNewInterstitialOnPlayButton { get; set; }
     public bool showTapToStartButton { get; set; }
     public int adsPriority { get; set; } = 1;
+    public string moreGamesLink { get; set; } = "";
     public bool isNetConnected { get; set; } = true;
     public bool isMediumBannerLoaded { get; set; }
     public bool isFbMediumRectShowing { get; set; }
+    public bool isAdaptiveBannerShowing { get; set; }
 
     public int Count(string call) => Calls.FindAll(c => c == call).Count;
 

@@ -87,7 +87,7 @@ public class GunSelectedTests
         { "M4", 4, 6, "M4" },
         { "SHORTGUN", 1, 3, "SHORTGUN" },
         { null, 3, 5, "" },                // a species was chosen after the weapon: "G" alone decides
-        { null, null, 2, "" },             // nothing stored at all reads as weapon 0
+        { null, null, 7, "" },             // no "G" at all (a fresh data folder) reads as the first start's weapon, the sniper
         { "", 9, -1, "" },                 // nothing names a weapon
     };
 

@@ -8,7 +8,7 @@ public class GunSelectionTests
     public static TheoryData<int, string, string, float, float, float, float> Weapons => new()
     {
         // weapon, text stored, model shown, damage, force, range, fire rate
-        { 0, "SHORTGUN", "SHOTGUN", 0.9f, 0.6f, 0.2f, 0.3f },
+        { 0, "SHORTGUN", "M1911", 0.2f, 0.3f, 0.3f, 0.5f }, // the pistol keeps the shotgun's stored text, but shows itself
         { 1, "SHORTGUN", "SHOTGUN", 0.9f, 0.6f, 0.2f, 0.3f },
         { 2, "MP5", "MP5", 0.6f, 0.4f, 0.7f, 1.0f },
         { 3, "AK47", "AK-47", 1.0f, 0.8f, 0.7f, 0.9f },
@@ -28,7 +28,7 @@ public class GunSelectionTests
         Assert.Equal(text, world.Store.GetString(StoreKeys.GUN));
         Assert.Equal(weapon, world.Store.GetInt(StoreKeys.G, -1));
         Assert.Equal(new[] { damage, force, range, fireRate }, new[] { g.Damage!.FillAmount, g.Force!.FillAmount, g.Range!.FillAmount, g.FireRate!.FillAmount });
-        foreach (SceneObject? m in new[] { g.ShortGun, g.MP5, g.Ak47, g.M4, g.Sniper, g.Bow })
+        foreach (SceneObject? m in new[] { g.M1911, g.ShortGun, g.MP5, g.Ak47, g.M4, g.Sniper, g.Bow })
             Assert.Equal(m!.Name == model, m.ActiveSelf);
     }
 
@@ -79,6 +79,44 @@ public class GunSelectionTests
         Assert.False(warning.Enabled);
         Assert.True(world.Menu.GunSlectionPanel!.ActiveSelf);
         Assert.False(world.Menu.LevelSelectionPanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("T-Rex", 0, "YOU CAN'T HUNT T-Rex BY M1911")]
+    [InlineData("Tiranosaurus", 6, "YOU CAN'T HUNT Tyrannosaurus BY BOW")]
+    public void The_refusal_names_the_species_and_the_weapon_as_the_player_reads_them(string species, int weapon, string message)
+    {
+        var world = new MenuWorld().OpenMenu();
+        world.Animals.SelectAnimal(species);
+        world.Menu.PanelSelect("GunSlectionPanel");
+        world.Guns.GunSelect(weapon);
+        world.Menu.Permission();
+        Assert.Equal(message, world.Menu.WarningText!.Content);
+        Assert.Equal(species, world.Store.GetString(StoreKeys.Animal));
+    }
+
+    [Fact]
+    public void The_weapon_row_has_a_card_for_each_of_the_seven_weapons_the_pistols_after_the_bows()
+    {
+        var world = new MenuWorld().OpenMenu();
+        world.Menu.PanelSelect("GunSlectionPanel");
+        List<SceneObject> cards = world.Menu.GunsButton;
+        Assert.Equal(["SHOTGUN", "MP5", "AK-47", "M4", "SNIPER", "BOW", "M1911"],
+            cards.Select(c => c.FindChild("Label")!.GetComponent<Text>()!.Content));
+
+        cards[6].GetComponent<Button>()!.Click();
+        Assert.Equal(0, world.Store.GetInt(StoreKeys.G, -1));
+        Assert.True(world.Guns.M1911!.ActiveSelf);
+        Assert.Equal(MenuManager.ChosenButtonScale, cards[6].Transform.LocalScale);
+        Assert.All(cards.Take(6), c => Assert.Equal(MenuManager.OtherButtonScale, c.Transform.LocalScale));
+
+        // the pistol stays the chosen card when the menu opens again
+        var again = new MenuWorld(store =>
+        {
+            store.SetInt(StoreKeys.PlayCount, 1);
+            store.SetInt(StoreKeys.G, 0);
+        }).OpenMenu();
+        Assert.Equal(MenuManager.ChosenButtonScale, again.Menu.GunsButton[6].Transform.LocalScale);
     }
 
     [Fact]

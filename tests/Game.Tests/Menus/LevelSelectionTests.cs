@@ -16,7 +16,8 @@ public class LevelSelectionTests
         { new[] { "BRL2", "BRL3" }, new[] { 1, 2 }, 2 },
         { new[] { "BRL5" }, new[] { 4 }, 4 },
         { new[] { "BRL2", "BRL4", "BRL12" }, new[] { 1, 3, 11 }, 11 },
-        { new[] { "BRL13", "brl2", "ZL2" }, new int[0], 0 }, // past the last button, wrong case, another species
+        { new[] { "BRL13", "BRL15" }, new[] { 12, 14 }, 14 }, // the table's last levels have buttons too
+        { new[] { "BRL16", "brl2", "ZL2" }, new int[0], 0 }, // past the last button, wrong case, another species
     };
 
     [Theory]
@@ -29,7 +30,7 @@ public class LevelSelectionTests
             store.SetInt("BRL6", 2); // only 1 unlocks
         }).OpenMenu();
         List<SceneObject> buttons = world.Levels.T_RexLevel;
-        Assert.Equal(MenuScene.LevelButtonsPerSpecies, buttons.Count);
+        Assert.Equal(JungleScene.LevelTable.Length, buttons.Count);
         Assert.True(Selectable(buttons[0]), "level 1 is always open");
         for (int i = 1; i < buttons.Count; i++)
             Assert.Equal(Array.IndexOf(open, i) >= 0, Selectable(buttons[i]));
@@ -84,11 +85,36 @@ public class LevelSelectionTests
         Assert.Equal(0.5f, list.Value);
     }
 
+    [Fact]
+    public void Every_level_of_a_species_table_has_a_button_and_the_last_comes_into_view_at_the_lists_end()
+    {
+        var world = new MenuWorld().OpenMenu();
+        for (int s = 0; s < Catalogue.Species.Count; s++)
+        {
+            Species species = Catalogue.Species[s];
+            int levels = species.HuntScene == Catalogue.Jungle ? JungleScene.LevelTable.Length : DesertScene.LevelTable.Length;
+            Assert.Equal(15, levels);
+            List<SceneObject> buttons = world.Levels.ButtonsAt(s);
+            Assert.Equal(levels, buttons.Count);
+
+            world.Animals.SelectAnimal(species.Text);
+            world.Menu.PanelSelect("LevelSelectionPanel");
+            ScrollView list = buttons[0].GetComponentInParent<ScrollView>()!;
+            list.HorizontalBar!.Value = 1f;
+            world.Frames(2);
+            UiRect view = list.Rect.Area, last = buttons[^1].GetComponent<PanelRect>()!.Area;
+            Assert.True(last.X >= view.X && last.Right <= view.Right, $"{species.Text}: level {levels} lies outside the list at its end");
+            Assert.Equal(levels.ToString(System.Globalization.CultureInfo.InvariantCulture), buttons[^1].FindChild("Card/Number")!.GetComponent<Text>()!.Content);
+        }
+    }
+
     public static TheoryData<string, int, string> Starts => new()
     {
         { "T-Rex", 3, Catalogue.Jungle },
         { "Apatosaurus", 1, Catalogue.Desert },
         { "Ankylosaurus", 12, Catalogue.Jungle },
+        { "T-Rex", 13, Catalogue.Jungle },
+        { "Velociraptor", 15, Catalogue.Desert },
     };
 
     [Theory]
@@ -98,7 +124,7 @@ public class LevelSelectionTests
         var world = new MenuWorld(store =>
         {
             Species s = Catalogue.FindSpecies(species)!;
-            for (int n = 2; n <= 12; n++) store.SetInt(s.LevelKey(n), 1);
+            for (int n = 2; n <= MenuScene.LevelsOf(s); n++) store.SetInt(s.LevelKey(n), 1);
         }).OpenMenu();
         world.Animals.SelectAnimal(species);
         world.Menu.PanelSelect("LevelSelectionPanel");

@@ -1,4 +1,5 @@
 using Quarry.Engine;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Menus;
 
@@ -32,6 +33,33 @@ public class MenuManagerTests
         menu.PanelSelect("GunSlectionPanel");
         world.Seconds(0.8f);
         Assert.InRange(weapons.Value, 0.4f, 0.42f);
+    }
+
+    [Theory]
+    // weapon row or species row, the chosen card's button number, the row's saved place
+    [InlineData(true, 5, 0f)]   // the sniper of a first start
+    [InlineData(true, 7, 0f)]   // the pistol, at the far end
+    [InlineData(true, 1, 1f)]   // the shotgun, with the row saved at its far end
+    [InlineData(false, 8, 0f)]  // the apatosaurus
+    [InlineData(false, 1, 0.8f)]
+    public void A_row_opens_with_the_chosen_card_whole(bool weapons, int button, float saved)
+    {
+        var world = new MenuWorld(store =>
+        {
+            store.SetInt(StoreKeys.PlayCount, 1);
+            store.SetInt(StoreKeys.PlayCount1, 1);
+            store.SetInt(StoreKeys.G, button % Catalogue.Weapons.Count);
+            store.SetString(StoreKeys.Animal, MenuScene.SpeciesButtonOrder[weapons ? 3 : button - 1]);
+            store.SetInt(StoreKeys.LastAnimalButton, weapons ? 4 : button);
+            store.SetFloat(weapons ? StoreKeys.LastValueGuns : StoreKeys.LastValue, saved);
+        }).OpenMenu();
+        world.Menu.PanelSelect(weapons ? "GunSlectionPanel" : "AnimalSelectionPanel");
+        world.Seconds(1.5f);
+        SceneObject card = (weapons ? world.Menu.GunsButton : world.Menu.AnimalsButtons)[button - 1];
+        Assert.Equal(MenuManager.ChosenButtonScale, card.Transform.LocalScale);
+        ScrollView row = card.GetComponentInParent<ScrollView>()!;
+        UiRect view = row.Viewport!.Area, shown = card.GetComponent<PanelRect>()!.Area;
+        Assert.True(shown.X >= view.X - 0.5f && shown.Right <= view.Right + 0.5f, $"the chosen card spans {shown.X}..{shown.Right} in a row showing {view.X}..{view.Right}");
     }
 
     [Fact]
@@ -96,7 +124,7 @@ public class MenuManagerTests
     }
 
     [Fact]
-    public void Holding_the_back_key_asks_for_the_exit_panel_on_every_frame()
+    public void The_back_key_asks_the_exit_question_once_a_press_and_on_the_question_answers_no()
     {
         var world = new MenuWorld().OpenMenu();
         world.Menu.PanelSelect("AnimalSelectionPanel");
@@ -105,12 +133,31 @@ public class MenuManagerTests
         world.Frames(5);
         Assert.True(world.Menu.ExitPanel!.ActiveSelf);
         Assert.False(world.Menu.AnimalSelectionPanel!.ActiveSelf);
-        Assert.Equal(before + 5, world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner)));
+        Assert.Equal(before + 1, world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner)));
         world.Host.Release(Key.Escape);
         world.Frames(3);
-        Assert.Equal(before + 5, world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner)));
-        world.Menu.no();
-        Assert.True(world.Menu.Menupanel!.ActiveSelf);
+        Assert.True(world.Menu.ExitPanel.ActiveSelf);
+
+        // each further press answers or asks again: no more presses pile up behind the question
+        bool[] exitAfterPress = [false, true, false];
+        foreach (bool exitOpen in exitAfterPress)
+        {
+            world.Host.Press(Key.Escape);
+            world.Frames(2);
+            Assert.Equal(exitOpen, world.Menu.ExitPanel.ActiveSelf);
+            Assert.Equal(!exitOpen, world.Menu.Menupanel!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_back_key_waits_while_a_hunt_loads()
+    {
+        var world = new MenuWorld().OpenMenu();
+        world.Menu.PanelSelect("LoadingPanel");
+        world.Host.Press(Key.Escape);
+        world.Frames(2);
+        Assert.True(world.Menu.LoadingPanel!.ActiveSelf);
+        Assert.False(world.Menu.ExitPanel!.ActiveSelf);
     }
 
     public static TheoryData<bool, bool, int, bool, InterstitialAdnetwork[], InterstitialAdnetwork?> Interstitials => new()
@@ -229,6 +276,84 @@ public class MenuManagerTests
         services.isNetConnected = true;
         world.Menu.CheckInternet();
         Assert.False(world.Menu.Conn_Lost.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_notice_lies_clear_of_the_title_and_everything_else_on_the_main_panel()
+    {
+        var world = new MenuWorld(services: new FakeMenuServices { isNetConnected = false }).OpenMenu();
+        world.Menu.CheckInternet();
+        world.Frames(1);
+        UiRect notice = world.Menu.Conn_Lost!.GetComponent<PanelRect>()!.Area;
+        Assert.True(notice.Width > 0f);
+        List<Text> texts = world.Menu.Menupanel!.GetComponentsInChildren<Text>();
+        List<Button> buttons = world.Menu.Menupanel.GetComponentsInChildren<Button>();
+        Assert.Contains(texts, t => t.Content == "QUARRY");
+        Assert.Equal(4, buttons.Count);
+        foreach ((string name, UiRect area) in texts.Select(t => (t.Content, t.Rect.Area)).Concat(buttons.Select(b => (b.SceneObject.Name, b.Rect.Area))))
+        {
+            UiRect overlap = notice.Intersect(area);
+            Assert.True(overlap.Width * overlap.Height == 0f, $"the notice covers {name}");
+        }
+    }
+
+    [Theory]
+    // setting, remote value, online, opened, notice
+    [InlineData("", "", true, null, MenuManager.NoMoreGamesNotice)]
+    [InlineData("", "", false, null, MenuManager.NoMoreGamesNotice)]
+    [InlineData("javascript:alert(1)", "", true, null, MenuManager.NoMoreGamesNotice)]
+    [InlineData("", "https://studio.example.org/games", true, "https://studio.example.org/games", null)]
+    [InlineData("https://mine.example.org/", "https://studio.example.org/games", true, "https://mine.example.org/", null)]
+    [InlineData("", "https://studio.example.org/games", false, "https://studio.example.org/games", MenuManager.NoInternetNotice)]
+    public void More_games_opens_the_page_from_the_setting_or_the_remote_values_or_says_there_is_none(
+        string setting, string remote, bool online, string? opened, string? notice)
+    {
+        var services = new FakeMenuServices { moreGamesLink = remote, isNetConnected = online };
+        var world = new MenuWorld(services: services).OpenMenu();
+        var asked = new List<string?>();
+        world.Menu.openAddress = a => { asked.Add(a); return true; };
+        world.Menu.MoreGamesLink = setting;
+        world.Menu.MoreGames();
+        Assert.Equal(opened == null ? [] : new[] { opened }, asked);
+        Assert.Equal(notice != null, world.Menu.Conn_Lost!.ActiveSelf);
+        if (notice != null) Assert.Equal(notice, world.Menu.noticeText!.Content);
+    }
+
+    [Fact]
+    public void A_newer_notice_keeps_the_card_for_its_own_three_seconds()
+    {
+        var world = new MenuWorld(services: new FakeMenuServices { isNetConnected = false }).OpenMenu();
+        world.Menu.CheckInternet();
+        world.Seconds(2f);
+        world.Menu.MoreGames();
+        world.Seconds(2f);
+        Assert.True(world.Menu.Conn_Lost!.ActiveSelf);
+        Assert.Equal(MenuManager.NoMoreGamesNotice, world.Menu.noticeText!.Content);
+        world.Seconds(1.1f);
+        Assert.False(world.Menu.Conn_Lost.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_banner_bar_is_up_only_while_the_adaptive_banner_is_on_the_screen()
+    {
+        var services = new FakeMenuServices { isAdaptiveBanner = true };
+        var world = new MenuWorld(services: services).OpenMenu();
+        Assert.Contains(nameof(IMenuServices.ShowAdaptiveBanner), services.Calls);
+        world.Frames(3);
+        Assert.False(world.Menu.bannerBar!.ActiveSelf, "an empty band where no banner is");
+        services.isAdaptiveBannerShowing = true;
+        world.Frames(1);
+        Assert.True(world.Menu.bannerBar.ActiveSelf);
+        services.isAdaptiveBannerShowing = false; // the network went, and the banner with it
+        world.Frames(1);
+        Assert.False(world.Menu.bannerBar.ActiveSelf);
+
+        // with the standard banner in the menu the bar stays down
+        services.isAdaptiveBanner = false;
+        services.isAdaptiveBannerShowing = true;
+        world.Menu.PanelSelect("MenuPanel");
+        world.Frames(2);
+        Assert.False(world.Menu.bannerBar.ActiveSelf);
     }
 
     [Fact]

@@ -87,6 +87,26 @@ public class ShowcaseTests
     }
 
     [Fact]
+    public void TextTyper_frames_slower_than_its_pause_type_every_character_that_is_due()
+    {
+        var host = new HeadlessHost(frameSeconds: 0.1f);
+        var canvas = InterfaceBuilder.ScreenCanvas("Canvas");
+        Text text = InterfaceBuilder.Text(canvas.SceneObject, "Line", "", 40f);
+        var typer = text.SceneObject.AddComponent<TextTyper>();
+        typer.textComp = text;
+        typer.message = "abcdefghij";
+        typer.letterPause = 0.03f;
+        host.RunFrame();
+        Assert.Equal("a", text.Content);
+        host.RunFrame(); // 0.1 s on: the characters due at 0.03, 0.06 and 0.09
+        Assert.Equal("abcd", text.Content);
+        Assert.False(typer.IsTyped);
+        host.RunFrames(2); // the last is due at 0.27
+        Assert.Equal("abcdefghij", text.Content);
+        Assert.True(typer.IsTyped);
+    }
+
+    [Fact]
     public void TextTyper_with_no_message_adds_nothing_and_ends_at_once()
     {
         var host = new HeadlessHost();

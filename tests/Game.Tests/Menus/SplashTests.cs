@@ -93,4 +93,46 @@ public class SplashTests
         world.Seconds(1.8f);
         Assert.Equal(LoadingScene.Subtitle, subtitle.Content);
     }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.1f)] // a busy machine: frames slower than the typing
+    public void The_splash_leaves_only_once_its_tagline_is_typed_out(float frame)
+    {
+        (MenuWorld world, sc_mng splash) = OpenSplash();
+        world.Host.FrameSeconds = frame;
+        Text subtitle = SceneObject.Find("Subtitle")!.GetComponent<Text>()!;
+        while (splash.splashPanel!.ActiveSelf && world.Runtime.Clock.Time < 10f) world.Frames(1);
+        Assert.False(splash.splashPanel.ActiveSelf);
+        Assert.Equal(LoadingScene.Subtitle, subtitle.Content);
+        Assert.InRange(world.Runtime.Clock.Time, sc_mng.SplashSeconds, sc_mng.SplashSeconds + 0.2f);
+    }
+
+    [Fact]
+    public void The_splash_waits_for_a_tagline_still_being_typed()
+    {
+        (MenuWorld world, sc_mng splash) = OpenSplash();
+        splash.tagline!.letterPause = 0.1f; // 41 characters: 4 seconds
+        world.Seconds(3f);
+        Assert.True(splash.splashPanel!.ActiveSelf);
+        world.Seconds(1.5f);
+        Assert.False(splash.splashPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Any_key_but_the_full_screen_key_starts_once_the_button_shows()
+    {
+        var services = new FakeMenuServices { showTapToStartButton = true };
+        (MenuWorld world, sc_mng splash) = OpenSplash(services);
+        Assert.Equal(LoadingScene.StartLabel, splash.startButton!.FindChild("Label")!.GetComponent<Text>()!.Content);
+        world.Seconds(5f);
+        world.Host.Press(Key.Space); // before the button: nothing to start yet
+        world.Seconds(7.5f);
+        Assert.True(splash.startButton.ActiveSelf);
+        world.Host.Press(Key.F11);
+        world.Seconds(2f);
+        Assert.Equal(LoadingScene.Name, world.Runtime.Scenes.ActiveSceneName);
+        world.Host.Press(Key.Enter);
+        Assert.True(world.Host.RunUntil(() => world.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 5));
+    }
 }

@@ -47,10 +47,16 @@ public class GameFlowTests
             Assert.True(host.RunUntil(() => gm.CompletePanel is { ActiveSelf: true }, 60 * 20), "the level was never completed");
             Assert.Equal(1, host.Runtime.Store.GetInt("BRL2"));
 
-            // without the remote flag that sends it to the menu, "next" plays the next level at once
+            // with the remote values at their defaults, "next" leads to the menu's level selection, level 2 open
             gm.Next();
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 40), "next never led back to the menu");
+            host.RunFrames(5);
+            levels = SceneObject.FindComponent<LevelSelection>()!;
+            Assert.True(levels.SceneObject.GetComponent<MenuManager>()!.LevelSelectionPanel!.ActiveSelf, "the menu did not open on the level selection");
+            Assert.True(Interactable(levels.T_RexLevel[1]), "level 2 is not open after the win");
+            levels.SelectLevel(2);
             Assert.True(host.RunUntil(() => GameManager.Instance != null && GameManager.Instance != gm && GameManager.Instance.GamePanel is { ActiveSelf: true }, 60 * 40),
-                "next never opened the next level");
+                "the next level never began");
             Assert.Equal(2, LevelSelection.Levelno);
             GameManager.Instance!.Menu();
             Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 40), "the menu button never led back to the menu");

@@ -120,6 +120,66 @@ public class HuntSceneTests
 
     [Theory]
     [MemberData(nameof(SceneNames))]
+    public void A_beast_roams_from_the_second_level_and_a_survival_dinosaur_from_the_third_and_their_numbers_only_grow(string scene)
+    {
+        IReadOnlyList<HuntLevel> table = Design(scene).Levels;
+        Assert.Equal((0, 0), (table[0].Beasts, table[0].Survivors));
+        Assert.True(table[1].Beasts > 0, "the second level has no beast: a player who wins the first meets no death camera");
+        Assert.True(table[2].Survivors > 0);
+        for (int i = 1; i < table.Count; i++)
+        {
+            Assert.True(table[i].Beasts >= table[i - 1].Beasts, $"{table[i].Name} has fewer beasts than {table[i - 1].Name}");
+            Assert.True(table[i].Survivors >= table[i - 1].Survivors, $"{table[i].Name} has fewer survival dinosaurs than {table[i - 1].Name}");
+        }
+        Assert.True(table[^1].Beasts > table[1].Beasts && table[^1].Survivors > table[2].Survivors);
+    }
+
+    [Theory]
+    [InlineData(JungleScene.SceneName, 2)]
+    [InlineData(DesertScene.SceneName, 10)]
+    public void The_levels_beasts_and_survival_dinosaurs_roam_its_points_and_a_beasts_fall_fills_the_screen_from_a_clear_place(string scene, int level)
+    {
+        using var built = new Built(scene, level, autoHunt: true);
+        Assert.True(built.Host.RunUntil(() => built.Gm.GamePanel!.ActiveSelf, 60 * 10), "the hunt did not start");
+        built.Host.RunFrames(2);
+        Levels played = built.Gm.levels[level - 1];
+        List<AttackingBeastAI> beasts = SceneObject.FindComponents<AttackingBeastAI>();
+        List<SurvivalAI> survivors = SceneObject.FindComponents<SurvivalAI>();
+        Assert.Equal(played.beasts, beasts.Count);
+        Assert.Equal(played.survivalDinos, survivors.Count);
+        foreach (Behaviour roamer in beasts.Cast<Behaviour>().Concat(survivors))
+        {
+            Assert.StartsWith(LevelSelection.SelectedAnimal + " ", roamer.Name);
+            SceneObject?[] points = roamer is AttackingBeastAI b ? b.WayPoints : ((SurvivalAI)roamer).WayPoints;
+            Assert.All(points, p => Assert.True(p!.Transform.IsChildOf(played.levelObj!.Transform), $"{roamer.Name} roams {p.Name} of another level"));
+        }
+        Assert.Empty(built.Errors);
+
+        // the player brings the beast down with a shot to the head: its camera takes the screen for 4 seconds
+        AttackingBeastAI beast = beasts[0];
+        RenderWorld render = built.Host.Runtime.GetSystem<RenderWorld>();
+        Camera eye = built.Gm.playerCharacter!.mainCamera!;
+        Assert.Same(eye, render.ScreenCamera);
+        BoxCollider head = beast.HeadCollider!;
+        Vector3 point = head.Transform.TransformPoint(head.Centre);
+        built.Host.Runtime.GetSystem<HitRules>().Dispatch(new ShotHit(built.Gm.currentGun, head, point, Vector3.Normalize(eye.Transform.Position - point),
+            Vector3.Distance(eye.Transform.Position, point), byArrow: false));
+        built.Host.RunFrame();
+        Assert.Same(beast.AnimalCam, render.ScreenCamera);
+        Assert.False(built.Gm.playerCharacter.crosshair!.SceneObject.ActiveSelf, "the player's crosshair over the death camera's picture");
+        Assert.Equal(1, GameManager.AnimalKilled);
+        DeathCameraView view = beast.AnimalCam!.GetComponent<DeathCameraView>()!;
+        Vector3 focus = view.Focus, at = view.Transform.Position;
+        float length = Vector3.Distance(focus, at);
+        if (built.Host.Runtime.GetSystem<PhysicsWorld>().SphereCast(focus, 0.3f, (at - focus) / length, length, KitLayers.BulletMask, out Hit blocked))
+            Assert.Fail($"{blocked.SceneObject.Name} stands between the death camera and the fall");
+        built.Host.RunSeconds(4.1f);
+        Assert.Same(eye, render.ScreenCamera);
+        Assert.True(built.Gm.playerCharacter.crosshair!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
     public void The_hunt_controller_is_wired_to_the_scenes_species_player_interface_and_cut_scene(string scene)
     {
         using var built = new Built(scene);
@@ -177,6 +237,28 @@ public class HuntSceneTests
         Vector3 at = built.Gm.Player!.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(at.X, at.Z)) < 0.5f, $"the player is at {at}, not at the level's start {start}");
         Assert.Equal(built.Gm.levels[level - 1].targetDinos, built.Gm.levels[level - 1].dinoWaypoints.Sum(w => w.Transform.ChildCount));
+    }
+
+    [Theory]
+    [InlineData(JungleScene.SceneName, "Ferns", "Bushes")]
+    [InlineData(DesertScene.SceneName, "Dry Grass", "Barrel Cacti")]
+    public void Every_copy_of_the_soft_scenery_has_a_box_the_cameras_keep_out_of_and_nothing_else_touches(string scene, string first, string second)
+    {
+        using var built = new Built(scene);
+        var soft = new List<PropBatch>();
+        foreach (SceneObject root in built.Host.Runtime.ActiveScene.Roots)
+            soft.AddRange(root.GetComponentsInChildren<PropBatch>(includeInactive: true).Where(b => b.Name == first || b.Name == second));
+        Assert.True(soft.Count >= 2 * (1 + built.Gm.levels.Length), $"{soft.Count} batches of {first} and {second}");
+        foreach (PropBatch batch in soft)
+        {
+            SceneObject boxes = batch.SceneObject.FindChild("Camera Boxes") ?? throw new Xunit.Sdk.XunitException($"{batch.Name} has no camera boxes");
+            Assert.Equal(KitLayers.SoftScenery, boxes.Layer);
+            Assert.Equal(batch.Count, boxes.GetComponents<BoxCollider>().Count());
+        }
+        PhysicsWorld physics = built.Host.Runtime.GetSystem<PhysicsWorld>();
+        for (int layer = 0; layer < Layers.Count; layer++) Assert.False(physics.LayersCollide(KitLayers.SoftScenery, layer), $"soft scenery collides with layer {layer}");
+        Assert.Equal(0, KitLayers.BulletMask & (1 << KitLayers.SoftScenery));
+        Assert.Equal(KitLayers.CameraClipMask, built.Gm.playerCharacter!.cameraControl!.clipMask);
     }
 
     [Theory]

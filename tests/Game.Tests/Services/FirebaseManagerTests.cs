@@ -251,6 +251,59 @@ public class FirebaseManagerTests : ServicesTest
     }
 
     [Fact]
+    public void BeforeAnyFetchAndOfflineEveryValueHoldsWhatAnEmptyDocumentGives()
+    {
+        var fresh = new SceneObject("FirebaseManager").AddComponent<FirebaseManager>();
+        Host.RunFrames(5);
+        Assert.False(FirebaseManager.isVariablesFetched);
+        RemoteFields unfetched = RemoteFields.Of(fresh);
+        Assert.Equal(new RemoteFields(1, false, true, false, false, false, true, true, true, true, false, false, "", ""), unfetched);
+
+        // the same values as a fetch that brings nothing but the defaults table
+        _client.Source.Serve("{}");
+        GoOnlineAndFetch();
+        Assert.Equal(unfetched, RemoteFields.Of(fresh));
+    }
+
+    [Theory]
+    [InlineData("Adaptive_Banner", "\"true\"")]
+    [InlineData("Start_Button_On_Loading", "1")]
+    [InlineData("New_Interstitial_On_Play", "\"yes\"")]
+    [InlineData("Cross_Promotion_Image_Link", "5")]
+    [InlineData("Cross_Promotion_Store_Link", "true")]
+    [InlineData("Store_Page_Link", "false")]
+    [InlineData("More_Games_Link", "7")]
+    public void AValueOfTheWrongKindForAKeyWithoutADefaultIsLoggedAndReadsAsMissing(string key, string sent)
+    {
+        // a key given twice reads as its last value
+        _client.Source.Serve(RemoteDocument.TrimEnd()[..^1] + ", \"" + key + "\": " + sent + "}");
+        FirebaseManager manager = Make();
+        GoOnlineAndFetch();
+        Assert.Single(Logs.Errors, e => e.StartsWith("Remote values: \"" + key + "\" holds ", StringComparison.Ordinal));
+        RemoteFields read = RemoteFields.Of(manager);
+        RemoteFields expected = key switch
+        {
+            "Adaptive_Banner" => RemoteValues with { Adaptive = false },
+            "Start_Button_On_Loading" => RemoteValues with { TapToStart = false },
+            "New_Interstitial_On_Play" => RemoteValues with { NewInterstitial = false },
+            "Cross_Promotion_Image_Link" => RemoteValues with { Image = "" },
+            "Cross_Promotion_Store_Link" => RemoteValues with { Store = "" },
+            _ => RemoteValues,
+        };
+        Assert.Equal(expected, read);
+        Assert.Equal("", key == "Store_Page_Link" ? manager.storePageLink : manager.moreGamesLink);
+    }
+
+    [Fact]
+    public void ValuesOfTheirOwnKindLogNoError()
+    {
+        _client.Source.Serve(RemoteDocument);
+        Make();
+        GoOnlineAndFetch();
+        Assert.Empty(Logs.Errors);
+    }
+
+    [Fact]
     public void ASecondServiceInALaterSceneDestroysItselfAndDropsBothFlags()
     {
         _client.Source.Serve(RemoteDocument);

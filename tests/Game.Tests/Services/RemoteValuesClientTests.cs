@@ -179,7 +179,7 @@ public class RemoteValuesClientTests : ServicesTest
             ["NextToMenu"] = true, ["LoadingOnMenu"] = true, ["Menu_Ads"] = true, ["Ads_Priority"] = 1L, ["Admob_Ads"] = true,
             ["Unity_Ads"] = true, ["Facebook_Ads"] = true, ["UnityAdsOnMenu"] = true, ["MediumRectAndSmartBannerAd"] = true,
             ["Start_Button_On_Loading"] = true, ["Adaptive_Banner"] = true, ["New_Interstitial_On_Play"] = true,
-            ["Cross_Promotion_Image_Link"] = "", ["Cross_Promotion_Store_Link"] = "",
+            ["Cross_Promotion_Image_Link"] = "", ["Cross_Promotion_Store_Link"] = "", ["Store_Page_Link"] = "", ["More_Games_Link"] = "",
         };
         Assert.True(RemoteDocument.TryParse(bytes, kinds, out var values, out string error), error);
         Assert.Equal(kinds.Keys.Order(), values.Keys.Order());

@@ -92,8 +92,8 @@ public sealed class AimDetectionTests
     [InlineData("A-head,A", "A", true, "A")]
     [InlineData("A,ground", "", false, "")]               // off onto the terrain: white, hidden, let go
     [InlineData("A,rock", "", false, "")]                 // onto any other collider: the same
-    [InlineData("A,sky", "A", true, "A")]                 // nothing in reach: nothing changes
-    [InlineData("A,C", "A", true, "A")]                   // a dinosaur beyond the reach is nothing in reach
+    [InlineData("A,sky", "", false, "")]                  // off into the sky, where no shot hits anything: the same
+    [InlineData("A,C", "", false, "")]                    // a dinosaur beyond the reach is nothing in reach
     [InlineData("sky", "", false, "")]
     [InlineData("A,B", "B", true, "B")]                   // from one dinosaur to another: the first bar goes
     [InlineData("A,B-head", "B", true, "B")]

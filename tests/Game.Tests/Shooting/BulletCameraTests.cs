@@ -162,8 +162,20 @@ public sealed class BulletCameraTests
         SceneObject camera = w.Bullet!.Camera!;
 
         int frames = 0;
-        while (w.Bullet != null && frames < 600) { w.Host.RunFrame(); frames++; }
+        Vector3 lastSeen = w.Bullet.Transform.Position;
+        while (w.Bullet != null && frames < 600)
+        {
+            lastSeen = w.Bullet.Transform.Position;
+            w.Host.RunFrame();
+            frames++;
+        }
         Assert.True(w.Bullet == null, "the bullet never met the dinosaur");
+        // the wound is where the bullet went in: at the part it struck
+        Quarry.Game.Art.BloodSpurt blood = Assert.Single(SceneObject.FindComponents<Quarry.Game.Art.BloodSpurt>());
+        Assert.True(Vector3.Distance(lastSeen, blood.Transform.Position) < 1f, $"the blood is at {blood.Transform.Position}, the bullet went in at {lastSeen}");
+        BoxCollider struck = head ? w.HeadBox : w.BodyBox, other = head ? w.BodyBox : w.HeadBox;
+        Assert.True(Vector3.Distance(blood.Transform.Position, struck.Transform.TransformPoint(struck.Centre))
+                    < Vector3.Distance(blood.Transform.Position, other.Transform.TransformPoint(other.Centre)), "the blood is at the other part");
         Assert.Equal(!head, w.Dino.bodyShot);
         Assert.Equal(head, w.Dino.headShot);
         Assert.Equal(w.Dino.maxHealth - w.Dino.headDamage, w.Dino.currentHealth);

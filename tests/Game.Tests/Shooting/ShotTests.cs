@@ -55,21 +55,30 @@ public sealed class ShotHeardTests
 [Collection(CreatureCollection.Name)]
 public sealed class MuzzleBlastTests
 {
+    /// <summary>The sniper's muzzle as the player rig has it: ahead of the eye, below and to the right, its barrel turned a little.</summary>
+    private static Transform GiveTheSniperAMuzzle(BulletCameraWorld w)
+    {
+        var flash = new SceneObject("Muzzle Flash", w.Eye.SceneObject);
+        flash.Transform.LocalPosition = new Vector3(0.2f, -0.25f, 1.1f);
+        flash.Transform.LocalRotation = Maths.Euler(2f, -3f, 40f);
+        w.Sniper.muzzleFlash = flash;
+        return flash.Transform;
+    }
+
     [Fact]
-    public void TheBlastGoesOffBelowTheMuzzleFlashesSmokesAndIsGoneTwoSecondsLater()
+    public void TheBlastGoesOffAtTheMuzzleOfTheWeaponThatFiredFlashesSmokesAndIsGoneTwoSecondsLater()
     {
         var w = new BulletCameraWorld();
         Assert.NotNull(w.Launcher.FireParticle);
-        Transform muzzle = w.Launcher.BulletSpawanPoint!.Transform;
+        Transform muzzle = GiveTheSniperAMuzzle(w);
         w.Fire(w.Dino.SceneObject);
         w.Host.RunFrame();
         float launched = w.Clock.Time;
 
         MuzzleBlast? blast = SceneObject.FindComponent<MuzzleBlast>();
         Assert.NotNull(blast);
-        Vector3 expected = muzzle.Position + new Vector3(0f, -1.2f, -0.05f);
-        Assert.True(Vector3.Distance(expected, blast!.Transform.Position) < 1e-4f, $"the blast is at {blast.Transform.Position}, not {expected}");
-        Assert.True(MathF.Abs(Quaternion.Dot(muzzle.Rotation, blast.Transform.Rotation)) > 0.9999f, "the blast does not look the way the muzzle does");
+        Assert.True(Vector3.Distance(muzzle.Position, blast!.Transform.Position) < 1e-4f, $"the blast is at {blast.Transform.Position}, not at the muzzle {muzzle.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(muzzle.Rotation, blast.Transform.Rotation)) > 0.9999f, "the blast does not look the way the barrel does");
         Transform flash = blast.SceneObject.FindChild(MuzzleBlast.FlashName)!.Transform;
         Assert.True(flash.SceneObject.ActiveSelf);
 
@@ -90,6 +99,23 @@ public sealed class MuzzleBlastTests
         Assert.True(w.Host.RunUntil(() => w.Clock.Time - launched >= 2.05f, 20_000));
         Assert.True(blast.SceneObject.IsDestroyed);
         Assert.Null(SceneObject.FindComponent<MuzzleBlast>());
+    }
+
+    [Fact]
+    public void ALaunchNoWeaponAskedForBlastsWhereTheBulletStartsEvenAfterAWeaponsShot()
+    {
+        var w = new BulletCameraWorld();
+        GiveTheSniperAMuzzle(w);
+        w.Fire(w.Dino.SceneObject);
+        w.Host.RunFrame();
+        SceneObject.FindComponent<MuzzleBlast>()!.SceneObject.Destroy();
+        w.Host.RunFrame();
+
+        Transform start = w.Launcher.BulletSpawanPoint!.Transform;
+        w.Launcher.ActionCamFireInit();
+        w.Host.RunFrame();
+        MuzzleBlast blast = SceneObject.FindComponent<MuzzleBlast>()!;
+        Assert.True(Vector3.Distance(start.Position, blast.Transform.Position) < 1e-4f, $"the blast is at {blast.Transform.Position}, not where the bullet starts");
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Kit;
 
 namespace Quarry.Game.Art;
 
@@ -15,10 +16,12 @@ public static class CreatureEffects
     public static readonly Colour BarFrame = new(1f, 0.95f, 0.85f, 0.9f);
 
     /// <summary>
-    /// A template of the blood of a wound at <paramref name="height"/> above the feet, sized for a creature
-    /// <paramref name="size"/> metres long: drops that burst and fall and a pool on the ground, gone after 2 seconds.
+    /// A template of the blood of a wound, sized for a creature <paramref name="size"/> metres long: drops that
+    /// burst from the wound (the template's origin) and fall to the ground, and a pool that spreads there, gone
+    /// after 2 seconds. Whoever places a copy tells its <see cref="BloodSpurt"/> which way the wound faces and
+    /// how far below it the ground lies.
     /// </summary>
-    public static SceneObject Blood(string name, float height, float size)
+    public static SceneObject Blood(string name, float size)
     {
         SceneObject blood = SceneObject.CreateTemplate(name + " blood");
         var spurt = blood.AddComponent<BloodSpurt>();
@@ -26,16 +29,15 @@ public static class CreatureEffects
         float drop = 0.03f + 0.009f * size;
         for (int i = 0; i < 14; i++)
         {
-            var d = new SceneObject("Drop", blood);
+            var d = new SceneObject(BloodSpurt.DropName, blood);
             float a = i * 2.399f; // spread round the wound by the golden angle
-            d.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 0.1f * size, height + 0.05f * size * (i % 3), MathF.Sin(a) * 0.1f * size);
+            d.Transform.LocalPosition = new Vector3(MathF.Cos(a), 0.5f * (i % 3 - 1), MathF.Sin(a)) * (0.03f * size);
             d.Transform.LocalScale = new Vector3(drop * (1f + 0.4f * (i % 3)));
             var r = d.AddComponent<MeshRenderer>();
             r.Mesh = DropMesh;
             r.Material = BloodMaterial;
         }
-        var pool = new SceneObject("Pool", blood);
-        pool.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        var pool = new SceneObject(BloodSpurt.PoolName, blood);
         pool.Transform.LocalScale = new Vector3(0.13f * size, 1f, 0.1f * size);
         var p = pool.AddComponent<MeshRenderer>();
         p.Mesh = PoolMesh;
@@ -86,20 +88,27 @@ public static class CreatureEffects
         return text;
     }
 
-    /// <summary>A camera beside the creature looking at its fall, switched off until its death.</summary>
+    /// <summary>
+    /// The camera that watches the creature's fall from a clear place round it (its <see cref="DeathCameraView"/>
+    /// chooses where), about as far off as the creature is big; both are switched off until its death.
+    /// </summary>
     public static Camera DeathCamera(SceneObject creature, Aabb bounds)
     {
-        Vector3 centre = bounds.Centre;
         float reach = MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z));
         var o = new SceneObject("AnimalCam", creature);
-        o.Transform.LocalPosition = centre + new Vector3(0.85f * reach, 0.35f * reach, 0.55f * reach);
-        o.Transform.LocalRotation = Maths.LookRotation(centre - o.Transform.LocalPosition);
         Camera camera = o.AddComponent<Camera>();
         camera.Depth = 5f;
         camera.FieldOfView = 50f;
         camera.NearClip = 0.2f;
         camera.FarClip = 400f;
+        // the world as the player's shots see it: not the first-person weapons floating at the player's eye, nor the player's half-drawn body
+        camera.CullingMask = KitLayers.BulletMask;
         camera.Enabled = false;
+        var view = o.AddComponent<DeathCameraView>();
+        view.focus = new Vector3(0f, bounds.Centre.Y * 0.6f, bounds.Centre.Z);
+        view.distance = reach;
+        view.span = 0.35f * bounds.Size.Z;
+        view.Enabled = false;
         return camera;
     }
 }

@@ -72,10 +72,10 @@ public static class Shapes
     /// A tapering limb from <paramref name="from"/> (<paramref name="radiusFrom"/> thick) to <paramref name="to"/>
     /// (<paramref name="radiusTo"/>), its ends rounded off so that a joint turning between two of them shows no gap.
     /// </summary>
-    public static MeshPart Tube(Vector3 from, Vector3 to, float radiusFrom, float radiusTo, Colour colour)
+    public static MeshPart Tube(Vector3 from, Vector3 to, float radiusFrom, float radiusTo, Colour colour, int sides = TubeSides)
     {
-        Mesh near = TubeMesh(from, to, radiusFrom, radiusTo, TubeSides);
-        FarTubes.AddOrUpdate(near, TubeMesh(from, to, radiusFrom, radiusTo, FarTubeSides));
+        Mesh near = TubeMesh(from, to, radiusFrom, radiusTo, sides);
+        FarTubes.AddOrUpdate(near, TubeMesh(from, to, radiusFrom, radiusTo, Math.Min(sides, FarTubeSides)));
         return new MeshPart(near, Matrix4x4.Identity, colour);
     }
 

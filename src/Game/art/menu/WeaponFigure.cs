@@ -28,7 +28,17 @@ public static class WeaponFigure
 
     private static Part[] Parts(int weapon) => weapon switch
     {
-        0 or 1 =>
+        0 =>
+        [
+            Box(0.015f, 0.035f, 0.2f, 0.032f, 0.028f, Steel),
+            Box(0.0f, 0.012f, 0.17f, 0.02f, 0.026f, Black),
+            Barrel(0.12f, 0.035f, 0.02f, 0.008f, Black),
+            Box(-0.065f, -0.038f, 0.036f, 0.085f, 0.03f, Wood, -12f),
+            Box(-0.012f, -0.016f, 0.04f, 0.008f, 0.01f, Black),
+            Box(-0.088f, 0.046f, 0.014f, 0.018f, 0.012f, Black),
+            Box(0.1f, 0.054f, 0.01f, 0.008f, 0.006f, Black),
+        ],
+        1 =>
         [
             Box(-0.44f, 0.0f, 0.36f, 0.1f, 0.05f, Wood, -4f),
             Box(-0.14f, 0.02f, 0.28f, 0.09f, 0.06f, Steel),
@@ -114,7 +124,7 @@ public static class WeaponFigure
     /// <summary>A point along the bow's limb: from the grip (t = 0) to the tip (t = 1), up for side 1 and down for −1.</summary>
     private static Vector2 Limb(float t, int side) => new(0.1f - 0.23f * t * t, side * (0.1f + 0.42f * t));
 
-    /// <summary>The model of weapon number <paramref name="weapon"/> (0 and 1 share the shotgun's), made once.</summary>
+    /// <summary>The model of weapon number <paramref name="weapon"/>, made once.</summary>
     public static Mesh Model(int weapon)
     {
         lock (Gate)
