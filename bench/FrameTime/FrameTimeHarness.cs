@@ -18,18 +18,21 @@ namespace Quarry.Bench.FrameTime;
 ///
 ///   dotnet run -c Release --project bench -- frametime [--scene demo|Jungle|Desert] [--level N] [--seconds 10]
 ///       [--settle 3] [--uncapped] [--size 1280x720] [--cpus 0-3] [--render-threads 4] [--creatures N] [--hold]
+///       [--replay ROUNDS [--round-frames 300] [--dump FILE]]
 ///
 /// --cpus pins the harness (and the renderer's threads) to those CPUs and --render-threads sets the software
 /// renderer's thread count, for comparable runs on a shared machine. --creatures sets the hunt's population.
 /// --hold stops the game where the measuring begins and draws that one frame over and over: the drawing's
-/// cost without the scene changing under it.
+/// cost without the scene changing under it. --replay holds the frame, writes it down (to --dump, or a
+/// temporary file) and compares the game's drawing of it with a bare raylib program's, rounds alternating
+/// (see <see cref="ReplayComparison"/>).
 /// A hunt is played from a settings store in a folder of its own, so the harness never touches a player's progress.
 /// </summary>
 public static class FrameTimeHarness
 {
     private const string UsageText =
         "usage: frametime [--scene demo|Jungle|Desert] [--level N] [--seconds S] [--settle S] [--uncapped] [--size WxH]\n" +
-        "                 [--cpus LIST] [--render-threads N] [--creatures N] [--hold]";
+        "                 [--cpus LIST] [--render-threads N] [--creatures N] [--hold] [--replay ROUNDS [--round-frames N] [--dump FILE]]";
 
     public static int Run(string[] args)
     {
@@ -70,6 +73,8 @@ public static class FrameTimeHarness
         });
 
         var measure = new Measurement((int)(o.Seconds * (o.Uncapped ? 1000 : 100)) + 64);
+        string dumpPath = o.DumpPath ?? Path.Combine(Path.GetTempPath(), $"quarry-frame-{Environment.ProcessId}.dump");
+        ReplayComparison? replay = o.Rounds > 0 ? new ReplayComparison(o.Rounds, o.RoundFrames, dumpPath) : null;
         string population = "";
         bool populated = o.Creatures <= 0;
         double elapsed = 0, measureFrom = double.MaxValue, measured = 0;
@@ -90,6 +95,18 @@ public static class FrameTimeHarness
                 return;
             }
             if (elapsed < measureFrom) return;
+            if (replay != null)
+            {
+                if (gcBefore == 0)
+                {
+                    gcBefore = 1;
+                    replay.Begin(h, runtime, o.Width, o.Height);
+                    return;
+                }
+                replay.After(h, process);
+                if (replay.Finished) runtime.RequestQuit();
+                return;
+            }
             if (measured == 0 && gcBefore == 0)
             {
                 h.HoldFrame = o.Hold;
@@ -110,6 +127,14 @@ public static class FrameTimeHarness
         bool ran = host.Run(runtime);
         if (dataFolder != null) TryDelete(dataFolder);
         if (!ran) return 1;
+        if (replay != null)
+        {
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame-time harness: {0} hunt, level {1}, {2}×{3}, pinned to CPUs {4}, renderer threads {5}",
+                scene, o.Level, o.Width, o.Height, o.Cpus == null ? "(not pinned)" : string.Join(',', o.Cpus), o.RendererThreads > 0 ? o.RendererThreads : "(driver's choice)"));
+            replay.Report(dumpPath);
+            if (o.DumpPath == null) File.Delete(dumpPath);
+            return 0;
+        }
         if (measure.Frames == 0)
         {
             Console.Error.WriteLine(isHunt ? "frametime: no frames were measured (did the hunt's HUD never come up?)" : "frametime: no frames were measured");

@@ -17,6 +17,9 @@ internal sealed record FrameTimeOptions
     public int RendererThreads { get; private init; }
     public int Creatures { get; private init; }
     public bool Hold { get; private init; }
+    public int Rounds { get; private init; }
+    public int RoundFrames { get; private init; } = 300;
+    public string? DumpPath { get; private init; }
 
     public static bool TryParse(string[] args, out FrameTimeOptions options, out string? error)
     {
@@ -57,6 +60,15 @@ internal sealed record FrameTimeOptions
                     break;
                 case "--render-threads" when Whole(value, 1, 64, out int threads):
                     options = options with { RendererThreads = threads };
+                    break;
+                case "--replay" when Whole(value, 1, 100, out int rounds):
+                    options = options with { Rounds = rounds };
+                    break;
+                case "--round-frames" when Whole(value, 10, 100_000, out int frames):
+                    options = options with { RoundFrames = frames };
+                    break;
+                case "--dump" when value is { Length: > 0 }:
+                    options = options with { DumpPath = value };
                     break;
                 case "--creatures" when Whole(value, 1, 500, out int creatures):
                     options = options with { Creatures = creatures };

@@ -160,8 +160,16 @@ public sealed class DesktopHost : IHost
         ((IHost)this).Draw(runtime);
     }
 
+    private IDrawRecorder? _recordNext;
+
+    /// <summary>Tells <paramref name="recorder"/> every draw of the next frame drawn.</summary>
+    public void RecordNextFrame(IDrawRecorder recorder) => _recordNext = recorder;
+
     void IHost.Draw(Runtime runtime)
     {
+        IDrawRecorder? recorder = _recordNext;
+        _recordNext = null;
+        _renderer!.Recorder = _interface!.Recorder = recorder;
         int screenW = Rl.GetScreenWidth(), screenH = Rl.GetScreenHeight();
         long start = Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
@@ -175,6 +183,7 @@ public sealed class DesktopHost : IHost
         long shot = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
         LastDrawing = new DrawTimings(scene - start, ui - scene, Stopwatch.GetTimestamp() - shot);
+        _renderer.Recorder = _interface.Recorder = null;
         if (Frames == 1) ReportStartUp();
     }
 

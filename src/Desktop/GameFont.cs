@@ -9,7 +9,7 @@ namespace Quarry.Desktop;
 /// included), and its advances for the interface's line breaking. Without the font file the game goes on
 /// with raylib's built-in font, which has Latin letters only.
 /// </summary>
-internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
+public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
 {
     public const int BaseSize = 64;
 

@@ -11,7 +11,7 @@ namespace Quarry.Desktop;
 /// after it is first asked for, before that frame's interface draws anything (changing a texture a pending
 /// frame still reads would stall the renderer); until then it is drawn the old way.
 /// </summary>
-internal sealed unsafe class GlyphOutlines : IDisposable
+public sealed unsafe class GlyphOutlines : IDisposable
 {
     private const int SheetWidth = 512, FirstSheetHeight = 256, MostSheetHeight = 4096;
 

@@ -31,6 +31,9 @@ public sealed unsafe class InterfaceDrawer : IDisposable
 
     public InterfaceDrawer(SceneRenderer renderer) => _renderer = renderer;
 
+    /// <summary>Told every call of the frames drawn while it is set (see <see cref="IDrawRecorder"/>).</summary>
+    public IDrawRecorder? Recorder { get; set; }
+
     /// <summary>Called once a frame by the host after the cameras have drawn, inside the window's drawing.</summary>
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
@@ -65,6 +68,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
                 else
                 {
                     Raylib.BeginMode2D(new Camera2D { Zoom = c.Scale });
+                    Recorder?.BeginCanvas(c.Scale);
                     DrawCanvas(c, haveView, view);
                 }
             }
@@ -78,6 +82,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
                 EndScissor();
                 if (c.Mode == CanvasMode.World) EndWorld();
                 else Raylib.EndMode2D();
+                Recorder?.EndCanvas();
             }
         }
         Rlgl.EnableBackfaceCulling();
@@ -87,7 +92,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
 
     private static Matrix4x4 ForRaylib(Matrix4x4 m) => Matrix4x4.Transpose(m); // raylib multiplies column vectors
 
-    private static void BeginWorld(Canvas c, in Viewpoint view)
+    private void BeginWorld(Canvas c, in Viewpoint view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -97,6 +102,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(ForRaylib(c.CanvasToWorld * view.View));
+        Recorder?.BeginWorldCanvas(ForRaylib(view.Projection), ForRaylib(c.CanvasToWorld * view.View));
     }
 
     private static void EndWorld()
@@ -157,6 +163,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         if (_scissor && x == _sx && y == _sy && w == _sw && h == _sh) return;
         EndScissor();
         Raylib.BeginScissorMode(x, y, w, h);
+        Recorder?.Scissor(x, y, w, h);
         (_scissor, _sx, _sy, _sw, _sh) = (true, x, y, w, h);
     }
 
@@ -183,6 +190,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
     {
         if (!_scissor) return;
         Raylib.EndScissorMode();
+        Recorder?.EndScissor();
         _scissor = false;
     }
 
@@ -201,35 +209,48 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         switch (image.Fill)
         {
             case FillMode.Radial:
-                DrawRadial(image, area, tint, hasPicture ? texture.Id : Rlgl.GetTextureIdDefault());
+                DrawRadial(image, area, tint, hasPicture ? texture.Id : Rlgl.GetTextureIdDefault(), hasPicture ? image.Picture : null);
                 break;
             case FillMode.Horizontal:
             {
                 UiRect part = FillGeometry.HorizontalPart(area, image.FillAmount, image.FillFromEnd);
                 if (part.Width <= 0f) return;
-                if (!hasPicture) Raylib.DrawRectangleRec(ToRectangle(part), tint);
+                if (!hasPicture) DrawRectangle(ToRectangle(part), tint);
                 else
                 {
                     (float left, float right) = FillGeometry.HorizontalSpan(image.FillAmount, image.FillFromEnd);
                     var source = new Rectangle(left * texture.Width, 0f, (right - left) * texture.Width, texture.Height);
-                    Raylib.DrawTexturePro(texture, source, ToRectangle(part), Vector2.Zero, 0f, tint);
+                    DrawPicture(image.Picture!, texture, source, ToRectangle(part), tint);
                 }
                 break;
             }
             default:
-                if (!hasPicture) Raylib.DrawRectangleRec(ToRectangle(area), tint);
-                else Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), ToRectangle(area), Vector2.Zero, 0f, tint);
+                if (!hasPicture) DrawRectangle(ToRectangle(area), tint);
+                else DrawPicture(image.Picture!, texture, new Rectangle(0f, 0f, texture.Width, texture.Height), ToRectangle(area), tint);
                 break;
         }
     }
 
     private static Rectangle ToRectangle(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static void DrawRadial(Image image, UiRect area, Color tint, uint textureId)
+    private void DrawRectangle(Rectangle area, Color tint)
+    {
+        Raylib.DrawRectangleRec(area, tint);
+        Recorder?.Rectangle(area, tint);
+    }
+
+    private void DrawPicture(Texture picture, Texture2D texture, Rectangle source, Rectangle destination, Color tint)
+    {
+        Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, tint);
+        Recorder?.Picture(picture, source, destination, tint);
+    }
+
+    private void DrawRadial(Image image, UiRect area, Color tint, uint textureId, Texture? picture)
     {
         Span<Vector2> fan = stackalloc Vector2[FillGeometry.MaxFanPoints];
         int n = FillGeometry.RadialFan(area, image.FillAmount, image.FillStartAngle, image.FillFromEnd, fan);
         if (n < 3) return;
+        Recorder?.Fan(fan[..n], area, picture, tint);
         // each triangle goes as a quad with its last corner twice: rlgl keeps a texture only across draws of one kind, and quads are the kind the rest of the interface draws
         Rlgl.CheckRenderBatchLimit((n - 2) * 4);
         Rlgl.SetTexture(textureId);
@@ -312,10 +333,21 @@ public sealed unsafe class InterfaceDrawer : IDisposable
                 if (cp != ' ' && cp != '\t')
                 {
                     var at = new Vector2(x, y);
-                    if (pass != GlyphPass.Outline) Raylib.DrawTextCodepoint(font.Font, cp, at, size, fill);
-                    else if (font.Outlines == null || !font.Outlines.TryDraw(cp, at, size, distance, text.EffectColour, colour.A))
+                    if (pass != GlyphPass.Outline)
+                    {
+                        Raylib.DrawTextCodepoint(font.Font, cp, at, size, fill);
+                        Recorder?.Glyph(cp, at, size, fill);
+                    }
+                    else
+                    {
+                        bool baked = font.Outlines != null && font.Outlines.TryDraw(cp, at, size, distance, text.EffectColour, colour.A);
                         for (int k = 0; k < OutlineDirections.Length; k++)
-                            Raylib.DrawTextCodepoint(font.Font, cp, at + OutlineDirections[k] * distance, size, fill);
+                        {
+                            if (!baked) Raylib.DrawTextCodepoint(font.Font, cp, at + OutlineDirections[k] * distance, size, fill);
+                            // a recording keeps the eight copies a plain text drawing makes
+                            Recorder?.Glyph(cp, at + OutlineDirections[k] * distance, size, fill);
+                        }
+                    }
                 }
                 x += font.Advance(cp) * size;
             }

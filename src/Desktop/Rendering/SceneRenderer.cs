@@ -54,6 +54,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         (_skyVao, _skyBuffer) = MakeSkyQuad();
     }
 
+    /// <summary>Told every draw of the frames drawn while it is set; null to draw without telling anyone.</summary>
+    public IDrawRecorder? Recorder { get; set; }
+
     /// <summary>Draw calls in the last frame: one a mesh, one a visible cell of props, one a rig, one a sky.</summary>
     public int DrawCalls { get; private set; }
 
@@ -155,6 +158,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _frustum = new Frustum(viewProjection);
         (float near, float far) = _slices[index];
         _viewProjection = viewProjection * DepthSlices.Into(near, far);
+        Recorder?.BeginPass(camera, x, y, w, h, camera.ViewMatrix, projection);
         _skyDepth = (far - near) * SkyDepth + far + near - 1f;
         _cameraPosition = camera.Transform.Position;
         _sceneCullFace = toTexture ? CullBack : CullFront;
@@ -257,6 +261,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Sided(material);
         Rlgl.EnableVertexArray(gpu.Vao);
         Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
+        Recorder?.Mesh(gpu.Source, world, material);
         DrawCalls++;
         Triangles += gpu.IndexCount / 3;
     }
@@ -298,7 +303,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableVertexArray(body.Vao);
         Rlgl.DrawVertexArray(0, body.VertexCount);
         DrawCalls++;
+        if (Recorder != null) RecordParts(gpu.Source, material);
         Triangles += body.VertexCount / 3;
+    }
+
+    /// <summary>A rig's drawn parts, one by one (the near ones, as a renderer without rigs would draw them).</summary>
+    private void RecordParts(RigShape shape, Material material)
+    {
+        for (int p = 0; p < shape.Count; p++)
+            if (_partPlacements[p] != default) Recorder!.Mesh(shape.Parts[p], Matrix4x4.Transpose(_partPlacements[p]), material);
     }
 
     private void DrawCell(GpuPropBatch gpu, int cell, bool far, Material material, in Matrix4x4 world)
@@ -312,6 +325,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableVertexArray(far ? c.FarVao : c.Vao);
         Rlgl.DrawVertexArrayElementsInstanced(0, indices, null, c.Count);
         DrawCalls++;
+        Recorder?.Copies(far ? gpu.FarMesh!.Source : gpu.Mesh.Source, gpu.Placements(cell), world, material);
         Triangles += (long)indices / 3 * c.Count;
     }
 
@@ -383,9 +397,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _boundProgram = -1;
         float tanHalf = MathF.Tan(camera.FieldOfView * Maths.Deg2Rad * 0.5f);
         Quaternion rot = camera.Transform.Rotation;
-        ShaderProgram.Set(_sky.ViewRight, Vector3.Transform(Vector3.UnitX, rot) * (tanHalf * camera.Aspect));
-        ShaderProgram.Set(_sky.ViewUp, Vector3.Transform(Vector3.UnitY, rot) * tanHalf);
-        ShaderProgram.Set(_sky.ViewForward, Vector3.Transform(Vector3.UnitZ, rot));
+        Vector3 right = Vector3.Transform(Vector3.UnitX, rot) * (tanHalf * camera.Aspect);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, rot) * tanHalf, forward = Vector3.Transform(Vector3.UnitZ, rot);
+        ShaderProgram.Set(_sky.ViewRight, right);
+        ShaderProgram.Set(_sky.ViewUp, up);
+        ShaderProgram.Set(_sky.ViewForward, forward);
+        Recorder?.Sky(right, up, forward);
         ShaderProgram.Set(_sky.FlipY, flipped ? -1f : 1f);
         ShaderProgram.Set(_sky.Depth, _skyDepth);
         ShaderProgram.SetRgb(_sky.SkyTop, _lighting.SkyTopColour);
