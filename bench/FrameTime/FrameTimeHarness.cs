@@ -110,6 +110,8 @@ public static class FrameTimeHarness
             if (measured == 0 && gcBefore == 0)
             {
                 h.HoldFrame = o.Hold;
+                // for a profiler driven from outside (callgrind_control): what follows is the measured stretch
+                Console.Error.WriteLine("frametime: measuring from here");
                 gcBefore = GC.GetAllocatedBytesForCurrentThread(); // the frames after this one are measured
                 process.Refresh();
                 cpuBefore = process.TotalProcessorTime;
@@ -121,6 +123,7 @@ public static class FrameTimeHarness
             if (measured < o.Seconds) return;
             process.Refresh();
             cpuAfter = process.TotalProcessorTime;
+            Console.Error.WriteLine("frametime: measured");
             runtime.RequestQuit();
         };
 

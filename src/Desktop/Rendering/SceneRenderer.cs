@@ -110,6 +110,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         finally
         {
             RestoreState(renderWidth, renderHeight);
+            // the raster threads start on the 3D picture now, while the interface is sent, instead of at the swap
+            GlCalls.Flush();
         }
     }
 
