@@ -18,21 +18,23 @@ namespace Quarry.Bench.FrameTime;
 ///
 ///   dotnet run -c Release --project bench -- frametime [--scene demo|Jungle|Desert] [--level N] [--seconds 10]
 ///       [--settle 3] [--uncapped] [--size 1280x720] [--cpus 0-3] [--render-threads 4] [--creatures N] [--hold]
-///       [--replay ROUNDS [--round-frames 300] [--dump FILE]]
+///       [--replay ROUNDS [--round-frames 300] [--dump FILE]] [--profiler-pause S]
 ///
 /// --cpus pins the harness (and the renderer's threads) to those CPUs and --render-threads sets the software
 /// renderer's thread count, for comparable runs on a shared machine. --creatures sets the hunt's population.
 /// --hold stops the game where the measuring begins and draws that one frame over and over: the drawing's
 /// cost without the scene changing under it. --replay holds the frame, writes it down (to --dump, or a
 /// temporary file) and compares the game's drawing of it with a bare raylib program's, rounds alternating
-/// (see <see cref="ReplayComparison"/>).
+/// (see <see cref="ReplayComparison"/>). --profiler-pause waits that long where the measured stretch begins and
+/// ends (marked on the error output), for a profiler driven from outside, such as callgrind_control, to
+/// switch its counting on and off in time: instructions per frame are a figure a busy machine cannot shake.
 /// A hunt is played from a settings store in a folder of its own, so the harness never touches a player's progress.
 /// </summary>
 public static class FrameTimeHarness
 {
     private const string UsageText =
         "usage: frametime [--scene demo|Jungle|Desert] [--level N] [--seconds S] [--settle S] [--uncapped] [--size WxH]\n" +
-        "                 [--cpus LIST] [--render-threads N] [--creatures N] [--hold] [--replay ROUNDS [--round-frames N] [--dump FILE]]";
+        "                 [--cpus LIST] [--render-threads N] [--creatures N] [--hold] [--replay ROUNDS [--round-frames N] [--dump FILE]] [--profiler-pause S]";
 
     public static int Run(string[] args)
     {
@@ -112,6 +114,7 @@ public static class FrameTimeHarness
                 h.HoldFrame = o.Hold;
                 // for a profiler driven from outside (callgrind_control): what follows is the measured stretch
                 Console.Error.WriteLine("frametime: measuring from here");
+                if (o.ProfilerPause > 0) Thread.Sleep(TimeSpan.FromSeconds(o.ProfilerPause));
                 gcBefore = GC.GetAllocatedBytesForCurrentThread(); // the frames after this one are measured
                 process.Refresh();
                 cpuBefore = process.TotalProcessorTime;
@@ -124,6 +127,7 @@ public static class FrameTimeHarness
             process.Refresh();
             cpuAfter = process.TotalProcessorTime;
             Console.Error.WriteLine("frametime: measured");
+            if (o.ProfilerPause > 0) Thread.Sleep(TimeSpan.FromSeconds(o.ProfilerPause));
             runtime.RequestQuit();
         };
 

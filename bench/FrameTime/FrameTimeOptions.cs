@@ -20,6 +20,7 @@ internal sealed record FrameTimeOptions
     public int Rounds { get; private init; }
     public int RoundFrames { get; private init; } = 300;
     public string? DumpPath { get; private init; }
+    public double ProfilerPause { get; private init; }
 
     public static bool TryParse(string[] args, out FrameTimeOptions options, out string? error)
     {
@@ -66,6 +67,9 @@ internal sealed record FrameTimeOptions
                     break;
                 case "--round-frames" when Whole(value, 10, 100_000, out int frames):
                     options = options with { RoundFrames = frames };
+                    break;
+                case "--profiler-pause" when Number(value, out double pause) && pause >= 0 && pause <= 600:
+                    options = options with { ProfilerPause = pause };
                     break;
                 case "--dump" when value is { Length: > 0 }:
                     options = options with { DumpPath = value };
