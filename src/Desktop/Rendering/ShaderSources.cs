@@ -39,18 +39,19 @@ internal static class ShaderSources
         void main()
         {
         #ifdef INSTANCED
-            mat4 model = matModel * instancePlacement;
-            vec3 n = normalize(mat3(model) * vertexNormal); // props are scaled evenly
+            // the copy's placement, then the batch's: two matrices on the vertex, cheaper than their product a vertex
+            vec4 world = matModel * (instancePlacement * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(mat3(matModel) * (mat3(instancePlacement) * vertexNormal)); // props are scaled evenly
         #elif defined(SKINNED)
             mat4 model = partPlacement[int(vertexPart)];
             mat3 m = mat3(model);
             // parts are turned and scaled, never sheared: the inverse transpose is the matrix over each axis's squared scale
             vec3 n = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
-        #else
-            mat4 model = matModel;
-            vec3 n = normalize(mat3(matNormal) * vertexNormal);
-        #endif
             vec4 world = model * vec4(vertexPosition, 1.0);
+        #else
+            vec3 n = normalize(mat3(matNormal) * vertexNormal);
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+        #endif
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 light = ambient + sunColour * max(dot(n, -sunDirection), 0.0);
             fragColour = vec4(mix(vec3(1.0), light, lit), 1.0) * vertexColor * colDiffuse;
