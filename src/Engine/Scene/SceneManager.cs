@@ -153,6 +153,7 @@ public sealed class SceneManager
         foreach (SceneObject o in roots) o.Destroy();
         _runtime.ActiveScene = next;
         next.IsLoaded = true;
+        _runtime.Clock.LimitFixedBacklogToOneStep();
         roots.Clear();
         roots.AddRange(next.Roots);
         foreach (SceneObject o in roots) o.RefreshActivity();

@@ -126,4 +126,32 @@ public class SceneLoadTests
             throw new InvalidOperationException("builder fault");
         }
     }
+
+    private sealed class StepCounter : EngineSystem
+    {
+        public int Steps;
+        public override void FixedStep(float seconds) => Steps++;
+    }
+
+    [Theory]
+    [InlineData(0.1f, 1)]    // a long frame before the new scene: one step, not five
+    [InlineData(0.25f, 1)]
+    public void The_frame_that_lets_a_scene_in_takes_at_most_one_physics_step(float lastFrameSeconds, int expectedSteps)
+    {
+        var host = MakeHost();
+        var counter = host.Runtime.GetSystem<StepCounter>();
+        host.Runtime.Scenes.Load("Loading");
+        host.RunFrames(3);
+        host.Runtime.Scenes.Load("Menu");
+        host.FrameSeconds = lastFrameSeconds;
+        counter.Steps = 0;
+        host.RunFrame();
+        Assert.Equal("Menu", host.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(expectedSteps, counter.Steps);
+        // afterwards the steps keep pace with the time again
+        host.FrameSeconds = 0.1f;
+        counter.Steps = 0;
+        host.RunFrame();
+        Assert.Equal(5, counter.Steps);
+    }
 }
