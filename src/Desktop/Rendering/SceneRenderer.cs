@@ -30,6 +30,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SkyProgram _sky;
     private readonly uint _skyVao, _skyBuffer;
     private readonly List<Transparent> _transparent = new();
+    private readonly List<MeshDraw> _meshes = new();
+    private readonly List<CellDraw> _cells = new();
     private readonly DepthSlices _slices = new();
     private readonly ScenePreloader _preloader;
     private long _frame;
@@ -194,8 +196,16 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // ---- opaque ------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The opaque surfaces, nearest first, so that what lies behind them fails the depth test before it is
+    /// shaded: first the props (the trees in front of the hills, the ferns over the ground), then the rigs,
+    /// then the single meshes (the ground, the scenery), each kind by distance. A recording is told them in
+    /// the engine's order, as a renderer that sorts nothing draws them.
+    /// </summary>
     private void DrawOpaque(RenderWorld world, Camera camera)
     {
+        _meshes.Clear();
+        _cells.Clear();
         IReadOnlyList<MeshRenderer> renderers = world.ActiveRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -214,18 +224,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _transparent.Add(new Transparent(mr, null, 0, false, Vector3.DistanceSquared(bounds.Centre, _cameraPosition)));
                 continue;
             }
-            DrawMesh(gpu, material, world4);
-        }
-
-        IReadOnlyList<RigBatch> rigs = world.ActiveRigBatches;
-        for (int i = 0; i < rigs.Count; i++)
-        {
-            RigBatch rig = rigs[i];
-            if (rig.Shape == null || rig.Material == null || !camera.Sees(rig.SceneObject.Layer)) continue;
-            GpuRig? gpu = _resources.Rig(rig.Shape);
-            if (gpu == null) continue;
-            if (PlaceParts(rig, out Aabb bounds) && _frustum.Intersects(bounds))
-                DrawRig(gpu, bounds.DistanceTo(_cameraPosition) > rig.FarDistance, rig.Material, rig.Shape.Count);
+            float near = bounds.DistanceTo(_cameraPosition);
+            _meshes.Add(new MeshDraw(gpu, material, world4, near * near));
+            Recorder?.Mesh(mesh, world4, material);
         }
 
         IReadOnlyList<PropBatch> batches = world.ActivePropBatches;
@@ -241,14 +242,70 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Aabb bounds = gpu[c].LocalBounds.Transformed(world4);
                 if (!_frustum.Intersects(bounds)) continue;
                 // the cell's nearest point decides its detail, so no copy is drawn coarser than its distance allows
-                Mesh? detail = pb.MeshAt(bounds.DistanceTo(_cameraPosition));
+                float near = bounds.DistanceTo(_cameraPosition);
+                Mesh? detail = pb.MeshAt(near);
                 if (detail == null) continue;
                 bool far = detail == pb.FarMesh && gpu.FarMesh != null;
                 if (pb.Material.Transparent)
+                {
                     _transparent.Add(new Transparent(null, pb, c, far, Vector3.DistanceSquared(bounds.Centre, _cameraPosition)));
-                else
-                    DrawCell(gpu, c, far, pb.Material, world4);
+                    continue;
+                }
+                _cells.Add(new CellDraw(gpu, c, far, pb.Material, world4, near * near));
+                Recorder?.Copies(far ? gpu.FarMesh!.Source : gpu.Mesh.Source, gpu.Placements(c), world4, pb.Material);
             }
+        }
+
+        SortNearestFirst(_cells);
+        for (int i = 0; i < _cells.Count; i++)
+        {
+            CellDraw d = _cells[i];
+            DrawCell(d.Batch, d.Cell, d.Far, d.Material, d.World);
+        }
+
+        IReadOnlyList<RigBatch> rigs = world.ActiveRigBatches;
+        for (int i = 0; i < rigs.Count; i++)
+        {
+            RigBatch rig = rigs[i];
+            if (rig.Shape == null || rig.Material == null || !camera.Sees(rig.SceneObject.Layer)) continue;
+            GpuRig? gpu = _resources.Rig(rig.Shape);
+            if (gpu == null) continue;
+            if (PlaceParts(rig, out Aabb bounds) && _frustum.Intersects(bounds))
+                DrawRig(gpu, bounds.DistanceTo(_cameraPosition) > rig.FarDistance, rig.Material, rig.Shape.Count);
+        }
+
+        SortNearestFirst(_meshes);
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            MeshDraw d = _meshes[i];
+            DrawMesh(d.Gpu, d.Material, d.World);
+        }
+    }
+
+    private interface IByDistance
+    {
+        float DistanceSquared { get; }
+    }
+
+    /// <summary>An opaque mesh to draw, by the squared distance of its nearest point.</summary>
+    private readonly record struct MeshDraw(GpuMesh Gpu, Material Material, Matrix4x4 World, float DistanceSquared) : IByDistance;
+
+    /// <summary>An opaque cell of props to draw, by the squared distance of its nearest point.</summary>
+    private readonly record struct CellDraw(GpuPropBatch Batch, int Cell, bool Far, Material Material, Matrix4x4 World, float DistanceSquared) : IByDistance;
+
+    /// <summary>An insertion sort: some tens of draws, nearly in last frame's order, and no allocation.</summary>
+    private static void SortNearestFirst<T>(List<T> items) where T : struct, IByDistance
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            T t = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].DistanceSquared > t.DistanceSquared)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = t;
         }
     }
 
@@ -263,7 +320,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Sided(material);
         Rlgl.EnableVertexArray(gpu.Vao);
         Rlgl.DrawVertexArrayElements(0, gpu.IndexCount, null);
-        Recorder?.Mesh(gpu.Source, world, material);
         DrawCalls++;
         Triangles += gpu.IndexCount / 3;
     }
@@ -327,7 +383,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableVertexArray(far ? c.FarVao : c.Vao);
         Rlgl.DrawVertexArrayElementsInstanced(0, indices, null, c.Count);
         DrawCalls++;
-        Recorder?.Copies(far ? gpu.FarMesh!.Source : gpu.Mesh.Source, gpu.Placements(cell), world, material);
         Triangles += (long)indices / 3 * c.Count;
     }
 
@@ -466,12 +521,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (t.Renderer != null)
             {
                 GpuMesh? gpu = _resources.Mesh(t.Renderer.Mesh!);
-                if (gpu != null) DrawMesh(gpu, t.Renderer.Material!, t.Renderer.Transform.LocalToWorld);
+                if (gpu == null) continue;
+                DrawMesh(gpu, t.Renderer.Material!, t.Renderer.Transform.LocalToWorld);
+                Recorder?.Mesh(gpu.Source, t.Renderer.Transform.LocalToWorld, t.Renderer.Material!);
             }
             else if (t.Batch != null)
             {
                 GpuPropBatch? gpu = _resources.Batch(t.Batch);
-                if (gpu != null && t.Cell < gpu.CellCount) DrawCell(gpu, t.Cell, t.Far && gpu.FarMesh != null, t.Batch.Material!, t.Batch.Transform.LocalToWorld);
+                if (gpu == null || t.Cell >= gpu.CellCount) continue;
+                bool far = t.Far && gpu.FarMesh != null;
+                DrawCell(gpu, t.Cell, far, t.Batch.Material!, t.Batch.Transform.LocalToWorld);
+                Recorder?.Copies(far ? gpu.FarMesh!.Source : gpu.Mesh.Source, gpu.Placements(t.Cell), t.Batch.Transform.LocalToWorld, t.Batch.Material!);
             }
         }
         Rlgl.EnableDepthMask();
