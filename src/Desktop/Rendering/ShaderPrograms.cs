@@ -56,12 +56,7 @@ internal sealed class SurfaceProgram : ShaderProgram
 {
     public SurfaceProgram(SurfaceKind kind, bool textured)
         : base($"surface ({kind.ToString().ToLowerInvariant()}, {(textured ? "textured" : "plain")})",
-            ShaderSources.With(ShaderSources.SurfaceVertex, kind switch
-            {
-                SurfaceKind.Instanced => ["INSTANCED"],
-                SurfaceKind.Skinned => ["SKINNED", "PARTS " + RigShape.MaxParts.ToString(System.Globalization.CultureInfo.InvariantCulture)],
-                _ => [],
-            }),
+            ShaderSources.With(ShaderSources.SurfaceVertex, Defines(kind, textured)),
             ShaderSources.With(ShaderSources.SurfaceFragment, textured ? ["TEXTURED"] : []))
     {
         Kind = kind;
@@ -83,6 +78,15 @@ internal sealed class SurfaceProgram : ShaderProgram
     }
 
     public SurfaceKind Kind { get; }
+
+    private static string[] Defines(SurfaceKind kind, bool textured)
+    {
+        var defines = new List<string>();
+        if (kind == SurfaceKind.Instanced) defines.Add("INSTANCED");
+        if (kind == SurfaceKind.Skinned) defines.AddRange(["SKINNED", "PARTS " + RigShape.MaxParts.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        if (textured) defines.Add("TEXTURED");
+        return defines.ToArray();
+    }
     public bool Textured { get; }
     public int MatModel { get; }
     public int MatNormal { get; }

@@ -3,7 +3,8 @@ namespace Quarry.Desktop.Rendering;
 /// <summary>
 /// The GLSL (3.30, which Mesa's software renderer runs) of the renderer's programs. Lighting and fog are
 /// worked out per vertex: the meshes are low-poly and mostly flat-shaded, so this looks the same as per
-/// pixel and leaves the fragment stage — the costly one on a software renderer — with almost nothing to do.
+/// pixel and leaves the fragment stage — the costly one on a software renderer — with almost nothing to do
+/// (an untextured surface's, nothing at all but passing its colour on).
 /// </summary>
 internal static class ShaderSources
 {
@@ -31,10 +32,13 @@ internal static class ShaderSources
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec2 fog;           // start, 1 / (end - start); 0, 0 for none
+        uniform vec3 fogColour;
 
-        out vec2 fragTexCoord;
         out vec4 fragColour;
+        #ifdef TEXTURED
+        out vec2 fragTexCoord;
         out float fragFog;
+        #endif
 
         void main()
         {
@@ -54,20 +58,29 @@ internal static class ShaderSources
         #endif
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 light = ambient + sunColour * max(dot(n, -sunDirection), 0.0);
-            fragColour = vec4(mix(vec3(1.0), light, lit), 1.0) * vertexColor * colDiffuse;
+            vec4 c = vec4(mix(vec3(1.0), light, lit), 1.0) * vertexColor * colDiffuse;
+            float haze = clamp((distance(world.xyz, cameraPosition) - fog.x) * fog.y, 0.0, 1.0);
+        #ifdef TEXTURED
+            fragColour = c;
             fragTexCoord = vertexTexCoord;
-            fragFog = clamp((distance(world.xyz, cameraPosition) - fog.x) * fog.y, 0.0, 1.0);
+            fragFog = haze;
+        #else
+            // an untextured surface is fogged at its corners: the fragment stage then only passes the colour on
+            fragColour = vec4(mix(c.rgb, fogColour, haze), c.a);
+        #endif
             gl_Position = matViewProj * world;
         }
         """;
 
     public const string SurfaceFragment = """
-        in vec2 fragTexCoord;
         in vec4 fragColour;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
         in float fragFog;
 
         uniform sampler2D texture0;
         uniform vec3 fogColour;
+        #endif
 
         out vec4 finalColor;
 
@@ -75,10 +88,10 @@ internal static class ShaderSources
         {
         #ifdef TEXTURED
             vec4 c = texture(texture0, fragTexCoord) * fragColour;
-        #else
-            vec4 c = fragColour;
-        #endif
             finalColor = vec4(mix(c.rgb, fogColour, fragFog), c.a);
+        #else
+            finalColor = fragColour;
+        #endif
         }
         """;
 
