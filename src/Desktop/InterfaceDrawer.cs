@@ -34,13 +34,15 @@ public sealed unsafe class InterfaceDrawer : IDisposable
     /// <summary>Told every call of the frames drawn while it is set (see <see cref="IDrawRecorder"/>).</summary>
     public IDrawRecorder? Recorder { get; set; }
 
+    /// <summary>The game's font, loaded on first use; the overlays write with it too.</summary>
+    internal GameFont Font => _font ??= GameFont.Load();
+
     /// <summary>Called once a frame by the host after the cameras have drawn, inside the window's drawing.</summary>
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
         InterfaceSystem? ui = runtime.FindSystem<InterfaceSystem>();
         if (ui == null || screenWidth <= 0 || screenHeight <= 0) return;
-        _font ??= GameFont.Load();
-        _font.Outlines?.BakeWanted(); // before anything of this frame's interface is drawn
+        Font.Outlines?.BakeWanted(); // before anything of this frame's interface is drawn
         var screen = new Vector2(screenWidth, screenHeight);
         if (ui.ScreenSize != screen)
         {
@@ -57,7 +59,8 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         {
             Canvas c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (c.Mode == CanvasMode.World && !haveView) continue;
+            // a world panel at the eye, or behind it, would be drawn across the whole view
+            if (c.Mode == CanvasMode.World && (!haveView || !c.InView)) continue;
             try
             {
                 if (c.Mode == CanvasMode.World)
@@ -297,7 +300,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
 
     private void DrawText(Text text)
     {
-        GameFont font = _font!;
+        GameFont font = Font;
         string content = text.Content;
         if (content.Length == 0) return;
         Colour colour = text.DrawColour;

@@ -12,7 +12,7 @@ public static class Program
         usage: Quarry [--scene Loading|Menu|Jungle|Desert|demo|render-check|range|creatures] [--level N] [--auto-hunt]
                       [--menu-panel PANEL] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
                       [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--stage-beast] [--hunt-panel PANEL]
-                      [--stage-people ranger|poacher]
+                      [--stage-people ranger|poacher] [--sight-guides]
           with no --scene the game starts as a player meets it: the splash, then the menu
           --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
           --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
@@ -27,19 +27,27 @@ public static class Program
                                NoInternet, NoAdAvailable or Success24Hours, or plays the death with Ragdoll
           --stage-people KIND  with --scene Jungle|Desert and a level with people (6 and up): starts the hunt and sets the
                                ranger (E makes him follow) or a poacher in front of the player
+          --sight-guides       with --scene Jungle|Desert: draws every person's sight guides (its eye, its line of
+                               sight, green while clear and red when blocked, the line to its target)
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
     public static int Main(string[] args)
     {
+        // first of all: from here on, a failure anywhere leaves a report and a word for the player
+        CrashHandling crashes = CrashHandling.Start();
+        CrashDrill.BeforeTheSplash();
         if (!LaunchOptions.TryParse(args, out LaunchOptions launch, out string? error))
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(Usage);
+            Log.ToConsole(error + "\n" + Usage);
             return 2;
         }
 
         var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
+        crashes.Watch(runtime);
+        using ShutdownSignals signals = ShutdownSignals.Listen(runtime);
+        StoredValueLimits.Apply(runtime.Store);
+        SaveNotice.Create();
         MenuServices.Current = GameMenuServices.Instance;
         // the build order: the splash first, then the menu and the two hunts; the rest are for developers
         LoadingScene.Register(runtime);
@@ -50,6 +58,7 @@ public static class Program
         if (launch.StageBeast) hunt = hunt with { AutoHunt = true, StageBeast = true };
         if (launch.HuntPanel != null) hunt = hunt with { AutoHunt = true, ShowPanel = launch.HuntPanel };
         if (launch.StagePeople != null) hunt = hunt with { AutoHunt = true, StagePeople = launch.StagePeople };
+        if (launch.SightGuides) hunt = hunt with { SightGuides = true };
         JungleScene.Register(runtime, hunt);
         DesertScene.Register(runtime, hunt);
         DemoScene.Register(runtime, launch.Tour);
@@ -57,11 +66,16 @@ public static class Program
         FiringRange.Register(runtime, new RangeStart(launch.RangeWeapon, launch.RangeScope));
         CreatureShowcase.Register(runtime);
         TestHooks.Register(runtime); // scripted runs only: off unless QUARRY_TEST_HOOKS=1
+        CrashDrill? drill = CrashDrill.Register(runtime);
         MenuScene.OpenOnPanel = launch.MenuPanel;
         string? scene = launch.Scene ?? LoadingScene.Name;
         if (scene is JungleScene.SceneName or DesertScene.SceneName)
             scene = HuntChoice.Prepare(runtime.Store, scene, launch.Level);
-        if (scene == null) return 2;
+        if (scene == null)
+        {
+            runtime.Shutdown();
+            return 2;
+        }
         runtime.Scenes.Load(scene);
 
         var host = new DesktopHost(new DesktopHostOptions
@@ -76,7 +90,12 @@ public static class Program
             ScreenshotPath = Environment.GetEnvironmentVariable("QUARRY_SCREENSHOT") is { Length: > 0 } shot ? shot : null,
             ScreenshotFrame = long.TryParse(Environment.GetEnvironmentVariable("QUARRY_SCREENSHOT_FRAME"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long f) ? f : 0,
         });
-        return host.Run(runtime) ? 0 : 1;
+        crashes.Watch(host);
+        if (drill != null) host.FrameFinished += _ => drill.AfterFrame();
+        bool ran = host.Run(runtime);
+        runtime.Shutdown(); // done already when the window ran; without one, what the start changed is saved here
+        if (signals.ExitCode != 0) return signals.ExitCode;
+        return ran ? 0 : 1;
     }
 }
 
@@ -101,6 +120,7 @@ internal sealed record LaunchOptions
     public bool StageBeast { get; private init; }
     public string? HuntPanel { get; private init; }
     public string? StagePeople { get; private init; }
+    public bool SightGuides { get; private init; }
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string? error)
     {
@@ -148,6 +168,7 @@ internal sealed record LaunchOptions
                     if (people == null || Array.IndexOf(PeopleStage.Kinds, people) < 0) { error = $"unknown people to stage '{people}' (ranger or poacher)"; return false; }
                     options = options with { StagePeople = people };
                     break;
+                case "--sight-guides": options = options with { SightGuides = true }; break;
                 case "--range-weapon":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int slot) || slot is < 0 or > 8) { error = "--range-weapon needs a slot from 0 to 8"; return false; }
                     options = options with { RangeWeapon = slot };

@@ -22,6 +22,9 @@ public sealed record HuntSceneOptions
 
     /// <summary>Sets the ranger or a poacher of the level in front of the player once the hunt is under way (see <see cref="PeopleStage"/>).</summary>
     public string? StagePeople { get; init; }
+
+    /// <summary>Draws every person's sight guides (a developer's aid; see <see cref="SightGuides"/>).</summary>
+    public bool SightGuides { get; init; }
 }
 
 /// <summary>
@@ -105,7 +108,7 @@ public static class HuntScene
             levels[i] = MakeLevel(world, surface, table[i], levelObjects[i], otherAnimals);
             yield return 0.77f + 0.06f * (i + 1) / table.Count;
         }
-        HuntPeople.Build(world, surface, design, levelObjects);
+        HuntPeople.Build(world, surface, design, levelObjects, options.SightGuides);
         yield return 0.83f;
 
         int chosen = LevelSelection.Levelno >= 1 && LevelSelection.Levelno <= levels.Length ? LevelSelection.Levelno : 1;
