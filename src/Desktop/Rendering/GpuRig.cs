@@ -7,21 +7,21 @@ namespace Quarry.Desktop.Rendering;
 /// <summary>
 /// A rig shape on the GPU: the meshes of all its parts in one vertex array, each vertex with the number of
 /// the part it belongs to, so the skinned surface program moves it by that part's matrix — and the same
-/// for the far parts. Drawn without indices: the parts are flat-shaded, each corner a vertex of its own.
+/// for the far parts and the distant ones. Drawn without indices: the parts are flat-shaded, each corner a vertex of its own.
 /// </summary>
 internal sealed unsafe class GpuRig : IDisposable
 {
     public const uint PartAttribute = 4;
 
-    private readonly bool _ownFar;
+    private readonly Body? _far, _distant;
 
-    private GpuRig(RigShape source, Body near, Body? far)
+    private GpuRig(RigShape source, Body near, Body? far, Body? distant)
     {
         Source = source;
         Version = source.Version;
         Near = near;
-        Far = far ?? near;
-        _ownFar = far != null;
+        _far = far;
+        _distant = distant;
     }
 
     public RigShape Source { get; }
@@ -29,7 +29,10 @@ internal sealed unsafe class GpuRig : IDisposable
     public Body Near { get; }
 
     /// <summary>The far parts; the near ones for a shape with no far parts at all.</summary>
-    public Body Far { get; }
+    public Body Far => _far ?? Near;
+
+    /// <summary>The distant parts; the far ones for a shape with no distant parts at all.</summary>
+    public Body Distant => _distant ?? Far;
 
     public long LastUsed { get; set; }
 
@@ -46,7 +49,7 @@ internal sealed unsafe class GpuRig : IDisposable
                 return null;
             }
         Body near = Make(shape.Parts)!.Value;
-        return new GpuRig(shape, near, Make(shape.FarParts));
+        return new GpuRig(shape, near, Make(shape.FarParts), Make(shape.DistantParts));
     }
 
     private static Body? Make(IReadOnlyList<Mesh?> parts)
@@ -91,7 +94,8 @@ internal sealed unsafe class GpuRig : IDisposable
     public void Dispose()
     {
         Free(Near);
-        if (_ownFar) Free(Far);
+        if (_far is { } far) Free(far);
+        if (_distant is { } distant) Free(distant);
     }
 
     private static void Free(Body b)

@@ -273,8 +273,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (rig.Shape == null || rig.Material == null || !camera.Sees(rig.SceneObject.Layer)) continue;
             GpuRig? gpu = _resources.Rig(rig.Shape);
             if (gpu == null) continue;
-            if (PlaceParts(rig, out Aabb bounds) && _frustum.Intersects(bounds))
-                DrawRig(gpu, bounds.DistanceTo(_cameraPosition) > rig.FarDistance, rig.Material, rig.Shape.Count);
+            if (!PlaceParts(rig, out Aabb bounds) || !_frustum.Intersects(bounds)) continue;
+            float distance = bounds.DistanceTo(_cameraPosition);
+            DrawRig(distance > rig.DistantDistance ? gpu.Distant : distance > rig.FarDistance ? gpu.Far : gpu.Near, gpu.Source, rig.Material);
         }
 
         SortNearestFirst(_meshes);
@@ -354,17 +355,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         return any;
     }
 
-    private void DrawRig(GpuRig gpu, bool far, Material material, int parts)
+    private void DrawRig(GpuRig.Body body, RigShape shape, Material material)
     {
         SurfaceProgram program = Use(SurfaceKind.Skinned, material);
         if (!program.Valid) return;
-        ShaderProgram.SetTransposed(program.PartPlacement, _partPlacements.AsSpan(0, parts));
+        ShaderProgram.SetTransposed(program.PartPlacement, _partPlacements.AsSpan(0, shape.Count));
         Sided(material);
-        GpuRig.Body body = far ? gpu.Far : gpu.Near;
         Rlgl.EnableVertexArray(body.Vao);
         Rlgl.DrawVertexArray(0, body.VertexCount);
         DrawCalls++;
-        if (Recorder != null) RecordParts(gpu.Source, material);
+        if (Recorder != null) RecordParts(shape, material);
         Triangles += body.VertexCount / 3;
     }
 

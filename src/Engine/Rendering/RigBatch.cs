@@ -3,7 +3,7 @@ namespace Quarry.Engine;
 /// <summary>
 /// Draws the parts of one jointed body — a creature's rig, each part a <see cref="MeshRenderer"/> on its
 /// joint — together, in one call instead of one a part, with the lower-detail parts of the shape beyond
-/// <see cref="FarDistance"/>. Each part goes where its joint is, so the poses look as they do part by part.
+/// <see cref="FarDistance"/> and the coarsest beyond <see cref="DistantDistance"/>. Each part goes where its joint is, so the poses look as they do part by part.
 /// A part renderer is drawn by the batch only while it still shows the shape's mesh with the batch's opaque
 /// material on the batch's layer; one changed in any of these ways is drawn on its own, as any renderer is.
 /// </summary>
@@ -30,6 +30,9 @@ public sealed class RigBatch : RenderComponent
 
     /// <summary>Beyond this distance from the camera the body is drawn with the shape's far parts.</summary>
     public float FarDistance { get; set; } = 40f;
+
+    /// <summary>Beyond this distance from the camera the body is drawn with the shape's distant parts.</summary>
+    public float DistantDistance { get; set; } = 75f;
 
     /// <summary>Whether <paramref name="part"/> is drawn by this batch now rather than on its own.</summary>
     public bool Draws(MeshRenderer part)

@@ -22,7 +22,7 @@ public class RigBatchTests
         headPart.Mesh = head;
         headPart.Material = skin;
         var batch = root.AddComponent<RigBatch>();
-        batch.Shape = new RigShape(name, [body, head], [body, null]);
+        batch.Shape = new RigShape(name, [body, head], [body, null], [body, null]);
         batch.Material = skin;
         batch.Parts = [bodyPart, headPart];
         return new Rig(root, batch, bodyPart, headPart, skin);
@@ -96,7 +96,8 @@ public class RigBatchTests
         Mesh box = MeshBuilder.Box(Vector3.One);
         var many = new Mesh[RigShape.MaxParts + 1];
         Array.Fill(many, box);
-        Assert.Throws<ArgumentException>(() => new RigShape("centipede", many, new Mesh?[many.Length]));
-        Assert.Throws<ArgumentException>(() => new RigShape("odd", [box, box], [box]));
+        Assert.Throws<ArgumentException>(() => new RigShape("centipede", many, new Mesh?[many.Length], new Mesh?[many.Length]));
+        Assert.Throws<ArgumentException>(() => new RigShape("odd", [box, box], [box], [box, box]));
+        Assert.Throws<ArgumentException>(() => new RigShape("odder", [box, box], [box, box], [box]));
     }
 }

@@ -31,23 +31,26 @@ public class RigShapeTests
     {
         RigShape shape = Look(name).Rig.Shape;
         Assert.InRange(shape.Count, 2, RigShape.MaxParts);
-        int near = Triangles(shape.Parts), far = Triangles(shape.FarParts);
+        int near = Triangles(shape.Parts), far = Triangles(shape.FarParts), distant = Triangles(shape.DistantParts);
         Assert.True(far <= near * 0.6, $"{name}: {far} triangles far away for {near} near");
-        for (int i = 0; i < shape.Count; i++)
-        {
-            Mesh? farPart = shape.FarParts[i];
-            if (farPart == null) continue; // only parts too small to see far away are left out
-            Assert.True(farPart.TriangleCount <= shape.Parts[i].TriangleCount, $"{name}: far {farPart.Name} is finer than near");
-            // the far part fills (nearly) the same box: the body does not change its size or its place
-            Aabb a = shape.Parts[i].Bounds, b = farPart.Bounds;
-            Assert.True((a.Min - b.Min).Length() < 0.25f * (1f + a.Size.Length()) && (a.Max - b.Max).Length() < 0.25f * (1f + a.Size.Length()),
-                $"{name}: far {farPart.Name} spans {b} where the near one spans {a}");
-        }
-        // the body itself, the biggest part, is always there far away
+        Assert.True(distant <= far * 0.8, $"{name}: {distant} triangles in the distance for {far} far away");
         int biggest = 0;
         for (int i = 1; i < shape.Count; i++)
             if (shape.Parts[i].Bounds.Size.LengthSquared() > shape.Parts[biggest].Bounds.Size.LengthSquared()) biggest = i;
-        Assert.NotNull(shape.FarParts[biggest]);
+        foreach (IReadOnlyList<Mesh?> level in new[] { shape.FarParts, shape.DistantParts })
+        {
+            for (int i = 0; i < shape.Count; i++)
+            {
+                if (level[i] is not { } coarse) continue; // only parts too small to see there are left out
+                Assert.True(coarse.TriangleCount <= shape.Parts[i].TriangleCount, $"{name}: {coarse.Name} is finer than near");
+                // the coarser part fills (nearly) the same box: the body does not change its size or its place
+                Aabb a = shape.Parts[i].Bounds, b = coarse.Bounds;
+                Assert.True((a.Min - b.Min).Length() < 0.25f * (1f + a.Size.Length()) && (a.Max - b.Max).Length() < 0.25f * (1f + a.Size.Length()),
+                    $"{name}: {coarse.Name} spans {b} where the near one spans {a}");
+            }
+            // the body itself, the biggest part, is always there
+            Assert.NotNull(level[biggest]);
+        }
     }
 
     [Theory]

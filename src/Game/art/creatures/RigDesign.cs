@@ -71,26 +71,34 @@ public sealed class RigDesign
     /// <summary>The meshes of the joints that carry parts, near and far, in the order of the joints.</summary>
     public RigShape Shape => Finish()._shape!;
 
-    /// <summary>Combines each joint's parts into one flat-shaded mesh, and their far versions into another; the design is then fixed.</summary>
+    /// <summary>Combines each joint's parts into one flat-shaded mesh, and their far and distant versions into others; the design is then fixed.</summary>
     public RigDesign Finish()
     {
         if (_finished) return this;
         var near = new List<Mesh>();
         var far = new List<Mesh?>();
+        var distant = new List<Mesh?>();
         foreach (JointDesign j in _joints)
         {
             if (j.Parts.Count == 0) continue;
             j.Mesh = MeshBuilder.Combine(Name + " " + j.Name, j.Parts.ToArray()).Faceted();
-            var farParts = new List<MeshPart>();
-            foreach (MeshPart part in j.Parts)
-                if (Shapes.Far(part) is { } kept) farParts.Add(kept);
-            j.FarMesh = farParts.Count == 0 ? null : MeshBuilder.Combine(Name + " " + j.Name + " far", farParts.ToArray()).Faceted();
+            j.FarMesh = Coarser(j, "far", Shapes.Far);
+            j.DistantMesh = Coarser(j, "distant", Shapes.Distant);
             near.Add(j.Mesh);
             far.Add(j.FarMesh);
+            distant.Add(j.DistantMesh);
         }
-        _shape = new RigShape(Name, near.ToArray(), far.ToArray());
+        _shape = new RigShape(Name, near.ToArray(), far.ToArray(), distant.ToArray());
         _finished = true;
         return this;
+    }
+
+    private Mesh? Coarser(JointDesign j, string level, Func<MeshPart, MeshPart?> coarser)
+    {
+        var parts = new List<MeshPart>();
+        foreach (MeshPart part in j.Parts)
+            if (coarser(part) is { } kept) parts.Add(kept);
+        return parts.Count == 0 ? null : MeshBuilder.Combine(Name + " " + j.Name + " " + level, parts.ToArray()).Faceted();
     }
 
     /// <summary>Puts the rig's joints under <paramref name="root"/>, every part coloured by its vertices under <paramref name="material"/>.</summary>
@@ -132,4 +140,7 @@ public sealed class JointDesign(string path, string name, string parentPath, Vec
 
     /// <summary>The joint's parts as they are drawn far away; null when all are too small to see there.</summary>
     public Mesh? FarMesh { get; internal set; }
+
+    /// <summary>The joint's parts as they are drawn in the distance; null when all are too small to see there.</summary>
+    public Mesh? DistantMesh { get; internal set; }
 }

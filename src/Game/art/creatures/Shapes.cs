@@ -5,12 +5,16 @@ namespace Quarry.Game.Art;
 
 /// <summary>
 /// Low-poly primitives placed for a rig: blobs, blocks, spikes, plates, tapering limbs and eyes — and each
-/// one's version for far away (<see cref="Far"/>), with fewer sides, or none for a part too small to see there.
+/// one's versions for far away (<see cref="Far"/>) and the distance (<see cref="Distant"/>), with fewer sides,
+/// or none for a part too small to see there.
 /// </summary>
 public static class Shapes
 {
     /// <summary>Parts smaller than this (metres, their longest side) are left out far away: a pixel or two there.</summary>
     public const float SmallestFar = 0.16f;
+
+    /// <summary>Parts smaller than this are left out in the distance, where a body is a few dozen pixels tall.</summary>
+    public const float SmallestDistant = 0.4f;
 
     private const int TubeSides = 7, FarTubeSides = 4;
 
@@ -19,6 +23,8 @@ public static class Shapes
     private static readonly Mesh UnitCone = MeshBuilder.Cone(1f, 1f, 6);
     private static readonly Mesh FarSphere = MeshBuilder.Sphere(1f, 6, 4);
     private static readonly Mesh FarCone = MeshBuilder.Cone(1f, 1f, 4);
+    private static readonly Mesh DistantSphere = MeshBuilder.Sphere(1f, 5, 3);
+    private static readonly Mesh DistantCone = MeshBuilder.Cone(1f, 1f, 3);
     // each limb's own mesh and its version with fewer sides
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Mesh> FarTubes = new();
 
@@ -26,12 +32,17 @@ public static class Shapes
     /// The part as it is drawn far away: the same place and colour with a coarser mesh, or null when it is
     /// smaller than <see cref="SmallestFar"/>.
     /// </summary>
-    public static MeshPart? Far(MeshPart part)
+    public static MeshPart? Far(MeshPart part) => Coarser(part, SmallestFar, FarSphere, FarCone);
+
+    /// <summary>The part as it is drawn in the distance: coarser still, or null when smaller than <see cref="SmallestDistant"/>.</summary>
+    public static MeshPart? Distant(MeshPart part) => Coarser(part, SmallestDistant, DistantSphere, DistantCone);
+
+    private static MeshPart? Coarser(MeshPart part, float smallest, Mesh sphere, Mesh cone)
     {
         Vector3 size = part.Mesh.Bounds.Transformed(part.Placement).Size;
-        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < SmallestFar) return null;
-        if (part.Mesh == UnitSphere) return part with { Mesh = FarSphere };
-        if (part.Mesh == UnitCone) return part with { Mesh = FarCone };
+        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < smallest) return null;
+        if (part.Mesh == UnitSphere) return part with { Mesh = sphere };
+        if (part.Mesh == UnitCone) return part with { Mesh = cone };
         if (FarTubes.TryGetValue(part.Mesh, out Mesh? tube)) return part with { Mesh = tube };
         return part;
     }
