@@ -1,6 +1,11 @@
 using BenchmarkDotNet.Attributes;
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
 using Quarry.Game;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Bench;
@@ -17,8 +22,8 @@ public class HuntBenchmarks
 {
     private HeadlessHost _host = null!;
 
-    [Params(JungleScene.SceneName, DesertScene.SceneName)]
-    public string Scene = JungleScene.SceneName;
+    [Params(SceneNames.Jungle, SceneNames.Desert)]
+    public string Scene = SceneNames.Jungle;
 
     [Params(1, 15)]
     public int Level = 1;
@@ -29,8 +34,8 @@ public class HuntBenchmarks
         GameManager.ResetSharedState();
         _host = new HeadlessHost(new RuntimeOptions { Seed = 1, DataFolder = Directory.CreateTempSubdirectory("quarry-bench-").FullName });
         Runtime runtime = _host.Runtime;
-        JungleScene.Register(runtime, new HuntSceneOptions { AutoHunt = true });
-        DesertScene.Register(runtime, new HuntSceneOptions { AutoHunt = true });
+        JungleScene.Register(runtime, new HuntAids { AutoHunt = true }.ToOptions());
+        DesertScene.Register(runtime, new HuntAids { AutoHunt = true }.ToOptions());
         runtime.Scenes.Load(HuntChoice.Prepare(runtime.Store, Scene, Level)!);
         _host.RunFrame();
         GameManager hunt = GameManager.Instance ?? throw new InvalidOperationException("the hunt scene has no controller");

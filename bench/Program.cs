@@ -3,6 +3,7 @@ using Quarry.Bench.Faults;
 using Quarry.Bench.FrameTime;
 using Quarry.Bench.Pictures;
 using Quarry.Bench.Soak;
+using Quarry.Game.Online;
 
 namespace Quarry.Bench;
 
@@ -17,6 +18,7 @@ public static class Program
     // dotnet run -c Release --project bench -- --filter '*'                (BenchmarkDotNet's switches)
     public static int Main(string[] args)
     {
+        StandInServices.Compose();
         if (args.Length > 0 && args[0] == "frametime") return FrameTimeHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "loadtime") return LoadTimeHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "picture") return PictureCommand.Run(args[1..]);

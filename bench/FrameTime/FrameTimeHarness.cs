@@ -1,7 +1,11 @@
 using System.Globalization;
 using Quarry.Desktop;
+using Quarry.Developer.Scenes;
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
 using Quarry.Game;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Bench.FrameTime;
@@ -50,7 +54,7 @@ public static class FrameTimeHarness
         string? dataFolder = null;
         Runtime runtime;
         string scene = o.Scene;
-        bool isHunt = scene != DemoScene.Name;
+        bool isHunt = scene != SceneNames.Demo;
         if (!isHunt)
         {
             runtime = new Runtime(new RuntimeOptions { Seed = 1 });
@@ -60,7 +64,7 @@ public static class FrameTimeHarness
         {
             dataFolder = Directory.CreateTempSubdirectory("quarry-frametime-").FullName;
             runtime = new Runtime(new RuntimeOptions { Seed = 1, DataFolder = dataFolder });
-            var hunt = new HuntSceneOptions { AutoHunt = true };
+            var hunt = new HuntAids { AutoHunt = true }.ToOptions();
             JungleScene.Register(runtime, hunt);
             DesertScene.Register(runtime, hunt);
             scene = HuntChoice.Prepare(runtime.Store, scene, o.Level) ?? scene;

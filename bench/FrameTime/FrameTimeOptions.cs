@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Bench.FrameTime;
@@ -6,7 +7,7 @@ namespace Quarry.Bench.FrameTime;
 /// <summary>The frame-time harness's command line.</summary>
 internal sealed record FrameTimeOptions
 {
-    public string Scene { get; private init; } = DemoScene.Name;
+    public string Scene { get; private init; } = SceneNames.Demo;
     public int Level { get; private init; } = 1;
     public double Seconds { get; private init; } = 10;
     public double Settle { get; private init; } = 3;
@@ -41,8 +42,8 @@ internal sealed record FrameTimeOptions
                     options = options with { Hold = true };
                     used = false;
                     break;
-                case "--scene" when value is "demo" or JungleScene.SceneName or DesertScene.SceneName:
-                    options = options with { Scene = value == "demo" ? DemoScene.Name : value };
+                case "--scene" when value is "demo" or SceneNames.Jungle or SceneNames.Desert:
+                    options = options with { Scene = value == "demo" ? SceneNames.Demo : value };
                     break;
                 case "--level" when Whole(value, 1, 1000, out int level):
                     options = options with { Level = level };
@@ -83,7 +84,7 @@ internal sealed record FrameTimeOptions
             }
             if (used) i++;
         }
-        if (options.Creatures > 0 && options.Scene == DemoScene.Name)
+        if (options.Creatures > 0 && options.Scene == SceneNames.Demo)
         {
             error = "--creatures needs a hunt (--scene Jungle or Desert)";
             return false;

@@ -2,6 +2,8 @@ using System.Globalization;
 using Quarry.Desktop;
 using Quarry.Engine;
 using Quarry.Game;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Bench.FrameTime;
@@ -20,7 +22,7 @@ public static class LoadTimeHarness
 
     public static int Run(string[] args)
     {
-        if (!FrameTimeOptions.TryParse(args, out FrameTimeOptions o, out string? error) || o.Scene == DemoScene.Name)
+        if (!FrameTimeOptions.TryParse(args, out FrameTimeOptions o, out string? error) || o.Scene == SceneNames.Demo)
         {
             Console.Error.WriteLine("loadtime: " + (error ?? "needs a hunt: --scene Jungle or Desert"));
             Console.Error.WriteLine("usage: loadtime [--scene Jungle|Desert] [--level N] [--size WxH] [--cpus LIST] [--render-threads N]");
@@ -36,7 +38,7 @@ public static class LoadTimeHarness
         JungleScene.Register(runtime);
         DesertScene.Register(runtime);
         string hunt = HuntChoice.Prepare(runtime.Store, o.Scene, o.Level) ?? o.Scene;
-        runtime.Scenes.Load(MenuScene.Name);
+        runtime.Scenes.Load(SceneNames.Menu);
         var host = new DesktopHost(new DesktopHostOptions { Width = o.Width, Height = o.Height, TargetFps = 60 });
 
         var building = new Measurement(4096);

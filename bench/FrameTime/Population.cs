@@ -1,6 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Bench.FrameTime;
 
@@ -14,7 +17,7 @@ internal static class Population
 {
     public static string Apply(GameManager hunt, int creatures)
     {
-        int level = LevelSelection.Levelno;
+        int level = MenuChoice.Levelno;
         if (level < 1 || level > hunt.levels.Length) return "no level to populate";
         Levels l = hunt.levels[level - 1];
         int others = Math.Max(0, l.numberOfOtherAnimals);

@@ -1,6 +1,9 @@
 using System.Globalization;
 using Quarry.Desktop;
+using Quarry.Developer.Scenes;
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Bench.Pictures;
@@ -26,7 +29,7 @@ public static class PictureCommand
             string value = args[i + 1];
             bool ok = args[i] switch
             {
-                "--scene" => (scene = value) is JungleScene.SceneName or DesertScene.SceneName or "demo" or CreatureShowcase.Name,
+                "--scene" => (scene = value) is SceneNames.Jungle or SceneNames.Desert or "demo" or SceneNames.Creatures,
                 "--level" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out level) && level >= 1,
                 "--frame" => long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out frame) && frame >= 1,
                 "--size" => value.Split('x') is [var w, var h] && int.TryParse(w, out width) && int.TryParse(h, out height) && width >= 320 && height >= 200,
@@ -50,15 +53,15 @@ public static class PictureCommand
         try
         {
             var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataFolder = dataFolder });
-            var hunt = new HuntSceneOptions { AutoHunt = true };
+            var hunt = new HuntAids { AutoHunt = true }.ToOptions();
             JungleScene.Register(runtime, hunt);
             DesertScene.Register(runtime, hunt);
             DemoScene.Register(runtime, tour: true);
             CreatureShowcase.Register(runtime);
             string load = scene switch
             {
-                "demo" => DemoScene.Name,
-                CreatureShowcase.Name => CreatureShowcase.Name,
+                "demo" => SceneNames.Demo,
+                SceneNames.Creatures => SceneNames.Creatures,
                 _ => HuntChoice.Prepare(runtime.Store, scene, level) ?? scene,
             };
             runtime.Scenes.Load(load);

@@ -44,11 +44,6 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         if (ui == null || screenWidth <= 0 || screenHeight <= 0) return;
         Font.Outlines?.BakeWanted(); // before anything of this frame's interface is drawn
         var screen = new Vector2(screenWidth, screenHeight);
-        if (ui.ScreenSize != screen)
-        {
-            ui.ScreenSize = screen;
-            ui.Layout();
-        }
         bool haveView = ui.TryGetViewpoint(out Viewpoint view);
 
         Rlgl.DrawRenderBatchActive();

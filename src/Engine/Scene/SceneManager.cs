@@ -40,6 +40,7 @@ public sealed class SceneManager
     private SceneLoad? _current;
     private Scene? _building;
     private IEnumerator<float>? _steps;
+    private int _stepsPerFrame;
 
     internal SceneManager(Runtime runtime) => _runtime = runtime;
 
@@ -67,6 +68,20 @@ public sealed class SceneManager
         yield break;
     }
 
+    /// <summary>
+    /// Whether work a builder handed to a worker thread is done, for a builder that yields while it waits
+    /// (<c>while (!Scenes.WorkDone(task)) yield return progress;</c>). Where the building does not go by real
+    /// time — a load at once, or a host that builds a fixed number of steps a frame (a headless replay) — it
+    /// waits for the work here instead, so the build takes the same steps, and the scene activates on the same
+    /// frame, however fast the worker is.
+    /// </summary>
+    public bool WorkDone(Task work)
+    {
+        bool byRealTime = _current is { Background: true } && _stepsPerFrame == 0;
+        if (!work.IsCompleted && !byRealTime) ((IAsyncResult)work).AsyncWaitHandle.WaitOne();
+        return work.IsCompleted;
+    }
+
     public bool Exists(string name) => _builders.ContainsKey(name);
 
     /// <summary>Loads a scene; it replaces the active one at the start of the next frame. Null for an unknown name.</summary>
@@ -87,12 +102,16 @@ public sealed class SceneManager
         return load;
     }
 
-    /// <summary>Builds and activates loads: step 3 of the frame.</summary>
-    internal void Process()
+    /// <summary>
+    /// Builds and activates loads: step 3 of the frame. A background load builds <paramref name="stepsPerFrame"/>
+    /// of its builder's steps this frame, or, given 0, as many as fit into <see cref="BackgroundSlice"/> of real time.
+    /// </summary>
+    internal void Process(int stepsPerFrame)
     {
         _current ??= _queue.Count > 0 ? _queue.Dequeue() : null;
         if (_current == null) return;
 
+        _stepsPerFrame = stepsPerFrame;
         if (_steps != null) BuildSome(_current.Background);
         else if (_building == null) StartBuilding(_current);
 
@@ -119,11 +138,13 @@ public sealed class SceneManager
 
     private void BuildSome(bool sliced)
     {
-        var watch = Stopwatch.StartNew();
+        long started = Stopwatch.GetTimestamp();
+        int steps = 0;
         using (_runtime.BuildInto(_building!))
         {
             while (true)
             {
+                steps++;
                 bool more;
                 try { more = _steps!.MoveNext(); }
                 catch (Exception e)
@@ -139,7 +160,8 @@ public sealed class SceneManager
                     return;
                 }
                 _current!.Progress = 0.9f * Maths.Clamp01(_steps!.Current);
-                if (sliced && watch.Elapsed >= BackgroundSlice) return;
+                if (!sliced) continue;
+                if (_stepsPerFrame > 0 ? steps >= _stepsPerFrame : Stopwatch.GetElapsedTime(started) >= BackgroundSlice) return;
             }
         }
     }

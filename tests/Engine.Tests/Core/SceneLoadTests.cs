@@ -2,6 +2,7 @@ using Quarry.Engine;
 
 namespace Quarry.Engine.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public class SceneLoadTests
 {
     private sealed class Marker : Behaviour
@@ -121,7 +122,7 @@ public class SceneLoadTests
 
         static IEnumerable<float> Broken()
         {
-            new SceneObject("made before the fault");
+            _ = new SceneObject("made before the fault");
             yield return 0.5f;
             throw new InvalidOperationException("builder fault");
         }
@@ -153,5 +154,42 @@ public class SceneLoadTests
         counter.Steps = 0;
         host.RunFrame();
         Assert.Equal(5, counter.Steps);
+    }
+    private static IEnumerable<float> BuildAfter(Runtime runtime, Task work)
+    {
+        while (!runtime.Scenes.WorkDone(work)) yield return 0.5f;
+        _ = new SceneObject("made after the work");
+        yield return 1f;
+    }
+
+    [Fact]
+    public void A_build_waiting_on_a_worker_takes_the_same_frames_however_slow_the_worker_when_the_host_builds_by_step_count()
+    {
+        var host = new HeadlessHost { BackgroundStepsPerFrame = 1 };
+        Task slow = Task.Run(() => Thread.Sleep(150));
+        host.Runtime.Scenes.Register("Waits", _ => BuildAfter(host.Runtime, slow));
+        SceneLoad load = host.Runtime.Scenes.LoadInBackground("Waits")!;
+        host.RunFrame();
+        Assert.True(slow.IsCompleted, "the step waited for the work");
+        Assert.False(load.IsDone);
+        host.RunFrame();
+        Assert.True(load.IsDone);
+        Assert.NotNull(SceneObject.Find("made after the work"));
+    }
+
+    [Fact]
+    public void A_build_by_real_time_yields_its_frames_while_the_worker_is_busy()
+    {
+        var host = new HeadlessHost { BackgroundStepsPerFrame = 0 };
+        var gate = new TaskCompletionSource();
+        host.Runtime.Scenes.Register("Waits", _ => BuildAfter(host.Runtime, gate.Task));
+        SceneLoad load = host.Runtime.Scenes.LoadInBackground("Waits")!;
+        host.RunFrames(5);
+        Assert.False(load.IsDone);
+        Assert.Null(SceneObject.Find("made after the work"));
+        gate.SetResult();
+        host.RunFrames(2);
+        Assert.True(load.IsDone);
+        Assert.NotNull(SceneObject.Find("made after the work"));
     }
 }

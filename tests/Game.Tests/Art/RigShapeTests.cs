@@ -1,5 +1,6 @@
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Tests.Art;
 
@@ -10,7 +11,7 @@ public class RigShapeTests
     public static TheoryData<string> Looks()
     {
         var data = new TheoryData<string>();
-        foreach (Species s in Catalogue.Species) data.Add(s.Text);
+        foreach (Species s in GameCatalogue.Species) data.Add(s.Text);
         foreach (string kind in AnimalLooks.Kinds) data.Add(kind);
         return data;
     }
