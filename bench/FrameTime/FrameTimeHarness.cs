@@ -84,7 +84,8 @@ public static class FrameTimeHarness
         string population = "";
         bool populated = o.Creatures <= 0;
         double elapsed = 0, measureFrom = double.MaxValue, measured = 0;
-        long gcBefore = 0, gcAfter = 0;
+        bool begun = false;
+        long gcAfter = 0;
         TimeSpan cpuBefore = default, cpuAfter = default;
         using var process = System.Diagnostics.Process.GetCurrentProcess();
         host.FrameFinished += h =>
@@ -103,9 +104,9 @@ public static class FrameTimeHarness
             if (elapsed < measureFrom) return;
             if (replay != null)
             {
-                if (gcBefore == 0)
+                if (!begun)
                 {
-                    gcBefore = 1;
+                    begun = true;
                     replay.Begin(h, runtime, o.Width, o.Height);
                     return;
                 }
@@ -113,20 +114,23 @@ public static class FrameTimeHarness
                 if (replay.Finished) runtime.RequestQuit();
                 return;
             }
-            if (measured == 0 && gcBefore == 0)
+            if (!begun)
             {
                 h.HoldFrame = o.Hold;
                 // for a profiler driven from outside (callgrind_control): what follows is the measured stretch
                 Console.Error.WriteLine("frametime: measuring from here");
                 if (o.ProfilerPause > 0) Thread.Sleep(TimeSpan.FromSeconds(o.ProfilerPause));
-                gcBefore = GC.GetAllocatedBytesForCurrentThread(); // the frames after this one are measured
+                begun = true;
+                gcAfter = GC.GetAllocatedBytesForCurrentThread(); // the frames after this one are measured
                 process.Refresh();
                 cpuBefore = process.TotalProcessorTime;
                 return;
             }
             measure.Add(h, o.Hold ? default : runtime.LastLogic);
             measured += h.LastFrameSeconds;
-            gcAfter = GC.GetAllocatedBytesForCurrentThread();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            measure.AddGarbage(allocated - gcAfter);
+            gcAfter = allocated;
             if (measured < o.Seconds) return;
             process.Refresh();
             cpuAfter = process.TotalProcessorTime;
@@ -158,7 +162,7 @@ public static class FrameTimeHarness
             o.Hold ? ", one frame held and drawn again and again" : ""));
         Console.WriteLine(string.Format(inv, "  pinned to CPUs {0}, renderer threads {1}",
             o.Cpus == null ? "(not pinned)" : string.Join(',', o.Cpus), o.RendererThreads > 0 ? o.RendererThreads.ToString(inv) : "(driver's choice)"));
-        measure.Report(gcAfter - gcBefore, cpuAfter - cpuBefore);
+        measure.Report(cpuAfter - cpuBefore);
         return 0;
     }
 

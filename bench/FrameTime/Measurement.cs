@@ -20,7 +20,9 @@ internal sealed class Measurement(int capacity)
     private readonly Samples _drawCalls = new("draw calls", capacity);
     private readonly Samples _triangles = new("triangles", capacity);
     private int _uploads;
-    private readonly List<int> _uploadsAt = new();
+    private long _garbage, _mostGarbage;
+    private int _framesWithGarbage;
+    private readonly List<int> _uploadsAt = new(capacity);
 
     public int Frames => _work.Count;
 
@@ -43,6 +45,15 @@ internal sealed class Measurement(int capacity)
         if (_uploadsAt.Count < _work.Count) _uploadsAt.Add(host.Uploads);
     }
 
+    /// <summary>The managed memory one measured frame allocated: a steady frame allocates none, so the frames that did are counted apart.</summary>
+    public void AddGarbage(long bytes)
+    {
+        if (bytes <= 0) return;
+        _garbage += bytes;
+        _framesWithGarbage++;
+        _mostGarbage = Math.Max(_mostGarbage, bytes);
+    }
+
     /// <summary>The longest frames, where the time went in the longest one, and how many went over <paramref name="hitch"/> ms.</summary>
     public void ReportLongest(double hitch)
     {
@@ -58,7 +69,7 @@ internal sealed class Measurement(int capacity)
                 _logic.At(worst), _behaviours.At(worst), _scene.At(worst), _ui.At(worst), _swap.At(worst), _uploadsAt[worst]));
     }
 
-    public void Report(long allocatedBytes, TimeSpan processorTime)
+    public void Report(TimeSpan processorTime)
     {
         var inv = CultureInfo.InvariantCulture;
         double seconds = _interval.Mean * _interval.Count / 1000.0;
@@ -72,6 +83,7 @@ internal sealed class Measurement(int capacity)
         Console.WriteLine(string.Format(inv, "  draw calls per frame   median {0}, most {1}", _drawCalls.Median, _drawCalls.Max));
         Console.WriteLine(string.Format(inv, "  triangles per frame    median {0}, most {1}", _triangles.Median, _triangles.Max));
         Console.WriteLine(string.Format(inv, "  uploads while measured {0}", _uploads));
-        Console.WriteLine(string.Format(inv, "  managed allocation     {0:F1} bytes per frame over the {1} measured frames", allocatedBytes / (double)Frames, Frames));
+        Console.WriteLine(string.Format(inv, "  managed allocation     {0:F1} bytes per frame over the {1} measured frames; {2} of them allocated, at most {3} bytes in one",
+            _garbage / (double)Math.Max(Frames, 1), Frames, _framesWithGarbage, _mostGarbage));
     }
 }
