@@ -6,7 +6,9 @@
 #   bash bench/pictures.sh [REF] [OUT]      REF defaults to main, OUT to /tmp/quarry-pictures
 #
 # RENDERER_FROM=COMMIT draws the reference with the desktop host and bench of COMMIT over REF's game:
-# today's scenes drawn by an older renderer (RENDERER_FROM=61f1644 is the renderer before the frame-time work).
+# REF's scenes drawn by an older renderer. The two must share the code's layout (its folders and
+# namespaces): RENDERER_FROM=61f1644, the renderer before the frame-time work, builds over REF=f10e795, the
+# last commit of that work before the game's folders took their namespaces.
 #
 # Each frame is drawn by both builds; the differing pixels of each pair go to OUT/NAME-diff.ppm.
 # Exits 1 when any pair differs by more than picture-diff allows.

@@ -44,4 +44,23 @@ public static class PaintAhead
         _ = MenuPictures.Splash;
         _ = MenuPictures.Shade;
     });
+
+    /// <summary>
+    /// The looks of a hunt's creatures — the rigs' meshes, the clips, the state machines, the voices — for the
+    /// templates its build makes later: <paramref name="species"/>'s dinosaurs and every other animal.
+    /// </summary>
+    public static Task CreatureLooks(IReadOnlyList<string> species, float runSpeed) => Start("the creatures' looks", () =>
+    {
+        foreach (string text in species)
+            if (DinosaurLooks.For(text) is { } look) Prepare(look, runSpeed);
+        for (int kind = 0; kind < AnimalLooks.Kinds.Count; kind++) Prepare(AnimalLooks.For(kind), runSpeed);
+    });
+
+    private static void Prepare(CreatureLook look, float runSpeed)
+    {
+        _ = look.Bounds;
+        _ = look.Controller;
+        _ = look.Sounds;
+        _ = look.ClipsFor(runSpeed);
+    }
 }

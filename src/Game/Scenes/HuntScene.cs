@@ -53,6 +53,8 @@ public static class HuntScene
     public static IEnumerable<float> Build(Runtime runtime, HuntSceneDesign design, HuntSceneOptions options)
     {
         Task pictures = PaintAhead.HuntPictures();
+        Task looks = PaintAhead.CreatureLooks(design.Species, AttackingAI.RunSpeed);
+        Task props = PaintAhead.Start("the props' meshes", design.MakePropMeshes);
         RenderWorld render = runtime.GetSystem<RenderWorld>();
         design.SetLighting(render.Lighting);
         var sun = new SceneObject("Sun");
@@ -72,7 +74,8 @@ public static class HuntScene
         var world = new HuntWorld(ground, new GameRandom(StableSeed(design.Name)));
         KeepLevelsClear(world, design);
         yield return 0.15f;
-        design.BuildScenery(world);
+        while (!runtime.Scenes.WorkDone(props)) yield return 0.15f;
+        foreach (float done in design.BuildScenery(world)) yield return 0.15f + 0.25f * done;
         yield return 0.4f;
 
         IReadOnlyList<HuntLevel> table = design.Levels;
@@ -88,6 +91,7 @@ public static class HuntScene
             yield return 0.4f + 0.1f * (i + 1) / table.Count;
         }
         world.BuildCameraBoxes();
+        yield return 0.49f;
         KitLayers.LetThroughSoftScenery(runtime.GetSystem<PhysicsWorld>());
         yield return 0.5f;
 
@@ -97,6 +101,7 @@ public static class HuntScene
         runtime.GetSystem<NavigationSystem>().SetSurface(surface);
         yield return 0.75f;
 
+        while (!runtime.Scenes.WorkDone(looks)) yield return 0.75f;
         SceneObject[] otherAnimals = CreatureTemplates.OtherAnimals();
         if (otherAnimals.Length == 0)
             Log.Info($"{design.Name}: there are no other-animal templates yet, so no level places other animals.");
@@ -107,8 +112,8 @@ public static class HuntScene
             levels[i] = MakeLevel(world, surface, table[i], levelObjects[i], otherAnimals);
             yield return 0.77f + 0.06f * (i + 1) / table.Count;
         }
-        HuntPeople.Build(world, surface, design, levelObjects, options.SightGuides);
-        yield return 0.83f;
+        foreach (float done in HuntPeople.Build(world, surface, design, levelObjects, options.SightGuides)) yield return 0.83f + 0.015f * done;
+        yield return 0.845f;
 
         int chosen = MenuChoice.Levelno >= 1 && MenuChoice.Levelno <= levels.Length ? MenuChoice.Levelno : 1;
         Transform start = levels[chosen - 1].playerPosition!.Transform;
@@ -132,7 +137,9 @@ public static class HuntScene
         yield return 0.95f;
 
         GameManager gm = BuildController(design, levels, player, ui, cutScene, templates);
+        yield return 0.97f;
         AddRoamingTemplates(gm, design);
+        yield return 0.99f;
         BulletCamera.AddTo(gm, player);
         CheckLevels(design, levels);
         InstallCreatureRules(runtime);
