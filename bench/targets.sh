@@ -17,8 +17,9 @@ repo=$(cd "$(dirname "$0")/.." && pwd)
 mkdir -p "$out"
 rm -f "$out"/*.txt
 dotnet build "$repo/bench" -c Release -nologo -v quiet >/dev/null
-# the start is measured on the game as players get it: published, compiled ahead of time
+# the start and the load are measured as players get them: published, compiled ahead of time
 dotnet publish "$repo/src/Quarry" -c Release -r linux-x64 --self-contained false -o "$out/game" -nologo -v quiet >/dev/null
+dotnet publish "$repo/bench" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -o "$out/bench" -nologo -v quiet >/dev/null
 
 # a virtual screen of our own, big enough for 1920×1080, its number chosen by the server
 dfile=$(mktemp)
@@ -40,9 +41,10 @@ for r in $(seq "$rounds"); do
   frametime desert-1080 "$r" --scene Desert --uncapped --size 1920x1080
   frametime jungle-30 "$r" --scene Jungle --uncapped --creatures 30
   frametime level15 "$r" --scene Jungle --level 15 --uncapped
-  # capped where the work is over the period: the interval should follow the work, not a whole period more
-  frametime capped-1080 "$r" --scene Jungle --size 1920x1080
-  "${bench[@]}" loadtime "${pin[@]}" --scene Jungle >"$out/load-$r.txt" 2>"$out/load-$r.err" || echo "load round $r failed"
+  # capped where the work is over the period (a big herd at 1920×1080): the interval should follow the
+  # work, not a whole period more
+  frametime capped-1080 "$r" --scene Jungle --size 1920x1080 --creatures 30
+  "$out/bench/Quarry.Bench" loadtime "${pin[@]}" --scene Jungle >"$out/load-$r.txt" 2>"$out/load-$r.err" || echo "load round $r failed"
   data=$(mktemp -d)
   XDG_DATA_HOME=$data taskset -c "$cpus" "$out/game/Quarry" --frames 2 >"$out/start-$r.txt" 2>&1 || echo "start round $r failed"
   rm -rf "$data"
@@ -90,8 +92,8 @@ show("level 15: managed allocation per measured frame", series("level15", garbag
 share = lambda t: (lambda m: 100.0 * int(m.group(2)) / int(m.group(1)) if m else None)(re.search(r"over the (\d+) measured frames; (\d+) of them allocated", t))
 show("level 15: measured frames that allocated at all", series("level15", share), "0", "%")
 ratio = lambda t: (lambda m: float(m.group(1)) if m else None)(re.search(r"interval ÷ work\s+([\d.]+)", t))
-show("capped 1920×1080: mean interval ÷ mean work", series("capped-1080", ratio), "≤ 1.02 (when work > 16.7)", "")
-show("capped 1920×1080: mean work", series("capped-1080", work("mean")), "(> 16.7 for the figure above to apply)")
+show("capped 1920×1080, 30 creatures: mean interval ÷ mean work", series("capped-1080", ratio), "≤ 1.02 (when work > 16.7)", "")
+show("capped 1920×1080, 30 creatures: mean work", series("capped-1080", work("mean")), "(> 16.7 for the figure above to apply)")
 def longest(t):
     part = t.split("the hunt's first")[0]
     m = re.search(r"longest work ([\d.]+) ms", part)
