@@ -23,6 +23,7 @@ namespace Quarry.Bench.FrameTime;
 ///   dotnet run -c Release --project bench -- frametime [--scene demo|Jungle|Desert] [--level N] [--seconds 10]
 ///       [--settle 3] [--uncapped] [--size 1280x720] [--cpus 0-3] [--render-threads 4] [--creatures N] [--hold]
 ///       [--replay ROUNDS [--round-frames 300] [--dump FILE]] [--profiler-pause S]
+///       [--view-water] [--no-reflections | --alternate-reflections]
 ///
 /// --cpus pins the harness (and the renderer's threads) to those CPUs and --render-threads sets the software
 /// renderer's thread count, for comparable runs on a shared machine. --creatures sets the hunt's population.
@@ -32,6 +33,9 @@ namespace Quarry.Bench.FrameTime;
 /// (see <see cref="ReplayComparison"/>). --profiler-pause waits that long where the measured stretch begins and
 /// ends (marked on the error output), for a profiler driven from outside, such as callgrind_control, to
 /// switch its counting on and off in time: instructions per frame are a figure a busy machine cannot shake.
+/// --view-water stands the hunter at the water's edge, looking across it; --no-reflections switches the
+/// water's reflections off, and --alternate-reflections switches them on and off every few frames and
+/// reports the work with and without them (see <see cref="ReflectionAlternation"/>).
 /// A hunt is played from a settings store in a folder of its own, so the harness never touches a player's progress.
 /// </summary>
 public static class FrameTimeHarness
@@ -64,11 +68,13 @@ public static class FrameTimeHarness
         {
             dataFolder = Directory.CreateTempSubdirectory("quarry-frametime-").FullName;
             runtime = new Runtime(new RuntimeOptions { Seed = 1, DataFolder = dataFolder });
-            var hunt = new HuntAids { AutoHunt = true }.ToOptions();
+            var hunt = new HuntAids { AutoHunt = true, ViewWater = o.ViewWater }.ToOptions();
             JungleScene.Register(runtime, hunt);
             DesertScene.Register(runtime, hunt);
             scene = HuntChoice.Prepare(runtime.Store, scene, o.Level) ?? scene;
         }
+        if (!o.Reflections) runtime.GetSystem<ReflectionSwitch>().On = false;
+        ReflectionAlternation? alternation = o.AlternateReflections ? new ReflectionAlternation(runtime) : null;
         runtime.Scenes.Load(scene);
         var host = new DesktopHost(new DesktopHostOptions
         {
@@ -127,6 +133,7 @@ public static class FrameTimeHarness
                 return;
             }
             measure.Add(h, o.Hold ? default : runtime.LastLogic);
+            alternation?.Add(h.LastWorkSeconds * 1000.0);
             measured += h.LastFrameSeconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             measure.AddGarbage(allocated - gcAfter);
@@ -157,12 +164,14 @@ public static class FrameTimeHarness
         }
 
         var inv = CultureInfo.InvariantCulture;
-        string what = isHunt ? $"{scene} hunt, level {o.Level}" + (population.Length > 0 ? $" ({population})" : "") : "demo scene touring";
+        string what = (isHunt ? $"{scene} hunt, level {o.Level}" + (population.Length > 0 ? $" ({population})" : "") : "demo scene touring")
+            + (o.ViewWater ? ", at the water's edge" : "") + (o.Reflections ? "" : ", no reflections");
         Console.WriteLine(string.Format(inv, "frame-time harness: {0}, {1}×{2}, {3}{4}", what, o.Width, o.Height, o.Uncapped ? "uncapped" : "capped at 60 fps",
             o.Hold ? ", one frame held and drawn again and again" : ""));
         Console.WriteLine(string.Format(inv, "  pinned to CPUs {0}, renderer threads {1}",
             o.Cpus == null ? "(not pinned)" : string.Join(',', o.Cpus), o.RendererThreads > 0 ? o.RendererThreads.ToString(inv) : "(driver's choice)"));
         measure.Report(cpuAfter - cpuBefore);
+        alternation?.Report();
         return 0;
     }
 

@@ -22,6 +22,9 @@ internal sealed record FrameTimeOptions
     public int RoundFrames { get; private init; } = 300;
     public string? DumpPath { get; private init; }
     public double ProfilerPause { get; private init; }
+    public bool ViewWater { get; private init; }
+    public bool Reflections { get; private init; } = true;
+    public bool AlternateReflections { get; private init; }
 
     public static bool TryParse(string[] args, out FrameTimeOptions options, out string? error)
     {
@@ -40,6 +43,18 @@ internal sealed record FrameTimeOptions
                     break;
                 case "--hold":
                     options = options with { Hold = true };
+                    used = false;
+                    break;
+                case "--view-water":
+                    options = options with { ViewWater = true };
+                    used = false;
+                    break;
+                case "--no-reflections":
+                    options = options with { Reflections = false };
+                    used = false;
+                    break;
+                case "--alternate-reflections":
+                    options = options with { AlternateReflections = true };
                     used = false;
                     break;
                 case "--scene" when value is "demo" or SceneNames.Jungle or SceneNames.Desert:
@@ -83,6 +98,11 @@ internal sealed record FrameTimeOptions
                     return false;
             }
             if (used) i++;
+        }
+        if (options.AlternateReflections && !options.Reflections)
+        {
+            error = "--alternate-reflections and --no-reflections exclude each other";
+            return false;
         }
         if (options.Creatures > 0 && options.Scene == SceneNames.Demo)
         {
