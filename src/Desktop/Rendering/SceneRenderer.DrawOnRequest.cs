@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Quarry.Engine;
 using Rl = Raylib_cs.Raylib;
 using Rlgl = Raylib_cs.Rlgl;
@@ -39,30 +38,8 @@ public sealed partial class SceneRenderer : ICameraDrawer
             RestoreState(renderWidth, renderHeight);
             // a software renderer rasterises only at a flush: handed over now, the picture is drawn while this
             // thread sends the camera that sees it, and the water that samples it waits the less for it
-            Flush();
+            GlCalls.Flush();
         }
-    }
-
-    private static unsafe delegate* unmanaged<void> _glFlush;
-    private static bool _lookedForFlush;
-
-    /// <summary>glFlush, which rlgl does not offer, from the function table raylib's own loader filled when the window opened (raylib exports it), so it reaches the context raylib draws with.</summary>
-    private static unsafe void Flush()
-    {
-        if (!_lookedForFlush)
-        {
-            _lookedForFlush = true;
-            try
-            {
-                nint library = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
-                if (NativeLibrary.TryGetExport(library, "glad_glFlush", out nint slot)) _glFlush = (delegate* unmanaged<void>)*(nint*)slot;
-            }
-            catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
-            {
-                Log.Info($"Reflections are handed to the GPU with the rest of the frame: raylib's GL functions could not be reached ({e.Message}).");
-            }
-        }
-        if (_glFlush != null) _glFlush();
     }
 
     /// <summary>Frees at once the GPU side of the render textures the game has given up.</summary>
