@@ -36,6 +36,9 @@ public sealed partial class SceneRenderer : ICameraDrawer
         finally
         {
             RestoreState(renderWidth, renderHeight);
+            // a software renderer rasterises only at a flush: handed over now, the picture is drawn while this
+            // thread sends the camera that sees it, and the water that samples it waits the less for it
+            GlCalls.Flush();
         }
     }
 

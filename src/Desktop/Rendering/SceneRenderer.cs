@@ -271,6 +271,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 float near = bounds.DistanceTo(_cameraPosition);
                 Mesh? detail = pb.MeshAt(near * _detailScale);
                 if (detail == null) continue;
+                if (camera.DrawsFarShapes && pb.FarMesh != null) detail = pb.FarMesh;
                 bool far = detail == pb.FarMesh && gpu.FarMesh != null;
                 if (pb.Material.Transparent)
                 {

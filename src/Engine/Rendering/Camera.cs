@@ -84,6 +84,13 @@ public sealed class Camera : RenderComponent
     /// </summary>
     public ScreenRect Scissor { get; set; } = ScreenRect.Full;
 
+    /// <summary>
+    /// Draws every prop in its far shape where its batch has one (<see cref="PropBatch.FarMesh"/>), however
+    /// near: for a small picture seen through ripples, such as a reflection, where a near shape's detail is
+    /// lost and its triangles only cost.
+    /// </summary>
+    public bool DrawsFarShapes { get; set; }
+
     /// <summary>The enabled camera on the active object tagged <see cref="MainCameraTag"/>, in the current runtime; null when there is none.</summary>
     public static Camera? Main => Runtime.Current?.FindSystem<RenderWorld>()?.MainCamera;
 

@@ -162,6 +162,8 @@ public sealed class MirrorReflection : Behaviour
                                  + " for " + currentCamera.InstanceNumber.ToString(CultureInfo.InvariantCulture));
         reflectionCamera = go.AddComponent<Camera>();
         reflectionCamera.Enabled = false; // drawn only when asked
+        // a 256-pixel picture seen through ripples shows none of the near shapes' detail
+        reflectionCamera.DrawsFarShapes = true;
         go.Transform.SetPositionAndRotation(Transform.Position, Transform.Rotation);
         m_ReflectionCameras[currentCamera] = reflectionCamera;
         return reflectionCamera;

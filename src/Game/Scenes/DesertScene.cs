@@ -280,7 +280,7 @@ public sealed class DesertScene : HuntSceneDesign
             Vector2 p = OasisCentre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (OasisRadius + random.Range(0.5f, 4f));
             reeds.Add(world.OnGround(p) - new Vector3(0f, 0.05f, 0f), random.Range(0f, 360f), random.Range(0.8f, 1.5f));
         }
-        ReflectingWater.Add("Oasis", root, new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), (OasisRadius + 4f) * 2f, new Colour(0.16f, 0.42f, 0.46f, 0.8f));
+        ReflectingWater.Add("Oasis", root, new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), (OasisRadius + 4f) * 2f, new Colour(0.16f, 0.42f, 0.46f, 0.8f)).m_ReflectLayers = HuntWorld.ReflectedLayers;
         world.Obstacles.Add(NavObstacle.Cylinder(new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), OasisRadius + 1f, 6f));
     }
 

@@ -15,8 +15,19 @@ public sealed class HuntWorld
     private readonly List<PropBatch> _keepCamerasOut = new();
     private SceneObject? _colliders;
 
+    /// <summary>
+    /// The layer the soft scenery is drawn on. Low and small, it shows little in the water, and its thousands of
+    /// copies cost a reflection much: the water leaves this layer out.
+    /// </summary>
+    public const int GroundCoverLayer = 12;
+    public const string GroundCoverLayerName = "GroundCover";
+
+    /// <summary>What the scenes' water reflects: everything but the ground cover.</summary>
+    public const int ReflectedLayers = Layers.All & ~(1 << GroundCoverLayer);
+
     public HuntWorld(Heightfield ground, GameRandom random)
     {
+        if (Layers.Name(GroundCoverLayer) == null) Layers.Define(GroundCoverLayer, GroundCoverLayerName);
         Ground = ground;
         Random = random;
     }
@@ -124,10 +135,12 @@ public sealed class HuntWorld
 
     /// <summary>
     /// Marks a batch of soft scenery (ferns, bushes, small rocks, cacti) that the player walks through but the
-    /// cameras should not end up inside: <see cref="BuildCameraBoxes"/> gives each of its copies a box.
+    /// cameras should not end up inside: <see cref="BuildCameraBoxes"/> gives each of its copies a box. It is
+    /// drawn on the <see cref="GroundCoverLayer"/>.
     /// </summary>
     public PropBatch KeepCamerasOut(PropBatch batch)
     {
+        batch.SceneObject.Layer = GroundCoverLayer;
         _keepCamerasOut.Add(batch);
         return batch;
     }

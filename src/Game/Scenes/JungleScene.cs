@@ -224,7 +224,7 @@ public sealed class JungleScene : HuntSceneDesign
         yield return 0.86f;
 
         // the pond: still water over the bowl in the ground, which the dinosaurs walk round
-        ReflectingWater.Add("Pond", root, new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius * 2.8f, new Colour(0.22f, 0.45f, 0.42f, 0.78f));
+        ReflectingWater.Add("Pond", root, new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius * 2.8f, new Colour(0.22f, 0.45f, 0.42f, 0.78f)).m_ReflectLayers = HuntWorld.ReflectedLayers;
         world.Obstacles.Add(NavObstacle.Cylinder(new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius, 6f));
     }
 

@@ -181,6 +181,17 @@ public class MirrorReflectionTests
     }
 
     [Fact]
+    public void The_reflection_draws_the_props_in_their_far_shapes_and_the_viewer_keeps_its_own()
+    {
+        var w = new World();
+        World.Mirror(Vector3.Zero);
+        Camera c = World.Viewer();
+        w.Render.BeforeDrawing(c);
+        Assert.True(Assert.Single(w.Drawer.Drawn).Camera.DrawsFarShapes);
+        Assert.False(c.DrawsFarShapes);
+    }
+
+    [Fact]
     public void The_reflection_is_drawn_only_where_the_mirror_is_on_the_viewer_s_picture()
     {
         var w = new World();

@@ -312,6 +312,21 @@ public class HuntSceneTests
         Assert.True(main.ViewFrustum().Intersects(pond.WorldBounds), "the water is not in view from its edge");
         world.BeforeDrawing(main);
         Assert.IsType<RenderTexture>(pond.Material!.GetTexture(SurfaceShader.ReflectionTexture));
+
+        // the water mirrors the trees round it but not the ground cover, which is drawn on a layer of its own
+        PropBatch[] soft = world.ActivePropBatches
+            .Where(b => b.SceneObject.GetComponentsInChildren<BoxCollider>(includeInactive: true).Any(c => c.SceneObject.Layer == KitLayers.SoftScenery))
+            .ToArray();
+        Assert.NotEmpty(soft);
+        Assert.All(soft, b => Assert.Equal(HuntWorld.GroundCoverLayer, b.SceneObject.Layer));
+        PropBatch palms = world.ActivePropBatches.First(b => b.Name.Contains("Palms", StringComparison.Ordinal));
+        foreach (MeshRenderer r in water)
+        {
+            int reflected = r.GetComponent<MirrorReflection>()!.m_ReflectLayers;
+            Assert.Equal(0, reflected & (1 << HuntWorld.GroundCoverLayer));
+            Assert.NotEqual(0, reflected & (1 << palms.SceneObject.Layer));
+        }
+        Assert.True(main.Sees(HuntWorld.GroundCoverLayer), "the hunter does not see the ground cover");
         Assert.Empty(built.Errors);
     }
 }
