@@ -218,7 +218,7 @@ public class AttackingAI : Behaviour
     }
 
     /// <summary>The bite, called by the attack clip at the moment the jaws close.</summary>
-    public void DamagePlayer() => CreatureCommon.Bite(_GameManager, damagePlayer);
+    public void DamagePlayer() => CreatureCommon.Bite(this, _GameManager, damagePlayer);
 
     /// <summary>Told of every shot the player fires: a shot within 50 units sets the alert to <paramref name="heard"/>.</summary>
     public void FireHeard(bool heard)
@@ -255,13 +255,14 @@ public class AttackingAI : Behaviour
         StartRoutine(ShowShotText(head ? CreatureCommon.HeadShotText : CreatureCommon.BodyShotText,
             head ? CreatureCommon.Red : CreatureCommon.Yellow));
         _GameManager?.AddSccore(head ? 40 : 20);
+        CreatureCommon.ReportKill(this, KillKind.Target, head, head ? 40 : 20);
         if (agent != null) agent.Speed = 0f;
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
         Audio?.PlayOnce(DeathSound, 1f);
         Enabled = false;
         for (int i = 0; i < dinoColliders.Length; i++)
             if (dinoColliders[i] != null) dinoColliders[i].Enabled = false;
-        SceneObject.Destroy(5f);
+        SceneObject.Destroy(CreatureCommon.CarcassSeconds);
     }
 
     /// <summary>The hunt screen's shot message for 1.5 seconds of real time.</summary>

@@ -123,7 +123,7 @@ public class AttackingBeastAI : Behaviour, IWanderer
         if (agent != null) agent.Speed = 0f;
         Voice(AttackSound);
         if (MainCam != null) CreatureCommon.FaceFlat(Transform, MainCam.Transform.Position);
-        CreatureCommon.Bite(_GameManager, BiteDamagePerSecond * Clock.DeltaTime);
+        CreatureCommon.Bite(this, _GameManager, BiteDamagePerSecond * Clock.DeltaTime);
     }
 
     /// <summary>Blood where a shot struck it, bursting out along <paramref name="outward"/>.</summary>
@@ -151,11 +151,12 @@ public class AttackingBeastAI : Behaviour, IWanderer
         CreatureCommon.FloatText(ShotText, head ? "Head SHOT" : "BODY SHOT", head ? CreatureCommon.Red : CreatureCommon.Yellow, Transform.Position, facing);
         CreatureCommon.FloatText(ScoreText, head ? "+40" : "+20", head ? CreatureCommon.Green : CreatureCommon.White, Transform.Position, facing);
         _GameManager?.AddSccore(head ? 40 : 20);
+        CreatureCommon.ReportKill(this, KillKind.Beast, head, head ? 40 : 20);
         if (agent != null) agent.Speed = 0f;
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
         Audio?.PlayOnce(DeathSound, 1f);
         Enabled = false;
-        SceneObject.Destroy(5f);
+        SceneObject.Destroy(CreatureCommon.CarcassSeconds);
     }
 
     /// <summary>The beast's own camera on its fall, for 4 seconds, from a place with a clear view of it.</summary>

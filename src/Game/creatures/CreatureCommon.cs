@@ -156,13 +156,25 @@ public static class CreatureCommon
         copy.GetComponent<Art.BloodSpurt>()?.Wound(outward, point.Y - creature.Transform.Position.Y);
     }
 
-    /// <summary>The bite of a creature: only while the hunt's health bar shows the player alive.</summary>
-    internal static void Bite(GameManager? hunt, float damage)
+    /// <summary>
+    /// The bite of <paramref name="biter"/>: only while the hunt's health bar shows the player alive. The
+    /// difficulty of the hunt scales what it takes, and the player is told where it came from.
+    /// </summary>
+    internal static void Bite(Behaviour biter, GameManager? hunt, float damage)
     {
         hunt ??= GameManager.Instance;
         if (hunt?.HealthSlider is not { } slider || !(slider.Value > 0f)) return;
-        (GameManager.Instance ?? hunt).playerCharacter?.ApplyDamage(damage);
+        GameManager bitten = GameManager.Instance ?? hunt;
+        bitten.playerCharacter?.ApplyDamage(damage * Difficulties.DamageScale(bitten.difficulty));
+        HuntEvents.Of(biter.SceneObject).Heard.Tell(new SoundCue(SoundCueKind.Bite, biter.Transform.Position, CreatureSigns.SpeciesOf(biter)));
     }
+
+    /// <summary>How long a fallen creature lies where it fell before it goes: long enough to walk up to it.</summary>
+    public const float CarcassSeconds = 60f;
+
+    /// <summary>Tells the hunt of the kill <paramref name="creature"/> has just made of itself.</summary>
+    internal static void ReportKill(Behaviour creature, KillKind kind, bool head, int points) =>
+        HuntEvents.Of(creature.SceneObject).Killed.Tell(new CreatureKill(kind, head, points, creature.Transform.Position));
 }
 
 /// <summary>The two moves of a creature's walk-and-rest round.</summary>

@@ -57,7 +57,15 @@ public static class CreatureHitRules
             AttackingAI? dino = dinos[i];
             if (dino == null || dino.IsDestroyed || dino.SceneObject.IsDestroyed) dinos.RemoveAt(i);
         }
-        for (int i = 0; i < dinos.Count; i++) dinos[i].FireHeard(true);
+        for (int i = 0; i < dinos.Count; i++)
+        {
+            AttackingAI dino = dinos[i];
+            bool alerted = dino.isHeardFire;
+            dino.FireHeard(true);
+            // a dinosaur the shot has just alerted: the player is told which, and where it is
+            if (!alerted && dino.isHeardFire && dino.Enabled)
+                HuntEvents.Of(dino.SceneObject).Heard.Tell(new SoundCue(SoundCueKind.ShotHeard, dino.Transform.Position, CreatureSigns.SpeciesOf(dino)));
+        }
     }
 
     private static void HitTarget(ShotHit hit, bool head)
@@ -68,6 +76,7 @@ public static class CreatureHitRules
         // the bullet camera's own bullet brings the wound of a shot left to it
         if (!hit.ByArrow && LeftToBulletCamera(hit.Weapon, dino)) return;
         dino.Bleed(hit.Point, hit.Normal);
+        ReportHit(hit, head);
         if (hit.ByArrow)
         {
             if (head) dino.HedDeath();
@@ -108,6 +117,7 @@ public static class CreatureHitRules
         AttackingBeastAI? beast = hit.Target.GetComponentInParent<AttackingBeastAI>();
         if (beast == null || !beast.Enabled) return;
         beast.Bleed(hit.Point, hit.Normal);
+        ReportHit(hit, head);
         if ((GameManager.Instance?.playerCharacter ?? hit.Weapon?.GetComponentInParent<PlayerCharacter>())?.crosshair is { } crosshair)
             crosshair.Colour = CreatureCommon.Red;
         if (head) beast.HedDeath();
@@ -119,6 +129,7 @@ public static class CreatureHitRules
         SurvivalAI? dino = head ? hit.Target.GetComponentInParent<SurvivalAI>() : hit.Target.GetComponent<SurvivalAI>();
         if (dino == null || !dino.Enabled) return;
         dino.Bleed(hit.Point, hit.Normal);
+        ReportHit(hit, head);
         if (head) dino.HedDeath();
         else dino.BodyDeath();
     }
@@ -128,6 +139,15 @@ public static class CreatureHitRules
         OtherAnimalAI? animal = hit.Target.GetComponent<OtherAnimalAI>();
         if (animal == null || animal.Death) return;
         animal.Bleed(hit.Point, hit.Normal);
+        ReportHit(hit, head: false);
         animal.BodyDeath();
+    }
+
+    /// <summary>Tells the hunt of a strike on a living creature, measured from the player's eye.</summary>
+    private static void ReportHit(in ShotHit hit, bool head)
+    {
+        HitSource source = hit.ByArrow ? HitSource.Arrow : hit.Weapon is { isMelee: true } ? HitSource.Knife : HitSource.Bullet;
+        float distance = hit.Weapon?.player?.mainCamera is { } eye ? Vector3.Distance(eye.Transform.Position, hit.Point) : hit.Distance;
+        HuntEvents.Of(hit.Target).Hit.Tell(new CreatureHit(hit.Point, distance, head, source));
     }
 }

@@ -151,6 +151,7 @@ public class SurvivalAI : Behaviour
         CreatureCommon.FloatText(ShotText, head ? "Head SHOT" : "BODY SHOT", head ? CreatureCommon.Red : CreatureCommon.Yellow, Transform.Position, facing);
         CreatureCommon.FloatText(ScoreText, head ? "+20" : "+10", head ? CreatureCommon.Green : CreatureCommon.White, Transform.Position, facing);
         _GameManager?.AddSccore(head ? 20 : 10);
+        CreatureCommon.ReportKill(this, KillKind.Survivor, head, head ? 20 : 10);
         if (agent != null)
         {
             agent.Speed = 0f;
@@ -161,6 +162,6 @@ public class SurvivalAI : Behaviour
         Enabled = false;
         if (GetComponent<BoxCollider>() is { } bodyCollider) bodyCollider.Enabled = false;
         if (HeadCollider != null) HeadCollider.Enabled = false;
-        SceneObject.Destroy(5f);
+        SceneObject.Destroy(CreatureCommon.CarcassSeconds);
     }
 }

@@ -106,6 +106,9 @@ public class GameManager : Behaviour, IAdRewardReceiver
     /// <summary>The player's current weapon: the source of the rounds left shown on the HUD.</summary>
     public WeaponBehaviour? currentGun;
 
+    /// <summary>The difficulty the hunt is played on: it scales what the dinosaurs' bites take (the level table's clocks come scaled already).</summary>
+    public Difficulty difficulty = Difficulty.Normal;
+
     /// <summary>The main camera's layer mask while the cut-scene or the bullet camera fills the screen.</summary>
     public int layers = ~0;
 
@@ -503,6 +506,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
     {
         isLevelCompleted = true;
         SaveProgress();
+        HuntEvents.Of(SceneObject).Ended.Tell(true);
         revivePanel?.SetActive(false);
         StartRoutine(Complete());
     }
@@ -803,6 +807,7 @@ public class GameManager : Behaviour, IAdRewardReceiver
         if (!_gameOverAdSlotStarted)
         {
             _gameOverAdSlotStarted = true;
+            HuntEvents.Of(SceneObject).Ended.Tell(false);
             StartRoutine(ShowAdOnCompleteFailed(false));
         }
         revivePanel?.SetActive(false);

@@ -305,13 +305,28 @@ public class WeaponBehaviour : Behaviour
         if (bulletsLeft <= 0 && firesArrows && ammo > 0) StartReload();
     }
 
+    /// <summary>
+    /// Whether a shot fired now would be the bullet camera's: a sniper's, with the aim on a dinosaur, the last
+    /// one the level needs, farther than <see cref="ActionCamDistance"/> from the eye, with a bullet camera in
+    /// the scene to fly it. The scope's rangefinder marks it before the shot; the shot itself asks the same.
+    /// </summary>
+    public bool ShotWouldStartBulletCamera => AimedForBulletCamera && BulletCameraLaunch != null;
+
+    private bool AimedForBulletCamera
+    {
+        get
+        {
+            GameManager? hunt = GameManager.Instance;
+            if (!isSniper || !canStartActionCam || tempDino == null || tempDino.IsDestroyed || hunt == null) return false;
+            if (GameManager.AnimalKilled != hunt.TotalAnimal - 1 || player?.mainCamera is not { } eye) return false;
+            return Vector3.Distance(eye.Transform.Position, tempDino.Transform.Position) > ActionCamDistance;
+        }
+    }
+
     /// <summary>A sniper shot at the last dinosaur needed, from afar, is the bullet camera's to show.</summary>
     private bool TryBulletCamera()
     {
-        GameManager? hunt = GameManager.Instance;
-        if (!isSniper || !canStartActionCam || tempDino == null || tempDino.IsDestroyed || hunt == null) return false;
-        if (GameManager.AnimalKilled != hunt.TotalAnimal - 1) return false;
-        if (Vector3.Distance(player!.mainCamera!.Transform.Position, tempDino.Transform.Position) <= ActionCamDistance) return false;
+        if (!AimedForBulletCamera) return false;
         if (BulletCameraLaunch == null)
         {
             if (!_warnedNoBulletCamera) Log.Info($"{weaponName}: a shot for the bullet camera, but no bullet camera is in the scene.");
