@@ -11,17 +11,19 @@ public static class Program
     private const string Usage = """
         usage: Quarry [--scene Loading|Menu|Jungle|Desert|demo|render-check|range|creatures] [--level N] [--auto-hunt]
                       [--menu-panel PANEL] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
-                      [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--stage-beast] [--hunt-panel PANEL]
+                      [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--stage-beast] [--stage-trail] [--hunt-panel PANEL]
           with no --scene the game starts as a player meets it: the splash, then the menu
           --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
           --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
           --menu-panel opens the menu on one panel (for pictures of it): MenuPanel, AnimalSelectionPanel, GunSlectionPanel,
-            LevelSelectionPanel, Settingpanel, ExitPanel or LoadingPanel
+            LevelSelectionPanel, Settingpanel, TrophyPanel, ExitPanel or LoadingPanel
           --range-weapon SLOT  the firing range starts with the weapon of slot 0-8 in hand (7: the sniper, 8: the bow)
           --range-scope        the firing range starts aimed (with the sniper: through the scope), as if the right button were held
           --stage-bullet-shot  with --scene Jungle|Desert: starts the hunt and stages a bullet-camera shot (sniper, aim, scope, fire)
           --stage-beast        with --scene Jungle|Desert --level 2 or later: starts the hunt, lets a beast charge the player
                                and shoots it down, for its death camera
+          --stage-trail        with --scene Jungle|Desert: starts the hunt, wounds a target dinosaur and sends it running, for
+                               its blood trail, the captions and the hit marker, then looks at it through the scope
           --hunt-panel PANEL   with --scene Jungle|Desert: starts the hunt and a second later shows Reviewpanel, removeAdsPanel,
                                NoInternet, NoAdAvailable or Success24Hours, or plays the death with Ragdoll
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
@@ -45,6 +47,7 @@ public static class Program
         // a staged bullet-camera shot, for pictures of it: the hunt starts by itself, then the shot is lined up
         if (launch.StageBulletShot) hunt = hunt with { AutoHunt = true, StageBulletShot = true };
         if (launch.StageBeast) hunt = hunt with { AutoHunt = true, StageBeast = true };
+        if (launch.StageTrail) hunt = hunt with { AutoHunt = true, StageTrail = true };
         if (launch.HuntPanel != null) hunt = hunt with { AutoHunt = true, ShowPanel = launch.HuntPanel };
         JungleScene.Register(runtime, hunt);
         DesertScene.Register(runtime, hunt);
@@ -95,6 +98,7 @@ internal sealed record LaunchOptions
     public bool RangeScope { get; private init; }
     public bool StageBulletShot { get; private init; }
     public bool StageBeast { get; private init; }
+    public bool StageTrail { get; private init; }
     public string? HuntPanel { get; private init; }
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string? error)
@@ -133,6 +137,7 @@ internal sealed record LaunchOptions
                 case "--range-scope": options = options with { RangeScope = true }; break;
                 case "--stage-bullet-shot": options = options with { StageBulletShot = true }; break;
                 case "--stage-beast": options = options with { StageBeast = true }; break;
+                case "--stage-trail": options = options with { StageTrail = true }; break;
                 case "--hunt-panel":
                     string? huntPanel = Next();
                     if (huntPanel == null || Array.IndexOf(PanelPreview.PanelNames, huntPanel) < 0) { error = $"unknown hunt panel '{huntPanel}'"; return false; }

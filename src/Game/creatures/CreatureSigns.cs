@@ -27,7 +27,7 @@ public sealed class CreatureSigns : Behaviour
     public const float CueEvery = 4f;
 
     /// <summary>Metres walked between two drops of blood for the lightest wound, and for the heaviest.</summary>
-    public const float BloodEveryLight = 3f, BloodEveryHeavy = 0.8f;
+    public const float BloodEveryLight = 2.4f, BloodEveryHeavy = 0.7f;
 
     /// <summary>Running this fast or faster towards the camera is a charge.</summary>
     public const float ChargeSpeed = 5f;
@@ -97,7 +97,7 @@ public sealed class CreatureSigns : Behaviour
         if (wound > _wound + 0.01f)
         {
             // the wound itself: a pool where it stood when struck, larger for a heavier blow
-            _tracks.Lay(MarkKind.Blood, now, Random.Range(0f, 360f), 0.6f + 1.2f * (wound - _wound) + 0.4f * wound);
+            _tracks.Lay(MarkKind.Blood, now, Random.Range(0f, 360f), 0.9f + 1.2f * (wound - _wound) + 0.5f * wound);
             _bled = 0f;
         }
         _wound = wound;
@@ -120,7 +120,7 @@ public sealed class CreatureSigns : Behaviour
             _bled -= every;
             // drops fall about the body's line, more scattered and larger the worse the wound
             var scatter = new Vector3(Random.Range(-1f, 1f), 0f, Random.Range(-1f, 1f)) * (gauge * (0.4f + wound));
-            _tracks.Lay(MarkKind.Blood, now + scatter, Random.Range(0f, 360f), 0.25f + 0.45f * wound);
+            _tracks.Lay(MarkKind.Blood, now + scatter, Random.Range(0f, 360f), 0.5f + 0.7f * wound);
         }
     }
 

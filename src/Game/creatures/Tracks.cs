@@ -47,7 +47,7 @@ public sealed class Tracks : Behaviour
     /// <summary>The ground the marks lie on (the hunt scene's terrain); without it a mark lies at the height it is given.</summary>
     public Heightfield? ground;
 
-    private static readonly Colour BloodColour = new(0.42f, 0.02f, 0.02f, 0.9f);
+    private static readonly Colour BloodColour = new(0.55f, 0.03f, 0.02f, 0.92f);
     private static readonly Colour PrintColour = new(0.16f, 0.11f, 0.07f, 0.55f);
 
     private Batch[] _batches = Array.Empty<Batch>();

@@ -71,7 +71,7 @@ public sealed class Captions : Behaviour
             SoundCueKind.Roar => who + " ROARS",
             SoundCueKind.Charge => who + " CHARGES",
             SoundCueKind.ShotHeard => who + " HEARD YOUR SHOT",
-            _ => who + " BITES!",
+            _ => who + " BITES",
         };
         return side switch
         {
@@ -114,11 +114,20 @@ public sealed class Captions : Behaviour
         Show(Caption(cue.Kind, SideOf(view.Position, Compass.Heading(view), cue.From), cue.Who), now);
     }
 
-    /// <summary>Puts a caption on the bottom line, the older ones moving up and the oldest going.</summary>
+    /// <summary>
+    /// Puts a caption on the bottom line, the older ones moving up and the oldest going. The same caption
+    /// shown already (two dinosaurs of one herd growling) stays where it is for longer instead.
+    /// </summary>
     private void Show(string caption, float now)
     {
         int n = lines.Length;
         if (n == 0) return;
+        for (int i = 0; i < n; i++)
+            if (lines[i].Enabled && string.Equals(lines[i].Content, caption, StringComparison.Ordinal))
+            {
+                _lineUntil[i] = now + LineSeconds;
+                return;
+            }
         for (int i = 0; i < n - 1; i++)
         {
             lines[i].Content = lines[i + 1].Content;

@@ -13,6 +13,10 @@ public sealed class ScoreBreakdown : Behaviour
 {
     public const string Heading = "HOW THE HUNT WENT";
 
+    /// <summary>The lines' size, the lines that fit the card at it, and the size of a longer breakdown.</summary>
+    public const float Size = 30f, SmallSize = 25f;
+    public const int CardLines = 11;
+
     /// <summary>The record of the hunt's shooting, and the hunt whose score and kills are told.</summary>
     public ShotRecord? record;
     public GameManager? hunt;
@@ -40,8 +44,18 @@ public sealed class ScoreBreakdown : Behaviour
             left.Append(line.Label).Append('\n');
             right.Append(line.Figure).Append('\n');
         }
-        if (labels != null) labels.Content = left.ToString().TrimEnd('\n');
-        if (figures != null) figures.Content = right.ToString().TrimEnd('\n');
+        // a long breakdown (many kinds of kill) is written smaller, so it stays on its card
+        float size = lines.Count > CardLines ? SmallSize : Size;
+        if (labels != null)
+        {
+            labels.Content = left.ToString().TrimEnd('\n');
+            labels.Size = size;
+        }
+        if (figures != null)
+        {
+            figures.Content = right.ToString().TrimEnd('\n');
+            figures.Size = size;
+        }
     }
 
     /// <summary>

@@ -17,6 +17,9 @@ public sealed record HuntSceneOptions
     /// <summary>Stages a beast's charge and its fall once the hunt is under way (pictures of its death camera; see <see cref="BeastChargeStage"/>).</summary>
     public bool StageBeast { get; init; }
 
+    /// <summary>Stages a wounded dinosaur's flight once the hunt is under way (pictures of its trail and the hunt's aids; see <see cref="TrailStage"/>).</summary>
+    public bool StageTrail { get; init; }
+
     /// <summary>Brings up one of the hunt's offers or notices a second into the hunt (pictures of it; see <see cref="PanelPreview"/>).</summary>
     public string? ShowPanel { get; init; }
 }
@@ -118,6 +121,7 @@ public static class HuntScene
         PanelPreview.AddIfAsked(gm, options.ShowPanel);
         if (options.StageBulletShot) gm.SceneObject.AddComponent<BulletShotStage>().hunt = gm;
         if (options.StageBeast) gm.SceneObject.AddComponent<BeastChargeStage>().hunt = gm;
+        if (options.StageTrail) gm.SceneObject.AddComponent<TrailStage>().hunt = gm;
         yield return 1f;
     }
 

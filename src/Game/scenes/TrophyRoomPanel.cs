@@ -108,7 +108,7 @@ public static class TrophyRoomPanel
         model.Transform.LocalRotation = Quaternion.Identity;
 
         // far enough back that the whole dinosaur stays in the picture however it turns
-        float distance = MathF.Max(length * 0.95f, bounds.Size.Y * 2.4f) + 1f;
+        float distance = MathF.Max(length * 0.8f, bounds.Size.Y * 2.1f) + 1f;
         var eye = new SceneObject("Trophy Camera", stage);
         Vector3 target = new(0f, bounds.Size.Y * 0.45f, 0f);
         eye.Transform.LocalPosition = new Vector3(0f, bounds.Size.Y * 0.75f, -distance);
