@@ -18,6 +18,9 @@ public class CreatureBenchmarks
 {
     private HeadlessHost _host = null!;
 
+    /// <summary>The world the population runs in, for a benchmark that adds to it.</summary>
+    internal HeadlessHost Host => _host;
+
     [Params("Patrol", "Chase")]
     public string Scenario = "Patrol";
 

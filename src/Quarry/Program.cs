@@ -12,6 +12,7 @@ public static class Program
         usage: Quarry [--scene Loading|Menu|Jungle|Desert|demo|render-check|range|creatures] [--level N] [--auto-hunt]
                       [--menu-panel PANEL] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
                       [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--stage-beast] [--stage-trail] [--hunt-panel PANEL]
+                      [--stage-people ranger|poacher]
           with no --scene the game starts as a player meets it: the splash, then the menu
           --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
           --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
@@ -26,6 +27,8 @@ public static class Program
                                its blood trail, the captions and the hit marker, then looks at it through the scope
           --hunt-panel PANEL   with --scene Jungle|Desert: starts the hunt and a second later shows Reviewpanel, removeAdsPanel,
                                NoInternet, NoAdAvailable or Success24Hours, or plays the death with Ragdoll
+          --stage-people KIND  with --scene Jungle|Desert and a level with people (6 and up): starts the hunt and sets the
+                               ranger (E makes him follow) or a poacher in front of the player
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
@@ -49,6 +52,7 @@ public static class Program
         if (launch.StageBeast) hunt = hunt with { AutoHunt = true, StageBeast = true };
         if (launch.StageTrail) hunt = hunt with { AutoHunt = true, StageTrail = true };
         if (launch.HuntPanel != null) hunt = hunt with { AutoHunt = true, ShowPanel = launch.HuntPanel };
+        if (launch.StagePeople != null) hunt = hunt with { AutoHunt = true, StagePeople = launch.StagePeople };
         JungleScene.Register(runtime, hunt);
         DesertScene.Register(runtime, hunt);
         DemoScene.Register(runtime, launch.Tour);
@@ -100,6 +104,7 @@ internal sealed record LaunchOptions
     public bool StageBeast { get; private init; }
     public bool StageTrail { get; private init; }
     public string? HuntPanel { get; private init; }
+    public string? StagePeople { get; private init; }
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string? error)
     {
@@ -142,6 +147,11 @@ internal sealed record LaunchOptions
                     string? huntPanel = Next();
                     if (huntPanel == null || Array.IndexOf(PanelPreview.PanelNames, huntPanel) < 0) { error = $"unknown hunt panel '{huntPanel}'"; return false; }
                     options = options with { HuntPanel = huntPanel };
+                    break;
+                case "--stage-people":
+                    string? people = Next();
+                    if (people == null || Array.IndexOf(PeopleStage.Kinds, people) < 0) { error = $"unknown people to stage '{people}' (ranger or poacher)"; return false; }
+                    options = options with { StagePeople = people };
                     break;
                 case "--range-weapon":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int slot) || slot is < 0 or > 8) { error = "--range-weapon needs a slot from 0 to 8"; return false; }

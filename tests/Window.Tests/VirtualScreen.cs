@@ -22,7 +22,9 @@ public sealed class VirtualScreen : IDisposable
         }
         int number = FreeDisplayNumber();
         Display = $":{number}";
-        _xvfb = Process.Start(new ProcessStartInfo(XvfbPath!, $"{Display} -screen 0 {Width}x{Height}x24 -nolisten tcp")
+        // -noreset: by default the server resets when its last window closes, and a game started in that
+        // moment cannot open the display (it fails at once, as if there were none)
+        _xvfb = Process.Start(new ProcessStartInfo(XvfbPath!, $"{Display} -screen 0 {Width}x{Height}x24 -nolisten tcp -noreset")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

@@ -12,13 +12,14 @@ namespace Quarry.Game.Kit;
 /// <remarks>
 /// The tree it makes:
 /// <code>
-/// Player (tag "Player"; capsule, mover, player, walker, bob, sights, body, camera settings, weapon manager, input)
+/// Player (tag "Player"; capsule, mover, player, walker, bob, sights, body, camera settings, weapon manager, input, use)
 ///   Camera Rig (look control, aim detection)
 ///     Main Camera (tag "MainCamera"; camera, camera control)
 ///       Weapon Camera (draws the weapon layer over the world, clearing depth only)
 ///     Weapons (sway, the weapons' sound)
 ///       Knife, (slot 1 empty), M1911, Shotgun, MP5, AK47, M4, Sniper, Bow   (each: weapon, Model)
 ///   Body (legs, hips, upper body, arms, the weapon in hand)
+///   Lean (the head where it leans out, with a small ball the people of the hunt see and hit)
 ///   Player HUD (screen canvas)
 /// </code>
 /// </remarks>
@@ -47,6 +48,7 @@ public static class PlayerRig
             w.hipPosition = new Vector3(0.22f, -0.22f, 0.42f);
             w.fireSound = Synth.Bow;
             w.fireVolume = 0.35f;
+            w.silent = true;
         }),
         new(2, "M1911", () => WeaponModels.M1911, w =>
         {
@@ -158,6 +160,7 @@ public static class PlayerRig
             w.holdTurn = new Vector3(0f, 4f, -18f);
             w.fireSound = Synth.Bow;
             w.reloadSound = null;
+            w.silent = true;
         }),
     ];
 
@@ -198,6 +201,7 @@ public static class PlayerRig
         var settings = root.AddComponent<CameraSettings>();
         var manager = root.AddComponent<WeaponManager>();
         var steps = root.AddComponent<SoundSource>();
+        var use = root.AddComponent<PlayerUse>();
 
         // ---- the eye ----
         var rig = new SceneObject("Camera Rig", root);
@@ -246,6 +250,12 @@ public static class PlayerRig
 
         // ---- the body ----
         BuildBody(root, body);
+        var lean = new SceneObject("Lean", root) { Layer = KitLayers.Player };
+        lean.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
+        var leanBall = lean.AddComponent<SphereCollider>();
+        leanBall.Radius = 0.15f;
+        walker.leanObj = lean;
+        walker.leanCol = leanBall;
 
         // ---- links ----
         player.weaponObj = weapons;
@@ -280,6 +290,8 @@ public static class PlayerRig
         settings.Apply();
         manager.player = player;
         manager.input = input;
+        use.player = player;
+        use.input = input;
         manager.sound = weaponSound;
 
         BuildScreen(root, player);
@@ -385,6 +397,15 @@ public static class PlayerRig
         crosshair.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(64f, 64f));
         crosshair.CatchesPointer = false;
         player.crosshair = crosshair;
+
+        Text usePrompt = InterfaceBuilder.Text(hud, "Use Prompt", "", 40f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        usePrompt.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 110f), new Vector2(600f, 60f));
+        usePrompt.Effect = TextEffect.Outline;
+        usePrompt.EffectColour = new Colour(0f, 0f, 0f, 0.9f);
+        usePrompt.EffectDistance = 3f;
+        usePrompt.CatchesPointer = false;
+        usePrompt.Enabled = false;
+        root.GetComponent<PlayerUse>()!.prompt = usePrompt;
 
         PanelRect scope = InterfaceBuilder.Panel(hud, "Scope");
         Image glass = InterfaceBuilder.Image(scope.SceneObject, "Glass", Colour.White, HudPictures.Scope);

@@ -39,6 +39,19 @@ public sealed class Walker : Behaviour
     /// <summary>Holds the player still: the controls are ignored.</summary>
     public bool holdStill;
 
+    /// <summary>
+    /// The head as it leans out, with a small ball round it: where the people of the hunt look and aim when
+    /// the player peeks round a corner, and what their bullets strike then.
+    /// </summary>
+    public SceneObject? leanObj;
+    public SphereCollider? leanCol;
+
+    /// <summary>
+    /// When the player last let a weapon fall, in game time (far in the past until one does): for a moment
+    /// after, the people of the hunt do not take the noise for a shot.
+    /// </summary>
+    public float lastWeaponDropTime = -16f;
+
     // ---- what the others read ------------------------------------------------------------------------
 
     /// <summary>The head's sideways offset along the body's right, and the lean's roll amount.</summary>
@@ -158,6 +171,7 @@ public sealed class Walker : Behaviour
         }
         leanPos = distance;
         leanAmt = leanPos / leanDistance * leanRoll;
+        if (leanObj != null) leanObj.Transform.LocalPosition = new Vector3(leanPos, cameraControl?.dampOriginY ?? standEyeHeight, 0f);
     }
 
     /// <summary>Crouches or stands up; standing up needs room above the head.</summary>

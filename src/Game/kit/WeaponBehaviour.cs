@@ -28,6 +28,9 @@ public class WeaponBehaviour : Behaviour
     /// <summary>Shoots arrows that fly, instead of bullets that arrive at once.</summary>
     public bool firesArrows;
 
+    /// <summary>Its shots make no sound a person would hear (the knife's cut, the bow's twang).</summary>
+    public bool silent;
+
     // ---- magazine --------------------------------------------------------------------------------------
 
     /// <summary>Rounds left in the magazine.</summary>
@@ -128,6 +131,9 @@ public class WeaponBehaviour : Behaviour
 
     /// <summary>Shots fired since the start (a shotgun's handful of pellets is one shot).</summary>
     public int shotsFired;
+
+    /// <summary>When the last shot (or cut) started, in game time; far in the past before the first.</summary>
+    public float lastShotTime = -16f;
 
     [NotCopied] private float _nextFireTime;
     [NotCopied] private float _reloadEnd;
@@ -276,6 +282,7 @@ public class WeaponBehaviour : Behaviour
         }
         bulletsLeft--;
         shotsFired++;
+        lastShotTime = Clock.Time;
         GameManager.rewardEarned = false;
         var rules = Runtime.GetSystem<HitRules>();
         rules.ShotFired(this);
@@ -366,6 +373,7 @@ public class WeaponBehaviour : Behaviour
     private void Strike()
     {
         shotsFired++;
+        lastShotTime = Clock.Time;
         _swing = 0f;
         audio?.PlayOnce(fireSound, fireVolume);
         Transform eye = player!.mainCamera!.Transform;

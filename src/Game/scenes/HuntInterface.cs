@@ -37,6 +37,7 @@ public sealed class HuntInterface
     public Slider HealthBar { get; private init; } = null!;
     public Text ShotMessage { get; private init; } = null!;
     public Text SafeNotice { get; private init; } = null!;
+    public SpottedIndicator Spotted { get; private init; } = null!;
     public Button PauseButton { get; private init; } = null!;
     public SceneObject LookPad { get; private init; } = null!;
 
@@ -166,6 +167,8 @@ public sealed class HuntInterface
         safe.Enabled = false;
         HuntAidsInterface aids = HuntAidsInterface.Build(hud);
 
+        SpottedIndicator spotted = SpottedWarning(hud);
+
         // ---- the cut-scene's letterbox ----
         SceneObject cut = InterfaceBuilder.Panel(root, "Cut Scene Panel").SceneObject;
         cut.SetActive(false);
@@ -280,7 +283,7 @@ public sealed class HuntInterface
         return new HuntInterface
         {
             GamePanel = hud, Score = score, Kills = kills, Clock = clock, Ammo = ammo, HealthBar = health, ShotMessage = shot,
-            SafeNotice = safe, PauseButton = pause, LookPad = lookPad, Aids = aids,
+            SafeNotice = safe, Spotted = spotted, PauseButton = pause, LookPad = lookPad, Aids = aids,
             CutScenePanel = cut, Objective = objective, HuntButton = hunt,
             RevivePanel = revive, ReviveClock = reviveClock, ReviveHeart = reviveHeart, ReviveRing = ring, ReviveCaption = caption,
             ReviveSeconds = seconds, WatchButton = watch, DeclineButton = decline,
@@ -291,6 +294,28 @@ public sealed class HuntInterface
             InfoPanel = info, NoInternet = noInternet, NoAdAvailable = noAd, Success24Hours = success, NoStorePage = noStorePage, InfoCloseButton = infoClose,
             UnplayableLevelPanel = unplayable, UnplayableLevelLine = unplayableLine, UnplayableLevelMenuButton = unplayableMenu,
         };
+    }
+
+    /// <summary>The warning that a poacher is after the player: an arc round the crosshair towards him, and the word under it.</summary>
+    private static SpottedIndicator SpottedWarning(SceneObject hud)
+    {
+        SceneObject group = InterfaceBuilder.Panel(hud, "Spotted").SceneObject;
+        Image arc = InterfaceBuilder.Image(group, "Spotted Arc", new Colour(1f, 0.2f, 0.12f, 0.9f), HuntPictures.Ring);
+        arc.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(300f, 300f));
+        arc.Fill = FillMode.Radial;
+        arc.FillAmount = SpottedIndicator.ArcDegrees / 360f;
+        arc.CatchesPointer = false;
+        Text word = InterfaceBuilder.Text(group, "Spotted Word", SpottedIndicator.Word, 46f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        word.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 200f), new Vector2(600f, 70f));
+        word.Colour = new Colour(1f, 0.32f, 0.2f);
+        word.CatchesPointer = false;
+        Outline(word, 4f);
+        var indicator = group.AddComponent<SpottedIndicator>();
+        indicator.arc = arc;
+        indicator.label = word;
+        arc.Enabled = false;
+        word.Enabled = false;
+        return indicator;
     }
 
     private static SceneObject CardAt(SceneObject parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)

@@ -22,11 +22,14 @@ public sealed record HuntSceneOptions
 
     /// <summary>Brings up one of the hunt's offers or notices a second into the hunt (pictures of it; see <see cref="PanelPreview"/>).</summary>
     public string? ShowPanel { get; init; }
+
+    /// <summary>Sets the ranger or a poacher of the level in front of the player once the hunt is under way (see <see cref="PeopleStage"/>).</summary>
+    public string? StagePeople { get; init; }
 }
 
 /// <summary>
 /// Builds a hunt scene from its design: the chunked terrain with its collider, the scenery, each level's own
-/// object (its props, waypoints, start and safe zone, hidden until its hunt), the walkable surface baked
+/// object (its props, waypoints, start, safe zone and people, hidden until its hunt), the walkable surface baked
 /// around the big props, the player, the interface, the cut-scene set and the object named "GameManager"
 /// with every setting wired, the templates of every species' hunted dinosaur, beast and survival dinosaur among them.
 /// Every level of the table is checked on the way; a level that cannot be played is logged as an error (and,
@@ -88,6 +91,7 @@ public static class HuntScene
         var levels = new Levels[table.Count];
         for (int i = 0; i < table.Count; i++)
             levels[i] = MakeLevel(world, surface, table[i], i, levelObjects[i], otherAnimals, hidden, Difficulties.ClockScale(difficulty));
+        HuntPeople.Build(world, surface, design, levelObjects);
         if (otherAnimals.Length == 0)
             Log.Info($"{design.Name}: there are no other-animal templates yet, so no level places other animals.");
 
@@ -122,6 +126,12 @@ public static class HuntScene
         if (options.StageBulletShot) gm.SceneObject.AddComponent<BulletShotStage>().hunt = gm;
         if (options.StageBeast) gm.SceneObject.AddComponent<BeastChargeStage>().hunt = gm;
         if (options.StageTrail) gm.SceneObject.AddComponent<TrailStage>().hunt = gm;
+        if (options.StagePeople is { } kind)
+        {
+            PeopleStage stage = gm.SceneObject.AddComponent<PeopleStage>();
+            stage.hunt = gm;
+            stage.kind = kind;
+        }
         yield return 1f;
     }
 
@@ -534,6 +544,10 @@ public static class HuntScene
         }
     }
 
-    /// <summary>What a bullet or an arrow does to each kind of animal, by its tag, for this scene's shots.</summary>
-    private static void InstallCreatureRules(Runtime runtime) => CreatureHitRules.Install(runtime);
+    /// <summary>What a bullet or an arrow does to each kind of animal and to the people, by its tag, for this scene's shots.</summary>
+    private static void InstallCreatureRules(Runtime runtime)
+    {
+        CreatureHitRules.Install(runtime);
+        NPCDamage.Install(runtime);
+    }
 }

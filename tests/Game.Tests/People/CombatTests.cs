@@ -1,0 +1,168 @@
+using System.Numerics;
+using Quarry.Engine;
+using Quarry.Game.Art;
+using Quarry.Game.Kit;
+
+namespace Quarry.Game.Tests.People;
+
+/// <summary>Shots between the player and the people: who is hurt, who turns on whom, what a death counts.</summary>
+[Collection(PeopleCollection.Name)]
+public class CombatTests
+{
+    [Fact]
+    public void A_poacher_hears_a_shot_searches_sees_turns_and_shoots_the_player()
+    {
+        // the poacher faces away from the player, 32 m off: beyond his 25 m of shooting, within his 40 m of hearing
+        var w = new PeopleWorld(playerAt: new Vector3(0f, 0f, -32f));
+        w.Walker!.SetCrouch(true); // crouching, the player is not noticed at 32 m by sight
+        AI poacher = w.Spawn(PeopleTemplates.Poacher(), Vector3.Zero, setUp: a => a.standWatch = true);
+        NPCAttack rifle = poacher.GetComponent<NPCAttack>()!;
+        rifle.spread = 0f;
+        w.Seconds(2f);
+        Assert.False(poacher.TargetsPlayer, "the poacher noticed the player before the shot");
+
+        // a shot
+        WeaponBehaviour weapon = w.Weapon;
+        weapon.silent = false;
+        weapon.lastShotTime = w.Now;
+        Assert.True(w.Host.RunUntil(() => poacher.heardPlayer, 60), "the shot was not heard");
+        Assert.True(poacher.TargetsPlayer);
+
+        // he searches: runs towards where the player is
+        float before = PeopleWorld.Flat(poacher.Transform.Position, w.Player!.Transform.Position);
+        Assert.True(w.Host.RunUntil(() => PeopleWorld.Flat(poacher.Transform.Position, w.Player.Transform.Position) < before - 3f, 60 * 10),
+            "he did not go after the player");
+
+        // sees him, turns to face him and fires
+        Assert.True(w.Host.RunUntil(() => rifle.shotsFired > 0, 60 * 15), "he never fired");
+        Assert.True(poacher.targetVisible);
+        Vector3 toPlayer = w.Player.Transform.Position - poacher.Transform.Position;
+        toPlayer.Y = 0f;
+        Assert.True(Maths.Angle(poacher.Transform.Forward, toPlayer) < 4f, "he fired without facing the player");
+        Assert.True(w.Host.RunUntil(() => w.Character!.hitPoints < 100f, 60 * 10), "his shots never hurt the player");
+    }
+
+    public static TheoryData<string, string, bool, bool, bool> Hits => new()
+    {
+        // who is hit, by whom, ignoring friendly fire; turned on the shooter, the player counted as attacking
+        { "poacher", "player", false, true, true },
+        { "ranger", "player", false, true, true },
+        { "ranger", "player", true, false, false },     // the ranger does not turn on a player who hit him by mistake
+        { "poacher", "ranger", false, true, false },
+        { "poacher", "poacher", false, false, false },  // his own side's stray round does not turn him
+        { "hunter", "player", false, false, false },    // one who hunts the player is never turned
+    };
+
+    [Theory]
+    [MemberData(nameof(Hits))]
+    public void A_hit_below_65_percent_turns_a_person_on_whoever_fired(string hit, string by, bool ignoreFriendlyFire, bool turned, bool playerAttacked)
+    {
+        var w = new PeopleWorld(playerAt: new Vector3(0f, 0f, -10f));
+        SceneObject template = hit switch { "ranger" => PeopleTemplates.Ranger(), "hunter" => PeopleTemplates.Poacher(), _ => PeopleTemplates.Poacher() };
+        AI victim = w.StillPerson(template, Vector3.Zero);
+        victim.ignoreFriendlyFire = ignoreFriendlyFire;
+        if (hit == "hunter") victim.huntPlayer = true;
+        AI? shooter = by switch
+        {
+            "ranger" => w.StillPerson(PeopleTemplates.Ranger(), new Vector3(10f, 0f, 0f)),
+            "poacher" => w.StillPerson(PeopleTemplates.Poacher(), new Vector3(10f, 0f, 0f)),
+            _ => null,
+        };
+        NPCDamage damage = victim.GetComponent<NPCDamage>()!;
+
+        damage.ApplyDamage(30f, shooter, byPlayer: shooter == null);
+        Assert.Null(victim.target); // 70 left: above 65%
+        damage.ApplyDamage(10f, shooter, byPlayer: shooter == null);
+
+        Assert.Equal(60f, damage.hitPoints);
+        Assert.Equal(w.Now, victim.attackedTime, 3);
+        Transform? expected = !turned ? null : shooter != null ? shooter.Transform : w.Player!.Transform;
+        Assert.Same(expected, victim.target);
+        Assert.Equal(playerAttacked, victim.playerAttacked);
+    }
+
+    [Theory]
+    // the tag struck; hit points left after one rifle bullet
+    [InlineData(NPCDamage.BodyTag, 60f)]
+    [InlineData(NPCDamage.HeadTag, 0f)]
+    public void The_players_bullets_hurt_people_through_the_hit_rules_by_body_and_head(string tag, float left)
+    {
+        var w = new PeopleWorld(playerAt: new Vector3(0f, 0f, -10f));
+        AI poacher = w.StillPerson(PeopleTemplates.Poacher(), Vector3.Zero);
+        Collider struck = tag == NPCDamage.HeadTag
+            ? poacher.SceneObject.FindChild(PersonLook.Head)!.GetComponent<SphereCollider>()!
+            : poacher.GetComponent<CapsuleCollider>()!;
+        WeaponBehaviour rifle = w.Character!.weaponManager!.WeaponAt(5)!;
+        GameManager.AnimalKilled = 0;
+
+        Runtime rt = w.Runtime;
+        Assert.True(rt.GetSystem<HitRules>().Dispatch(new ShotHit(rifle, struck, struck.Transform.Position, Vector3.UnitY, 10f, byArrow: false)));
+
+        NPCDamage damage = poacher.GetComponent<NPCDamage>()!;
+        Assert.Equal(left, damage.hitPoints);
+        Assert.Equal(left <= 0f, damage.IsDead);
+        // people count for nothing towards the level's dinosaurs
+        Assert.Equal(0, GameManager.AnimalKilled);
+        Assert.Equal(0, GameManager.HeadShots + GameManager.BodyShots);
+    }
+
+    [Fact]
+    public void A_dead_person_falls_out_of_play_and_is_removed_later()
+    {
+        var w = new PeopleWorld(playerAt: new Vector3(0f, 0f, -10f));
+        AI poacher = w.StillPerson(PeopleTemplates.Poacher(), Vector3.Zero);
+        NPCDamage damage = poacher.GetComponent<NPCDamage>()!;
+
+        damage.ApplyDamage(500f, attacker: null, byPlayer: true);
+        w.Seconds(1f);
+
+        Assert.True(damage.IsDead);
+        Assert.False(poacher.IsAlive);
+        Assert.False(poacher.GetComponent<CapsuleCollider>()!.Enabled);
+        Assert.True(poacher.GetComponent<ClipPlayer>()!.IsPlaying(PersonPoses.Death));
+        w.Seconds(damage.removeAfter);
+        Assert.True(poacher.SceneObject.IsDestroyed);
+    }
+
+    [Theory]
+    // who fires at the player standing in front; the player is hurt
+    [InlineData("poacher", false, true)]
+    [InlineData("ranger", false, false)]   // a friend's stray round stops at the player harmlessly
+    [InlineData("ranger", true, true)]     // unless the player has turned him
+    public void A_rifle_shot_hurts_the_player_only_from_someone_at_odds_with_him(string who, bool attackedByPlayer, bool hurt)
+    {
+        var w = new PeopleWorld(playerAt: new Vector3(0f, 0f, 12f));
+        AI shooter = w.StillPerson(who == "ranger" ? PeopleTemplates.Ranger() : PeopleTemplates.Poacher(), Vector3.Zero);
+        shooter.playerAttacked = attackedByPlayer;
+        shooter.TargetPlayerBody();
+        shooter.lastVisibleTargetPosition = w.Player!.Transform.Position + Vector3.UnitY * 1.3f;
+        NPCAttack rifle = shooter.GetComponent<NPCAttack>()!;
+        rifle.spread = 0f;
+
+        rifle.Fire();
+
+        Assert.Same(w.Player, rifle.lastStruck?.GetComponentInParent<PlayerCharacter>()?.SceneObject);
+        Assert.Equal(hurt ? 100f - rifle.playerDamage : 100f, w.Character!.hitPoints);
+        Assert.True(rifle.tracer!.ActiveSelf, "no tracer showed the shot");
+        w.Seconds(0.2f);
+        Assert.False(rifle.tracer.ActiveSelf, "the tracer stayed");
+    }
+
+    [Fact]
+    public void A_rifle_shot_that_strikes_another_person_goes_through_his_damage_and_turns_him()
+    {
+        var w = new PeopleWorld(playerAt: new Vector3(60f, 0f, 60f));
+        AI ranger = w.StillPerson(PeopleTemplates.Ranger(), Vector3.Zero);
+        AI poacher = w.StillPerson(PeopleTemplates.Poacher(), new Vector3(0f, 0f, 15f));
+        ranger.TargetPerson(poacher);
+        NPCAttack rifle = ranger.GetComponent<NPCAttack>()!;
+        rifle.spread = 0f;
+        NPCDamage damage = poacher.GetComponent<NPCDamage>()!;
+
+        rifle.Fire();
+        rifle.Fire();
+
+        Assert.Equal(100f - 2f * rifle.npcDamage, damage.hitPoints);
+        Assert.Same(ranger, poacher.TargetAIComponent);
+    }
+}
