@@ -13,7 +13,7 @@ namespace Quarry.Game;
 /// prints after it; at the end it counts the level one kill short of won and looks through the scope at it
 /// (the rangefinder, and the bullet camera's mark). The
 /// wound, the marks, the captions and the readout are the game's own. Each step is logged with the real
-/// time since the scene opened.
+/// time since the scene opened and the captions on the screen then.
 /// </summary>
 public sealed class TrailStage : Behaviour
 {
@@ -66,7 +66,18 @@ public sealed class TrailStage : Behaviour
                 if (!LookAtDinosaur(player)) return;
                 if (now - _stepStart <= fleeSeconds) return;
                 // the player steps up to where the blood begins, and looks down the trail after the dinosaur
-                player.PlaceAt(_woundedAt - _fleeing * 3f, Maths.LookRotation(_fleeing));
+                // (a step to the side when a trunk stands between)
+                var physics = Runtime.GetSystem<PhysicsWorld>();
+                var side = new Vector3(_fleeing.Z, 0f, -_fleeing.X);
+                Vector3 behind = Ground(physics, _woundedAt - _fleeing * 3f);
+                foreach (float step in SideSteps)
+                {
+                    Vector3 p = Ground(physics, _woundedAt - _fleeing * 3f + side * step);
+                    if (!Sees(physics, p)) continue;
+                    behind = p;
+                    break;
+                }
+                player.PlaceAt(behind, Maths.LookRotation(_fleeing));
                 Begin(Step.Fled, now);
                 break;
             case Step.Fled:
@@ -100,23 +111,30 @@ public sealed class TrailStage : Behaviour
         first = first.LengthSquared() > 1e-4f ? Vector3.Normalize(first) : -Vector3.UnitZ;
         // the first place round the dinosaur from which a shot at its body meets nothing else on the way
         var physics = Runtime.GetSystem<PhysicsWorld>();
-        Vector3 body = BodyPoint();
         Vector3 spot = Ground(physics, at + first * distance), away = first;
         for (int k = 0; k < 12; k++)
         {
             Vector3 dir = Vector3.Transform(first, Maths.Euler(0f, k * 30f, 0f));
             Vector3 p = Ground(physics, at + dir * distance);
-            Vector3 eye = p + Vector3.UnitY * PlayerRig.EyeHeight;
-            if (physics.Raycast(eye, Vector3.Normalize(body - eye), distance + 10f, KitLayers.BulletMask, out Hit hit)
-                && hit.SceneObject.Transform.IsChildOf(_dino.Transform))
-            {
-                spot = p;
-                away = dir;
-                break;
-            }
+            if (!Sees(physics, p)) continue;
+            spot = p;
+            away = dir;
+            break;
         }
         player.PlaceAt(spot, Maths.LookRotation(-away));
         Begin(Step.Shoot, now);
+    }
+
+    /// <summary>How far to the side of the trail the player may step to see the dinosaur, nearest first.</summary>
+    private static readonly float[] SideSteps = { 0f, 1.5f, -1.5f, 3f, -3f, 4.5f, -4.5f, 6f, -6f };
+
+    /// <summary>Whether a player standing at <paramref name="feet"/> sees the dinosaur's body with nothing between.</summary>
+    private bool Sees(PhysicsWorld physics, Vector3 feet)
+    {
+        Vector3 eye = feet + Vector3.UnitY * PlayerRig.EyeHeight;
+        Vector3 to = BodyPoint() - eye;
+        return physics.Raycast(eye, Vector3.Normalize(to), to.Length() + 10f, KitLayers.BulletMask, out Hit hit)
+               && hit.SceneObject.Transform.IsChildOf(_dino!.Transform);
     }
 
     private static Vector3 Ground(PhysicsWorld physics, Vector3 p)
@@ -164,7 +182,9 @@ public sealed class TrailStage : Behaviour
     {
         _step = step;
         _stepStart = now;
-        Log.Info($"TrailStage: {step} at {now:0.00} s");
+        var shown = new List<string>();
+        hunt?.GamePanel?.GetComponent<Captions>()?.Shown(shown);
+        Log.Info($"TrailStage: {step} at {now:0.00} s (captions: {(shown.Count == 0 ? "none" : string.Join(" | ", shown))})");
     }
 
     private void Stop(string why)
