@@ -47,6 +47,9 @@ public sealed class CreatureSigns : Behaviour
     private bool _charging;
     private float _nextVoiceCue = float.NegativeInfinity, _nextChargeCue = float.NegativeInfinity;
 
+    // the scatter of the blood draws from a source of its own: the signs never change what the game's own draws give
+    private GameRandom _scatter = new(1);
+
     /// <summary>The species text of <paramref name="creature"/>, or "" when it has no signs.</summary>
     public static string SpeciesOf(Behaviour creature) => creature.GetComponent<CreatureSigns>()?.species ?? "";
 
@@ -59,6 +62,7 @@ public sealed class CreatureSigns : Behaviour
         _agent = GetComponent<NavAgent>();
         _voice = GetComponent<SoundSource>();
         _last = Transform.Position;
+        _scatter = new GameRandom(unchecked((int)MathF.Round(_last.X * 8f) * 73856093 ^ (int)MathF.Round(_last.Z * 8f) * 19349663));
     }
 
     /// <summary>Alive: its behaviour still runs (a death switches it off).</summary>
@@ -97,7 +101,7 @@ public sealed class CreatureSigns : Behaviour
         if (wound > _wound + 0.01f)
         {
             // the wound itself: a pool where it stood when struck, larger for a heavier blow
-            _tracks.Lay(MarkKind.Blood, now, Random.Range(0f, 360f), 0.9f + 1.2f * (wound - _wound) + 0.5f * wound);
+            _tracks.Lay(MarkKind.Blood, now, _scatter.Range(0f, 360f), 0.9f + 1.2f * (wound - _wound) + 0.5f * wound);
             _bled = 0f;
         }
         _wound = wound;
@@ -119,8 +123,8 @@ public sealed class CreatureSigns : Behaviour
         {
             _bled -= every;
             // drops fall about the body's line, more scattered and larger the worse the wound
-            var scatter = new Vector3(Random.Range(-1f, 1f), 0f, Random.Range(-1f, 1f)) * (gauge * (0.4f + wound));
-            _tracks.Lay(MarkKind.Blood, now + scatter, Random.Range(0f, 360f), 0.5f + 0.7f * wound);
+            var scatter = new Vector3(_scatter.Range(-1f, 1f), 0f, _scatter.Range(-1f, 1f)) * (gauge * (0.4f + wound));
+            _tracks.Lay(MarkKind.Blood, now + scatter, _scatter.Range(0f, 360f), 0.5f + 0.7f * wound);
         }
     }
 
