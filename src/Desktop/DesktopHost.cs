@@ -8,8 +8,9 @@ using RlKey = Raylib_cs.KeyboardKey;
 namespace Quarry.Desktop;
 
 /// <summary>
-/// Runs the engine in a raylib window: polls the devices, times the frames, draws the cameras and the
-/// interface, plays the sound, and closes cleanly when the window is closed or the game asks to quit.
+/// Runs the engine in a raylib window: polls the devices, times the frames, draws the cameras, the
+/// interface and the overlays (the ads), plays the sound, and closes cleanly when the window is closed or
+/// the game asks to quit.
 /// F11 switches between the window and full screen.
 /// </summary>
 public sealed class DesktopHost : IHost
@@ -18,6 +19,7 @@ public sealed class DesktopHost : IHost
     private readonly Stopwatch _clock = new();
     private DesktopInput? _input;
     private InterfaceDrawer? _interface;
+    private OverlayDrawer? _overlays;
     private AudioOutput? _audio;
     private SceneRenderer? _renderer;
     private FrameLimiter? _limiter;
@@ -25,6 +27,13 @@ public sealed class DesktopHost : IHost
     private long _lastFrameStart;
     private readonly HashSet<string> _failedSeams = new();
     private RenderWorld? _world;
+
+    // the end after an error nothing caught: asked for from any thread, carried out on the frame thread
+    private Runtime? _runtime;
+    private volatile bool _running;
+    private int _frameThread;
+    private volatile string? _endMessage;
+    private readonly ManualResetEventSlim _ended = new();
 
     public DesktopHost(DesktopHostOptions? options = null) => _options = options ?? new DesktopHostOptions();
 
@@ -55,23 +64,35 @@ public sealed class DesktopHost : IHost
     /// <summary>
     /// Opens the window, runs frames of <paramref name="runtime"/> until the window is closed, the game
     /// asks to quit or a limit of the options is reached, then shuts the runtime down and closes. False,
-    /// with the reason logged, when no window could be opened (a machine without a display).
+    /// with the reason logged, when no window could be opened (a machine without a display) or the game
+    /// ended on an error (<see cref="EndWithMessage"/>).
     /// </summary>
     public bool Run(Runtime runtime)
     {
-        if (!OpenWindow()) return false;
+        if (runtime.QuitRequested || !OpenWindow()) return false;
         _world = runtime.GetSystem<RenderWorld>();
+        _runtime = runtime;
+        _frameThread = Environment.CurrentManagedThreadId;
+        bool endedOnError = false;
         try
         {
             _input = new DesktopInput();
             _audio = new AudioOutput();
             _renderer = new SceneRenderer();
             _interface = new InterfaceDrawer(_renderer);
+            _overlays = new OverlayDrawer(_renderer, _interface);
             _limiter = new FrameLimiter(_options.TargetFps);
             _clock.Start();
             _lastFrameStart = _clock.ElapsedTicks;
+            _running = true;
             while (!Rl.WindowShouldClose() && !runtime.QuitRequested && !LimitReached())
             {
+                if (_endMessage is { } message)
+                {
+                    EndNow(message);
+                    endedOnError = true;
+                    break;
+                }
                 runtime.RunFrame(this);
                 LastWorkSeconds = (_clock.ElapsedTicks - _frameStart) / (double)Stopwatch.Frequency;
                 _limiter.Wait();
@@ -80,6 +101,7 @@ public sealed class DesktopHost : IHost
         }
         finally
         {
+            _running = false;
             double seconds = _clock.Elapsed.TotalSeconds;
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Closing after {Frames} frames in {seconds:F2} s ({(seconds > 0 ? Frames / seconds : 0):F1} a second)."));
@@ -88,8 +110,39 @@ public sealed class DesktopHost : IHost
             _interface?.Dispose();
             _renderer?.Dispose();
             Rl.CloseWindow();
+            _ended.Set();
         }
-        return true;
+        return !endedOnError;
+    }
+
+    /// <summary>
+    /// Ends the game after an error nothing could handle; safe from any thread. On the frame thread itself
+    /// it happens at once: the runtime shuts down (which saves the player's values), the window shows
+    /// <paramref name="message"/> until the player has read it, and the window closes when the frame
+    /// loop unwinds. From another thread the frame loop is asked to do the same at its next frame, and
+    /// this waits for it. False when no window is running to do it (it has not opened yet, or it is
+    /// gone) or the frame loop did not answer in time: the caller must then save and tell the player
+    /// some other way.
+    /// </summary>
+    public bool EndWithMessage(string message)
+    {
+        if (!_running) return false;
+        if (Environment.CurrentManagedThreadId == _frameThread)
+        {
+            EndNow(message);
+            return true;
+        }
+        _endMessage = message;
+        // a frame thread stuck in a frame never comes back for the message: give it the message's own time and a little more
+        return _ended.Wait(ClosingMessage.Longest + TimeSpan.FromSeconds(10));
+    }
+
+    private void EndNow(string message)
+    {
+        _running = false;
+        _runtime?.Shutdown();
+        try { ClosingMessage.Show(message, _interface?.Font); }
+        catch (Exception e) { Log.Error($"The closing message could not be shown: {e.Message}"); }
     }
 
     private bool LimitReached() =>
@@ -98,24 +151,28 @@ public sealed class DesktopHost : IHost
 
     private bool OpenWindow()
     {
-        string? problem = DisplayCheck.Problem();
-        if (problem != null)
+        DisplayCheck.Result display = DisplayCheck.Run();
+        if (display.Problem != null)
         {
-            Log.Error(problem);
+            Log.Error(display.Problem);
             return false;
         }
+        if (display.GlVersion.Length > 0) Log.Info($"OpenGL: {display.GlVersion}.");
+        (int width, int height) = WindowSize.Fit(_options.Width, _options.Height, display, out string? note);
+        if (note != null) Log.Info(note);
+
         Rl.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         RlFlags flags = RlFlags.ResizableWindow;
         if (_options.VSync) flags |= RlFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(Math.Max(320, _options.Width), Math.Max(200, _options.Height), DesktopHostOptions.Title);
+        Rl.InitWindow(width, height, DesktopHostOptions.Title);
         if (!Rl.IsWindowReady())
         {
-            Log.Error($"Cretaceous Quarry could not open its window on display '{Environment.GetEnvironmentVariable("DISPLAY")}' " +
-                      "(no OpenGL 3.3 there?). See raylib's lines above.");
+            Log.Error($"Cretaceous Quarry could not open its window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'. See raylib's lines above.");
             return false;
         }
-        Rl.SetWindowMinSize(320, 200);
+        Rl.SetWindowMinSize(WindowSize.SmallestWidth, WindowSize.SmallestHeight);
+        if (display.LargestPicture > 0) Rl.SetWindowMaxSize(display.LargestPicture, display.LargestPicture);
         Rl.SetExitKey(RlKey.Null); // Escape belongs to the game (back, pause), not to closing the window
         Rl.SetTargetFPS(0);        // our own limiter keeps the beat, so the work of a frame can be measured apart from its wait
         if (_options.FullScreen) Rl.ToggleBorderlessWindowed();
@@ -146,6 +203,8 @@ public sealed class DesktopHost : IHost
         _renderer!.Render(runtime, screenW, screenH, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         try { _interface!.Draw(runtime, screenW, screenH); }
         catch (Exception e) { ReportOnce("Drawing the interface", e); }
+        try { _overlays!.Draw(runtime); }
+        catch (Exception e) { ReportOnce("Drawing the overlays", e); }
         if (_options.ScreenshotPath != null && Frames == ScreenshotFrame) SaveScreenshot(_options.ScreenshotPath);
         Rl.EndDrawing();
     }

@@ -46,20 +46,36 @@ internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
     public static string FontPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "quarry.otf");
     public static string CharsPath => Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "chars.txt");
 
-    /// <summary>Loads the game's font; logs an error and returns raylib's own font when it cannot.</summary>
+    /// <summary>
+    /// Loads the game's font; logs an error and returns raylib's own font when it cannot. The file is checked
+    /// by our own reader first and handed over only when whole: raylib's font loader trusts every offset in
+    /// it, and a damaged file would crash the game rather than fail.
+    /// </summary>
     public static GameFont Load()
     {
         string path = FontPath;
-        if (!File.Exists(path))
+        const string instead = "; texts are drawn with raylib's built-in font, without Chinese.";
+        byte[] bytes;
+        try
         {
-            Log.Error($"The game's font is missing ({path}); texts are drawn with raylib's built-in font, without Chinese.");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The game's font cannot be read ({path}: {e.Message})" + instead);
+            return Fallback();
+        }
+        if (FontFileCheck.Problem(bytes) is { } problem)
+        {
+            Log.Error($"The game's font ({path}) is damaged: {problem}" + instead);
             return Fallback();
         }
         int[] codePoints = ReadCharacters();
-        Font font = Raylib.LoadFontEx(path, BaseSize, codePoints, codePoints.Length);
-        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
+        Font font = Raylib.LoadFontFromMemory(".otf", bytes, BaseSize, codePoints, codePoints.Length);
+        // raylib answers a font it could not bake with its own built-in one: that is no game font
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
-            Log.Error($"The game's font ({path}) could not be read; texts are drawn with raylib's built-in font, without Chinese.");
+            Log.Error($"The game's font ({path}) could not be baked" + instead);
             return Fallback();
         }
         // the atlas is drawn smaller than it was baked nearly everywhere: blend rather than drop pixels

@@ -34,14 +34,20 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // first of all: from here on, a failure anywhere leaves a report and a word for the player
+        CrashHandling crashes = CrashHandling.Start();
+        CrashDrill.BeforeTheSplash();
         if (!LaunchOptions.TryParse(args, out LaunchOptions launch, out string? error))
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(Usage);
+            Log.ToConsole(error + "\n" + Usage);
             return 2;
         }
 
         var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
+        crashes.Watch(runtime);
+        using ShutdownSignals signals = ShutdownSignals.Listen(runtime);
+        StoredValueLimits.Apply(runtime.Store);
+        SaveNotice.Create();
         MenuServices.Current = GameMenuServices.Instance;
         // the build order: the splash first, then the menu and the two hunts; the rest are for developers
         LoadingScene.Register(runtime);
@@ -60,11 +66,16 @@ public static class Program
         FiringRange.Register(runtime, new RangeStart(launch.RangeWeapon, launch.RangeScope));
         CreatureShowcase.Register(runtime);
         TestHooks.Register(runtime); // scripted runs only: off unless QUARRY_TEST_HOOKS=1
+        CrashDrill? drill = CrashDrill.Register(runtime);
         MenuScene.OpenOnPanel = launch.MenuPanel;
         string? scene = launch.Scene ?? LoadingScene.Name;
         if (scene is JungleScene.SceneName or DesertScene.SceneName)
             scene = HuntChoice.Prepare(runtime.Store, scene, launch.Level);
-        if (scene == null) return 2;
+        if (scene == null)
+        {
+            runtime.Shutdown();
+            return 2;
+        }
         runtime.Scenes.Load(scene);
 
         var host = new DesktopHost(new DesktopHostOptions
@@ -79,7 +90,12 @@ public static class Program
             ScreenshotPath = Environment.GetEnvironmentVariable("QUARRY_SCREENSHOT") is { Length: > 0 } shot ? shot : null,
             ScreenshotFrame = long.TryParse(Environment.GetEnvironmentVariable("QUARRY_SCREENSHOT_FRAME"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long f) ? f : 0,
         });
-        return host.Run(runtime) ? 0 : 1;
+        crashes.Watch(host);
+        if (drill != null) host.FrameFinished += _ => drill.AfterFrame();
+        bool ran = host.Run(runtime);
+        runtime.Shutdown(); // done already when the window ran; without one, what the start changed is saved here
+        if (signals.ExitCode != 0) return signals.ExitCode;
+        return ran ? 0 : 1;
     }
 }
 

@@ -30,6 +30,8 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public int Uploads { get; private set; }
 
+    public int Held => _meshes.Count + _textures.Count + _targets.Count + _batches.Count;
+
     public void BeginFrame(long frame)
     {
         _frame = frame;

@@ -55,6 +55,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes, textures and prop batches uploaded in the last frame (0 once a scene has settled).</summary>
     public int Uploads => _resources.Uploads;
 
+    /// <summary>Meshes, textures, render targets and prop batches held on the GPU now (the soak watches it stay bounded).</summary>
+    public int ResourcesHeld => _resources.Held;
+
     /// <summary>
     /// The GPU side of an engine texture, uploaded when new or changed — for drawing it elsewhere (the
     /// interface's pictures). A render texture's rows are top first, like a picture's: draw it without

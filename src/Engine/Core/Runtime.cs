@@ -29,6 +29,7 @@ public sealed class Runtime
         Routines = new RoutineScheduler(Clock);
         Finder = new ObjectFinder(this);
         Scenes = new SceneManager(this);
+        Overlays = new OverlayStack(this);
         PersistentScene = new Scene("(survives scene loads)", -1) { IsLoaded = true };
         ActiveScene = new Scene("", -1) { IsLoaded = true };
         _current = this;
@@ -47,8 +48,13 @@ public sealed class Runtime
     /// <summary>Holds the objects that survive scene loads.</summary>
     public Scene PersistentScene { get; }
 
+    /// <summary>What is drawn over the interface (ads); a covering overlay holds the game's frames while it is up.</summary>
+    public OverlayStack Overlays { get; }
+
     /// <summary>Set when the game asked to close; the host ends its loop and calls <see cref="Shutdown"/>.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
+
+    private volatile bool _quitRequested;
 
     /// <summary>The player's saved values, opened on first use in <see cref="RuntimeOptions.DataFolder"/> (or the player's data folder).</summary>
     public SettingsStore Store => _store ??= new SettingsStore(Options.DataFolder ?? Quarry.Engine.DataFolder.Path);
@@ -112,6 +118,14 @@ public sealed class Runtime
         _current = this;
         // 1. input and time
         float real = host.BeginFrame(Input);
+        if (Overlays.HoldsGame)
+        {
+            // the game stands still behind a covering overlay, as an app does behind a full-screen ad
+            Overlays.Update(real);
+            host.Draw(this);
+            host.UpdateSound(this);
+            return;
+        }
         Clock.Advance(real);
         // 2. work handed over from other threads
         RunPosted();
@@ -151,7 +165,8 @@ public sealed class Runtime
         // 9. delayed destroys
         RunDueDestroys();
         _store?.Pump(Clock.RealTimeExact);
-        // 10. drawing, 11. sound
+        Overlays.Update(real);
+        // 10. drawing (the cameras, the interface, then the overlays), 11. sound
         host.Draw(this);
         host.UpdateSound(this);
     }
@@ -186,10 +201,10 @@ public sealed class Runtime
 
     // ---- closing -----------------------------------------------------------------------------------
 
-    /// <summary>Asks the host to close the game after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to close the game after this frame. Safe from any thread (a signal handler asks from its own).</summary>
+    public void RequestQuit() => _quitRequested = true;
 
-    /// <summary>Tells every active behaviour the game is closing, then shuts the systems down. Runs once.</summary>
+    /// <summary>Tells every active behaviour the game is closing, shuts the systems down, then saves the store and lets go of its folder. Runs once.</summary>
     public void Shutdown()
     {
         if (_shutDown) return;
@@ -207,6 +222,6 @@ public sealed class Runtime
             try { s.Shutdown(); }
             catch (Exception e) { ReportSystem(s, "shutdown", e); }
         }
-        _store?.Flush();
+        _store?.Dispose();
     }
 }

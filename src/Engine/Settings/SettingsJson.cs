@@ -9,6 +9,9 @@ namespace Quarry.Engine;
 /// </summary>
 internal static class SettingsJson
 {
+    /// <summary>An entry left out of a file because it could not be read; <see cref="Key"/> is null when even its name is broken.</summary>
+    public readonly record struct BadEntry(string? Key, string Why);
+
     private const int Version = 1;
     private const string IntTag = "int", FloatTag = "float", TextTag = "text";
 
@@ -61,11 +64,13 @@ internal static class SettingsJson
 
     /// <summary>
     /// Reads a whole file into <paramref name="into"/>. Returns false with a one-line <paramref name="problem"/>
-    /// when the file as a whole cannot be trusted; entries with a type tag this build does not know are left
-    /// out and named in <paramref name="skipped"/>, since the rest of the file is still good. After a failure
-    /// <paramref name="into"/> may hold part of the file and must be discarded.
+    /// when the file as a whole cannot be trusted (not JSON, not this format); after that <paramref name="into"/>
+    /// may hold part of the file and must be discarded. Otherwise every readable entry is kept: an entry
+    /// that is damaged (a value of the wrong type, a number out of range, broken text) is left out and
+    /// described in <paramref name="bad"/>, and one with a type tag this build does not know is left out
+    /// and named in <paramref name="skipped"/>.
     /// </summary>
-    public static bool TryParse(byte[] bytes, Dictionary<string, SettingValue> into, List<string> skipped, out string problem)
+    public static bool TryParse(byte[] bytes, Dictionary<string, SettingValue> into, List<string> skipped, List<BadEntry> bad, out string problem)
     {
         JsonDocument document;
         try
@@ -82,18 +87,18 @@ internal static class SettingsJson
         {
             try
             {
-                return TryReadRoot(document.RootElement, into, skipped, out problem);
+                return TryReadRoot(document.RootElement, into, skipped, bad, out problem);
             }
             catch (InvalidOperationException)
             {
-                // The parser checks structure only; broken UTF-8 inside a name or a text shows up on decoding.
+                // The parser checks structure only; broken UTF-8 shows up on decoding.
                 problem = "text that is not valid UTF-8";
                 return false;
             }
         }
     }
 
-    private static bool TryReadRoot(JsonElement root, Dictionary<string, SettingValue> into, List<string> skipped, out string problem)
+    private static bool TryReadRoot(JsonElement root, Dictionary<string, SettingValue> into, List<string> skipped, List<BadEntry> bad, out string problem)
     {
         if (root.ValueKind != JsonValueKind.Object)
             return Fail("the top level is not an object", out problem);
@@ -106,10 +111,19 @@ internal static class SettingsJson
 
         foreach (JsonProperty entry in values.EnumerateObject())
         {
-            if (!TryReadEntry(entry, out SettingValue value, out string? unknownTag, out problem))
-                return false;
-            if (unknownTag != null) skipped.Add($"{Quote(entry.Name)} (type {Quote(unknownTag)})");
-            else into[entry.Name] = value;
+            string? key = null;
+            try
+            {
+                key = entry.Name;
+                if (!TryReadEntry(entry, out SettingValue value, out string? unknownTag, out string why)) bad.Add(new BadEntry(key, why));
+                else if (unknownTag != null) skipped.Add($"{Quote(key)} (type {Quote(unknownTag)})");
+                else into[key] = value;
+            }
+            catch (InvalidOperationException)
+            {
+                // The parser checks structure only; broken UTF-8 inside a name or a text shows up on decoding.
+                bad.Add(key == null ? new BadEntry(null, "an entry whose name is not valid UTF-8") : new BadEntry(key, $"{Quote(key)} holds text that is not valid UTF-8"));
+            }
         }
         problem = "";
         return true;

@@ -6,6 +6,8 @@ namespace Quarry.Engine;
 /// background writer, and <see cref="Flush"/> saves synchronously when the game quits.
 /// </summary>
 /// <remarks>
+/// One store saves into a folder at a time: a second one opened on it (another copy of the game) reads
+/// what is there and keeps its own changes in memory, and <see cref="SaveProblem"/> says so.
 /// Use it from the frame thread only. The background writer is handed a finished snapshot of bytes and
 /// never sees the map. Reading, writing and pumping allocate nothing in steady state.
 /// </remarks>
@@ -30,7 +32,10 @@ public sealed class SettingsStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(folder);
         file = new SettingsFile(Path.GetFullPath(folder));
-        values = file.Load(out dirty);
+        SettingsFile.Loaded loaded = file.Open();
+        values = loaded.Values;
+        dirty = loaded.NeedsSave;
+        Recovery = loaded.Recovery;
     }
 
     /// <summary>Opens the store in the player's <see cref="DataFolder"/>.</summary>
@@ -40,6 +45,12 @@ public sealed class SettingsStore : IDisposable
     public string FilePath => file.MainPath;
 
     internal int DiskWrites => file.Writes;
+
+    /// <summary>What opening the store had to do because its file was damaged.</summary>
+    public SettingsRecovery Recovery { get; }
+
+    /// <summary>Why changes do not reach the disk at the moment, if they do not.</summary>
+    public SaveProblem SaveProblem => file.Problem;
 
     public bool HasKey(string key)
     {
@@ -68,6 +79,24 @@ public sealed class SettingsStore : IDisposable
         return values.TryGetValue(key, out SettingValue value) && value.Kind == SettingKind.Text ? value.Text : fallback;
     }
 
+    /// <summary>Whether <paramref name="key"/> holds an int; <paramref name="value"/> is it.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool held = values.TryGetValue(key, out SettingValue stored) && stored.Kind == SettingKind.Int;
+        value = held ? stored.Int : 0;
+        return held;
+    }
+
+    /// <summary>Whether <paramref name="key"/> holds a float; <paramref name="value"/> is it.</summary>
+    public bool TryGetFloat(string key, out float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool held = values.TryGetValue(key, out SettingValue stored) && stored.Kind == SettingKind.Float;
+        value = held ? stored.Float : 0f;
+        return held;
+    }
+
     /// <summary>Stores an int, replacing whatever value and type the key held.</summary>
     public void SetInt(string key, int value) => Set(key, SettingValue.OfInt(value));
 
@@ -94,7 +123,7 @@ public sealed class SettingsStore : IDisposable
     public void Pump(double realTimeSeconds)
     {
         TakeBackBackgroundFailure();
-        if (!dirty || realTimeSeconds - lastSnapshotTime < SaveInterval) return;
+        if (!dirty || realTimeSeconds - lastSnapshotTime < SaveInterval || file.Problem == SaveProblem.FolderInUse) return;
 
         lastSnapshotTime = realTimeSeconds;
         dirty = false;
@@ -110,15 +139,19 @@ public sealed class SettingsStore : IDisposable
     {
         WaitForWriter();
         TakeBackBackgroundFailure();
-        if (!dirty) return;
+        if (!dirty || file.Problem == SaveProblem.FolderInUse) return;
 
         byte[]? snapshot = Snapshot();
         dirty = false;
         if (snapshot != null && !file.Write(snapshot, reportEveryFailure: true)) dirty = true;
     }
 
-    /// <summary>Saves anything unsaved, as <see cref="Flush"/>. The store stays usable.</summary>
-    public void Dispose() => Flush();
+    /// <summary>Saves anything unsaved, as <see cref="Flush"/>, and lets go of the folder. The store stays usable: a later save claims the folder again.</summary>
+    public void Dispose()
+    {
+        Flush();
+        file.Close();
+    }
 
     /// <summary>Blocks until the background writer has nothing left to write.</summary>
     internal void WaitForWriter()

@@ -12,31 +12,53 @@ namespace Quarry.Game;
 /// data folder and is flushed to the disk before the handler returns, because for an unhandled
 /// exception the process ends right after. Writing a report never throws.
 /// </summary>
+/// <remarks>
+/// One writer watches a process: the program starts its own on its first line, so that a failure at any
+/// moment leaves a report, online or not; a writer started after it (the services client's) leaves
+/// the watching to that one.
+/// </remarks>
 public sealed class CrashReportWriter : ICrashReporter
 {
     public const string FolderName = "crashes";
 
+    private static CrashReportWriter? _watching;
+
     private readonly Func<DateTime> _utcNow;
-    private int _started;
+    private readonly Action<string?>? _beforeTheEnd;
     private int _written;
 
-    public CrashReportWriter(string dataFolder, Func<DateTime>? utcNow = null)
+    /// <param name="dataFolder">the player's data folder; reports go to its <c>crashes/</c></param>
+    /// <param name="utcNow">the clock the report's time and name come from</param>
+    /// <param name="beforeTheEnd">
+    /// runs after the report of an exception that ends the program, with the report's path (null when it
+    /// could not be written), on the thread that failed: the last chance to save and to tell the player
+    /// </param>
+    public CrashReportWriter(string dataFolder, Func<DateTime>? utcNow = null, Action<string?>? beforeTheEnd = null)
     {
         Folder = Path.Combine(dataFolder, FolderName);
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _beforeTheEnd = beforeTheEnd;
     }
+
+    /// <summary>The writer watching this process, once one has started.</summary>
+    public static CrashReportWriter? Watching => Volatile.Read(ref _watching);
 
     public string Folder { get; }
 
     public void Start()
     {
-        if (Interlocked.Exchange(ref _started, 1) == 1) return;
+        if (Interlocked.CompareExchange(ref _watching, this, null) != null) return;
         AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
         TaskScheduler.UnobservedTaskException += OnUnobservedTaskException;
     }
 
-    internal void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e) =>
-        Write(e.ExceptionObject as Exception, e.IsTerminating ? "unhandled exception; the program ends" : "unhandled exception");
+    internal void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e)
+    {
+        string? report = Write(e.ExceptionObject as Exception, e.IsTerminating ? "unhandled exception; the program ends" : "unhandled exception");
+        if (!e.IsTerminating || _beforeTheEnd == null) return;
+        try { _beforeTheEnd(report); }
+        catch (Exception last) { TryLog($"Saving and closing after the failure failed as well: {last}"); }
+    }
 
     internal void OnUnobservedTaskException(object? sender, UnobservedTaskExceptionEventArgs e) =>
         Write(e.Exception, "a task failed and nothing looked at its exception");

@@ -23,12 +23,16 @@ public sealed class OnlineServicesClient : IServicesClient
         _crashReporter = crashReporter;
     }
 
-    /// <summary>The client for this run: the running engine's data folder, and the remote values from where the setting says.</summary>
+    /// <summary>
+    /// The client for this run: the running engine's data folder, the remote values from where the setting
+    /// says, and the crash reports of the writer the program started (when it did).
+    /// </summary>
     public static OnlineServicesClient CreateDefault()
     {
         string folder = Runtime.Current?.Options.DataFolder ?? DataFolder.Path;
         IRemoteDocumentSource source = ChooseSource(Environment.GetEnvironmentVariable(RemoteConfigUrlVariable), ShippedDocumentSource.DefaultPath, Platform.Http);
-        return new OnlineServicesClient(folder, new RemoteValuesClient(source), new AnalyticsLog(folder), new CrashReportWriter(folder));
+        ICrashReporter crashes = CrashReportWriter.Watching ?? new CrashReportWriter(folder);
+        return new OnlineServicesClient(folder, new RemoteValuesClient(source), new AnalyticsLog(folder), crashes);
     }
 
     /// <summary>A studio server when the setting names a usable address; otherwise, and for a setting that is not one, the shipped document.</summary>

@@ -70,6 +70,7 @@ public sealed class SettingsStoreRecoveryTests : IDisposable
         Assert.False(File.Exists(folder.Settings));
         Assert.Equal(content, File.ReadAllBytes(folder.File("settings.json.bad")));
         Assert.Contains(log.Errors, line => line.Contains("damaged", StringComparison.Ordinal) && line.Contains(folder.Settings, StringComparison.Ordinal));
+        Assert.Equal(SettingsRecovery.Reset, store.Recovery);
 
         // And the store still works and saves: the next start reads the new file without complaint.
         store.SetInt("G", 3);
@@ -93,6 +94,7 @@ public sealed class SettingsStoreRecoveryTests : IDisposable
         Assert.Equal("T-Rex", store.GetString("Animal"));
         Assert.True(File.Exists(folder.File("settings.json.bad")));
         Assert.NotEmpty(log.Errors);
+        Assert.Equal(SettingsRecovery.Restored, store.Recovery);
         Assert.Contains(log.Infos, line => line.Contains("backup", StringComparison.Ordinal));
 
         // The recovered values are saved as the main file at the first chance, without waiting for a change.
@@ -100,6 +102,86 @@ public sealed class SettingsStoreRecoveryTests : IDisposable
         store.WaitForWriter();
         Assert.Equal(5, new SettingsStore(folder.Path).GetInt("G"));
         Assert.True(File.Exists(folder.Settings));
+    }
+
+    private const string GoodAround = """{"version":1,"values":{"G":{"int":5},"ZL4":{"int":1},"BAD","Animal":{"text":"T-Rex"},"Sound":{"float":0.5}}}""";
+
+    // One entry of the species counter "T-Rex" that cannot be read, among good ones.
+    private static readonly Dictionary<string, byte[]> OneBadEntry = new()
+    {
+        ["a counter stored as text"] = Text(GoodAround.Replace("\"BAD\"", "\"T-Rex\":{\"int\":\"7\"}")),
+        ["a counter past 32 bits"] = Text(GoodAround.Replace("\"BAD\"", "\"T-Rex\":{\"int\":4294967296}")),
+        ["a counter with a fraction"] = Text(GoodAround.Replace("\"BAD\"", "\"T-Rex\":{\"int\":7.5}")),
+        ["a bare number"] = Text(GoodAround.Replace("\"BAD\"", "\"T-Rex\":7")),
+        ["no type"] = Text(GoodAround.Replace("\"BAD\"", "\"T-Rex\":{}")),
+        ["two types"] = Text(GoodAround.Replace("\"BAD\"", "\"T-Rex\":{\"int\":7,\"text\":\"7\"}")),
+        ["text given as null"] = Text(GoodAround.Replace("\"BAD\"", "\"T-Rex\":{\"text\":null}")),
+        ["broken UTF-8 in its text"] = Utf8With(GoodAround[..GoodAround.IndexOf("\"BAD\"", StringComparison.Ordinal)] + "\"T-Rex\":{\"text\":\"", [0xFF, 0xFE],
+            "\"}" + GoodAround[(GoodAround.IndexOf("\"BAD\"", StringComparison.Ordinal) + 5)..]),
+    };
+
+    public static TheoryData<string> OneBad => new(OneBadEntry.Keys);
+
+    [Theory]
+    [MemberData(nameof(OneBad))]
+    public void One_bad_entry_costs_that_entry_only(string name)
+    {
+        byte[] content = OneBadEntry[name];
+        File.WriteAllBytes(folder.Settings, content);
+
+        var store = new SettingsStore(folder.Path);
+
+        Assert.Equal(5, store.GetInt("G"));
+        Assert.Equal(1, store.GetInt("ZL4"));
+        Assert.Equal("T-Rex", store.GetString("Animal"));
+        Assert.Equal(0.5f, store.GetFloat("Sound"));
+        Assert.False(store.HasKey("T-Rex"), name);
+        Assert.Equal(SettingsRecovery.PartlyReset, store.Recovery);
+        Assert.Equal(content, File.ReadAllBytes(folder.File("settings.json.bad")));
+        Assert.Contains(log.Errors, line => line.Contains("\"T-Rex\"", StringComparison.Ordinal));
+
+        // what was kept is written back as a clean file at the first chance
+        store.Pump(0);
+        store.WaitForWriter();
+        var next = new SettingsStore(folder.Path);
+        Assert.Equal(SettingsRecovery.None, next.Recovery);
+        Assert.Equal(5, next.GetInt("G"));
+        Assert.Equal(1, next.GetInt("ZL4"));
+    }
+
+    [Fact]
+    public void A_bad_entry_is_taken_from_the_backup_while_the_newer_values_stay()
+    {
+        File.WriteAllBytes(folder.Settings, OneBadEntry["a counter stored as text"]);
+        File.WriteAllText(folder.File("settings.json.bak"), """{"version":1,"values":{"G":{"int":2},"T-Rex":{"int":6}}}""");
+
+        var store = new SettingsStore(folder.Path);
+
+        Assert.Equal(5, store.GetInt("G")); // the main file's, one save newer than the backup's 2
+        Assert.Equal(6, store.GetInt("T-Rex"));
+        Assert.Equal(1, store.GetInt("ZL4"));
+        Assert.Equal(SettingsRecovery.Restored, store.Recovery);
+    }
+
+    public static TheoryData<string, string?, string?, SettingsRecovery> Recoveries => new()
+    {
+        { "a fresh folder", null, null, SettingsRecovery.None },
+        { "a good file", Good, null, SettingsRecovery.None },
+        { "a good file and a damaged backup", Good, "garbage", SettingsRecovery.None },
+        { "a backup left by a crash between repair and save", null, Good, SettingsRecovery.None },
+        { "a damaged file and a good backup", "garbage", Good, SettingsRecovery.Restored },
+        { "a damaged file and no backup", "garbage", null, SettingsRecovery.Reset },
+        { "a damaged file and a damaged backup", "garbage", "{\"version\":1,", SettingsRecovery.Reset },
+    };
+
+    [Theory]
+    [MemberData(nameof(Recoveries))]
+    public void The_store_says_what_it_had_to_do(string name, string? main, string? backup, SettingsRecovery expected)
+    {
+        if (main != null) File.WriteAllText(folder.Settings, main);
+        if (backup != null) File.WriteAllText(folder.File("settings.json.bak"), backup);
+
+        Assert.Equal(expected, new SettingsStore(folder.Path).Recovery);
     }
 
     [Fact]
@@ -184,31 +266,36 @@ public sealed class SettingsStoreRecoveryTests : IDisposable
         Assert.Contains(log.Errors, line => line.Contains("cannot read", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string, Func<TempFolder, string>, Action<TempFolder>> Obstructions => new()
+    // Each row: the folder the store opens, what then gets in the way of saving, and how it is cleared.
+    public static TheoryData<string, Func<TempFolder, string>, Action<TempFolder>, Action<TempFolder>> Obstructions => new()
     {
         {
             "the folder's place is taken by a file",
-            f => { File.WriteAllText(f.File("blocked"), ""); return f.File("blocked"); },
+            f => f.File("blocked"),
+            f => File.WriteAllText(f.File("blocked"), ""),
             f => File.Delete(f.File("blocked"))
         },
         {
             "the temporary file's place is taken by a folder",
-            f => { Directory.CreateDirectory(f.File("settings.json.tmp")); return f.Path; },
+            f => f.Path,
+            f => Directory.CreateDirectory(f.File("settings.json.tmp")),
             f => Directory.Delete(f.File("settings.json.tmp"))
         },
         {
             "the settings file's place is taken by a folder",
-            f => { Directory.CreateDirectory(f.Settings); return f.Path; },
+            f => f.Path,
+            f => Directory.CreateDirectory(f.Settings),
             f => Directory.Delete(f.Settings)
         },
     };
 
     [Theory]
     [MemberData(nameof(Obstructions))]
-    public void A_failed_flush_keeps_the_values_and_a_later_save_succeeds(string name, Func<TempFolder, string> block, Action<TempFolder> unblock)
+    public void A_failed_flush_keeps_the_values_and_a_later_save_succeeds(string name, Func<TempFolder, string> open, Action<TempFolder> block, Action<TempFolder> unblock)
     {
-        string storeFolder = block(folder);
+        string storeFolder = open(folder);
         var store = new SettingsStore(storeFolder);
+        block(folder);
         store.SetInt("G", 4);
 
         store.Flush();
@@ -216,20 +303,23 @@ public sealed class SettingsStoreRecoveryTests : IDisposable
         Assert.Equal(4, store.GetInt("G"));
         Assert.Equal(0, store.DiskWrites);
         Assert.Contains(log.Errors, line => line.Contains("could not save", StringComparison.Ordinal));
+        Assert.Equal(SaveProblem.CannotWrite, store.SaveProblem);
 
         unblock(folder);
         store.Flush(); // still unsaved, so this one writes
         Assert.Equal(1, store.DiskWrites);
+        Assert.Equal(SaveProblem.None, store.SaveProblem);
         Assert.Equal(4, new SettingsStore(storeFolder).GetInt("G"));
         Assert.False(File.Exists(Path.Combine(storeFolder, "settings.json.tmp")), name);
     }
 
     [Theory]
     [MemberData(nameof(Obstructions))]
-    public void A_failed_background_save_is_retried_at_a_later_pump_and_logged_once(string name, Func<TempFolder, string> block, Action<TempFolder> unblock)
+    public void A_failed_background_save_is_retried_at_a_later_pump_and_logged_once(string name, Func<TempFolder, string> open, Action<TempFolder> block, Action<TempFolder> unblock)
     {
-        string storeFolder = block(folder);
+        string storeFolder = open(folder);
         var store = new SettingsStore(storeFolder);
+        block(folder);
         store.SetInt("G", 4);
 
         for (int second = 0; second < 3; second++)

@@ -62,4 +62,29 @@ public class CrashReportTests : ServicesTest
         Assert.Null(writer.Write(null, "not an exception"));
         Assert.Equal(2, Logs.Errors.Count(l => l.StartsWith("A crash report could not be written", StringComparison.Ordinal)));
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void AnExceptionThatEndsTheProgramIsFollowedByTheLastChanceToSaveWithTheReportsPath(bool terminating, int lastChances)
+    {
+        var paths = new List<string?>();
+        var writer = new CrashReportWriter(DataFolder, beforeTheEnd: paths.Add);
+
+        writer.OnUnhandledException(null, new UnhandledExceptionEventArgs(new InvalidOperationException("the loader fell over"), terminating));
+
+        Assert.Equal(lastChances, paths.Count);
+        if (terminating) Assert.Equal(Assert.Single(Directory.GetFiles(writer.Folder)), paths[0]);
+    }
+
+    [Fact]
+    public void ALastChanceThatFailsTooIsLoggedNotThrown()
+    {
+        var writer = new CrashReportWriter(DataFolder, beforeTheEnd: _ => throw new IOException("the disk is gone"));
+
+        writer.OnUnhandledException(null, new UnhandledExceptionEventArgs(new Exception("first"), isTerminating: true));
+
+        Assert.Contains(Logs.Errors, l => l.Contains("the disk is gone", StringComparison.Ordinal));
+        Assert.Single(Directory.GetFiles(writer.Folder));
+    }
 }

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Quarry.Engine.Tests.Fonts;
+namespace Quarry.Engine;
 
 /// <summary>
 /// Reads which Unicode code points an OpenType font maps to a glyph, straight from its <c>cmap</c>
@@ -8,7 +8,7 @@ namespace Quarry.Engine.Tests.Fonts;
 /// actually carries are read: 4 (the BMP) and 12 (the full range). Everything else in the file is
 /// ignored; damaged input throws <see cref="InvalidDataException"/> rather than an index error.
 /// </summary>
-public static class OpenTypeCmap
+internal static class OpenTypeCmap
 {
     public static HashSet<int> ReadCodePoints(string path) => ReadCodePoints(File.ReadAllBytes(path));
 
