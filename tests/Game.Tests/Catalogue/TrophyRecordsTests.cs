@@ -134,6 +134,24 @@ public sealed class TrophyRecordsTests : IDisposable
         AssertRecords(again);
     }
 
+    [Fact]
+    public void A_damaged_trophy_entry_in_the_file_costs_only_itself_and_no_progress()
+    {
+        // no backup to fall back on: the file itself, with the progress and one record the game cannot read
+        File.WriteAllText(Path.Combine(_folder, "settings.json"), """
+            {"version":1,"values":{
+              "Animal":{"text":"T-Rex"},"G":{"int":5},"GUN":{"text":"SNIPER"},"BRL2":{"int":1},"BRL3":{"int":1},
+              "T-Rex":{"int":3},"Sensitivity":{"float":2.5},
+              "Trophy.T-Rex.BestScore":{"int":"lots"},"Trophy.T-Rex.Taken":{"int":4}}}
+            """);
+        using var store = new SettingsStore(_folder);
+        AssertProgress(store);
+        Trophy t = TrophyRecords.Read(store, TRex, 15);
+        Assert.Null(t.BestScore);
+        Assert.Equal(4, t.Taken);
+        Assert.Equal(3, t.LevelsOpen);
+    }
+
     public static TheoryData<string, Action<SettingsStore>> DamagedRecords => new()
     {
         { "a best score stored as text", s => s.SetString(TrophyRecords.Key("T-Rex", "BestScore"), "lots") },
