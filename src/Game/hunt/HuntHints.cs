@@ -5,7 +5,7 @@ using Quarry.Game.Kit;
 namespace Quarry.Game;
 
 /// <summary>
-/// Short hints for a player's first hunt, one at a time at the bottom of the view: where the dinosaurs are
+/// Short hints for a player's first hunt, one at a time under the compass: where the dinosaurs are
 /// (out of sight, and which way), how to aim through the scope, to let the scope settle between shots, and
 /// how to reload, each when it is of use. They show in one hunt only: the store remembers ("HintsShown").
 /// </summary>
@@ -69,6 +69,9 @@ public sealed class HuntHints : Behaviour
         if (player.zoomed) _zoomedOnce = true;
         if (_showing)
         {
+            // the shot message of a kill shows where the hints do: the hint gives way to it while it lasts
+            bool shotMessage = hunt.shotText is { } message && message.SceneObject.ActiveInHierarchy;
+            if (card != null && card.ActiveSelf == shotMessage) card.SetActive(!shotMessage);
             if (now < _until) return;
             _showing = false;
             card?.SetActive(false);

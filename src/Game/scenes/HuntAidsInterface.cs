@@ -6,8 +6,8 @@ namespace Quarry.Game.Scenes;
 
 /// <summary>
 /// The parts of the hunt's HUD that help the player read the hunt (laid out on the 1920 × 1080 reference): the
-/// compass under the clock, the hit marker at the crosshair, the bite's arc round the screen's edge, the
-/// caption lines low in the middle and the card of the first hunt's hints above them. The behaviours that
+/// compass under the clock with the card of the first hunt's hints below it, the hit marker at the crosshair,
+/// the bite's arc round the screen's edge, and the caption lines low in the middle. The behaviours that
 /// drive them are bound by the scene builder.
 /// </summary>
 public sealed class HuntAidsInterface
@@ -89,11 +89,12 @@ public sealed class HuntAidsInterface
             lines[i] = t;
         }
 
+        // under the compass, where the shot message also shows: the hints give way to it (see HuntHints)
         Image hintCard = InterfaceBuilder.Image(hud, "Hint Card", new Colour(0.04f, 0.06f, 0.05f, 0.7f));
-        hintCard.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 175f), new Vector2(1500f, 72f));
+        hintCard.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 270f), new Vector2(1500f, 58f));
         hintCard.CatchesPointer = false;
         hintCard.CoversWorldPanels = true;
-        Text hint = InterfaceBuilder.Text(hintCard.SceneObject, "Hint", "", 34f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        Text hint = InterfaceBuilder.Text(hintCard.SceneObject, "Hint", "", 30f, HorizontalAlign.Centre, VerticalAlign.Middle);
         hint.Rect.Stretch(20f, 0f, 20f, 0f);
         hint.Colour = HuntInterface.Gold;
         hint.Wrap = false;
