@@ -33,6 +33,7 @@ public sealed class CreatureSigns : Behaviour
     public const float ChargeSpeed = 5f;
 
     private Tracks? _tracks;
+    private HuntEvents? _events;
     private AttackingAI? _hunted;
     private AttackingBeastAI? _beast;
     private SurvivalAI? _survivor;
@@ -56,6 +57,7 @@ public sealed class CreatureSigns : Behaviour
     protected override void OnFirstFrame()
     {
         _tracks = SceneObject.FindComponent<Tracks>();
+        _events = HuntEvents.Of(SceneObject);
         _hunted = GetComponent<AttackingAI>();
         _beast = GetComponent<AttackingBeastAI>();
         _survivor = GetComponent<SurvivalAI>();
@@ -131,7 +133,7 @@ public sealed class CreatureSigns : Behaviour
     private void WatchSounds(Vector3 camera)
     {
         float time = Clock.Time;
-        HuntEvents events = HuntEvents.Of(SceneObject);
+        HuntEvents events = _events ??= HuntEvents.Of(SceneObject);
         SoundClip? playing = _voice is { IsPlaying: true } ? _voice.Clip : null;
         if (playing != _playing)
         {
