@@ -269,7 +269,8 @@ public static class HuntScene
             otherAnimalsWaypoints = animalSpawns,
             numberOfOtherAnimals = otherAnimals.Length > 0 ? data.OtherAnimals : 0,
             dinoDamagePerShot = data.DamagePerShot,
-            levelTimer = data.Timer * clockScale,
+            // whole seconds: the objective names the clock
+            levelTimer = MathF.Round(data.Timer * clockScale),
             roamWaypoints = roamWaypoints,
             beasts = data.Beasts,
             survivalDinos = data.Survivors,

@@ -108,7 +108,7 @@ public class HuntAidsSceneTests
     {
         using var built = new Built(JungleScene.SceneName, seed: s => { if (stored != null) s.SetString(StoreKeys.Difficulty, stored); });
         for (int i = 0; i < JungleScene.LevelTable.Length; i++)
-            Assert.Equal(JungleScene.LevelTable[i].Timer * clock, built.Gm.levels[i].levelTimer);
+            Assert.Equal(MathF.Round(JungleScene.LevelTable[i].Timer * clock), built.Gm.levels[i].levelTimer);
         Assert.Equal(bite, Game.Difficulties.DamageScale(built.Gm.difficulty));
         if (stored == "Nightmare") Assert.Contains(built.Errors, e => e.Contains("\"Nightmare\"", StringComparison.Ordinal));
         else Assert.Empty(built.Errors);
