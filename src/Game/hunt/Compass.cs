@@ -7,7 +7,8 @@ namespace Quarry.Game;
 /// The HUD's compass: a strip under the clock that shows the quarter of the horizon the player faces, its
 /// points of the compass sliding as the view turns (north is +Z), and a pointer at the bearing of the last
 /// sound the player was told of — a growl, a roar, a charge, a shot heard, a bite — with what it was. A sound
-/// behind the player holds the pointer at the strip's nearer end. The pointer fades after a while.
+/// behind the player holds the pointer at the strip's nearer end. Under the pointer it says what the sound was
+/// and its bearing in degrees. The pointer fades after a while.
 /// </summary>
 public sealed class Compass : Behaviour
 {
@@ -32,7 +33,18 @@ public sealed class Compass : Behaviour
 
     private Action<SoundCue>? _onHeard;
     private Vector3 _heardAt;
+    private SoundCueKind _heardKind;
     private float _heardTime = float.NegativeInfinity;
+
+    // the pointer's lines, kind and whole degrees, each made once: the bearing changes as the player moves
+    private static readonly string?[] Lines = new string?[Enum.GetValues<SoundCueKind>().Length * 360];
+
+    /// <summary>What the pointer says: the kind of sound and its bearing in whole degrees, "ROAR 245°".</summary>
+    public static string PointerLine(SoundCueKind kind, float bearing)
+    {
+        int degrees = (int)MathF.Round(Maths.Repeat(bearing, 360f)) % 360;
+        return Lines[(int)kind * 360 + degrees] ??= KindLabel(kind) + " " + degrees.ToString(System.Globalization.CultureInfo.InvariantCulture) + "°";
+    }
 
     /// <summary>The bearing of the last sound, degrees clockwise from north; null before the first or once it has faded.</summary>
     public float? HeardBearing { get; private set; }
@@ -71,8 +83,8 @@ public sealed class Compass : Behaviour
     private void Heard(SoundCue cue)
     {
         _heardAt = cue.From;
+        _heardKind = cue.Kind;
         _heardTime = Clock.Time;
-        if (pointerLabel != null) pointerLabel.Content = KindLabel(cue.Kind);
     }
 
     protected override void OnUpdate()
@@ -99,6 +111,8 @@ public sealed class Compass : Behaviour
         pointer.Rect.Position = new Vector2(at / Span * Width, pointer.Rect.Position.Y);
         float alpha = Maths.Clamp01((PointerSeconds - age) / PointerFade);
         pointer.Colour = pointer.Colour.WithAlpha(alpha);
-        if (pointerLabel != null) pointerLabel.Colour = pointerLabel.Colour.WithAlpha(alpha);
+        if (pointerLabel == null) return;
+        pointerLabel.Content = PointerLine(_heardKind, HeardBearing.Value);
+        pointerLabel.Colour = pointerLabel.Colour.WithAlpha(alpha);
     }
 }

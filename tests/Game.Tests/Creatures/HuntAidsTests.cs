@@ -254,11 +254,11 @@ public class HuntAidsTests
         f.Frames(1);
         Assert.Equal(45f, compass.HeardBearing!.Value, 2);
         Assert.Equal(Compass.Width / 4f, pointer.Rect.Position.X, 2);
-        Assert.Equal("ROAR", label.Content);
+        Assert.Equal("ROAR 45°", label.Content);
         Tell(f, SoundCueKind.Bite, eye + new Vector3(-1f, 0f, -30f));
         f.Frames(1);
         Assert.Equal(-Compass.Width / 2f, pointer.Rect.Position.X, 2); // behind, a little to the left: held at the left end
-        Assert.Equal("BITE", label.Content);
+        Assert.Equal("BITE 182°", label.Content);
         f.Seconds(Compass.PointerSeconds - 1f);
         Assert.True(pointer.SceneObject.ActiveSelf);
         f.Seconds(1.5f);
