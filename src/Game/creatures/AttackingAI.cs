@@ -255,7 +255,7 @@ public class AttackingAI : Behaviour
         StartRoutine(ShowShotText(head ? CreatureCommon.HeadShotText : CreatureCommon.BodyShotText,
             head ? CreatureCommon.Red : CreatureCommon.Yellow));
         _GameManager?.AddSccore(head ? 40 : 20);
-        CreatureCommon.ReportKill(this, KillKind.Target, head, head ? 40 : 20);
+        CreatureCommon.ReportKill(this, CreatureKind.Target, head, head ? 40 : 20);
         if (agent != null) agent.Speed = 0f;
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
         Audio?.PlayOnce(DeathSound, 1f);

@@ -151,7 +151,7 @@ public class AttackingBeastAI : Behaviour, IWanderer
         CreatureCommon.FloatText(ShotText, head ? "Head SHOT" : "BODY SHOT", head ? CreatureCommon.Red : CreatureCommon.Yellow, Transform.Position, facing);
         CreatureCommon.FloatText(ScoreText, head ? "+40" : "+20", head ? CreatureCommon.Green : CreatureCommon.White, Transform.Position, facing);
         _GameManager?.AddSccore(head ? 40 : 20);
-        CreatureCommon.ReportKill(this, KillKind.Beast, head, head ? 40 : 20);
+        CreatureCommon.ReportKill(this, CreatureKind.Beast, head, head ? 40 : 20);
         if (agent != null) agent.Speed = 0f;
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
         Audio?.PlayOnce(DeathSound, 1f);

@@ -173,8 +173,8 @@ public static class CreatureCommon
     public const float CarcassSeconds = 60f;
 
     /// <summary>Tells the hunt of the kill <paramref name="creature"/> has just made of itself.</summary>
-    internal static void ReportKill(Behaviour creature, KillKind kind, bool head, int points) =>
-        HuntEvents.Of(creature.SceneObject).Killed.Tell(new CreatureKill(kind, head, points, creature.Transform.Position));
+    internal static void ReportKill(Behaviour creature, CreatureKind kind, bool head, int points) =>
+        HuntEvents.Of(creature.SceneObject).Killed.Tell(new CreatureKill(kind, head, points));
 }
 
 /// <summary>The two moves of a creature's walk-and-rest round.</summary>

@@ -75,7 +75,7 @@ public class OtherAnimalAI : Behaviour, IWanderer
         CreatureCommon.PlayClip(Anim, "Death", 1f, fade: 0.15f);
         StartRoutine(ShowShotText(CreatureCommon.WrongAnimalText, CreatureCommon.Red));
         _GameManager?.AddSccore(-10);
-        CreatureCommon.ReportKill(this, KillKind.OtherAnimal, head: false, -10);
+        CreatureCommon.ReportKill(this, CreatureKind.OtherAnimal, head: false, -10);
         if (agent != null) agent.Speed = 0f;
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
         Audio?.PlayOnce(DeathSound, 1f);

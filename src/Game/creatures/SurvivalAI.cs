@@ -151,7 +151,7 @@ public class SurvivalAI : Behaviour
         CreatureCommon.FloatText(ShotText, head ? "Head SHOT" : "BODY SHOT", head ? CreatureCommon.Red : CreatureCommon.Yellow, Transform.Position, facing);
         CreatureCommon.FloatText(ScoreText, head ? "+20" : "+10", head ? CreatureCommon.Green : CreatureCommon.White, Transform.Position, facing);
         _GameManager?.AddSccore(head ? 20 : 10);
-        CreatureCommon.ReportKill(this, KillKind.Survivor, head, head ? 20 : 10);
+        CreatureCommon.ReportKill(this, CreatureKind.Survival, head, head ? 20 : 10);
         if (agent != null)
         {
             agent.Speed = 0f;

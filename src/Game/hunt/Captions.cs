@@ -43,9 +43,6 @@ public sealed class Captions : Behaviour
     /// <summary>Whether the captions and the cues are on (the setting, read when the hunt begins).</summary>
     public bool On => _on;
 
-    /// <summary>The setting: on unless the store holds 0 under "Captions".</summary>
-    public static bool SettingOn(SettingsStore store) => store.GetInt(StoreKeys.Captions, 1) != 0;
-
     /// <summary>Which way <paramref name="from"/> is for a view at <paramref name="eye"/> facing <paramref name="heading"/> degrees clockwise from north.</summary>
     public static Side SideOf(Vector3 eye, float heading, Vector3 from)
     {
@@ -84,7 +81,7 @@ public sealed class Captions : Behaviour
 
     protected override void OnCreate()
     {
-        _on = SettingOn(Runtime.Store);
+        _on = CaptionsSetting.On(Runtime.Store);
         _onHeard = Heard;
         HuntEvents.Of(SceneObject).Heard.Add(_onHeard);
         for (int i = 0; i < lines.Length; i++) lines[i].Enabled = false;

@@ -17,16 +17,16 @@ public enum SoundCueKind
 public readonly record struct SoundCue(SoundCueKind Kind, Vector3 From, string Who);
 
 /// <summary>What a kill was of: the level's target, a beast, a survival dinosaur, or an animal the player was not sent for.</summary>
-public enum KillKind
+public enum CreatureKind
 {
     Target,
     Beast,
-    Survivor,
+    Survival,
     OtherAnimal,
 }
 
-/// <summary>A kill: what it was, whether by the head, the points it made and where it fell.</summary>
-public readonly record struct CreatureKill(KillKind Kind, bool Head, int Points, Vector3 At);
+/// <summary>A kill: what it was, whether by the head, and the points it made.</summary>
+public readonly record struct CreatureKill(CreatureKind Kind, bool Head, int Points);
 
 /// <summary>What struck a creature: a bullet's ray, an arrow, the knife, or the bullet camera's bullet.</summary>
 public enum HitSource

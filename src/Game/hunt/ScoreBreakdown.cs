@@ -84,9 +84,9 @@ public sealed class ScoreBreakdown : Behaviour
 
     private static string KindLabel(ShotRecord.KillLine k) => k.Kind switch
     {
-        KillKind.Target => k.Head ? "HEAD SHOTS" : "BODY SHOTS",
-        KillKind.Beast => k.Head ? "BEAST HEAD SHOTS" : "BEAST BODY SHOTS",
-        KillKind.Survivor => k.Head ? "RUNNER HEAD SHOTS" : "RUNNER BODY SHOTS",
+        CreatureKind.Target => k.Head ? "HEAD SHOTS" : "BODY SHOTS",
+        CreatureKind.Beast => k.Head ? "BEAST HEAD SHOTS" : "BEAST BODY SHOTS",
+        CreatureKind.Survival => k.Head ? "RUNNER HEAD SHOTS" : "RUNNER BODY SHOTS",
         _ => "WRONG ANIMALS",
     };
 

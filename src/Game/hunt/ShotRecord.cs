@@ -12,9 +12,9 @@ namespace Quarry.Game;
 public sealed class ShotRecord : Behaviour
 {
     /// <summary>Kills of one kind, by the head or by the body: how many, and the points they made together.</summary>
-    public readonly record struct KillLine(KillKind Kind, bool Head, int Count, int Points);
+    public readonly record struct KillLine(CreatureKind Kind, bool Head, int Count, int Points);
 
-    private static readonly KillKind[] Kinds = { KillKind.Target, KillKind.Beast, KillKind.Survivor, KillKind.OtherAnimal };
+    private static readonly CreatureKind[] Kinds = { CreatureKind.Target, CreatureKind.Beast, CreatureKind.Survival, CreatureKind.OtherAnimal };
 
     // counts and points by kind (its place in Kinds) and head (1) or body (0)
     private readonly int[] _kills = new int[Kinds.Length * 2];

@@ -48,7 +48,7 @@ public sealed class TrophyKeeper : Behaviour
 
     private void Killed(CreatureKill kill)
     {
-        if (kill.Kind == KillKind.OtherAnimal || Hunted is not { } species) return;
+        if (kill.Kind == CreatureKind.OtherAnimal || Hunted is not { } species) return;
         TrophyRecords.RecordTaken(Runtime.Store, species);
     }
 

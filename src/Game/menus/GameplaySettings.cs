@@ -31,7 +31,7 @@ public sealed class GameplaySettings : Behaviour
     public void ToggleCaptions()
     {
         SettingsStore store = Runtime.Store;
-        store.SetInt(StoreKeys.Captions, Captions.SettingOn(store) ? 0 : 1);
+        CaptionsSetting.Set(store, !CaptionsSetting.On(store));
         Show();
     }
 
@@ -45,7 +45,7 @@ public sealed class GameplaySettings : Behaviour
     public void Show()
     {
         SettingsStore store = Runtime.Store;
-        bool on = Captions.SettingOn(store);
+        bool on = CaptionsSetting.On(store);
         if (captionsLabel != null) captionsLabel.Content = on ? OnLabel : OffLabel;
         Mark(captions, on);
         Difficulty chosen = Difficulties.Read(store);

@@ -50,9 +50,16 @@ public sealed class TrophyRoom : Behaviour
     public static string Figures(Trophy t, int levelCount)
     {
         string best = t.BestScore is { } score ? Num(score) + WithDifficulty(t.BestScoreDifficulty) : "-";
-        string fastest = t.FastestWin is { } seconds ? GameManager.TimerText(seconds) + WithDifficulty(t.FastestWinDifficulty) : "-";
+        string fastest = t.FastestWin is { } seconds ? Duration(seconds) + WithDifficulty(t.FastestWinDifficulty) : "-";
         string longest = t.LongestShot > 0f ? Num((int)MathF.Round(t.LongestShot)) + " m" : "-";
         return best + "\n" + fastest + "\n" + longest + "\n" + Num(t.Taken) + "\n" + Num(t.LevelsOpen) + " / " + Num(levelCount);
+    }
+
+    /// <summary>A win's time as the hunt's clock shows time: whole minutes and seconds, "01:35".</summary>
+    private static string Duration(float seconds)
+    {
+        int whole = (int)MathF.Floor(seconds);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", whole / 60, whole % 60);
     }
 
     private static string WithDifficulty(Difficulty? d) => d is { } known ? " · " + Difficulties.Label(known) : "";

@@ -67,9 +67,9 @@ public class ShotRecordTests
         record.KillLines(kills);
         Assert.Equal(new[]
         {
-            new ShotRecord.KillLine(KillKind.Target, true, 1, 40), new ShotRecord.KillLine(KillKind.Target, false, 2, 40),
-            new ShotRecord.KillLine(KillKind.Beast, true, 1, 40), new ShotRecord.KillLine(KillKind.Survivor, false, 1, 10),
-            new ShotRecord.KillLine(KillKind.OtherAnimal, false, 1, -10),
+            new ShotRecord.KillLine(CreatureKind.Target, true, 1, 40), new ShotRecord.KillLine(CreatureKind.Target, false, 2, 40),
+            new ShotRecord.KillLine(CreatureKind.Beast, true, 1, 40), new ShotRecord.KillLine(CreatureKind.Survival, false, 1, 10),
+            new ShotRecord.KillLine(CreatureKind.OtherAnimal, false, 1, -10),
         }, kills);
         Assert.Equal(f.Hunt.Score, lines.Sum(l => l.Points ?? 0));
         Assert.Equal(120, f.Hunt.Score);

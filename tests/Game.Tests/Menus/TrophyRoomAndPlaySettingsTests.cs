@@ -76,10 +76,10 @@ public class TrophyRoomAndPlaySettingsTests
 
         ButtonNamed(panel, "Captions").Click();
         Assert.Equal(0, store.GetInt(StoreKeys.Captions, 1));
-        Assert.False(Captions.SettingOn(store));
+        Assert.False(CaptionsSetting.On(store));
         Assert.Equal(GameplaySettings.OffLabel, rows.captionsLabel.Content);
         ButtonNamed(panel, "Captions").Click();
-        Assert.True(Captions.SettingOn(store));
+        Assert.True(CaptionsSetting.On(store));
 
         ButtonNamed(panel, "Hard").Click();
         Assert.Equal("Hard", store.GetString(StoreKeys.Difficulty));
