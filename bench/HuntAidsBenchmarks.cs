@@ -1,7 +1,14 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
 using Quarry.Game;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Bench;
@@ -34,14 +41,14 @@ public class HuntAidsBenchmarks
         Runtime runtime = _host.Runtime;
         // a hunt after the first: no first-hunt hints
         runtime.Store.SetInt(StoreKeys.HintsShown, 1);
-        JungleScene.Register(runtime, new HuntSceneOptions { AutoHunt = true });
-        runtime.Scenes.Load(HuntChoice.Prepare(runtime.Store, JungleScene.SceneName, JungleScene.LevelTable.Length)!);
+        JungleScene.Register(runtime, new HuntAids { AutoHunt = true }.ToOptions());
+        runtime.Scenes.Load(HuntChoice.Prepare(runtime.Store, SceneNames.Jungle, JungleScene.LevelTable.Length)!);
         _host.RunFrame();
         GameManager hunt = GameManager.Instance ?? throw new InvalidOperationException("the hunt scene has no controller");
         if (!_host.RunUntil(() => hunt.GamePanel!.ActiveSelf, 3600)) throw new InvalidOperationException("the hunt never started");
         _player = hunt.playerCharacter ?? throw new InvalidOperationException("the hunt has no player");
         _player.hitPoints = _player.maxHitPoints = 1e9f; // a bite must not end the run
-        GameManager.Timer = 1e6f;                         // nor the clock
+        HuntState.Timer = 1e6f;                         // nor the clock
 
         foreach (AttackingAI d in hunt.dinos) _herd += d.Transform.Position / hunt.dinos.Count;
         for (int i = 0; i < hunt.dinos.Count; i += 2) hunt.dinos[i].currentHealth = hunt.dinos[i].maxHealth * 0.4f;
@@ -140,8 +147,8 @@ public class AidsAloneBenchmarks
         // blood and both kinds of print, a few a frame, about the camera
         var at = new Vector3(200f + _random.Range(-40f, 40f), 0f, 200f + _random.Range(-40f, 40f));
         _tracks.Lay((MarkKind)(_frame % 3), at, _random.Range(0f, 360f), 0.6f);
-        _events.Heard.Tell(new SoundCue(SoundCueKind.Bite, at, "T-Rex"));
-        if (_frame % 30 == 0) _events.Hit.Tell(new CreatureHit(at, 40f, _frame % 60 == 0, HitSource.Bullet));
+        _events.Heard(new SoundCue(SoundCueKind.Bite, at, "T-Rex"));
+        if (_frame % 30 == 0) _events.Struck(new CreatureHit(at, 40f, _frame % 60 == 0, HitSource.Bullet));
         _host.RunFrame();
     }
 

@@ -1,4 +1,5 @@
 using Quarry.Game;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Window.Tests;
@@ -61,7 +62,7 @@ public class HuntAidsWindowTests(VirtualScreen screen)
         string folder = Path.Combine(Path.GetTempPath(), "quarry-aids-window", Guid.NewGuid().ToString("N"));
         try
         {
-            using (LiveGame game = LiveGame.Start(screen.Display, $"--scene {JungleScene.SceneName} --stage-trail", folder))
+            using (LiveGame game = LiveGame.Start(screen.Display, $"--scene {SceneNames.Jungle} --stage-trail", folder))
             {
                 // the shot that wounds it: the dinosaur that heard it is captioned with its side
                 string fled = StageLine(game, "Flee", 0);

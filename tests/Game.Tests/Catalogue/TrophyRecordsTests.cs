@@ -1,4 +1,11 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests;
 
@@ -15,8 +22,8 @@ public sealed class TrophyRecordsTests : IDisposable
         catch (IOException) { }
     }
 
-    private static Species TRex => Catalogue.FindSpecies("T-Rex")!;
-    private static Species Raptor => Catalogue.FindSpecies("Velociraptor")!;
+    private static Species TRex => GameCatalogue.FindSpecies("T-Rex")!;
+    private static Species Raptor => GameCatalogue.FindSpecies("Velociraptor")!;
 
     /// <summary>The progress a player has made, under the game's own keys.</summary>
     private static void Progress(SettingsStore store)

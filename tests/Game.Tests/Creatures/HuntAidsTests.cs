@@ -1,6 +1,13 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Creatures;
 
@@ -15,7 +22,7 @@ public class HuntAidsTests
     private sealed class Heard
     {
         public readonly List<SoundCue> Cues = new();
-        public Heard(HuntFixture f) => HuntEvents.Of(f.Hunt.SceneObject).Heard.Add(Cues.Add);
+        public Heard(HuntFixture f) => f.Runtime.GetSystem<HuntEvents>().SoundHeard += Cues.Add;
     }
 
     private static Captions AddCaptions(HuntFixture f)
@@ -39,7 +46,7 @@ public class HuntAidsTests
     }
 
     private static void Tell(HuntFixture f, SoundCueKind kind, Vector3 from, string who = "T-Rex") =>
-        HuntEvents.Of(f.Hunt.SceneObject).Heard.Tell(new SoundCue(kind, from, who));
+        f.Runtime.GetSystem<HuntEvents>().Heard(new SoundCue(kind, from, who));
 
     public static TheoryData<float, Vector3, Captions.Side> Sides => new()
     {
@@ -152,12 +159,12 @@ public class HuntAidsTests
         AttackingAI near = f.SpawnTarget(new Vector3(0f, 0f, 30f));
         AttackingAI far = f.SpawnTarget(new Vector3(0f, 0f, 90f));
         heard.Cues.Clear();
-        f.Runtime.GetSystem<Quarry.Game.Kit.HitRules>().ShotFired(f.Rifle);
+        f.Runtime.GetSystem<HitRules>().ShotFired(f.Rifle);
         SoundCue cue = Assert.Single(heard.Cues, c => c.Kind == SoundCueKind.ShotHeard);
         Assert.Equal(near.Transform.Position, cue.From);
         Assert.Equal("T-Rex", cue.Who);
         heard.Cues.Clear();
-        f.Runtime.GetSystem<Quarry.Game.Kit.HitRules>().ShotFired(f.Rifle);
+        f.Runtime.GetSystem<HitRules>().ShotFired(f.Rifle);
         Assert.DoesNotContain(heard.Cues, c => c.Kind == SoundCueKind.ShotHeard); // it was alerted already
         Assert.False(far.isHeardFire);
     }
@@ -294,7 +301,7 @@ public class HuntAidsTests
         Assert.False(image.SceneObject.ActiveSelf);
 
         // a shot at nothing living is no hit
-        f.Runtime.GetSystem<Quarry.Game.Kit.HitRules>().ShotFired(f.Rifle);
+        f.Runtime.GetSystem<HitRules>().ShotFired(f.Rifle);
         f.Frames(1);
         Assert.False(image.SceneObject.ActiveSelf);
     }

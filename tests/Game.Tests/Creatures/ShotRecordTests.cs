@@ -1,6 +1,12 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Creatures;
 
@@ -18,7 +24,7 @@ public class ShotRecordTests
     private static List<ScoreBreakdown.Line> Lines(HuntFixture f, ShotRecord record)
     {
         var lines = new List<ScoreBreakdown.Line>();
-        ScoreBreakdown.Compose(record, f.Hunt.Score, GameManager.HeadShots, GameManager.BodyShots, new List<ShotRecord.KillLine>(), lines);
+        ScoreBreakdown.Compose(record, f.Hunt.Score, HuntState.HeadShots, HuntState.BodyShots, new List<ShotRecord.KillLine>(), lines);
         return lines;
     }
 
@@ -53,9 +59,9 @@ public class ShotRecordTests
         Assert.Equal(3 + 1 + 1 + 1 + 5 + 1 + 1 + 1, record.ShotsFired);
         Assert.Equal(1 + 1 + 1 + 5 + 1 + 1 + 1, record.Hits);
         Assert.True(record.Hits <= record.ShotsFired);
-        Assert.Equal(5, GameManager.AnimalKilled);
-        Assert.Equal(GameManager.AnimalKilled, GameManager.HeadShots + GameManager.BodyShots);
-        Assert.Equal((2, 3), (GameManager.HeadShots, GameManager.BodyShots));
+        Assert.Equal(5, HuntState.AnimalKilled);
+        Assert.Equal(HuntState.AnimalKilled, HuntState.HeadShots + HuntState.BodyShots);
+        Assert.Equal((2, 3), (HuntState.HeadShots, HuntState.BodyShots));
 
         List<ScoreBreakdown.Line> lines = Lines(f, record);
         Assert.Equal("14", Figure(lines, "SHOTS FIRED"));
@@ -111,11 +117,11 @@ public class ShotRecordTests
         f.Seconds(10f);
         Assert.Equal(10f, record.TimeUsed, 1);
         Assert.Equal("00:10", Figure(Lines(f, record), "TIME USED"));
-        GameManager.Timer += 30f; // an extra time
+        HuntState.Timer += 30f; // an extra time
         f.Seconds(5f);
         Assert.Equal(15f, record.TimeUsed, 1);
         // the hunt has ended: the clock is no longer measured, and shots after it do not count
-        HuntEvents.Of(f.Hunt.SceneObject).Ended.Tell(true);
+        f.Runtime.GetSystem<HuntEvents>().Ended(true);
         f.Runtime.GetSystem<HitRules>().ShotFired(f.Rifle);
         f.Seconds(5f);
         Assert.Equal(15f, record.TimeUsed, 1);

@@ -1,5 +1,12 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Creatures;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
+using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Kit;
 
@@ -58,7 +64,7 @@ public sealed class RangefinderTests
         var hunt = SceneObject.CreateTemplate("GameManager").AddComponent<GameManager>();
         GameManager.Instance = hunt;
         hunt.TotalAnimal = 3;
-        GameManager.AnimalKilled = lastNeeded ? 2 : 0;
+        HuntState.AnimalKilled = lastNeeded ? 2 : 0;
         int launched = 0;
         WeaponBehaviour.BulletCameraLaunch = camera ? _ => launched++ : null;
         try

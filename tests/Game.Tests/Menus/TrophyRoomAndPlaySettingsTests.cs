@@ -1,4 +1,10 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Menus;
@@ -17,9 +23,9 @@ public class TrophyRoomAndPlaySettingsTests
     {
         var world = new MenuWorld(store =>
         {
-            TrophyRecords.RecordWin(store, Catalogue.FindSpecies("Triceratops")!, 180, 95f, Difficulty.Easy);
-            TrophyRecords.RecordShot(store, Catalogue.FindSpecies("Triceratops")!, 88.4f);
-            TrophyRecords.RecordTaken(store, Catalogue.FindSpecies("Triceratops")!);
+            TrophyRecords.RecordWin(store, GameCatalogue.FindSpecies("Triceratops")!, 180, 95f, Difficulty.Easy);
+            TrophyRecords.RecordShot(store, GameCatalogue.FindSpecies("Triceratops")!, 88.4f);
+            TrophyRecords.RecordTaken(store, GameCatalogue.FindSpecies("Triceratops")!);
             store.SetInt("RNL2", 1);
             Difficulties.Write(store, Difficulty.Hard);
         }).OpenMenu();
@@ -32,7 +38,7 @@ public class TrophyRoomAndPlaySettingsTests
         Assert.True(menu.TrophyPanel.ActiveSelf);
         Assert.False(menu.Menupanel!.ActiveSelf);
         TrophyRoom room = Room(world);
-        Assert.Equal(Catalogue.Species.Select(s => s.Text), room.cards.Select(c => c.Species.Text));
+        Assert.Equal(GameCatalogue.Species.Select(s => s.Text), room.cards.Select(c => c.Species.Text));
         TrophyRoom.Card tric = room.cards.Single(c => c.Species.Text == "Triceratops");
         Assert.Equal("180 · EASY\n01:35 · EASY\n88 m\n1\n2 / 15", tric.Figures.Content);
         Assert.Equal("-\n-\n-\n0\n1 / 15", room.cards.Single(c => c.Species.Text == "T-Rex").Figures.Content);

@@ -1,6 +1,12 @@
 using System.Numerics;
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
 using Quarry.Game.Scenes;
 using Quarry.Game.Tests.Hunt;
 
@@ -14,9 +20,9 @@ namespace Quarry.Game.Tests.Scenes;
 [Collection(HuntCollection.Name)]
 public class HuntAidsSceneTests
 {
-    public static TheoryData<string> SceneNames => new() { JungleScene.SceneName, DesertScene.SceneName };
+    public static TheoryData<string> Scenes => new() { SceneNames.Jungle, SceneNames.Desert };
 
-    private static HuntSceneDesign Design(string scene) => scene == JungleScene.SceneName ? new JungleScene() : new DesertScene();
+    private static HuntSceneDesign Design(string scene) => scene == SceneNames.Jungle ? new JungleScene() : new DesertScene();
 
     /// <summary>A hunt scene as the play command opens it on a store that <paramref name="seed"/> prepares, with its log kept.</summary>
     private sealed class Built : IDisposable
@@ -33,8 +39,8 @@ public class HuntAidsSceneTests
                 DataFolder = Path.Combine(Path.GetTempPath(), "quarry-aids-tests", Guid.NewGuid().ToString("N")),
             });
             seed?.Invoke(Host.Runtime.Store);
-            JungleScene.Register(Host.Runtime, new HuntSceneOptions { AutoHunt = autoHunt });
-            DesertScene.Register(Host.Runtime, new HuntSceneOptions { AutoHunt = autoHunt });
+            JungleScene.Register(Host.Runtime, new HuntAids { AutoHunt = autoHunt }.ToOptions());
+            DesertScene.Register(Host.Runtime, new HuntAids { AutoHunt = autoHunt }.ToOptions());
             Assert.Equal(scene, HuntChoice.Prepare(Host.Runtime.Store, scene, level));
             Host.Runtime.Scenes.Load(scene);
             Host.RunFrame();
@@ -61,7 +67,7 @@ public class HuntAidsSceneTests
     }
 
     [Theory]
-    [MemberData(nameof(SceneNames))]
+    [MemberData(nameof(Scenes))]
     public void Every_levels_targets_start_out_of_sight_off_to_one_side_and_the_side_changes_from_level_to_level(string scene)
     {
         using var built = new Built(scene);
@@ -93,7 +99,7 @@ public class HuntAidsSceneTests
         Assert.DoesNotContain(built.Errors, e => e.Contains("hidden dinosaur waypoints", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string?, float, float> Difficulties => new()
+    public static TheoryData<string?, float, float> DifficultyCases => new()
     {
         { null, 1f, 1f },
         { "Normal", 1f, 1f },
@@ -103,13 +109,13 @@ public class HuntAidsSceneTests
     };
 
     [Theory]
-    [MemberData(nameof(Difficulties))]
+    [MemberData(nameof(DifficultyCases))]
     public void The_difficulty_scales_every_levels_clock_and_the_bites_and_normal_is_the_game_as_made(string? stored, float clock, float bite)
     {
-        using var built = new Built(JungleScene.SceneName, seed: s => { if (stored != null) s.SetString(StoreKeys.Difficulty, stored); });
+        using var built = new Built(SceneNames.Jungle, seed: s => { if (stored != null) s.SetString(StoreKeys.Difficulty, stored); });
         for (int i = 0; i < JungleScene.LevelTable.Length; i++)
             Assert.Equal(MathF.Round(JungleScene.LevelTable[i].Timer * clock), built.Gm.levels[i].levelTimer);
-        Assert.Equal(bite, Game.Difficulties.DamageScale(built.Gm.difficulty));
+        Assert.Equal(bite, Difficulties.DamageScale(built.Gm.difficulty));
         if (stored == "Nightmare") Assert.Contains(built.Errors, e => e.Contains("\"Nightmare\"", StringComparison.Ordinal));
         else Assert.Empty(built.Errors);
     }
@@ -117,7 +123,7 @@ public class HuntAidsSceneTests
     [Fact]
     public void The_first_hunt_shows_where_the_dinosaurs_are_then_how_to_scope_and_a_later_hunt_shows_none()
     {
-        using (var built = new Built(JungleScene.SceneName, autoHunt: true))
+        using (var built = new Built(SceneNames.Jungle, autoHunt: true))
         {
             built.StartHunt();
             HuntHints hints = built.Gm.GamePanel!.GetComponent<HuntHints>()!;
@@ -130,7 +136,7 @@ public class HuntAidsSceneTests
             weapon.bulletsLeft = 0;
             Assert.True(built.Host.RunUntil(() => hints.Showing == HuntHints.ReloadHint, 60 * 20), "the reload's hint did not come");
         }
-        using var later = new Built(JungleScene.SceneName, autoHunt: true, seed: s => s.SetInt(StoreKeys.HintsShown, 1));
+        using var later = new Built(SceneNames.Jungle, autoHunt: true, seed: s => s.SetInt(StoreKeys.HintsShown, 1));
         later.StartHunt();
         HuntHints none = later.Gm.GamePanel!.GetComponent<HuntHints>()!;
         later.Host.RunFrames(60 * 10);
@@ -141,7 +147,7 @@ public class HuntAidsSceneTests
     [Fact]
     public void A_won_hunt_shows_its_breakdown_beside_the_complete_panels_lines_and_keeps_its_trophies()
     {
-        using var built = new Built(JungleScene.SceneName, autoHunt: true, seed: s => Game.Difficulties.Write(s, Difficulty.Hard));
+        using var built = new Built(SceneNames.Jungle, autoHunt: true, seed: s => Difficulties.Write(s, Difficulty.Hard));
         built.StartHunt();
         GameManager gm = built.Gm;
         HitRules rules = built.Host.Runtime.GetSystem<HitRules>();
@@ -174,9 +180,9 @@ public class HuntAidsSceneTests
         Assert.Equal(gm.TotalAnimal * 40, gm.Score);
         Assert.Contains($"  {gm.TotalAnimal} HEAD SHOTS x 40", labels);
         // the panel's own lines are as they were
-        Assert.Equal(GameManager.ResultLine(GameManager.ScoreLabel, GameManager.CompleteGap, gm.Score), gm.ScoreTextLComlete!.Content);
+        Assert.Equal(EndPanels.ResultLine(EndPanels.ScoreLabel, EndPanels.CompleteGap, gm.Score), gm.ScoreTextLComplete!.Content);
 
-        Trophy t = TrophyRecords.Read(built.Host.Runtime.Store, Catalogue.FindSpecies("T-Rex")!, 15);
+        Trophy t = TrophyRecords.Read(built.Host.Runtime.Store, GameCatalogue.FindSpecies("T-Rex")!, 15);
         Assert.Equal(gm.Score, t.BestScore);
         Assert.Equal(Difficulty.Hard, t.BestScoreDifficulty);
         Assert.Equal(Difficulty.Hard, t.FastestWinDifficulty);
