@@ -27,6 +27,7 @@ public sealed class DesktopHost : IHost
     private long _lastFrameStart;
     private readonly HashSet<string> _failedSeams = new();
     private RenderWorld? _world;
+    private InterfaceSystem? _interfaceLayout;
 
     // the end after an error nothing caught: asked for from any thread, carried out on the frame thread
     private Runtime? _runtime;
@@ -71,6 +72,7 @@ public sealed class DesktopHost : IHost
     {
         if (runtime.QuitRequested || !OpenWindow()) return false;
         _world = runtime.GetSystem<RenderWorld>();
+        _interfaceLayout = runtime.GetSystem<InterfaceSystem>();
         _runtime = runtime;
         _frameThread = Environment.CurrentManagedThreadId;
         bool endedOnError = false;
@@ -192,7 +194,11 @@ public sealed class DesktopHost : IHost
         try { _input!.Poll(input); }
         catch (Exception e) { ReportOnce("Reading the input", e); }
         if (Rl.IsKeyPressed(RlKey.F11)) Rl.ToggleBorderlessWindowed();
-        _world!.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        int width = Rl.GetScreenWidth(), height = Rl.GetScreenHeight();
+        _world!.SetScreenSize(width, height);
+        // before the frame's logic, so the interface is laid out in this window's pixels from the first frame on,
+        // and whatever reads a rectangle during the frame reads it in the pixels the player clicks
+        if (width > 0 && height > 0) _interfaceLayout!.ScreenSize = new System.Numerics.Vector2(width, height);
         return (float)seconds;
     }
 

@@ -13,8 +13,6 @@ namespace Quarry.Window.Tests;
 [Collection(WindowCollection.Name)]
 public class HuntAidsWindowTests(VirtualScreen screen)
 {
-    private static readonly TimeSpan Quick = TimeSpan.FromSeconds(20), Loading = TimeSpan.FromSeconds(60);
-
     /// <summary>Pixels of the rectangle whose colour <paramref name="match"/> accepts.</summary>
     private static int Count(Picture p, int x0, int y0, int x1, int y1, Func<(float r, float g, float b), bool> match)
     {
@@ -52,7 +50,7 @@ public class HuntAidsWindowTests(VirtualScreen screen)
             if (!l.Contains("TrailStage: " + step + " at", StringComparison.Ordinal)) return false;
             found = l;
             return true;
-        }, Loading, $"the staging's {step}", from);
+        }, $"the staging's {step}", from);
         return found;
     }
 
@@ -67,69 +65,51 @@ public class HuntAidsWindowTests(VirtualScreen screen)
                 // the shot that wounds it: the dinosaur that heard it is captioned with its side
                 string fled = StageLine(game, "Flee", 0);
                 Assert.Contains("HEARD YOUR SHOT", fled);
-                if (LiveGame.CanShoot)
-                {
-                    Picture caption = game.Shot("20-caption");
-                    // the captions are light letters outlined in black, low in the middle of the view
-                    int letters = Count(caption, 360, 500, 920, 610, c => c.r > 0.85f && c.g > 0.8f && c.b > 0.6f);
-                    Assert.True(letters > 150, $"no caption's letters low in the middle ({letters} pixels)");
-                }
+                Picture caption = game.Shot("20-caption");
+                // the captions are light letters outlined in black, low in the middle of the view
+                int letters = Count(caption, 360, 500, 920, 610, c => c.r > 0.85f && c.g > 0.8f && c.b > 0.6f);
+                Assert.True(letters > 150, $"no caption's letters low in the middle ({letters} pixels)");
 
                 // the player stands where the blood begins, looking down the trail after the dinosaur
                 StageLine(game, "Fled", 0);
-                if (LiveGame.CanShoot)
-                {
-                    Picture trail = game.Shot("21-blood-trail");
-                    int blood = Count(trail, 0, trail.Height / 2, trail.Width, trail.Height, c => c.r > 0.28f && c.r > 2.5f * c.g && c.r > 2.5f * c.b);
-                    Assert.True(blood > 40, $"no blood on the ground in front of the player ({blood} red pixels)");
-                }
+                Picture trail = game.Shot("21-blood-trail");
+                int blood = Count(trail, 0, trail.Height / 2, trail.Width, trail.Height, c => c.r > 0.28f && c.r > 2.5f * c.g && c.r > 2.5f * c.b);
+                Assert.True(blood > 40, $"no blood on the ground in front of the player ({blood} red pixels)");
 
                 // through the scope: the range in green right of the cross, and the bullet camera's mark in gold under it
                 string scoped = StageLine(game, "Scoped", 0);
                 Assert.DoesNotContain("[error]", scoped);
-                if (LiveGame.CanShoot)
-                {
-                    Picture scope = game.Shot("22-rangefinder");
-                    int range = Count(scope, 700, 380, 920, 420, c => c.g > 0.85f && c.r > 0.45f && c.r < 0.85f && c.b < 0.75f);
-                    int mark = Count(scope, 700, 420, 920, 458, c => c.r > 0.85f && c.g > 0.6f && c.g < 0.9f && c.b < 0.4f);
-                    Assert.True(range > 20, $"no range in the scope ({range} pixels)");
-                    Assert.True(mark > 20, $"no bullet camera's mark in the scope ({mark} pixels)");
-                    var (r, g, b) = scope.Mean(1180, 300, 1280, 400);
-                    Assert.True(r + g + b < 0.15f, "the scope's black round the glass is not there");
-                }
+                Picture scope = game.Shot("22-rangefinder");
+                int range = Count(scope, 700, 380, 920, 420, c => c.g > 0.85f && c.r > 0.45f && c.r < 0.85f && c.b < 0.75f);
+                int mark = Count(scope, 700, 420, 920, 458, c => c.r > 0.85f && c.g > 0.6f && c.g < 0.9f && c.b < 0.4f);
+                Assert.True(range > 20, $"no range in the scope ({range} pixels)");
+                Assert.True(mark > 20, $"no bullet camera's mark in the scope ({mark} pixels)");
+                var (r, g, b) = scope.Mean(1180, 300, 1280, 400);
+                Assert.True(r + g + b < 0.15f, "the scope's black round the glass is not there");
 
                 // the level won: the complete panel with the breakdown beside its lines
                 int before = game.LineCount;
                 game.Press("F9");
-                game.WaitForReport(r => r.Shows("CompletePanel"), Loading, "the complete panel", before);
-                if (LiveGame.CanShoot)
-                {
-                    Picture complete = game.Shot("23-breakdown");
-                    // the breakdown's column: the right of the wide card, where the game's own lines are not
-                    int text = Count(complete, 760, 280, 1160, 570, c => c.r > 0.8f && c.g > 0.8f && c.b > 0.75f);
-                    Assert.True(text > 400, $"the breakdown's column is empty ({text} pixels of text)");
-                }
-                // the records reach the settings file, which the game saves within a second or so
+                game.WaitFor(r => r.Shows("CompletePanel"), "the complete panel", before);
+                Picture complete = game.Shot("23-breakdown");
+                // the breakdown's column: the right of the wide card, where the game's own lines are not
+                int text = Count(complete, 760, 280, 1160, 570, c => c.r > 0.8f && c.g > 0.8f && c.b > 0.75f);
+                Assert.True(text > 400, $"the breakdown's column is empty ({text} pixels of text)");
+                // closing saves: the won hunt's records are in the settings file the next start reads
+                Assert.Equal(0, game.Close());
                 string settings = Path.Combine(folder, "settings.json");
-                var waited = System.Diagnostics.Stopwatch.StartNew();
-                while (!(File.Exists(settings) && File.ReadAllText(settings).Contains(TrophyRecords.Key("T-Rex", TrophyRecords.BestScoreName))))
-                {
-                    if (waited.Elapsed > Loading) throw new Xunit.Sdk.XunitException("the trophy records never reached the settings file\n" + game.Tail());
-                    Thread.Sleep(200);
-                }
+                Assert.Contains(TrophyRecords.Key("T-Rex", TrophyRecords.BestScoreName), File.ReadAllText(settings));
                 Assert.Empty(game.GameErrors);
             }
 
             // a new start of the game: the trophy room shows the records kept
             using LiveGame again = LiveGame.Start(screen.Display, "--scene Menu --menu-panel TrophyPanel", folder);
-            again.WaitForPanels("Menu", Loading, "TrophyPanel");
-            if (LiveGame.CanShoot)
-            {
-                Picture room = again.Shot("24-trophy-room");
-                Assert.True(room.Detail() > 0.05, "the trophy room is flat");
-                // the first card's turntable is filmed: its picture is not one flat colour
-                Assert.True(Detail(room, 50, 135, 310, 240) > 0.02, "the first card's turntable shows nothing");
-            }
+            again.WaitForPanels("Menu", "TrophyPanel");
+            Picture room = again.Shot("24-trophy-room");
+            Assert.True(room.Detail() > 0.05, "the trophy room is flat");
+            // the first card's turntable is filmed: its picture is not one flat colour
+            Assert.True(Detail(room, 50, 135, 310, 240) > 0.02, "the first card's turntable shows nothing");
+            Assert.Equal(0, again.Close());
             Assert.Empty(again.GameErrors);
         }
         finally
