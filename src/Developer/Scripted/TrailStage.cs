@@ -14,7 +14,7 @@ namespace Quarry.Developer.Scripted;
 /// heard); then it holds the dinosaurs' grace period, as an extra chance would, and sends the wounded one
 /// running away; then it sets the player down where the blood begins, looking down the trail of blood and
 /// prints after it; at the end it counts the level one kill short of won and looks through the scope at it
-/// (the rangefinder, and the bullet camera's mark). The
+/// (the rangefinder, and the bullet camera's mark), logging that step once both show. The
 /// wound, the marks, the captions and the readout are the game's own. Each step is logged with the real
 /// time since the scene opened and the captions on the screen then.
 /// </summary>
@@ -89,8 +89,10 @@ public sealed class TrailStage : Behaviour
                 if (now - _stepStart < 1f) return;
                 HuntState.AnimalKilled = hunt.TotalAnimal - 1;
                 if (player.input != null) player.input.scriptedZoom = true;
-                if (player.scopeOverlay is { ActiveSelf: true }) Begin(Step.Scoped, now);
-                else if (now - _stepStart > StepTimeout) Stop("the scope did not come up");
+                // the picture is of the scope once its rangefinder reads the range and marks the bullet camera's shot
+                if (player.scopeOverlay is { ActiveSelf: true } scope && scope.GetComponent<Rangefinder>() is { Metres: not null, MarksBulletCamera: true })
+                    Begin(Step.Scoped, now);
+                else if (now - _stepStart > StepTimeout) Stop("the scope did not come up with the bullet camera's mark");
                 break;
             case Step.Scoped:
                 HuntState.rewardEarned = true;
