@@ -57,13 +57,11 @@ public sealed class HuntHints : Behaviour
         if (!_decided)
         {
             _decided = true;
-            SettingsStore store = Runtime.Store;
-            if (store.GetInt(StoreKeys.HintsShown) == 1)
+            if (Runtime.Store.GetInt(StoreKeys.HintsShown) == 1)
             {
                 Enabled = false;
                 return;
             }
-            store.SetInt(StoreKeys.HintsShown, 1);
             _next = Clock.Time + Gap;
         }
         float now = Clock.Time;
@@ -111,6 +109,8 @@ public sealed class HuntHints : Behaviour
 
     private void Show(string hint, float now)
     {
+        // remembered once a hint has been read, not when the hunt begins: a hunt left at once keeps them for the next
+        Runtime.Store.SetInt(StoreKeys.HintsShown, 1);
         if (text != null) text.Content = hint;
         card?.SetActive(true);
         _showing = true;

@@ -127,6 +127,8 @@ public class HuntAidsSceneTests
         {
             built.StartHunt();
             HuntHints hints = built.Gm.GamePanel!.GetComponent<HuntHints>()!;
+            // a hunt left before its first hint keeps the hints for the next
+            Assert.Equal(0, built.Host.Runtime.Store.GetInt(StoreKeys.HintsShown));
             Assert.True(built.Host.RunUntil(() => hints.Showing != null, 300), "no hint came");
             Assert.StartsWith("THE DINOSAURS ARE OUT OF SIGHT TO THE ", hints.Showing);
             Assert.Equal(1, built.Host.Runtime.Store.GetInt(StoreKeys.HintsShown));
