@@ -14,13 +14,14 @@ namespace Quarry.Developer.Scripted;
 /// heard); then it holds the dinosaurs' grace period, as an extra chance would, and sends the wounded one
 /// running away; then it sets the player down where the blood begins, looking down the trail of blood and
 /// prints after it; at the end it counts the level one kill short of won and looks through the scope at it
-/// (the rangefinder, and the bullet camera's mark), logging that step once both show. The
+/// (the rangefinder, and the bullet camera's mark), logging that step once both show, and holds the aim there
+/// until the player fires, when it lets the game play the shot out. The
 /// wound, the marks, the captions and the readout are the game's own. Each step is logged with the real
 /// time since the scene opened and the captions on the screen then.
 /// </summary>
 public sealed class TrailStage : Behaviour
 {
-    private enum Step { WaitForHunt, Shoot, Flee, Fled, Scoped }
+    private enum Step { WaitForHunt, Shoot, Flee, Fled, Scoped, Fired }
 
     /// <summary>How far from the dinosaur the player is set down: within the 50 m at which it hears a shot.</summary>
     public float distance = 28f;
@@ -37,6 +38,7 @@ public sealed class TrailStage : Behaviour
     private float _stepStart;
     private AttackingAI? _dino;
     private Vector3 _woundedAt, _fleeing;
+    private int _shotsWhenScoped;
 
     protected override void OnFirstFrame() => hunt ??= GetComponent<GameManager>() ?? GameManager.Instance;
 
@@ -91,10 +93,20 @@ public sealed class TrailStage : Behaviour
                 if (player.input != null) player.input.scriptedZoom = true;
                 // the picture is of the scope once its rangefinder reads the range and marks the bullet camera's shot
                 if (player.scopeOverlay is { ActiveSelf: true } scope && scope.GetComponent<Rangefinder>() is { Metres: not null, MarksBulletCamera: true })
+                {
+                    _shotsWhenScoped = player.weaponManager?.Current?.shotsFired ?? 0;
                     Begin(Step.Scoped, now);
+                }
                 else if (now - _stepStart > StepTimeout) Stop("the scope did not come up with the bullet camera's mark");
                 break;
             case Step.Scoped:
+                // the aim stays on it until the player fires; then the shot (and the bullet camera) is the game's own
+                if (player.weaponManager?.Current is { } weapon && weapon.shotsFired > _shotsWhenScoped)
+                {
+                    Begin(Step.Fired, now);
+                    Enabled = false;
+                    return;
+                }
                 HuntState.rewardEarned = true;
                 LookAtDinosaur(player);
                 break;
