@@ -18,7 +18,11 @@ public class PeopleWindowTests(VirtualScreen screen)
     private static LiveGame Start(VirtualScreen screen, string kind) =>
         LiveGame.Start(screen.Display, $"--scene {Scene} --level 15 --stage-people {kind}");
 
-    /// <summary>The share of a rectangle's pixels that are the warning's red.</summary>
+    /// <summary>
+    /// The share of a rectangle's pixels that are the warning's red. The arc pulses down to two thirds
+    /// opaque, so over the pale sky its red is mixed with the sky's green and blue: a pixel counts when
+    /// red stands well above both, whatever lies behind it.
+    /// </summary>
     private static double RedShare(Picture shot, int x0, int y0, int x1, int y1)
     {
         int red = 0, all = 0;
@@ -26,7 +30,7 @@ public class PeopleWindowTests(VirtualScreen screen)
             for (int x = x0; x < x1; x++, all++)
             {
                 var (r, g, b) = shot.At(x, y);
-                if (r > 0.6 && g < 0.45 && b < 0.4) red++;
+                if (r > 0.6 && r - g > 0.35 && r - b > 0.35) red++;
             }
         return red / (double)all;
     }
