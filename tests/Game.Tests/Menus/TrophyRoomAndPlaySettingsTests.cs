@@ -124,6 +124,15 @@ public class TrophyRoomAndPlaySettingsTests
     }
 
     [Fact]
+    public void A_player_who_has_won_a_level_before_is_not_offered_easy()
+    {
+        var world = new MenuWorld(store => store.SetInt(GameCatalogue.Species[3].LevelKey(2), 1)).OpenMenu();
+        Assert.False(world.Menu.Menupanel!.FindChild("Easy Offer")!.ActiveSelf);
+        Assert.False(world.Store.HasKey(StoreKeys.Difficulty));
+        Assert.Equal(Difficulty.Normal, Difficulties.Read(world.Store));
+    }
+
+    [Fact]
     public void Keeping_normal_answers_the_offer_and_a_difficulty_chosen_in_the_settings_answers_it_too()
     {
         var world = new MenuWorld().OpenMenu();
