@@ -105,6 +105,14 @@ public static class TrophyRecords
         return open;
     }
 
+    /// <summary>Whether the player has won a level of any species (a second level is open): no newcomer to the game.</summary>
+    public static bool AnyLevelWon(SettingsStore store)
+    {
+        foreach (Species species in GameCatalogue.Species)
+            if (LevelsOpen(store, species, 2) > 1) return true;
+        return false;
+    }
+
     private static int? ReadInt(SettingsStore store, string key, int lowest)
     {
         // a float or a text under the key reads as the integer default: tell it apart by asking twice

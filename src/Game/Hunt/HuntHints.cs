@@ -9,7 +9,8 @@ namespace Quarry.Game.Hunt;
 /// <summary>
 /// Short hints for a player's first hunt, one at a time under the compass: where the dinosaurs are
 /// (out of sight, and which way), how to aim through the scope, to let the scope settle between shots, and
-/// how to reload, each when it is of use. They show in one hunt only: the store remembers ("HintsShown").
+/// how to reload, each when it is of use. They show in one hunt only (the store remembers, "HintsShown"), and
+/// never to a player who has already won a level.
 /// </summary>
 public sealed class HuntHints : Behaviour
 {
@@ -57,7 +58,8 @@ public sealed class HuntHints : Behaviour
         if (!_decided)
         {
             _decided = true;
-            if (Runtime.Store.GetInt(StoreKeys.HintsShown) == 1)
+            // a player who has won a level already needs no newcomer's hints
+            if (Runtime.Store.GetInt(StoreKeys.HintsShown) == 1 || TrophyRecords.AnyLevelWon(Runtime.Store))
             {
                 Enabled = false;
                 return;

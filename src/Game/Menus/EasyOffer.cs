@@ -21,13 +21,8 @@ public sealed class EasyOffer : Behaviour
     /// Whether the offer is still to be made on this store: to a newcomer, so not once a difficulty is chosen, nor
     /// to a player who has already won a level (a second level open), who knows the game as it is.
     /// </summary>
-    public static bool Due(SettingsStore store)
-    {
-        if (store.GetInt(StoreKeys.EasyOffered) == 1 || store.HasKey(StoreKeys.Difficulty)) return false;
-        foreach (Species species in GameCatalogue.Species)
-            if (TrophyRecords.LevelsOpen(store, species, 2) > 1) return false;
-        return true;
-    }
+    public static bool Due(SettingsStore store) =>
+        store.GetInt(StoreKeys.EasyOffered) != 1 && !store.HasKey(StoreKeys.Difficulty) && !TrophyRecords.AnyLevelWon(store);
 
     protected override void OnFirstFrame() => Look();
 

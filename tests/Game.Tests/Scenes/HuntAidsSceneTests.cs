@@ -147,6 +147,18 @@ public class HuntAidsSceneTests
     }
 
     [Fact]
+    public void A_player_who_has_won_a_level_before_is_shown_no_hints()
+    {
+        using var built = new Built(SceneNames.Jungle, autoHunt: true, seed: s => s.SetInt(GameCatalogue.Species[0].LevelKey(2), 1));
+        built.StartHunt();
+        HuntHints hints = built.Gm.GamePanel!.GetComponent<HuntHints>()!;
+        built.Host.RunFrames(60 * 10);
+        Assert.Null(hints.Showing);
+        Assert.False(hints.Enabled);
+        Assert.Equal(0, built.Host.Runtime.Store.GetInt(StoreKeys.HintsShown));
+    }
+
+    [Fact]
     public void A_won_hunt_shows_its_breakdown_beside_the_complete_panels_lines_and_keeps_its_trophies()
     {
         using var built = new Built(SceneNames.Jungle, autoHunt: true, seed: s => Difficulties.Write(s, Difficulty.Hard));
