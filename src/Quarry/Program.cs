@@ -15,7 +15,7 @@ public static class Program
         usage: Quarry [--scene Loading|Menu|Jungle|Desert|demo|render-check|range|creatures] [--level N] [--auto-hunt]
                       [--menu-panel PANEL] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
                       [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--stage-beast] [--stage-trail] [--hunt-panel PANEL]
-                      [--stage-people ranger|poacher] [--sight-guides]
+                      [--stage-people ranger|poacher] [--sight-guides] [--view-water] [--no-reflections]
           with no --scene the game starts as a player meets it: the splash, then the menu
           --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
           --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
@@ -27,15 +27,18 @@ public static class Program
           --stage-beast        with --scene Jungle|Desert --level 2 or later: starts the hunt, lets a beast charge the player
                                and shoots it down, for its death camera
           --stage-trail        with --scene Jungle|Desert: starts the hunt, wounds a target dinosaur and sends it running, for
-                               its blood trail, the captions and the hit marker, then looks at it through the scope
+                               its blood trail, the captions and the hit marker, then holds the scope on it for your shot
           --hunt-panel PANEL   with --scene Jungle|Desert: starts the hunt and a second later shows Reviewpanel, removeAdsPanel,
                                NoInternet, NoAdAvailable or Success24Hours, or plays the death with Ragdoll
           --stage-people KIND  with --scene Jungle|Desert and a level with people (6 and up): starts the hunt and sets the
                                ranger (E makes him follow) or a poacher in front of the player
           --sight-guides       with --scene Jungle|Desert: draws every person's sight guides (its eye, its line of
                                sight, green while clear and red when blocked, the line to its target)
+          --view-water         with --scene Jungle|Desert: starts the hunt and sets the player down at the water's edge
+          --no-reflections     the water shows its own colour, reflecting nothing (for comparing pictures and frame times)
           the developer switches (--scene demo|render-check|range|creatures, --auto-hunt, --tour, --range-*, --stage-*,
-            --hunt-panel, --sight-guides) and QUARRY_TEST_HOOKS=1 need the developer assembly, Quarry.Developer.dll, beside the game
+            --hunt-panel, --sight-guides, --view-water, --no-reflections) and QUARRY_TEST_HOOKS=1 need the developer
+            assembly, Quarry.Developer.dll, beside the game
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
@@ -128,7 +131,7 @@ internal sealed record LaunchOptions
     {
         ["--auto-hunt"] = false, ["--tour"] = false, ["--range-weapon"] = true, ["--range-scope"] = false,
         ["--stage-bullet-shot"] = false, ["--stage-beast"] = false, ["--stage-trail"] = false, ["--hunt-panel"] = true, ["--stage-people"] = true,
-        ["--sight-guides"] = false,
+        ["--sight-guides"] = false, ["--view-water"] = false, ["--no-reflections"] = false,
     };
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string? error)

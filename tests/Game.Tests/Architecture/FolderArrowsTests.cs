@@ -16,6 +16,7 @@ public class FolderArrowsTests
     {
         ["Catalogue"] = [],
         ["Platform"] = [],
+        ["Effects"] = [],
         ["Art"] = ["Catalogue"],
         ["Online"] = ["Platform", "Art", "Catalogue"],
         ["Services"] = ["Platform", "Catalogue"],
@@ -25,7 +26,7 @@ public class FolderArrowsTests
         ["Shooting"] = ["Creatures", "Play", "Kit", "Art", "Catalogue"],
         ["Hunt"] = ["Shooting", "Creatures", "Play", "Kit", "Services", "Platform", "Art", "Catalogue"],
         ["Menus"] = ["Services", "Kit", "Platform", "Art", "Catalogue"],
-        ["Scenes"] = ["Hunt", "Menus", "Shooting", "Creatures", "Play", "Kit", "Services", "Platform", "Art", "Catalogue"],
+        ["Scenes"] = ["Hunt", "Menus", "Shooting", "Creatures", "Play", "Kit", "Services", "Platform", "Art", "Effects", "Catalogue"],
     };
 
     private const string Root = "Quarry.Game.";
