@@ -39,6 +39,8 @@ public sealed class TrailStage : Behaviour
     private AttackingAI? _dino;
     private Vector3 _woundedAt, _fleeing;
     private int _shotsWhenScoped;
+    private float _steppedBack;
+    private int _killedOutright;
 
     protected override void OnFirstFrame() => hunt ??= GetComponent<GameManager>() ?? GameManager.Instance;
 
@@ -58,7 +60,12 @@ public sealed class TrailStage : Behaviour
                 break;
             case Step.Shoot:
                 if (!LookAtDinosaur(player)) return;
-                if (_dino!.IsDead) Stop("the shot killed the dinosaur outright");
+                if (_dino!.IsDead)
+                {
+                    // a shot that found the head (the dinosaur moved under the aim) kills: the next one is tried
+                    if (++_killedOutright < 3) SetPlayerDown(player, now);
+                    else Stop("every shot killed its dinosaur outright");
+                }
                 else if (_dino.currentHealth < _dino.maxHealth) Flee(now);
                 else
                 {
@@ -83,6 +90,7 @@ public sealed class TrailStage : Behaviour
                     break;
                 }
                 player.PlaceAt(behind, Maths.LookRotation(_fleeing));
+                _steppedBack = now + 1f; // the scope comes up a second into the next step: two more for its mark
                 Begin(Step.Fled, now);
                 break;
             case Step.Fled:
@@ -97,7 +105,14 @@ public sealed class TrailStage : Behaviour
                     _shotsWhenScoped = player.weaponManager?.Current?.shotsFired ?? 0;
                     Begin(Step.Scoped, now);
                 }
-                else if (now - _stepStart > StepTimeout) Stop("the scope did not come up with the bullet camera's mark");
+                else if (now - _stepStart > StepTimeout) Stop($"the scope did not come up with the bullet camera's mark ({Seen(player)})");
+                else if (player.scopeOverlay is { ActiveSelf: true } && now - _steppedBack > 2f)
+                {
+                    // the dinosaur came back too near for the bullet camera, or went behind a trunk: the player backs
+                    // off to a clear view from farther than the bullet camera's distance
+                    _steppedBack = now;
+                    PlaceInView(player, BulletCameraShot.Distance + 12f);
+                }
                 break;
             case Step.Scoped:
                 // the aim stays on it until the player fires; then the shot (and the bullet camera) is the game's own
@@ -115,6 +130,7 @@ public sealed class TrailStage : Behaviour
 
     private void SetPlayerDown(PlayerCharacter player, float now)
     {
+        _dino = null;
         foreach (AttackingAI d in hunt!.dinos)
             if (d != null && !d.IsDestroyed && !d.IsDead) { _dino = d; break; }
         if (_dino == null)
@@ -122,24 +138,39 @@ public sealed class TrailStage : Behaviour
             Stop("the level has no target dinosaur left");
             return;
         }
-        Vector3 at = _dino.Transform.Position;
+        PlaceInView(player, distance);
+        Begin(Step.Shoot, now);
+    }
+
+    /// <summary>Sets the player down <paramref name="away"/> from the dinosaur, looking at it, at the first place round it from which a shot at its body meets nothing else.</summary>
+    private void PlaceInView(PlayerCharacter player, float away)
+    {
+        Vector3 at = _dino!.Transform.Position;
         Vector3 first = player.Transform.Position - at;
         first.Y = 0f;
         first = first.LengthSquared() > 1e-4f ? Vector3.Normalize(first) : -Vector3.UnitZ;
         // the first place round the dinosaur from which a shot at its body meets nothing else on the way
         var physics = Runtime.GetSystem<PhysicsWorld>();
-        Vector3 spot = Ground(physics, at + first * distance), away = first;
+        Vector3 spot = Ground(physics, at + first * away), side = first;
         for (int k = 0; k < 12; k++)
         {
             Vector3 dir = Vector3.Transform(first, Maths.Euler(0f, k * 30f, 0f));
-            Vector3 p = Ground(physics, at + dir * distance);
+            Vector3 p = Ground(physics, at + dir * away);
             if (!Sees(physics, p)) continue;
             spot = p;
-            away = dir;
+            side = dir;
             break;
         }
-        player.PlaceAt(spot, Maths.LookRotation(-away));
-        Begin(Step.Shoot, now);
+        player.PlaceAt(spot, Maths.LookRotation(-side));
+    }
+
+    /// <summary>What the scope sees, for a staging that gave up: the range read, the mark, and how far the dinosaur is.</summary>
+    private string Seen(PlayerCharacter player)
+    {
+        Rangefinder? finder = player.scopeOverlay?.GetComponent<Rangefinder>();
+        float metres = player.mainCamera is { } eye ? Vector3.Distance(eye.Transform.Position, _dino!.Transform.Position) : float.NaN;
+        return $"scope {(player.scopeOverlay is { ActiveSelf: true } ? "up" : "down")}, range {finder?.Metres?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none"}, " +
+               $"mark {(finder?.MarksBulletCamera == true ? "on" : "off")}, the dinosaur {metres:0.0} m away";
     }
 
     /// <summary>How far to the side of the trail the player may step to see the dinosaur, nearest first.</summary>
