@@ -19,7 +19,12 @@ public static class LoadingScene
     public const string StartLabel = "CLICK TO START";
     public const string AnyKeyLine = "or press any key";
 
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneNames.Loading, _ => Build());
+    public static void Register(Runtime runtime)
+    {
+        // the splash's pictures are painted while the window opens, so the first frame need not wait for them
+        PaintAhead.SplashPictures();
+        runtime.Scenes.Register(SceneNames.Loading, _ => Build());
+    }
 
     public static void Build()
     {
