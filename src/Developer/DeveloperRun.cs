@@ -46,6 +46,7 @@ public sealed class DeveloperRun : IDeveloperRun
                 // a staged shot, a staged charge or a panel brought up: the hunt starts by itself first
                 case "--stage-bullet-shot": _aids = _aids with { AutoHunt = true, StageBulletShot = true }; break;
                 case "--stage-beast": _aids = _aids with { AutoHunt = true, StageBeast = true }; break;
+                case "--stage-trail": _aids = _aids with { AutoHunt = true, StageTrail = true }; break;
                 case "--hunt-panel":
                     string? panel = Next();
                     if (panel == null || Array.IndexOf(PanelPreview.PanelNames, panel) < 0) return $"unknown hunt panel '{panel}'";

@@ -14,18 +14,20 @@ public static class Program
     private const string Usage = """
         usage: Quarry [--scene Loading|Menu|Jungle|Desert|demo|render-check|range|creatures] [--level N] [--auto-hunt]
                       [--menu-panel PANEL] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
-                      [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--stage-beast] [--hunt-panel PANEL]
+                      [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--stage-beast] [--stage-trail] [--hunt-panel PANEL]
                       [--stage-people ranger|poacher] [--sight-guides] [--view-water] [--no-reflections]
           with no --scene the game starts as a player meets it: the splash, then the menu
           --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
           --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
           --menu-panel opens the menu on one panel (for pictures of it): MenuPanel, AnimalSelectionPanel, GunSelectionPanel,
-            LevelSelectionPanel, Settingpanel, ExitPanel or LoadingPanel
+            LevelSelectionPanel, Settingpanel, TrophyPanel, ExitPanel or LoadingPanel
           --range-weapon SLOT  the firing range starts with the weapon of slot 0-8 in hand (7: the sniper, 8: the bow)
           --range-scope        the firing range starts aimed (with the sniper: through the scope), as if the right button were held
           --stage-bullet-shot  with --scene Jungle|Desert: starts the hunt and stages a bullet-camera shot (sniper, aim, scope, fire)
           --stage-beast        with --scene Jungle|Desert --level 2 or later: starts the hunt, lets a beast charge the player
                                and shoots it down, for its death camera
+          --stage-trail        with --scene Jungle|Desert: starts the hunt, wounds a target dinosaur and sends it running, for
+                               its blood trail, the captions and the hit marker, then holds the scope on it for your shot
           --hunt-panel PANEL   with --scene Jungle|Desert: starts the hunt and a second later shows Reviewpanel, removeAdsPanel,
                                NoInternet, NoAdAvailable or Success24Hours, or plays the death with Ragdoll
           --stage-people KIND  with --scene Jungle|Desert and a level with people (6 and up): starts the hunt and sets the
@@ -128,7 +130,7 @@ internal sealed record LaunchOptions
     private static readonly Dictionary<string, bool> Developer = new(StringComparer.Ordinal)
     {
         ["--auto-hunt"] = false, ["--tour"] = false, ["--range-weapon"] = true, ["--range-scope"] = false,
-        ["--stage-bullet-shot"] = false, ["--stage-beast"] = false, ["--hunt-panel"] = true, ["--stage-people"] = true,
+        ["--stage-bullet-shot"] = false, ["--stage-beast"] = false, ["--stage-trail"] = false, ["--hunt-panel"] = true, ["--stage-people"] = true,
         ["--sight-guides"] = false, ["--view-water"] = false, ["--no-reflections"] = false,
     };
 

@@ -35,6 +35,14 @@ public class PeopleWindowTests(VirtualScreen screen)
         return red / (double)all;
     }
 
+    /// <summary>The share of the warning's red in the box that hugs the arc, above the crosshair.</summary>
+    private static double ArcShare(Picture shot)
+    {
+        float k = shot.Height / 1080f;
+        int cx = shot.Width / 2, cy = shot.Height / 2;
+        return RedShare(shot, cx - (int)(70 * k), cy - (int)(155 * k), cx + (int)(70 * k), cy - (int)(110 * k));
+    }
+
     [InputFact]
     public void A_poacher_spots_the_player_aims_and_fires_and_the_screen_warns_of_him()
     {
@@ -42,7 +50,10 @@ public class PeopleWindowTests(VirtualScreen screen)
         game.WaitForPanels(Scene, "GamePanel");
         game.WaitForText(PeopleStage.Prefix + "a poacher stands", 0);
         game.WaitForText(PeopleStage.Prefix + "the poacher aims at the player.", 0);
+        // the arc pulses, to under a third opaque at its faintest, where its red hardly shows over the sky: a
+        // picture taken at that moment is taken again (the pulse lasts under a second), a few times at most
         Picture aiming = game.Shot("people-poacher-aims");
+        for (int retake = 0; retake < 4 && ArcShare(aiming) <= 0.04; retake++) aiming = game.Shot("people-poacher-aims");
         game.WaitForText(PeopleStage.Prefix + "the poacher fires (1).", 0);
         game.WaitForText(PeopleStage.Prefix + "the poacher fires (3).", 0);
         HookReport hurt = game.Ask();
@@ -53,7 +64,7 @@ public class PeopleWindowTests(VirtualScreen screen)
         float k = aiming.Height / 1080f;
         int cx = aiming.Width / 2, cy = aiming.Height / 2;
         double word = RedShare(aiming, cx - (int)(110 * k), cy + (int)(170 * k), cx + (int)(110 * k), cy + (int)(230 * k));
-        double arc = RedShare(aiming, cx - (int)(70 * k), cy - (int)(155 * k), cx + (int)(70 * k), cy - (int)(110 * k));
+        double arc = ArcShare(aiming);
         Assert.True(word > 0.04, $"no spotted warning under the crosshair ({word:P1} red)");
         Assert.True(arc > 0.04, $"no arc pointing ahead at the poacher ({arc:P1} red)");
         Assert.Equal(0, game.Close());

@@ -16,6 +16,9 @@ public sealed record HuntAids
     /// <summary>Stages a beast's charge and its fall once the hunt is under way (see <see cref="BeastChargeStage"/>).</summary>
     public bool StageBeast { get; init; }
 
+    /// <summary>Stages a wounded dinosaur's flight once the hunt is under way (see <see cref="TrailStage"/>).</summary>
+    public bool StageTrail { get; init; }
+
     /// <summary>Brings up one of the hunt's offers or notices a second into the hunt (see <see cref="PanelPreview"/>).</summary>
     public string? ShowPanel { get; init; }
 
@@ -37,6 +40,7 @@ public sealed record HuntAids
         PanelPreview.AddIfAsked(gm, ShowPanel);
         if (StageBulletShot) gm.SceneObject.AddComponent<BulletShotStage>().hunt = gm;
         if (StageBeast) gm.SceneObject.AddComponent<BeastChargeStage>().hunt = gm;
+        if (StageTrail) gm.SceneObject.AddComponent<TrailStage>().hunt = gm;
         if (StagePeople is { } kind)
         {
             PeopleStage stage = gm.SceneObject.AddComponent<PeopleStage>();

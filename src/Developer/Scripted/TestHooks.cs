@@ -249,6 +249,7 @@ public sealed class TestHooks : EngineSystem
             Watch(menu.GunSelectionPanel, "GunSlectionPanel");
             Watch(menu.LevelSelectionPanel, "LevelSelectionPanel");
             Watch(menu.Settingpanel, "Settingpanel");
+            Watch(menu.TrophyPanel, "TrophyPanel");
             Watch(menu.ExitPanel, "ExitPanel");
             Watch(menu.LoadingPanel, "LoadingPanel");
             Watch(menu.LoadingPanelDelay, "LoadingCover");

@@ -23,9 +23,10 @@ public static class MenuPanels
     public const string GunSelection = "GunSlectionPanel";
     public const string LevelSelection = "LevelSelectionPanel";
     public const string Settings = "Settingpanel";
+    public const string Trophy = "TrophyPanel";
     public const string Exit = "ExitPanel";
     public const string Loading = "LoadingPanel";
 
     /// <summary>Every panel of the menu, in the order the menu lists them.</summary>
-    public static readonly IReadOnlyList<string> All = [Menu, AnimalSelection, GunSelection, LevelSelection, Settings, Exit, Loading];
+    public static readonly IReadOnlyList<string> All = [Menu, AnimalSelection, GunSelection, LevelSelection, Settings, Trophy, Exit, Loading];
 }

@@ -3,7 +3,8 @@ namespace Quarry.Game.Catalogue;
 /// <summary>
 /// Every key the game keeps in the settings store. Besides these, each species has its level-unlock keys
 /// (<see cref="Species.LevelKey"/>), its own counter under its species text, the species text + "Unlock",
-/// and the species text + "_Level_" + n.
+/// and the species text + "_Level_" + n; the trophy room keeps its records under keys of its own
+/// (<see cref="TrophyRecords"/>).
 /// </summary>
 public static class StoreKeys
 {
@@ -34,6 +35,15 @@ public static class StoreKeys
     public const string Sound = "Sound";
     /// <summary>Float: look sensitivity.</summary>
     public const string Sensitivity = "Sensitivity";
+
+    /// <summary>Text: the chosen difficulty, "Easy", "Normal" or "Hard" (absent: Normal).</summary>
+    public const string Difficulty = "Difficulty";
+    /// <summary>Integer: 1 once the first start's offer of the easy difficulty has been answered.</summary>
+    public const string EasyOffered = "EasyOffered";
+    /// <summary>Integer: 0 when the player switched the captions and direction cues off (absent: on).</summary>
+    public const string Captions = "Captions";
+    /// <summary>Integer: 1 once a hunt has shown the first hunt's hints.</summary>
+    public const string HintsShown = "HintsShown";
 
     public static string Unlock(string speciesText) => speciesText + "Unlock";
 

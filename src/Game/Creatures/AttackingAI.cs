@@ -220,7 +220,7 @@ public class AttackingAI : Behaviour
     }
 
     /// <summary>The bite, called by the attack clip at the moment the jaws close.</summary>
-    public void DamagePlayer() => HuntState.Current?.Bite(damagePlayer);
+    public void DamagePlayer() => CreatureCommon.Bite(this, damagePlayer);
 
     /// <summary>Told of every shot the player fires: a shot within 50 units sets the alert to <paramref name="heard"/>.</summary>
     public void FireHeard(bool heard)
@@ -259,7 +259,7 @@ public class AttackingAI : Behaviour
         Enabled = false;
         for (int i = 0; i < dinoColliders.Length; i++)
             if (dinoColliders[i] != null) dinoColliders[i].Enabled = false;
-        SceneObject.Destroy(5f);
+        SceneObject.Destroy(CreatureCommon.CarcassSeconds);
     }
 
     /// <summary>The hunt screen's shot message for 1.5 seconds of real time.</summary>

@@ -123,7 +123,7 @@ public class AttackingBeastAI : Behaviour, IWanderer
         if (agent != null) agent.Speed = 0f;
         Voice(AttackSound);
         if (MainCam != null) CreatureCommon.FaceFlat(Transform, MainCam.Transform.Position);
-        HuntState.Current?.Bite(BiteDamagePerSecond * Clock.DeltaTime);
+        CreatureCommon.Bite(this, BiteDamagePerSecond * Clock.DeltaTime);
     }
 
     /// <summary>Blood where a shot struck it, bursting out along <paramref name="outward"/>.</summary>
@@ -151,7 +151,7 @@ public class AttackingBeastAI : Behaviour, IWanderer
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;
         Audio?.PlayOnce(DeathSound, 1f);
         Enabled = false;
-        SceneObject.Destroy(5f);
+        SceneObject.Destroy(CreatureCommon.CarcassSeconds);
     }
 
     /// <summary>The beast's own camera on its fall, for 4 seconds, from a place with a clear view of it.</summary>

@@ -153,6 +153,18 @@ public static class CreatureCommon
         copy.GetComponent<Art.BloodSpurt>()?.Wound(outward, point.Y - creature.Transform.Position.Y);
     }
 
+    /// <summary>
+    /// The bite of <paramref name="biter"/>: the running hunt takes it (as far as its difficulty lets it), and the
+    /// player is told where it came from.
+    /// </summary>
+    internal static void Bite(Behaviour biter, float damage)
+    {
+        HuntState.Current?.Bite(damage);
+        biter.SceneObject.Runtime.GetSystem<HuntEvents>().Heard(new SoundCue(SoundCueKind.Bite, biter.Transform.Position, CreatureSigns.SpeciesOf(biter)));
+    }
+
+    /// <summary>How long a fallen creature lies where it fell before it goes: long enough to walk up to it.</summary>
+    public const float CarcassSeconds = 60f;
 }
 
 /// <summary>The two moves of a creature's walk-and-rest round.</summary>

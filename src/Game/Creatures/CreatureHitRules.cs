@@ -56,6 +56,7 @@ public static class CreatureHitRules
         // the bullet camera's own bullet brings the wound of a shot left to it
         if (!hit.ByArrow && LeftToBulletCamera(hit.Weapon, dino)) return;
         dino.Bleed(hit.Point, hit.Normal);
+        ReportHit(hit, head);
         if (hit.ByArrow)
         {
             if (head) dino.HeadDeath();
@@ -89,6 +90,7 @@ public static class CreatureHitRules
         AttackingBeastAI? beast = hit.Target.GetComponentInParent<AttackingBeastAI>();
         if (beast == null || !beast.Enabled) return;
         beast.Bleed(hit.Point, hit.Normal);
+        ReportHit(hit, head);
         if ((HuntState.Current?.Player ?? hit.Weapon?.GetComponentInParent<PlayerCharacter>())?.crosshair is { } crosshair)
             crosshair.Colour = CreatureCommon.Red;
         if (head) beast.HeadDeath();
@@ -100,6 +102,7 @@ public static class CreatureHitRules
         SurvivalAI? dino = head ? hit.Target.GetComponentInParent<SurvivalAI>() : hit.Target.GetComponent<SurvivalAI>();
         if (dino == null || !dino.Enabled) return;
         dino.Bleed(hit.Point, hit.Normal);
+        ReportHit(hit, head);
         if (head) dino.HeadDeath();
         else dino.BodyDeath();
     }
@@ -109,6 +112,15 @@ public static class CreatureHitRules
         OtherAnimalAI? animal = hit.Target.GetComponent<OtherAnimalAI>();
         if (animal == null || animal.Death) return;
         animal.Bleed(hit.Point, hit.Normal);
+        ReportHit(hit, head: false);
         animal.BodyDeath();
+    }
+
+    /// <summary>Tells the hunt of a strike on a living creature, measured from the player's eye.</summary>
+    private static void ReportHit(in ShotHit hit, bool head)
+    {
+        HitSource source = hit.ByArrow ? HitSource.Arrow : hit.Weapon is { isMelee: true } ? HitSource.Knife : HitSource.Bullet;
+        float distance = hit.Weapon?.player?.mainCamera is { } eye ? Vector3.Distance(eye.Transform.Position, hit.Point) : hit.Distance;
+        hit.Target.Runtime.GetSystem<HuntEvents>().Struck(new CreatureHit(hit.Point, distance, head, source));
     }
 }

@@ -63,6 +63,7 @@ public static class CreatureTemplates
         ai.damagePlayer = tune.DamagePlayer;
         ai.biteDistance = BiteReach(species);
         ai.healthBar = CreatureEffects.HealthBar(p.Root, look.Bounds.Max.Y + 0.5f, BarWidth(look));
+        Signs(p.Root, species, look);
         return p.Root;
     }
 
@@ -91,6 +92,7 @@ public static class CreatureTemplates
         ai.ScoreText = CreatureEffects.FloatingText("ScoreText", look.Bounds.Max.Y + 0.2f, 0.8f);
         ai.AnimalCam = DeathCameraView.Build(p.Root, look.Bounds);
         ai.biteDistance = BiteReach(species);
+        Signs(p.Root, species, look);
         return p.Root;
     }
 
@@ -113,7 +115,28 @@ public static class CreatureTemplates
         ai.BloodFX = CreatureEffects.Blood(species.Text, look.Bounds.Size.Z);
         ai.ShotText = CreatureEffects.FloatingText("ShotText", look.Bounds.Max.Y + 1.2f, 0.9f);
         ai.ScoreText = CreatureEffects.FloatingText("ScoreText", look.Bounds.Max.Y + 0.2f, 0.8f);
+        Signs(p.Root, species, look);
         return p.Root;
+    }
+
+    /// <summary>The species whose feet leave three-toed prints: those that walk on two legs.</summary>
+    private static readonly HashSet<string> Bipeds = new(StringComparer.Ordinal) { "T-Rex", "Tiranosaurus", "Spinosaurus", "Velociraptor" };
+
+    /// <summary>
+    /// The signs a dinosaur leaves: prints of its feet's shape, as large and as far apart as its body's length
+    /// makes them, and the voice clips the captions name.
+    /// </summary>
+    private static void Signs(SceneObject root, Species species, CreatureLook look)
+    {
+        var signs = root.AddComponent<CreatureSigns>();
+        float length = look.Bounds.Size.Z;
+        signs.species = species.Text;
+        signs.print = Bipeds.Contains(species.Text) ? MarkKind.ThreeToed : MarkKind.Round;
+        signs.printSize = Maths.Clamp(0.075f * length, 0.22f, 1.2f);
+        signs.stride = Maths.Clamp(0.22f * length, 0.6f, 4f);
+        signs.gauge = Maths.Clamp(0.07f * length, 0.1f, 1.2f);
+        signs.growl = look.Sounds.Idle;
+        signs.roar = look.Sounds.Attack;
     }
 
     /// <summary>

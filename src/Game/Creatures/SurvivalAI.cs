@@ -157,6 +157,6 @@ public class SurvivalAI : Behaviour
         Enabled = false;
         if (GetComponent<BoxCollider>() is { } bodyCollider) bodyCollider.Enabled = false;
         if (HeadCollider != null) HeadCollider.Enabled = false;
-        SceneObject.Destroy(5f);
+        SceneObject.Destroy(CreatureCommon.CarcassSeconds);
     }
 }

@@ -149,6 +149,7 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
         if (!_gameOverAdSlotStarted)
         {
             _gameOverAdSlotStarted = true;
+            Runtime.GetSystem<HuntEvents>().Ended(false);
             StartRoutine(ShowAdOnCompleteFailed(false));
         }
         Hunt.revivePanel?.SetActive(false);

@@ -49,6 +49,9 @@ public partial class GameManager
     /// <summary>The main camera's layer mask while the cut-scene or the bullet camera fills the screen.</summary>
     public int layers = ~0;
 
+    /// <summary>The difficulty the hunt is played on: it scales what the dinosaurs' bites take (the level table's clocks come scaled already).</summary>
+    public Difficulty difficulty = Difficulty.Normal;
+
     /// <summary>The look pad: shown 1.5 seconds after the scene opens, it takes the mouse for looking while the HUD is up.</summary>
     public SceneObject? trackPad;
 

@@ -96,11 +96,11 @@ public partial class GameManager : Behaviour, IAdRewardReceiver, IHunt
 
     int IHunt.BulletCameraMask => layers;
 
-    /// <summary>A creature's bite: only while the hunt's health bar shows the player alive.</summary>
+    /// <summary>A creature's bite: only while the hunt's health bar shows the player alive, and as hard as the difficulty makes it.</summary>
     public void Bite(float damage)
     {
         if (HealthSlider is not { } slider || !(slider.Value > 0f)) return;
-        playerCharacter?.ApplyDamage(damage);
+        playerCharacter?.ApplyDamage(damage * Difficulties.DamageScale(difficulty));
     }
 
     void IHunt.EndBulletCamera(int delay, bool showHud)
@@ -162,6 +162,7 @@ public partial class GameManager : Behaviour, IAdRewardReceiver, IHunt
     {
         isLevelCompleted = true;
         Progress.SaveProgress();
+        Runtime.GetSystem<HuntEvents>().Ended(true);
         revivePanel?.SetActive(false);
         StartRoutine(Complete());
     }

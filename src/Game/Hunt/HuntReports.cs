@@ -9,7 +9,7 @@ namespace Quarry.Game.Hunt;
 /// The hunt's ears: what the player kit, the weapons and the creatures tell, turned into the hunt's state and
 /// handed to the running hunt's controller. The player's health running out marks the death pending, the death
 /// itself starts the game over, a shot ends the grace period of an extra chance and is heard by every target
-/// dinosaur, a kill counts and scores; the HUD the kit asks about is the controller's, and so is the
+/// dinosaur (and one it alerts is told of, for the captions), a kill counts and scores; the HUD the kit asks about is the controller's, and so is the
 /// answer whether a sniper's shot may be the bullet camera's (the last kill needed). Installed once a runtime,
 /// by the first hunt controller made in it.
 /// </summary>
@@ -51,7 +51,15 @@ public sealed class HuntReports : EngineSystem
             AttackingAI? dino = dinos[i];
             if (dino == null || dino.IsDestroyed || dino.SceneObject.IsDestroyed) dinos.RemoveAt(i);
         }
-        for (int i = 0; i < dinos.Count; i++) dinos[i].FireHeard(true);
+        for (int i = 0; i < dinos.Count; i++)
+        {
+            AttackingAI dino = dinos[i];
+            bool alerted = dino.isHeardFire;
+            dino.FireHeard(true);
+            // a dinosaur the shot has just alerted: the player is told which, and where it is
+            if (!alerted && dino.isHeardFire && dino.Enabled)
+                weapon.SceneObject.Runtime.GetSystem<HuntEvents>().Heard(new SoundCue(SoundCueKind.ShotHeard, dino.Transform.Position, CreatureSigns.SpeciesOf(dino)));
+        }
     }
 
     /// <summary>A dinosaur's death counts a kill and its head or body shot; every creature's death scores.</summary>

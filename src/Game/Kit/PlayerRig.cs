@@ -413,6 +413,7 @@ public static class PlayerRig
         Blind(scope.SceneObject, "Top", new Vector2(0f, 0f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(0f, -540f));
         Blind(scope.SceneObject, "Bottom", new Vector2(0f, 0.5f), new Vector2(1f, 1f), new Vector2(0f, 540f), Vector2.Zero);
         foreach (Image i in scope.SceneObject.GetComponentsInChildren<Image>(true)) i.CatchesPointer = false;
+        BuildRangefinder(scope.SceneObject, player);
         scope.SceneObject.SetActive(false);
         player.scopeOverlay = scope.SceneObject;
 
@@ -425,6 +426,28 @@ public static class PlayerRig
         fade.CatchesPointer = false;
         fade.SceneObject.SetActive(false);
         player.fadeImage = fade;
+    }
+
+    /// <summary>The rangefinder's readout in the scope's glass, right of and below the cross, and the bullet camera's mark under it.</summary>
+    private static void BuildRangefinder(SceneObject scope, PlayerCharacter player)
+    {
+        var finder = scope.AddComponent<Rangefinder>();
+        finder.player = player;
+        Text range = InterfaceBuilder.Text(scope, "Range", Rangefinder.NothingInRange, 44f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        range.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(250f, 60f), new Vector2(320f, 60f));
+        range.Colour = new Colour(0.62f, 1f, 0.55f);
+        range.Effect = TextEffect.Outline;
+        range.EffectColour = new Colour(0f, 0f, 0f, 0.9f);
+        range.EffectDistance = 3f;
+        finder.range = range;
+        Text mark = InterfaceBuilder.Text(scope, "Bullet Camera Mark", Rangefinder.BulletCameraMark, 36f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        mark.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(250f, 118f), new Vector2(320f, 54f));
+        mark.Colour = new Colour(1f, 0.78f, 0.2f);
+        mark.Effect = TextEffect.Outline;
+        mark.EffectColour = new Colour(0f, 0f, 0f, 0.9f);
+        mark.EffectDistance = 3f;
+        mark.SceneObject.SetActive(false);
+        finder.bulletCameraMark = mark.SceneObject;
     }
 
     private static void Blind(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)

@@ -309,11 +309,20 @@ public class WeaponBehaviour : Behaviour
         if (bulletsLeft <= 0 && firesArrows && ammo > 0) StartReload();
     }
 
+    /// <summary>
+    /// Whether a shot fired now would be the bullet camera's: with the aim on a dinosaur the bullet camera claims
+    /// (see <see cref="BulletCameraShot"/>) and a bullet camera in the scene to fly it. The scope's rangefinder
+    /// marks it before the shot; the shot itself asks the same.
+    /// </summary>
+    public bool ShotWouldStartBulletCamera => AimedForBulletCamera && BulletCameraLaunch != null;
+
+    private bool AimedForBulletCamera =>
+        canStartActionCam && tempDino is { IsDestroyed: false } && BulletCameraShot.Claims(this, tempDino.Transform.Position);
+
     /// <summary>A sniper shot at the last dinosaur needed, from afar, is the bullet camera's to show (see <see cref="BulletCameraShot"/>).</summary>
     private bool TryBulletCamera()
     {
-        if (!canStartActionCam || tempDino == null || tempDino.IsDestroyed) return false;
-        if (!BulletCameraShot.Claims(this, tempDino.Transform.Position)) return false;
+        if (!AimedForBulletCamera) return false;
         if (BulletCameraLaunch == null)
         {
             if (!_warnedNoBulletCamera) Log.Info($"{weaponName}: a shot for the bullet camera, but no bullet camera is in the scene.");

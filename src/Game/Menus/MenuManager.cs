@@ -31,6 +31,9 @@ public class MenuManager : Behaviour
     public SceneObject? Settingpanel;
     public SceneObject? LoadingPanel;
 
+    /// <summary>The trophy room: each species' records, its model on a turntable.</summary>
+    public SceneObject? TrophyPanel;
+
     /// <summary>The loading cover shown for 5 seconds when the remote values ask for it.</summary>
     public SceneObject? LoadingPanelDelay;
 
@@ -117,6 +120,7 @@ public class MenuManager : Behaviour
         GunsModel = 1 << 7,
         MovingCam = 1 << 8,
         Loading = 1 << 9,
+        Trophy = 1 << 10,
     }
 
     // ---- start and frame ---------------------------------------------------------------------------
@@ -215,7 +219,7 @@ public class MenuManager : Behaviour
 
     // ---- panels ------------------------------------------------------------------------------------
 
-    /// <summary>Switches to the named panel: "MenuPanel", "AnimalSelectionPanel", "GunSlectionPanel", "LevelSelectionPanel", "ExitPanel", "Settingpanel" or "LoadingPanel"; any other text does nothing.</summary>
+    /// <summary>Switches to the named panel: "MenuPanel", "AnimalSelectionPanel", "GunSlectionPanel", "LevelSelectionPanel", "ExitPanel", "Settingpanel", "TrophyPanel" or "LoadingPanel"; any other text does nothing.</summary>
     public void PanelSelect(string Panel)
     {
         IMenuServices services = MenuServices.Current;
@@ -278,6 +282,9 @@ public class MenuManager : Behaviour
                 Switch(Panels.Settings, Panels.None);
                 MediumRectStep();
                 break;
+            case MenuPanels.Trophy:
+                Switch(Panels.Trophy, Panels.None);
+                break;
             case MenuPanels.Loading:
                 Switch(Panels.Loading, Panels.None);
                 Audio?.Stop();
@@ -298,6 +305,7 @@ public class MenuManager : Behaviour
         Set(GunsModel, Panels.GunsModel, shown, keep);
         Set(MovingCam, Panels.MovingCam, shown, keep);
         Set(LoadingPanel, Panels.Loading, shown, keep);
+        Set(TrophyPanel, Panels.Trophy, shown, keep);
     }
 
     private static void Set(SceneObject? o, Panels which, Panels shown, Panels keep)

@@ -43,6 +43,9 @@ public sealed class HuntInterface
     public Button PauseButton { get; private init; } = null!;
     public SceneObject LookPad { get; private init; } = null!;
 
+    /// <summary>The compass, the hit marker, the captions and the bite's arc, and the first hunt's hints.</summary>
+    public HuntAidsInterface Aids { get; private init; } = null!;
+
     public SceneObject CutScenePanel { get; private init; } = null!;
     public Text Objective { get; private init; } = null!;
     public Button HuntButton { get; private init; } = null!;
@@ -166,6 +169,7 @@ public sealed class HuntInterface
         safe.Colour = new Colour(0.55f, 1f, 0.55f);
         Outline(safe, 4f);
         safe.Enabled = false;
+        HuntAidsInterface aids = HuntAidsInterface.Build(hud);
 
         SpottedIndicator spotted = SpottedWarning(hud);
 
@@ -283,7 +287,7 @@ public sealed class HuntInterface
         return new HuntInterface
         {
             GamePanel = hud, Score = score, Kills = kills, Clock = clock, Ammo = ammo, HealthBar = health, ShotMessage = shot,
-            SafeNotice = safe, Spotted = spotted, PauseButton = pause, LookPad = lookPad,
+            SafeNotice = safe, Spotted = spotted, PauseButton = pause, LookPad = lookPad, Aids = aids,
             CutScenePanel = cut, Objective = objective, HuntButton = hunt,
             RevivePanel = revive, ReviveClock = reviveClock, ReviveHeart = reviveHeart, ReviveRing = ring, ReviveCaption = caption,
             ReviveSeconds = seconds, WatchButton = watch, DeclineButton = decline,
@@ -406,17 +410,22 @@ public sealed class HuntInterface
         return notice;
     }
 
-    /// <summary>An end panel: its title, its three result lines and its buttons.</summary>
-    public sealed record EndCard(SceneObject Panel, Text HeadShots, Text BodyShots, Text Score, Button Restart, Button? Next, Button Menu);
+    /// <summary>An end panel: its title, its three result lines, its buttons, and the breakdown beside them (labels and figures).</summary>
+    public sealed record EndCard(SceneObject Panel, Text HeadShots, Text BodyShots, Text Score, Button Restart, Button? Next, Button Menu,
+        SceneObject Breakdown, Text BreakdownLabels, Text BreakdownFigures);
+
+    /// <summary>An end card's width: its own lines and buttons on the left 1000 units, the breakdown beside them.</summary>
+    public const float EndCardWidth = 1640f;
 
     private static EndCard EndPanel(SceneObject root, string name, string title, Colour colour, bool withNext)
     {
         SceneObject panel = InterfaceBuilder.Image(root, name, new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
         panel.SetActive(false);
         Image card = InterfaceBuilder.Image(panel, "Card", new Colour(0.05f, 0.07f, 0.06f, 0.92f));
-        card.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(1000f, 700f));
+        card.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(EndCardWidth, 700f));
         SceneObject c = card.SceneObject;
-        Label(c, "Title", title, 84f, colour, new Vector2(40f, 40f), new Vector2(920f, 110f), HorizontalAlign.Centre);
+        Label(c, "Title", title, 84f, colour, new Vector2(40f, 40f), new Vector2(EndCardWidth - 80f, 110f), HorizontalAlign.Centre);
+        (SceneObject breakdown, Text labels, Text figures) = Breakdown(c);
         Text head = Label(c, "Head Shots", "", 48f, Pale, new Vector2(120f, 190f), new Vector2(760f, 70f), HorizontalAlign.Left);
         Text body = Label(c, "Body Shots", "", 48f, Pale, new Vector2(120f, 270f), new Vector2(760f, 70f), HorizontalAlign.Left);
         Text score = Label(c, "Score", "", 48f, Gold, new Vector2(120f, 350f), new Vector2(760f, 70f), HorizontalAlign.Left);
@@ -435,6 +444,29 @@ public sealed class HuntInterface
             restart = CardButton(c, "Restart Button", "RESTART", Vector2.Zero, new Vector2(320f, y), new Vector2(320f, 110f), Accent);
             menu = CardButton(c, "Menu Button", "MENU", Vector2.Zero, new Vector2(680f, y), new Vector2(320f, 110f), null);
         }
-        return new EndCard(panel, head, body, score, restart, next, menu);
+        return new EndCard(panel, head, body, score, restart, next, menu, breakdown, labels, figures);
+    }
+
+    /// <summary>The breakdown's column on the right of an end card: a rule, its heading, and its labels and figures.</summary>
+    private static (SceneObject column, Text labels, Text figures) Breakdown(SceneObject card)
+    {
+        PanelRect area = InterfaceBuilder.Panel(card, "Breakdown");
+        area.Place(Vector2.Zero, Vector2.Zero, new Vector2(1000f, 170f), new Vector2(EndCardWidth - 1040f, 500f));
+        SceneObject column = area.SceneObject;
+        Image rule = InterfaceBuilder.Image(column, "Rule", new Colour(1f, 1f, 1f, 0.18f));
+        rule.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(-30f, 10f), new Vector2(3f, 480f));
+        rule.CatchesPointer = false;
+        Label(column, "Heading", ScoreBreakdown.Heading, 34f, Gold, new Vector2(0f, 0f), new Vector2(600f, 46f), HorizontalAlign.Left);
+        Text labels = InterfaceBuilder.Text(column, "Labels", "", 26f, HorizontalAlign.Left, VerticalAlign.Top);
+        labels.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(0f, 58f), new Vector2(470f, 440f));
+        labels.Colour = Pale;
+        labels.Wrap = false;
+        Outline(labels, 2f);
+        Text figures = InterfaceBuilder.Text(column, "Figures", "", 26f, HorizontalAlign.Right, VerticalAlign.Top);
+        figures.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(440f, 58f), new Vector2(160f, 440f));
+        figures.Colour = Pale;
+        figures.Wrap = false;
+        Outline(figures, 2f);
+        return (column, labels, figures);
     }
 }

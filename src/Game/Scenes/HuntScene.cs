@@ -106,10 +106,12 @@ public static class HuntScene
         if (otherAnimals.Length == 0)
             Log.Info($"{design.Name}: there are no other-animal templates yet, so no level places other animals.");
         yield return 0.77f;
+        Difficulty difficulty = Difficulties.Read(runtime.Store);
+        float hidden = HerdGround.HiddenDistance(render.Lighting);
         var levels = new Levels[table.Count];
         for (int i = 0; i < table.Count; i++)
         {
-            levels[i] = MakeLevel(world, surface, table[i], levelObjects[i], otherAnimals);
+            levels[i] = MakeLevel(world, surface, table[i], i, levelObjects[i], otherAnimals, hidden, Difficulties.ClockScale(difficulty));
             yield return 0.77f + 0.06f * (i + 1) / table.Count;
         }
         foreach (float done in HuntPeople.Build(world, surface, design, levelObjects, options.SightGuides)) yield return 0.83f + 0.015f * done;
@@ -137,8 +139,11 @@ public static class HuntScene
         yield return 0.95f;
 
         GameManager gm = BuildController(design, levels, player, ui, cutScene, templates);
+        gm.difficulty = difficulty;
         yield return 0.97f;
         AddRoamingTemplates(gm, design);
+        new SceneObject("Tracks").AddComponent<Tracks>().ground = ground;
+        BindAids(gm, ui);
         yield return 0.99f;
         BulletCamera.AddTo(gm, player);
         CheckLevels(design, levels);
@@ -185,7 +190,7 @@ public static class HuntScene
         {
             world.KeepClear(level.Area, HuntLevel.WaypointsFar + 4f);
             world.KeepClear(level.Start, 9f);
-            // and a lane from the start into the clearing, so the player sees the dinosaurs from the start
+            // and a lane from the start into the clearing, so the player looks out over it from the start
             Vector2 toward = -level.StartDirection;
             for (float t = 6f; t < HuntLevel.StartDistance - HuntLevel.WaypointsFar; t += 5f)
                 world.KeepClear(level.Start + toward * t, 7f + t * 0.25f);
@@ -229,7 +234,11 @@ public static class HuntScene
         world.Obstacles.Add(NavObstacle.Box(foot + new Vector3(0f, 1.5f, 0f), new Vector3(HuntProps.HideSize * 0.5f, 1.5f, HuntProps.HideSize * 0.5f), yaw));
     }
 
-    private static Levels MakeLevel(HuntWorld world, NavSurface surface, HuntLevel data, SceneObject levelObj, SceneObject[] otherAnimals)
+    /// <param name="index">The level's place in the table, from 0.</param>
+    /// <param name="hidden">How far from the start a dinosaur is out of sight in the haze.</param>
+    /// <param name="clockScale">The difficulty's share of the level's clock.</param>
+    private static Levels MakeLevel(HuntWorld world, NavSurface surface, HuntLevel data, int index, SceneObject levelObj, SceneObject[] otherAnimals,
+        float hidden, float clockScale)
     {
         Vector3 middle = surface.SampleNearest(world.OnGround(data.Area), 20f, out Vector3 m) ? m : world.OnGround(data.Area);
         Vector3 startAt = surface.SampleNearest(world.OnGround(data.Start), 6f, out Vector3 s) ? s : world.OnGround(data.Start);
@@ -238,15 +247,22 @@ public static class HuntScene
         Vector3 look = middle - startAt;
         start.Transform.Rotation = Maths.Euler(0f, MathF.Atan2(look.X, look.Z) * Maths.Rad2Deg, 0f);
 
-        // the targets keep to the half of the clearing away from the start, so none notices the player at once
+        // the targets graze out of sight, off to one side of the first view (see HerdGround)
         var dinoPoints = new List<Vector3>();
-        Vector2 away = -data.StartDirection;
-        Place(world, surface, middle, dinoPoints, data.DinoWaypoints, spacing: 7f, p =>
+        var start2 = new Vector2(startAt.X, startAt.Z);
+        if (HerdGround.Choose(surface, world.Ground, index, startAt, middle, hidden) is { } herd)
+            Place(world, surface, middle, dinoPoints, data.DinoWaypoints, spacing: 7f, p => HerdGround.Holds(herd, start2, hidden, p), herd, HerdGround.Radius);
+        if (dinoPoints.Count < data.DinoWaypoints)
         {
-            Vector2 d = p - data.Area;
-            return Vector2.Dot(d, away) >= 0f && d.Length() >= HuntLevel.WaypointsNear && d.Length() <= HuntLevel.WaypointsFar
-                   && Vector2.Distance(p, new Vector2(startAt.X, startAt.Z)) > 51f;
-        });
+            Log.Error($"Level {index + 1} ({data.Name}) found ground for only {dinoPoints.Count} of its {data.DinoWaypoints} hidden dinosaur waypoints; the rest stand in the far half of its clearing.");
+            Vector2 away = -data.StartDirection;
+            Place(world, surface, middle, dinoPoints, data.DinoWaypoints, spacing: 7f, p =>
+            {
+                Vector2 d = p - data.Area;
+                return Vector2.Dot(d, away) >= 0f && d.Length() >= HuntLevel.WaypointsNear && d.Length() <= HuntLevel.WaypointsFar
+                       && Vector2.Distance(p, start2) > 51f;
+            });
+        }
         var roam = new List<Vector3>();
         Place(world, surface, middle, roam, RoamPoints, spacing: 5f, p => Vector2.Distance(p, data.Area) is >= 6f and <= HuntLevel.ClearingRadius - 2f);
         var animals = new List<Vector3>();
@@ -270,7 +286,8 @@ public static class HuntScene
             otherAnimalsWaypoints = animalSpawns,
             numberOfOtherAnimals = otherAnimals.Length > 0 ? data.OtherAnimals : 0,
             dinoDamagePerShot = data.DamagePerShot,
-            levelTimer = data.Timer,
+            // whole seconds: the objective names the clock
+            levelTimer = MathF.Round(data.Timer * clockScale),
             roamWaypoints = roamWaypoints,
             beasts = data.Beasts,
             survivalDinos = data.Survivors,
@@ -278,17 +295,19 @@ public static class HuntScene
     }
 
     /// <summary>
-    /// Finds <paramref name="count"/> points of the clearing that <paramref name="fits"/> allows, each on the
-    /// walkable surface, reachable from the clearing's middle and <paramref name="spacing"/> from the others
-    /// (the spacing is eased if the clearing is too crowded to keep it).
+    /// Finds <paramref name="count"/> points within <paramref name="radius"/> of <paramref name="around"/> (the
+    /// clearing's middle when not given) that <paramref name="fits"/> allows, each on the walkable surface,
+    /// reachable from the clearing's middle and <paramref name="spacing"/> from the others (the spacing is eased
+    /// if the ground is too crowded to keep it).
     /// </summary>
-    private static void Place(HuntWorld world, NavSurface surface, Vector3 middle, List<Vector3> into, int count, float spacing, Func<Vector2, bool> fits)
+    private static void Place(HuntWorld world, NavSurface surface, Vector3 middle, List<Vector3> into, int count, float spacing, Func<Vector2, bool> fits,
+        Vector2? around = null, float radius = HuntLevel.ClearingRadius)
     {
-        var centre = new Vector2(middle.X, middle.Z);
+        Vector2 centre = around ?? new Vector2(middle.X, middle.Z);
         for (int tries = 0; into.Count < count && tries < 4000; tries++)
         {
             float gap = tries < 2000 ? spacing : spacing * 0.4f;
-            Vector2 p = world.Around(centre, 0f, HuntLevel.ClearingRadius);
+            Vector2 p = world.Around(centre, 0f, radius);
             if (!fits(p) || !surface.SampleNearest(world.OnGround(p), 1.5f, out Vector3 q) || !surface.AreConnected(q, middle)) continue;
             bool near = false;
             foreach (Vector3 other in into)
@@ -412,6 +431,45 @@ public static class HuntScene
         pad.blockingPanels = [ui.RevivePanel, ui.GameOverPanel, ui.CompletePanel, ui.LoadingPanel, ui.PausePanel,
             ui.RemoveAdsPanel, ui.ReviewPanel, ui.InfoPanel];
         return gm;
+    }
+
+    /// <summary>
+    /// The hunt's aids: the compass, the captions and the bite's arc, the hit marker and the first hunt's hints
+    /// on the HUD; the record of the hunt's shooting and the keeper of its trophies with the hunt controller;
+    /// the breakdown beside each end panel's lines.
+    /// </summary>
+    private static void BindAids(GameManager gm, HuntInterface ui)
+    {
+        HuntAidsInterface aids = ui.Aids;
+        Camera? eye = gm.playerCharacter?.mainCamera;
+        var compass = aids.CompassStrip.AddComponent<Compass>();
+        compass.points = aids.CompassPoints;
+        compass.pointer = aids.CompassPointer;
+        compass.pointerLabel = aids.CompassLabel;
+        compass.eye = eye;
+        var captions = ui.GamePanel.AddComponent<Captions>();
+        captions.lines = aids.CaptionLines;
+        captions.biteArc = aids.BiteArc;
+        captions.eye = eye;
+        ui.GamePanel.AddComponent<HitMarker>().marker = aids.HitMarker;
+        var hints = ui.GamePanel.AddComponent<HuntHints>();
+        hints.hunt = gm;
+        hints.card = aids.HintCard;
+        hints.text = aids.HintText;
+
+        var record = gm.SceneObject.AddComponent<ShotRecord>();
+        record.hunt = gm;
+        var trophies = gm.SceneObject.AddComponent<TrophyKeeper>();
+        trophies.hunt = gm;
+        trophies.record = record;
+        foreach (HuntInterface.EndCard card in new[] { ui.Complete, ui.GameOver })
+        {
+            var breakdown = card.Breakdown.AddComponent<ScoreBreakdown>();
+            breakdown.record = record;
+            breakdown.hunt = gm;
+            breakdown.labels = card.BreakdownLabels;
+            breakdown.figures = card.BreakdownFigures;
+        }
     }
 
     /// <summary>The beast and the survival dinosaur of each species hunted here, for the levels that carry them.</summary>

@@ -107,6 +107,7 @@ public static class MenuScene
         menu.LevelSelectionPanel = BuildLevelPanels(ui, menu, levels);
         yield return 0.9f;
         menu.Settingpanel = BuildSettingsPanel(ui, menu, volume);
+        menu.TrophyPanel = TrophyRoomPanel.Build(ui, menu);
         menu.ExitPanel = BuildExitPanel(ui, menu);
         (menu.LoadingPanel, menu.loadingBar) = BuildLoadingPanel(ui);
         menu.LoadingPanelDelay = BuildLoadingCover(ui);
@@ -386,31 +387,62 @@ public static class MenuScene
         MenuStyle.Title(panel, "Title", "QUARRY", 200f).Rect.At(100f, 190f, 1000f, 220f);
 
         Button play = MenuStyle.Button(panel, "Play", "PLAY", 520f, 130f, primary: true, textSize: 64f);
-        play.Rect.At(120f, 470f, 520f, 130f);
+        play.Rect.At(120f, 430f, 520f, 130f);
         play.Clicked.Add(menu.ButtonNextSound);
         play.Clicked.Add(menu.ShowInterstitialOnPlay);
         play.Clicked.Add(() => menu.PanelSelect(MenuPanels.AnimalSelection));
 
-        Button settings = MenuStyle.Button(panel, "Settings", "SETTINGS", 520f, 100f);
-        settings.Rect.At(120f, 630f, 520f, 100f);
+        // five buttons where there were four, all still clear of the band at the bottom that the banner takes
+        Button trophies = MenuStyle.Button(panel, "Trophies", "TROPHIES", 520f, 85f);
+        trophies.Rect.At(120f, 575f, 520f, 85f);
+        trophies.Clicked.Add(menu.ButtonNextSound);
+        trophies.Clicked.Add(() => menu.PanelSelect(MenuPanels.Trophy));
+
+        Button settings = MenuStyle.Button(panel, "Settings", "SETTINGS", 520f, 85f);
+        settings.Rect.At(120f, 675f, 520f, 85f);
         settings.Clicked.Add(menu.ButtonNextSound);
         settings.Clicked.Add(() => menu.PanelSelect(MenuPanels.Settings));
 
-        Button more = MenuStyle.Button(panel, "More Games", "MORE GAMES", 520f, 100f);
-        more.Rect.At(120f, 750f, 520f, 100f);
+        Button more = MenuStyle.Button(panel, "More Games", "MORE GAMES", 520f, 85f);
+        more.Rect.At(120f, 775f, 520f, 85f);
         more.Clicked.Add(menu.ButtonNextSound);
         more.Clicked.Add(menu.MoreGames);
 
-        Button exit = MenuStyle.Button(panel, "Exit", "EXIT", 520f, 100f);
-        exit.Rect.At(120f, 870f, 520f, 100f);
+        Button exit = MenuStyle.Button(panel, "Exit", "EXIT", 520f, 85f);
+        exit.Rect.At(120f, 875f, 520f, 85f);
         exit.Clicked.Add(menu.ButtonBackSound);
         exit.Clicked.Add(menu.escap);
+
+        BuildEasyOffer(panel, menu);
 
         SceneObject bottom = AboveBanner(panel, aboveBanner);
         MenuStyle.Label(bottom, "Hint", "Eight giants. Seven weapons. One quarry.", 34f, HorizontalAlign.Right, MenuStyle.Bone)
             .Rect.Place(Vector2.One, Vector2.One, new Vector2(-50f, -40f), new Vector2(1100f, 50f));
         BuildCrossPromotion(bottom);
         return panel;
+    }
+
+    /// <summary>The first start's offer of the easy difficulty: a card on the right of the main panel, clear of its buttons.</summary>
+    private static void BuildEasyOffer(SceneObject panel, MenuManager menu)
+    {
+        Image card = MenuStyle.Card(panel, "Easy Offer", 700f, 420f);
+        // right of the title, and above the cross-promotion picture's place low on the right
+        card.Rect.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-90f, -130f), new Vector2(700f, 420f));
+        MenuStyle.Title(card.SceneObject, "Title", EasyOffer.Title, 56f, HorizontalAlign.Centre, MenuStyle.Amber).Rect.At(0f, 30f, 700f, 80f);
+        Text line = MenuStyle.Label(card.SceneObject, "Line", EasyOffer.Line, 34f, HorizontalAlign.Centre);
+        line.Rect.At(50f, 120f, 600f, 150f);
+        line.Wrap = true;
+        var offer = panel.AddComponent<EasyOffer>();
+        offer.card = card.SceneObject;
+        Button easy = MenuStyle.Button(card.SceneObject, "Play On Easy", "PLAY ON EASY", 300f, 96f, primary: true, textSize: 38f);
+        easy.Rect.At(40f, 290f, 300f, 96f);
+        easy.Clicked.Add(menu.ButtonNextSound);
+        easy.Clicked.Add(() => offer.Answer(Difficulty.Easy));
+        Button normal = MenuStyle.Button(card.SceneObject, "Keep Normal", "KEEP NORMAL", 300f, 96f, textSize: 38f);
+        normal.Rect.At(360f, 290f, 300f, 96f);
+        normal.Clicked.Add(menu.ButtonBackSound);
+        normal.Clicked.Add(() => offer.Answer(Difficulty.Normal));
+        card.SceneObject.SetActive(false);
     }
 
     /// <summary>The studio's other game, above the hint: hidden until its picture (named by the remote values) has arrived.</summary>
@@ -722,19 +754,52 @@ public static class MenuScene
     private static SceneObject BuildSettingsPanel(SceneObject ui, MenuManager menu, VolumeControl volume)
     {
         SceneObject panel = FullScreen(ui, "Setting Panel", new Colour(0.4f, 0.36f, 0.4f), MenuPictures.Splash);
-        Image card = MenuStyle.Card(panel, "Card", 1000f, 780f);
-        card.Rect.Around(new Vector2(0.5f), 0f, 0f, 1000f, 780f);
-        MenuStyle.Title(card.SceneObject, "Heading", "SETTINGS", 80f, HorizontalAlign.Centre).Rect.At(0f, 40f, 1000f, 100f);
-        volume.slider = SettingRow(card.SceneObject, "Music", "MUSIC", 190f, 0f, 1f, StoreDefaults.Volume);
-        volume.soundSlider = SettingRow(card.SceneObject, "Sound", "SOUND", 320f, 0f, 1f, StoreDefaults.Volume);
-        volume.sensitivity = SettingRow(card.SceneObject, "Sensitivity", "LOOK SENSITIVITY", 450f,
+        // the card keeps above the band at the bottom of the screen, which the banner takes
+        Image card = MenuStyle.Card(panel, "Card", 1000f, 830f);
+        card.Rect.Around(new Vector2(0.5f), 0f, -25f, 1000f, 830f);
+        MenuStyle.Title(card.SceneObject, "Heading", "SETTINGS", 80f, HorizontalAlign.Centre).Rect.At(0f, 26f, 1000f, 100f);
+        volume.slider = SettingRow(card.SceneObject, "Music", "MUSIC", 140f, 0f, 1f, StoreDefaults.Volume);
+        volume.soundSlider = SettingRow(card.SceneObject, "Sound", "SOUND", 255f, 0f, 1f, StoreDefaults.Volume);
+        volume.sensitivity = SettingRow(card.SceneObject, "Sensitivity", "LOOK SENSITIVITY", 370f,
             StoredValueLimits.LowestSensitivity, StoredValueLimits.HighestSensitivity, StoreDefaults.Sensitivity);
+        GameplayRows(card.SceneObject, menu);
         Button back = MenuStyle.Button(card.SceneObject, "Back", "DONE", 400f, 100f, primary: true);
-        back.Rect.Around(new Vector2(0.5f, 1f), 0f, -85f, 400f, 100f);
+        back.Rect.Around(new Vector2(0.5f, 1f), 0f, -75f, 400f, 100f);
         back.Clicked.Add(menu.ButtonBackSound);
         back.Clicked.Add(() => menu.PanelSelect(MenuPanels.Menu));
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The rows of play under the sliders: the captions' switch and the three difficulties.</summary>
+    private static void GameplayRows(SceneObject card, MenuManager menu)
+    {
+        const float w = 190f, h = 74f;
+        var rows = card.AddComponent<GameplaySettings>();
+        rows.chosenPicture = MenuPictures.Panel((int)w, (int)h, (int)(h * 0.3f), MenuStyle.Amber, new Colour(1f, 0.9f, 0.62f), 4);
+        rows.plainPicture = MenuPictures.Panel((int)w, (int)h, (int)(h * 0.3f), MenuStyle.ButtonFill, MenuStyle.ButtonEdge, 3);
+        rows.chosenText = new Colour(0.16f, 0.09f, 0.03f);
+        rows.plainText = MenuStyle.Bone;
+
+        MenuStyle.Label(card, "Captions Label", "CAPTIONS AND DIRECTION CUES", 40f).Rect.At(80f, 505f, 620f, 74f);
+        Button captions = MenuStyle.Button(card, "Captions", GameplaySettings.OnLabel, w, h, textSize: 38f);
+        captions.Rect.At(920f - w, 505f, w, h);
+        captions.Clicked.Add(menu.ButtonNextSound);
+        captions.Clicked.Add(rows.ToggleCaptions);
+        rows.captions = captions;
+        rows.captionsLabel = captions.SceneObject.FindChild("Label")!.GetComponent<Text>();
+
+        MenuStyle.Label(card, "Difficulty Label", "DIFFICULTY", 40f).Rect.At(80f, 600f, 260f, 74f);
+        rows.difficulties = new Button[Difficulties.All.Length];
+        for (int i = 0; i < Difficulties.All.Length; i++)
+        {
+            Difficulty d = Difficulties.All[i];
+            Button b = MenuStyle.Button(card, Difficulties.StoredText(d), Difficulties.Label(d), w, h, textSize: 36f);
+            b.Rect.At(920f - w * (3 - i) - 14f * (2 - i), 600f, w, h);
+            b.Clicked.Add(menu.ButtonNextSound);
+            b.Clicked.Add(() => rows.Choose(d));
+            rows.difficulties[i] = b;
+        }
     }
 
     private static Slider SettingRow(SceneObject card, string name, string label, float y, float min, float max, float value)

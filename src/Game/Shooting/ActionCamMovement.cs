@@ -88,6 +88,8 @@ public class ActionCamMovement : Behaviour
             dino.currentHealth -= dino.headDamage;
             dino.bodyShot = body;
             dino.headShot = head;
+            Vector3 eye = SceneObject.FindComponent<WeaponBehaviour>()?.player?.mainCamera?.Transform.Position ?? Transform.Position;
+            Runtime.GetSystem<HuntEvents>().Struck(new CreatureHit(Transform.Position, Vector3.Distance(eye, Transform.Position), head, HitSource.BulletCamera));
         }
 
         if (Camera != null && !Camera.IsDestroyed)

@@ -68,6 +68,8 @@ public class BeastAndSurvivalTests
         f.Frames(1);
         Assert.Empty(FloatingTexts()); // the floating texts go by themselves
         f.Seconds(1f);
+        Assert.False(beast.SceneObject.IsDestroyed, "the carcass lies long enough to walk up to");
+        f.Seconds(CreatureCommon.CarcassSeconds - 5f);
         Assert.True(beast.SceneObject.IsDestroyed);
     }
 

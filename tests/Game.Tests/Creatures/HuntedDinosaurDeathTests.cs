@@ -54,7 +54,11 @@ public class HuntedDinosaurDeathTests
         Assert.False(f.ShotText.SceneObject.ActiveSelf);
         Assert.False(dino.SceneObject.IsDestroyed);
         f.Seconds(3.1f);
-        Assert.True(dino.SceneObject.IsDestroyed, "the body is gone 5 seconds after the death");
+        Assert.False(dino.SceneObject.IsDestroyed, "the carcass lies long enough to walk up to");
+        f.Seconds(CreatureCommon.CarcassSeconds - 5.2f);
+        Assert.False(dino.SceneObject.IsDestroyed);
+        f.Seconds(0.3f);
+        Assert.True(dino.SceneObject.IsDestroyed, "the carcass is gone a minute after the death");
     }
 
     [Fact]

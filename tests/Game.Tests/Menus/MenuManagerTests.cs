@@ -292,7 +292,8 @@ public class MenuManagerTests
         List<Text> texts = world.Menu.Menupanel!.GetComponentsInChildren<Text>();
         List<Button> buttons = world.Menu.Menupanel.GetComponentsInChildren<Button>();
         Assert.Contains(texts, t => t.Content == "QUARRY");
-        Assert.Equal(4, buttons.Count);
+        // play, trophies, settings, more games, exit, and the first start's two answers to the offer of the easy difficulty
+        Assert.Equal(7, buttons.Count);
         foreach ((string name, UiRect area) in texts.Select(t => (t.Content, t.Rect.Area)).Concat(buttons.Select(b => (b.SceneObject.Name, b.Rect.Area))))
         {
             UiRect overlap = notice.Intersect(area);
