@@ -9,7 +9,7 @@ namespace Quarry.Engine;
 /// sort order (world canvases first, the farthest first), and within a canvas later objects in the tree
 /// draw over earlier ones; the pointer goes to the topmost graphic that catches it.
 /// </summary>
-public sealed class InterfaceSystem : EngineSystem
+public sealed partial class InterfaceSystem : EngineSystem
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -95,7 +95,11 @@ public sealed class InterfaceSystem : EngineSystem
         _changed = true;
     }
 
-    public override void Update() => HandlePointer();
+    public override void Update()
+    {
+        HandlePointer();
+        Navigate();
+    }
 
     public override void LateUpdate() => Layout();
 
@@ -103,6 +107,7 @@ public sealed class InterfaceSystem : EngineSystem
     {
         _camera.Forget();
         CancelPress();
+        SetFocus(null);
     }
 
     /// <summary>
