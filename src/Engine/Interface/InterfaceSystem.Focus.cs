@@ -68,8 +68,13 @@ public sealed partial class InterfaceSystem
                 if (submit) _focus.OnSubmit();
             }
         }
-        else if (_focusShown && !IsReachable(_focus)) SetFocus(FirstFocusable());
         ShowFocusFlags();
+    }
+
+    /// <summary>After the layout: a shown focus that went under a panel, out of the tree or out of use moves to the first control it may have.</summary>
+    private void KeepFocusReachable()
+    {
+        if (_focusShown && !Runtime.Input.CursorCaptured && NavigationEnabled && !IsReachable(_focus)) SetFocus(FirstFocusable());
     }
 
     private static bool PointerUsed(Input input) =>

@@ -101,7 +101,11 @@ public sealed partial class InterfaceSystem : EngineSystem
         Navigate();
     }
 
-    public override void LateUpdate() => Layout();
+    public override void LateUpdate()
+    {
+        Layout();
+        KeepFocusReachable();
+    }
 
     public override void SceneChanged(Scene scene)
     {
