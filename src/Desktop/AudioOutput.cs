@@ -30,7 +30,7 @@ public sealed unsafe class AudioOutput : IDisposable
     private readonly Dictionary<SoundClip, ClipSound?> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<long, Playing> _playing = new();
     private readonly List<long> _ended = new();
-    private bool _tried, _ready;
+    private bool _tried, _ready, _held;
     private long _frame;
     private int _failures;
 
@@ -44,7 +44,10 @@ public sealed unsafe class AudioOutput : IDisposable
         if (!_ready) return;
         try
         {
-            Mix(runtime);
+            // behind a covering overlay (a full-screen ad) the game is silent and its sounds wait where they were
+            bool held = runtime.Overlays.HoldsGame;
+            if (held != _held) HoldAll(held);
+            if (!held) Mix(runtime);
         }
         catch (Exception e)
         {
@@ -58,6 +61,16 @@ public sealed unsafe class AudioOutput : IDisposable
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) Log.Info("No sound device could be opened: the game runs silent.");
+    }
+
+    private void HoldAll(bool held)
+    {
+        _held = held;
+        foreach (Playing p in _playing.Values)
+        {
+            if (held) Raylib.PauseSound(p.Sound);
+            else Raylib.ResumeSound(p.Sound);
+        }
     }
 
     private void Mix(Runtime runtime)

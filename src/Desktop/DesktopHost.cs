@@ -8,11 +8,11 @@ using RlKey = Raylib_cs.KeyboardKey;
 namespace Quarry.Desktop;
 
 /// <summary>
-/// Runs the engine in a raylib window: polls the devices, times the frames, draws the cameras and the
-/// interface, plays the sound, and closes cleanly when the window is closed or the game asks to quit.
-/// It follows the game's wishes for the window (<see cref="Display"/>): full screen or a window of a
-/// size, vertical sync and the frame cap, each applied the frame after it changed. F11 switches between
-/// the window and full screen.
+/// Runs the engine in a raylib window: polls the devices, times the frames, draws the cameras, the
+/// interface and the overlays (the ads), plays the sound, and closes cleanly when the window is closed or
+/// the game asks to quit. It follows the game's wishes for the window (<see cref="Display"/>): full screen
+/// or a window of a size, vertical sync and the frame cap, each applied the frame after it changed. F11
+/// switches between the window and full screen.
 /// </summary>
 public sealed class DesktopHost : IHost
 {
@@ -20,6 +20,7 @@ public sealed class DesktopHost : IHost
     private readonly Stopwatch _clock = new();
     private DesktopInput? _input;
     private InterfaceDrawer? _interface;
+    private OverlayDrawer? _overlays;
     private AudioOutput? _audio;
     private SceneRenderer? _renderer;
     private FrameLimiter? _limiter;
@@ -86,6 +87,7 @@ public sealed class DesktopHost : IHost
             _audio = new AudioOutput();
             _renderer = new SceneRenderer();
             _interface = new InterfaceDrawer(_renderer);
+            _overlays = new OverlayDrawer(_renderer, _interface);
             _limiter = new FrameLimiter(_options.TargetFps);
             TellDisplayWhatOpened();
             _clock.Start();
@@ -260,6 +262,8 @@ public sealed class DesktopHost : IHost
         _renderer!.Render(runtime, screenW, screenH, Rl.GetRenderWidth(), Rl.GetRenderHeight());
         try { _interface!.Draw(runtime, screenW, screenH); }
         catch (Exception e) { ReportOnce("Drawing the interface", e); }
+        try { _overlays!.Draw(runtime); }
+        catch (Exception e) { ReportOnce("Drawing the overlays", e); }
         if (_options.ScreenshotPath != null && Frames == ScreenshotFrame) SaveScreenshot(_options.ScreenshotPath);
         Rl.EndDrawing();
     }

@@ -31,15 +31,14 @@ public sealed unsafe class InterfaceDrawer : IDisposable
 
     public InterfaceDrawer(SceneRenderer renderer) => _renderer = renderer;
 
-    /// <summary>The game's font once the first frame has loaded it.</summary>
-    internal GameFont? Font => _font;
+    /// <summary>The game's font, loaded on first use; the overlays write with it too.</summary>
+    internal GameFont Font => _font ??= GameFont.Load();
 
     /// <summary>Called once a frame by the host after the cameras have drawn, inside the window's drawing.</summary>
     public void Draw(Runtime runtime, int screenWidth, int screenHeight)
     {
         InterfaceSystem? ui = runtime.FindSystem<InterfaceSystem>();
         if (ui == null || screenWidth <= 0 || screenHeight <= 0) return;
-        _font ??= GameFont.Load();
         var screen = new Vector2(screenWidth, screenHeight);
         if (ui.ScreenSize != screen)
         {
@@ -293,7 +292,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
 
     private void DrawText(Text text)
     {
-        GameFont font = _font!;
+        GameFont font = Font;
         string content = text.Content;
         if (content.Length == 0) return;
         Colour colour = text.DrawColour;

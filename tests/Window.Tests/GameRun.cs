@@ -28,6 +28,8 @@ public sealed class GameRun
         start.Environment.Remove("DISPLAY");
         if (display != null) start.Environment["DISPLAY"] = display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        // the window tests play without ads unless they are about ads (they set the house network back)
+        start.Environment["QUARRY_ADS"] = "none";
         return start;
     }
 

@@ -26,12 +26,13 @@ public sealed partial class LiveGame : IDisposable
         _display = display;
     }
 
-    /// <summary>Starts the game with <paramref name="args"/>, its saves in <paramref name="dataFolder"/> and the test hooks on.</summary>
-    public static LiveGame Start(string? display, string args, string dataFolder)
+    /// <summary>Starts the game with <paramref name="args"/>, its saves in <paramref name="dataFolder"/>, the test hooks on and <paramref name="environment"/> set.</summary>
+    public static LiveGame Start(string? display, string args, string dataFolder, IReadOnlyDictionary<string, string>? environment = null)
     {
         ProcessStartInfo start = GameRun.StartInfo(display, args);
         start.Environment["QUARRY_DATA_DIR"] = dataFolder;
         start.Environment["QUARRY_TEST_HOOKS"] = "1";
+        foreach (KeyValuePair<string, string> setting in environment ?? new Dictionary<string, string>()) start.Environment[setting.Key] = setting.Value;
         Process p = Process.Start(start)!;
         var game = new LiveGame(p, display);
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (game._lines) game._lines.Add(e.Data); };
@@ -281,7 +282,7 @@ public sealed partial class LiveGame : IDisposable
 /// <summary>One report of the game's test hooks: the scene, its panels shown, the named values and the buttons a click would reach.</summary>
 public sealed partial record HookReport(string Why, string Scene, string[] Panels, IReadOnlyDictionary<string, string> Values, IReadOnlyDictionary<string, (int x, int y)> Buttons)
 {
-    private static readonly string[] Keys = { "open levels", "time scale", "panels", "level", "clock", "kills", "health", "species" };
+    private static readonly string[] Keys = { "open levels", "time scale", "panels", "level", "clock", "kills", "health", "species", "ads" };
 
     public bool Shows(string panel) => Array.IndexOf(Panels, panel) >= 0;
 

@@ -98,10 +98,10 @@ public sealed class ReliabilityWindowTests(VirtualScreen screen) : IDisposable
         {
             if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
             using LiveGame game = With(() => LiveGame.Start(screen.Display, "--scene Menu", _data), ("QUARRY_TEST_CRASH", drill));
-            game.WaitForText("Crash drill: F7", Patient);
+            game.WaitForText("Crash drill: F6", Patient);
             game.WaitForReport(r => r.Scene == "Menu", Patient, "the menu");
 
-            game.Press("F7");
+            game.Press("F6");
             game.WaitForText("A report of it was saved to:", Patient);
             if (LiveGame.CanShoot)
             {

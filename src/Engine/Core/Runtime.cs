@@ -29,6 +29,7 @@ public sealed class Runtime
         Routines = new RoutineScheduler(Clock);
         Finder = new ObjectFinder(this);
         Scenes = new SceneManager(this);
+        Overlays = new OverlayStack(this);
         PersistentScene = new Scene("(survives scene loads)", -1) { IsLoaded = true };
         ActiveScene = new Scene("", -1) { IsLoaded = true };
         _current = this;
@@ -46,6 +47,9 @@ public sealed class Runtime
 
     /// <summary>Holds the objects that survive scene loads.</summary>
     public Scene PersistentScene { get; }
+
+    /// <summary>What is drawn over the interface (ads); a covering overlay holds the game's frames while it is up.</summary>
+    public OverlayStack Overlays { get; }
 
     /// <summary>Set when the game asked to close; the host ends its loop and calls <see cref="Shutdown"/>.</summary>
     public bool QuitRequested => _quitRequested;
@@ -114,6 +118,14 @@ public sealed class Runtime
         _current = this;
         // 1. input and time
         float real = host.BeginFrame(Input);
+        if (Overlays.HoldsGame)
+        {
+            // the game stands still behind a covering overlay, as an app does behind a full-screen ad
+            Overlays.Update(real);
+            host.Draw(this);
+            host.UpdateSound(this);
+            return;
+        }
         Clock.Advance(real);
         // 2. work handed over from other threads
         RunPosted();
@@ -153,7 +165,8 @@ public sealed class Runtime
         // 9. delayed destroys
         RunDueDestroys();
         _store?.Pump(Clock.RealTimeExact);
-        // 10. drawing, 11. sound
+        Overlays.Update(real);
+        // 10. drawing (the cameras, the interface, then the overlays), 11. sound
         host.Draw(this);
         host.UpdateSound(this);
     }

@@ -36,7 +36,22 @@ public sealed class HttpService : IHttpClient
         return client;
     }
 
-    public async Task<HttpReply> GetAsync(Uri address, int maxBytes, CancellationToken cancel = default)
+    public Task<HttpReply> GetAsync(Uri address, int maxBytes, CancellationToken cancel = default) =>
+        SendAsync(() => new HttpRequestMessage(HttpMethod.Get, address), address, maxBytes, cancel);
+
+    public Task<HttpReply> PostAsync(Uri address, byte[] body, IReadOnlyDictionary<string, string> headers, int maxBytes, CancellationToken cancel = default) =>
+        SendAsync(() =>
+        {
+            var request = new HttpRequestMessage(HttpMethod.Post, address) { Content = new ByteArrayContent(body) };
+            foreach (KeyValuePair<string, string> header in headers)
+            {
+                if (!request.Headers.TryAddWithoutValidation(header.Key, header.Value))
+                    request.Content.Headers.TryAddWithoutValidation(header.Key, header.Value);
+            }
+            return request;
+        }, address, maxBytes, cancel);
+
+    private async Task<HttpReply> SendAsync(Func<HttpRequestMessage> makeRequest, Uri address, int maxBytes, CancellationToken cancel)
     {
         if (!address.IsAbsoluteUri || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
             return HttpReply.Failed($"only http and https addresses are fetched, not '{address}'");
@@ -44,15 +59,15 @@ public sealed class HttpService : IHttpClient
         limit.CancelAfter(Timeout);
         try
         {
-            using var request = new HttpRequestMessage(HttpMethod.Get, address);
+            using HttpRequestMessage request = makeRequest();
             using HttpResponseMessage response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
             long? declared = response.Content.Headers.ContentLength;
             if (declared > maxBytes)
                 return HttpReply.Failed($"the reply of {address} is {declared} bytes, more than the {maxBytes} allowed");
-            byte[]? body = await ReadCappedAsync(response.Content, maxBytes, limit.Token).ConfigureAwait(false);
-            if (body == null)
+            byte[]? reply = await ReadCappedAsync(response.Content, maxBytes, limit.Token).ConfigureAwait(false);
+            if (reply == null)
                 return HttpReply.Failed($"the reply of {address} is more than the {maxBytes} bytes allowed");
-            return new HttpReply((int)response.StatusCode, body, RetryAfter(response.Headers.RetryAfter), null);
+            return new HttpReply((int)response.StatusCode, reply, RetryAfter(response.Headers.RetryAfter), null);
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {

@@ -8,6 +8,9 @@ public interface IHttpClient
 {
     /// <summary>GETs <paramref name="address"/> and reads at most <paramref name="maxBytes"/> of its body.</summary>
     Task<HttpReply> GetAsync(Uri address, int maxBytes, CancellationToken cancel = default);
+
+    /// <summary>POSTs <paramref name="body"/> to <paramref name="address"/> with <paramref name="headers"/> (they replace the client's own of the same name) and reads at most <paramref name="maxBytes"/> of the reply.</summary>
+    Task<HttpReply> PostAsync(Uri address, byte[] body, IReadOnlyDictionary<string, string> headers, int maxBytes, CancellationToken cancel = default);
 }
 
 /// <summary>

@@ -116,7 +116,9 @@ public sealed class HuntInterface
         SceneObject lookPad = InterfaceBuilder.Image(hud, "Look Pad", Colour.Clear).SceneObject;
         lookPad.SetActive(false);
 
-        SceneObject scoreCard = CardAt(hud, "Score Card", new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(36f, 30f), new Vector2(330f, 128f));
+        // the top row keeps to the middle: the top-left corner is where the medium-rectangle ad comes up
+        // over the pause and end panels, the top-right corner the hunt's banner (see BannerGeometry)
+        SceneObject scoreCard = CardAt(hud, "Score Card", new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-180f, 30f), new Vector2(320f, 128f));
         Label(scoreCard, "Score Label", "分数 SCORE", 30f, Gold, new Vector2(24f, 12f), new Vector2(290f, 40f), HorizontalAlign.Left);
         Text score = Label(scoreCard, "Score", "0", 62f, Pale, new Vector2(24f, 48f), new Vector2(290f, 70f), HorizontalAlign.Left);
 
@@ -124,13 +126,13 @@ public sealed class HuntInterface
         Icon(clockCard, "Clock Icon", HuntPictures.Stopwatch, Pale, new Vector2(26f, 30f), 68f);
         Text clock = Label(clockCard, "Clock", "00:00", 76f, Pale, new Vector2(102f, 20f), new Vector2(214f, 90f), HorizontalAlign.Left);
 
-        SceneObject killCard = CardAt(hud, "Kill Card", new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-176f, 30f), new Vector2(330f, 128f));
+        SceneObject killCard = CardAt(hud, "Kill Card", new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(180f, 30f), new Vector2(290f, 128f));
         Icon(killCard, "Kill Icon", HuntPictures.Target, Gold, new Vector2(24f, 30f), 68f);
-        Label(killCard, "Kill Label", "击败", 30f, Gold, new Vector2(104f, 12f), new Vector2(200f, 40f), HorizontalAlign.Left);
-        Text kills = Label(killCard, "Kills", "0 / 0", 62f, Pale, new Vector2(104f, 44f), new Vector2(210f, 74f), HorizontalAlign.Left);
+        Label(killCard, "Kill Label", "击败", 30f, Gold, new Vector2(104f, 12f), new Vector2(170f, 40f), HorizontalAlign.Left);
+        Text kills = Label(killCard, "Kills", "0 / 0", 62f, Pale, new Vector2(104f, 44f), new Vector2(170f, 74f), HorizontalAlign.Left);
 
         Image pauseBack = InterfaceBuilder.Image(hud, "Pause Button", Card, HuntPictures.Disc);
-        pauseBack.Rect.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(116f, 116f));
+        pauseBack.Rect.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 100f), new Vector2(116f, 116f));
         pauseBack.CoversWorldPanels = true;
         Button pause = pauseBack.SceneObject.AddComponent<Button>();
         pause.Target = pauseBack;

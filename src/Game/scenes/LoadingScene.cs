@@ -50,7 +50,7 @@ public static class LoadingScene
         Image loading = InterfaceBuilder.Image(root, "Loading Panel", new Colour(0.55f, 0.5f, 0.55f), MenuPictures.Splash);
         MenuStyle.Title(loading.SceneObject, "Title", "CRETACEOUS QUARRY", 96f, HorizontalAlign.Centre).Rect.Around(new Vector2(0.5f, 0f), 0f, 180f, 1600f, 120f);
         Image card = MenuStyle.Card(loading.SceneObject, "Bar Card", 1100f, 230f);
-        card.Rect.Around(new Vector2(0.5f, 1f), 0f, -190f, 1100f, 230f);
+        card.Rect.Around(new Vector2(0.5f, 1f), 0f, -215f, 1100f, 230f); // clear of the banner at the bottom
         MenuStyle.Label(card.SceneObject, "Loading Label", "LOADING THE QUARRY", 40f, HorizontalAlign.Centre).Rect.At(0f, 26f, 1100f, 50f);
         Image track = InterfaceBuilder.Image(card.SceneObject, "Bar Track", MenuStyle.Track);
         track.Rect.At(60f, 96f, 980f, 36f);

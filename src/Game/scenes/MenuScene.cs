@@ -94,11 +94,14 @@ public static class MenuScene
 
         Canvas canvas = InterfaceBuilder.ScreenCanvas("Menu Canvas");
         SceneObject ui = canvas.SceneObject;
-        menu.bannerBar = BuildBannerBar(ui);
-        menu.Menupanel = BuildMainPanel(ui, menu);
-        menu.AnimalSelectionPanel = BuildSpeciesPanel(ui, menu, animals);
+        AdaptiveBannerUI bannerLayout = BuildBannerBar(ui, showcaseCamera.GetComponent<Camera>());
+        menu.bannerBar = bannerLayout.SceneObject;
+        var aboveBanner = new List<UiObject>();
+        menu.Menupanel = BuildMainPanel(ui, menu, aboveBanner);
+        menu.AnimalSelectionPanel = BuildSpeciesPanel(ui, menu, animals, aboveBanner);
         yield return 0.65f;
-        menu.GunSlectionPanel = BuildWeaponPanel(ui, menu, guns);
+        menu.GunSlectionPanel = BuildWeaponPanel(ui, menu, guns, aboveBanner);
+        bannerLayout.uiObjects = aboveBanner.ToArray();
         yield return 0.75f;
         menu.LevelSelectionPanel = BuildLevelPanels(ui, menu, levels);
         yield return 0.9f;
@@ -339,18 +342,40 @@ public static class MenuScene
         return image.SceneObject;
     }
 
-    private static SceneObject BuildBannerBar(SceneObject ui)
+    /// <summary>The adaptive banner's height on the canvas: the menu's bottom rows stand above it while it is there.</summary>
+    public static readonly float BannerHeight = BannerGeometry.AdaptiveHeightPoints * BannerGeometry.UnitsPerPoint;
+
+    /// <summary>The bar under the adaptive banner's place, with the layout that makes room for the banner.</summary>
+    private static AdaptiveBannerUI BuildBannerBar(SceneObject ui, Camera? showcase)
     {
         Image bar = InterfaceBuilder.Image(ui, "Banner Bar", new Colour(0f, 0f, 0f, 0.6f));
-        bar.Rect.AnchorMin = Vector2.Zero;
-        bar.Rect.AnchorMax = new Vector2(1f, 0f);
-        bar.Rect.OffsetMin = Vector2.Zero;
-        bar.Rect.OffsetMax = new Vector2(0f, 90f);
+        bar.Rect.AnchorMin = new Vector2(0f, 1f);
+        bar.Rect.AnchorMax = Vector2.One;
+        bar.Rect.OffsetMin = new Vector2(0f, -BannerHeight);
+        bar.Rect.OffsetMax = Vector2.Zero;
+        bar.Enabled = false;
+        var layout = bar.SceneObject.AddComponent<AdaptiveBannerUI>();
+        layout.gunsDinosCam = showcase;
+        layout.initialYHeight = 0f;
+        layout.targetYHeight = BannerHeight / Canvas.DefaultReferenceSize.Y;
         bar.SceneObject.SetActive(false);
-        return bar.SceneObject;
+        return layout;
     }
 
-    private static SceneObject BuildMainPanel(SceneObject ui, MenuManager menu)
+    /// <summary>
+    /// A clear layer over <paramref name="panel"/> for what stands near its bottom: lifted by <paramref name="lift"/>
+    /// (the whole banner's height unless less will do) while the adaptive banner is there.
+    /// </summary>
+    private static SceneObject AboveBanner(SceneObject panel, List<UiObject> aboveBanner, float? lift = null)
+    {
+        Image layer = InterfaceBuilder.Image(panel, "Above Banner", Colour.Clear);
+        layer.Rect.Stretch();
+        layer.CatchesPointer = false;
+        aboveBanner.Add(new UiObject { obj = layer, position = new Vector2(0f, -(lift ?? BannerHeight)) });
+        return layer.SceneObject;
+    }
+
+    private static SceneObject BuildMainPanel(SceneObject ui, MenuManager menu, List<UiObject> aboveBanner)
     {
         SceneObject panel = FullScreen(ui, "Menu Panel", picture: MenuPictures.Splash);
         Image shade = InterfaceBuilder.Image(panel, "Shade", Colour.White, MenuPictures.Shade);
@@ -380,9 +405,25 @@ public static class MenuScene
         exit.Clicked.Add(menu.ButtonBackSound);
         exit.Clicked.Add(menu.escap);
 
-        MenuStyle.Label(panel, "Hint", "Eight giants. Seven weapons. One quarry.", 34f, HorizontalAlign.Right, MenuStyle.Bone)
+        SceneObject bottom = AboveBanner(panel, aboveBanner);
+        MenuStyle.Label(bottom, "Hint", "Eight giants. Seven weapons. One quarry.", 34f, HorizontalAlign.Right, MenuStyle.Bone)
             .Rect.Place(Vector2.One, Vector2.One, new Vector2(-50f, -40f), new Vector2(1100f, 50f));
+        BuildCrossPromotion(bottom);
         return panel;
+    }
+
+    /// <summary>The studio's other game, above the hint: hidden until its picture (named by the remote values) has arrived.</summary>
+    private static void BuildCrossPromotion(SceneObject parent)
+    {
+        var holder = new SceneObject("Cross Promotion", parent);
+        holder.AddComponent<PanelRect>().Stretch();
+        Image picture = InterfaceBuilder.Image(holder, "Cross Promotion Picture", Colour.White);
+        picture.Rect.Place(Vector2.One, Vector2.One, new Vector2(-50f, -110f), new Vector2(520f, 300f));
+        var button = picture.SceneObject.AddComponent<Button>();
+        button.Target = picture;
+        var promotion = holder.AddComponent<GetImageFromURL>();
+        promotion.img = picture;
+        button.Clicked.Add(promotion.OpenURL);
     }
 
     /// <summary>A panel's top row: the title in the middle, BACK on the left, NEXT on the right.</summary>
@@ -440,9 +481,10 @@ public static class MenuScene
     }
 
     /// <summary>A row of buttons in a sideways scrolling strip with page buttons at its ends; returns the strip's content and its scroll bar.</summary>
-    private static (SceneObject content, Scrollbar bar) ButtonRow(SceneObject panel, int buttons, Action previous, Action next)
+    private static (SceneObject content, Scrollbar bar) ButtonRow(SceneObject panel, int buttons, Action previous, Action next, List<UiObject> aboveBanner)
     {
         const float step = 330f, viewWidth = 1480f;
+        panel = AboveBanner(panel, aboveBanner);
         ScrollView view = InterfaceBuilder.ScrollView(panel, "Button Row", new Vector2(buttons * step + 30f, 222f), vertical: false, horizontal: true);
         view.Rect.Around(new Vector2(0.5f, 1f), 0f, -140f, viewWidth, 246f);
         view.GetComponent<Image>()!.Colour = new Colour(0.03f, 0.03f, 0.03f, 0.55f);
@@ -481,7 +523,7 @@ public static class MenuScene
         return b;
     }
 
-    private static SceneObject BuildSpeciesPanel(SceneObject ui, MenuManager menu, AnimalSelection animals)
+    private static SceneObject BuildSpeciesPanel(SceneObject ui, MenuManager menu, AnimalSelection animals, List<UiObject> aboveBanner)
     {
         var panel = InterfaceBuilder.Panel(ui, "Animal Selection Panel").SceneObject;
         (Button back, Button next) = TopRow(panel, "CHOOSE YOUR PREY", "WEAPON →");
@@ -491,7 +533,8 @@ public static class MenuScene
         next.Clicked.Add(() => menu.PanelSelect("GunSlectionPanel"));
         animals.scroller = Ticker(panel, SpeciesTips);
 
-        Image card = MenuStyle.Card(panel, "Field Notes", 560f, 520f);
+        // the notes make way for the button row lifted above the banner: the ROAR button stays clear of it
+        Image card = MenuStyle.Card(AboveBanner(panel, aboveBanner, 35f), "Field Notes", 560f, 520f);
         card.Rect.At(60f, 250f, 560f, 520f);
         MenuStyle.Title(card.SceneObject, "Heading", "FIELD NOTES", 48f).Rect.At(40f, 20f, 480f, 70f);
         animals.Power = MenuStyle.Bar(card.SceneObject, "Power", "POWER", 40f, 100f, 480f);
@@ -510,7 +553,7 @@ public static class MenuScene
         {
             menu.SlideButtonSound();
             animals.animalSlider("Next");
-        });
+        }, aboveBanner);
         animals.ButtonSlider = bar;
         for (int i = 0; i < SpeciesButtonOrder.Length; i++)
         {
@@ -542,7 +585,7 @@ public static class MenuScene
         }
     }
 
-    private static SceneObject BuildWeaponPanel(SceneObject ui, MenuManager menu, GunSelection guns)
+    private static SceneObject BuildWeaponPanel(SceneObject ui, MenuManager menu, GunSelection guns, List<UiObject> aboveBanner)
     {
         var panel = InterfaceBuilder.Panel(ui, "Gun Selection Panel").SceneObject;
         (Button back, Button next) = TopRow(panel, "CHOOSE YOUR WEAPON", "HUNT →");
@@ -568,7 +611,7 @@ public static class MenuScene
         {
             menu.SlideButtonSound();
             guns.WeaponScrolButton("Next");
-        });
+        }, aboveBanner);
         guns.WeaponScrol = bar;
         var cards = new SceneObject[Catalogue.Weapons.Count]; // in button order: button k is element k - 1
         foreach (Weapon weapon in Catalogue.Weapons)

@@ -14,7 +14,7 @@ namespace Quarry.Game;
 public sealed class CrashDrill : EngineSystem
 {
     public const string Variable = "QUARRY_TEST_CRASH";
-    public const Key DrillKey = Key.F7;
+    public const Key DrillKey = Key.F6;
     public const string MarkKey = "CrashDrill";
 
     /// <summary>What the drill throws, so that its reports are told apart from real ones at a glance.</summary>

@@ -10,7 +10,8 @@ namespace Quarry.Game;
 /// Keys for scripted runs of the real game (the window tests), switched on only by QUARRY_TEST_HOOKS=1:
 /// F9 counts the running hunt's level as won (its kills set to the level's total, so the game's own
 /// check ends the level), F10 takes all the player's health through the kit's damage path (so the real
-/// revive offer, death, ragdoll and game over follow) and F8 writes a report of what is on screen.
+/// revive offer, death, ragdoll and game over follow), F7 leaves the hunt's clock a second (so the
+/// time runs out as it would) and F8 writes a report of what is on screen, with the ads ready to show.
 /// It also writes a line whenever the menu's or the hunt's panels change, with the buttons a click
 /// would reach and where their middles are on the screen, so a script can see where it is and where
 /// to click without guessing coordinates. Every line starts with <see cref="Prefix"/>.
@@ -19,7 +20,7 @@ public sealed class TestHooks : EngineSystem
 {
     public const string Variable = "QUARRY_TEST_HOOKS";
     public const string Prefix = "Test hook: ";
-    public const Key CompleteKey = Key.F9, KillKey = Key.F10, ReportKey = Key.F8;
+    public const Key CompleteKey = Key.F9, KillKey = Key.F10, ReportKey = Key.F8, ClockOutKey = Key.F7;
 
     // the panels watched: the hunt's, then the menu's; a bit each in the mask of those shown
     private readonly SceneObject?[] _panels = new SceneObject?[16];
@@ -44,7 +45,7 @@ public sealed class TestHooks : EngineSystem
     {
         if (!SwitchedOn(Environment.GetEnvironmentVariable(Variable))) return null;
         TestHooks hooks = runtime.GetSystem<TestHooks>();
-        Log.Info(Prefix + $"on: {CompleteKey} completes the hunt's level, {KillKey} kills the player, {ReportKey} reports the screen.");
+        Log.Info(Prefix + $"on: {CompleteKey} completes the hunt's level, {KillKey} kills the player, {ClockOutKey} runs the clock out, {ReportKey} reports the screen.");
         return hooks;
     }
 
@@ -64,6 +65,7 @@ public sealed class TestHooks : EngineSystem
         Input input = Runtime.Input;
         if (input.WasPressed(CompleteKey)) CompleteLevel();
         if (input.WasPressed(KillKey)) KillPlayer();
+        if (input.WasPressed(ClockOutKey)) RunClockOut();
 
         int shown = 0;
         for (int i = 0; i < _panelCount; i++)
@@ -106,6 +108,13 @@ public sealed class TestHooks : EngineSystem
         float damage = MathF.Max(1f, player.hitPoints);
         player.ApplyDamage(damage);
         Log.Info(Prefix + $"kill: the player takes {Num(damage)} damage ({Num(player.hitPoints)} hit points left).");
+    }
+
+    private void RunClockOut()
+    {
+        if (HuntUnderWay("clock") == null) return;
+        GameManager.Timer = MathF.Min(GameManager.Timer, 1f);
+        Log.Info(Prefix + "clock: a second is left on the hunt's clock.");
     }
 
     // ---- what is watched -------------------------------------------------------------------------------
@@ -202,6 +211,7 @@ public sealed class TestHooks : EngineSystem
             if (_hunt.playerCharacter is { } player) s.Append(" | health ").Append(Num(player.hitPoints));
         }
         if (_menu != null) AppendLevels(s);
+        AppendAds(s);
         s.Append(" | time scale ").Append(Runtime.Clock.TimeScale.ToString("0.##", CultureInfo.InvariantCulture));
         Log.Info(s.ToString());
 
@@ -225,6 +235,15 @@ public sealed class TestHooks : EngineSystem
             if (buttons[i].GetComponent<Button>() is { Interactable: true })
                 s.Append(open++ == 0 ? " " : ",").Append(Num(i + 1));
         if (open == 0) s.Append(" none");
+    }
+
+    /// <summary>Which kinds of ad the ad service could show now, from any network: "interstitial", "video", both or none.</summary>
+    private static void AppendAds(StringBuilder s)
+    {
+        if (AdsManager.Instance is not { IsDestroyed: false } ads) return;
+        bool interstitial = ads.IsAdmobInterstitialLoaded() || ads.IsUnityInterstitialLoaded() || ads.IsFacebookInterstitialLoaded();
+        bool video = ads.IsAdmobRewardedVideoLoaded() || ads.IsUnityRewardedVideoLoaded() || ads.IsFacebookRewardedVideoLoaded();
+        s.Append(" | ads ").Append(interstitial && video ? "interstitial,video" : interstitial ? "interstitial" : video ? "video" : "none");
     }
 
     private void AppendButtons(StringBuilder s)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Quarry.Engine;
 
 namespace Quarry.Game;
@@ -10,7 +9,7 @@ namespace Quarry.Game;
 /// reaches ads only through <see cref="Instance"/>. Networks report from their own threads; their
 /// events are handed to the frame thread before they touch a field here.
 /// </summary>
-public class AdsManager : Behaviour
+public partial class AdsManager : Behaviour
 {
     // ---- shared state ----------------------------------------------------------------------------
 
@@ -84,8 +83,13 @@ public class AdsManager : Behaviour
     public bool isUnityInterstitialLoading, isUnityRewardedLoading;
     public bool isFbMediumRectShowing;
 
-    private UnityShowEvents? _unityShowEvents;
+    private UnityEvents? _unityEvents;
     private Action<AdReward>? _rewardedInterstitialEarned;
+
+    // A rewarded ad is on its way to the player: the first earned-reward report of it grants, and only that one.
+    private bool _rewardedAdShowing;
+
+    private UnityEvents UnityListener => _unityEvents ??= new UnityEvents(this);
 
     // ---- lifetime ----------------------------------------------------------------------------------
 
@@ -113,13 +117,7 @@ public class AdsManager : Behaviour
         DestroyNormalBanner();
         DestroyAdaptiveBanner();
         if (useMediumRectBanner) DestroyMediumRectBanner();
-        if (useFbMediumRect)
-        {
-            isFbMediumRectBannerLoaded = false;
-            isFbMediumRectBannerLoading = false;
-            isFbMediumRectShowing = false;
-            fbMediumRectBannerAd?.Dispose();
-        }
+        if (useFbMediumRect) HideFacebookMediumRectBanner();
     }
 
     // ---- readiness ----------------------------------------------------------------------------------
@@ -186,25 +184,30 @@ public class AdsManager : Behaviour
     {
         try
         {
+            bool shown = false;
             switch (adNetwork)
             {
                 case RewardedAdnetwork.AdmobRewardedVideo:
-                    ShowAdmobRewardedVideo();
+                    shown = ShowAdmobRewardedVideo();
                     break;
                 case RewardedAdnetwork.AdmobRewardedInterstitial:
-                    ShowRewardedInterstitial();
+                    shown = ShowRewardedInterstitial();
                     break;
                 case RewardedAdnetwork.UnityRewardedVideo:
-                    ShowUnityAd(isUnityRewardedReady, unityRewardedId);
+                    shown = ShowUnityAd(isUnityRewardedReady, unityRewardedId);
                     break;
                 case RewardedAdnetwork.FacebookRewardedVideo:
-                    if (isFbRewardedLoaded) fbRewardedVideoAd?.Show();
+                    if (isFbRewardedLoaded && fbRewardedVideoAd != null)
+                    {
+                        fbRewardedVideoAd.Show();
+                        shown = true;
+                    }
                     break;
                 case RewardedAdnetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial:
-                    if (!ShowUnityAd(isUnityRewardedReady, unityRewardedId) && !ShowAdmobRewardedVideo() && useRewardedInterstitialAd)
-                        ShowRewardedInterstitial();
+                    shown = ShowUnityAd(isUnityRewardedReady, unityRewardedId) || ShowAdmobRewardedVideo() || (useRewardedInterstitialAd && ShowRewardedInterstitial());
                     break;
             }
+            if (shown) _rewardedAdShowing = true;
         }
         catch (Exception e)
         {
@@ -227,7 +230,7 @@ public class AdsManager : Behaviour
     private bool ShowRewardedInterstitial()
     {
         if (rewardedInterstitialAd == null) return false;
-        _rewardedInterstitialEarned ??= reward => Frame.Post(() => UserEarnedRewardCallback(reward));
+        _rewardedInterstitialEarned ??= OnFrame<AdReward>(UserEarnedRewardCallback);
         rewardedInterstitialAd.Show(_rewardedInterstitialEarned);
         return true;
     }
@@ -236,7 +239,7 @@ public class AdsManager : Behaviour
     {
         IUnityAdsClient unity = Platform.UnityAds;
         if (!unity.IsInitialized || !ready) return false;
-        unity.Show(adUnitId, _unityShowEvents ??= new UnityShowEvents(this));
+        unity.Show(adUnitId, UnityListener);
         return true;
     }
 
@@ -262,6 +265,32 @@ public class AdsManager : Behaviour
 
     public void GiveReward() => RunningHunt()?.GiveExtraChanceByWatchingAD();
 
+    /// <summary>
+    /// Whether an earned-reward report is the first of the rewarded ad shown last. A network that reports a
+    /// reward twice, or one for an ad it was never asked to show, grants nothing more.
+    /// </summary>
+    private bool TakeShownReward()
+    {
+        if (!_rewardedAdShowing) return false;
+        _rewardedAdShowing = false;
+        return true;
+    }
+
+    /// <summary>A rewarded ad has gone (closed, dismissed, skipped): a reward reported after it grants nothing.</summary>
+    private void RewardedAdGone() => _rewardedAdShowing = false;
+
+    /// <summary>Applies the reward rule for an earned-reward report, once per shown ad; false for a report that grants nothing.</summary>
+    private bool GrantShownReward()
+    {
+        if (!TakeShownReward())
+        {
+            Log.Info("Ad service: a reward was reported again, or for no ad shown; nothing more is granted.");
+            return false;
+        }
+        GrantEarnedReward();
+        return true;
+    }
+
     private static IAdRewardReceiver? RunningHunt()
     {
         GameManager? hunt = GameManager.Instance;
@@ -271,68 +300,19 @@ public class AdsManager : Behaviour
     /// <summary>The earned-reward callback handed to a rewarded interstitial when it is shown.</summary>
     public void UserEarnedRewardCallback(AdReward reward)
     {
-        GrantEarnedReward();
-        Log.Info("UserEarnedRewardCallback(Rewarded Interstitial) event received. Give Reward To User");
+        if (GrantShownReward()) Log.Info("UserEarnedRewardCallback(Rewarded Interstitial) event received. Give Reward To User");
     }
 
-    // ---- the Unity network's show events, on the frame thread ----------------------------------------
+    // ---- handing the networks' events to the frame thread ----------------------------------------------
 
-    public void OnUnityAdsShowFailure(string adUnitId, UnityAdsError error, string message) { } // arrives with the Unity network
-
-    public void OnUnityAdsShowStart(string adUnitId) { }
-
-    public void OnUnityAdsShowClick(string adUnitId) { }
-
-    public void OnUnityAdsShowComplete(string adUnitId, UnityAdsShowCompletionState state) { } // arrives with the Unity network
-
-    /// <summary>Receives the Unity network's show calls on its thread and hands each to the frame thread.</summary>
-    private sealed class UnityShowEvents(AdsManager ads) : IUnityAdsShowListener
+    /// <summary>A network's event handed to the frame thread; dropped if the service is gone by the time it runs there.</summary>
+    private Action OnFrame(Action handler) => () => Frame.Post(() =>
     {
-        public void OnUnityAdsShowFailure(string adUnitId, UnityAdsError error, string message) =>
-            Frame.Post(() => ads.OnUnityAdsShowFailure(adUnitId, error, message));
+        if (!IsDestroyed) handler();
+    });
 
-        public void OnUnityAdsShowStart(string adUnitId) => Frame.Post(() => ads.OnUnityAdsShowStart(adUnitId));
-
-        public void OnUnityAdsShowClick(string adUnitId) => Frame.Post(() => ads.OnUnityAdsShowClick(adUnitId));
-
-        public void OnUnityAdsShowComplete(string adUnitId, UnityAdsShowCompletionState state) =>
-            Frame.Post(() => ads.OnUnityAdsShowComplete(adUnitId, state));
-    }
-
-    // ---- the day without ads (arrives with the ad pause) ----------------------------------------------
-
-    /// <summary>Stores the moment the day without ads began.</summary>
-    public void SaveDate() { }
-
-    // ---- banners (arrive with the banners) -------------------------------------------------------------
-
-    public void InitialzeAdmobBannerAd() { }
-    public void InitialzeAdmobAdaptiveBannerAd() { }
-    public void InitialzeAdmobMediumRectBannerAd() { }
-    public void ShowNormalBanner() { }
-    public void HideNormalBanner() { }
-    public void DestroyNormalBanner() { }
-    public void ShowAdaptiveBanner() { }
-    public void HideAdaptiveBanner() { }
-    public void DestroyAdaptiveBanner() { }
-    public void ShowMediumRectBanner() { }
-    public void HideMediumRectBanner() { }
-    public void DestroyMediumRectBanner() { }
-    public void ShowFacebookBanner() { }
-    public void HideFacebookBanner() { }
-    public void ShowFacebookMediumRectBanner() { }
-    public void HideFacebookMediumRectBanner() { }
-    public void ChangeMediumRectBannerPosition(AdmobBannerPosition bannerPosition) { }
-
-    /// <summary>Moves the standard banner once it has loaded; run it as a routine of the caller.</summary>
-    public IEnumerator ChangeBannerPosition(AdmobBannerPosition bannerPosition)
+    private Action<T> OnFrame<T>(Action<T> handler) => value => Frame.Post(() =>
     {
-        yield break;
-    }
-
-    /// <summary>Moves the adaptive banner once it has loaded; run it as a routine of the caller.</summary>
-    public IEnumerator ChangeAdaptiveBannerPosition(AdmobBannerPosition bannerPosition)
-    {
-        yield break;
-    }
+        if (!IsDestroyed) handler(value);
+    });
 }

@@ -48,12 +48,29 @@ public sealed class GameMenuServices : IMenuServices
     public bool IsAdmobInterstitialLoadedOnPlayButton() => Ads?.IsAdmobInterstitialLoadedOnPlayButton() ?? false;
     public void ShowInterstitialAd(InterstitialAdnetwork network) => Ads?.ShowInterstitialAd(network);
 
-    /// <summary>The server-time service comes with the ad pause; until then there is nothing to fetch.</summary>
-    public void GetTime() { }
+    public void GetTime()
+    {
+        if (TimeManager.myinstance is { IsDestroyed: false } time && time.SceneObject.ActiveInHierarchy) time.StartRoutine(time.GetTime());
+    }
 
+    /// <summary>The services with the game's ad units (the house network's), and the time server the setting names.</summary>
     public void CreateServices(SceneObject survivor)
     {
-        survivor.AddComponent<AdsManager>();
+        AdsManager ads = survivor.AddComponent<AdsManager>();
+        ads.admobNormalBannerId = "quarry-house/banner";
+        ads.admobAdaptiveBannerId = "quarry-house/adaptive-banner";
+        ads.useMediumRectBanner = true;
+        ads.admobMediumRectBannerId = "quarry-house/medium-rectangle";
+        ads.admobInterstitialId = "quarry-house/interstitial";
+        ads.admobInterstitialIdOnPlayButton = "quarry-house/interstitial-on-play";
+        ads.admobRewardedVideoId = "quarry-house/rewarded-video";
+        ads.useRewardedInterstitialAd = true;
+        ads.admobRewardedInterstitialId = "quarry-house/rewarded-interstitial";
+        ads.fbBannerId = "quarry-house/facebook-banner";
+        ads.fbInterstitialId = "quarry-house/facebook-interstitial";
+        ads.fbRewardedVideoId = "quarry-house/facebook-rewarded-video";
+        ads.UnityAdId = "quarry-house";
         survivor.AddComponent<FirebaseManager>();
+        survivor.AddComponent<TimeManager>().url = Environment.GetEnvironmentVariable(TimeManager.UrlVariable) ?? "";
     }
 }

@@ -79,6 +79,7 @@ public class AdsManagerTests : ServicesTest
     [Fact]
     public void NoNetworkEverStartsOrLoadsAnything()
     {
+        (Platform.Admob, Platform.UnityAds) = AdNetworks.FromSetting("none", Reachability); // QUARRY_ADS=none
         AdsManager ads = Make();
         Host.RunFrames(300);
         Assert.False(Platform.UnityAds.IsInitialized);

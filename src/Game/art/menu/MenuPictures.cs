@@ -176,7 +176,7 @@ public static class MenuPictures
     }
 
     /// <summary>A strip of land from <paramref name="top"/> down to the bottom edge, waving by <paramref name="amplitude"/>.</summary>
-    private static Vector2[] Hills(int w, int h, float top, float amplitude, float frequency, float phase)
+    internal static Vector2[] Hills(int w, int h, float top, float amplitude, float frequency, float phase)
     {
         const int steps = 48;
         var p = new Vector2[steps + 3];
@@ -190,7 +190,7 @@ public static class MenuPictures
         return p;
     }
 
-    private static void Palm(Raster r, Vector2 foot, float height, float lean, Colour c)
+    internal static void Palm(Raster r, Vector2 foot, float height, float lean, Colour c)
     {
         Vector2 top = foot + new Vector2(lean * height, -height);
         var trunk = new Vector2[8];
@@ -212,7 +212,7 @@ public static class MenuPictures
         }
     }
 
-    private static void Flyer(Raster r, Vector2 at, float span, Colour c)
+    internal static void Flyer(Raster r, Vector2 at, float span, Colour c)
     {
         r.Polygon([at + new Vector2(-span, -span * 0.25f), at + new Vector2(-span * 0.4f, -span * 0.05f), at, at + new Vector2(span * 0.4f, -span * 0.05f),
             at + new Vector2(span, -span * 0.25f), at + new Vector2(span * 0.35f, span * 0.12f), at + new Vector2(0f, span * 0.22f), at + new Vector2(-span * 0.35f, span * 0.12f)], c);
