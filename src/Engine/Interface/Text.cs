@@ -19,6 +19,7 @@ public sealed class Text : Graphic
     private float _size = 36f;
     private string? _key;
     private int _keyVersion = -1;
+    private bool _capitals;
 
     public Text() => CatchesPointer = false;
 
@@ -49,6 +50,17 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>Shows the key's text in capitals: a name the tables keep as it is written in a sentence, headed in capitals here.</summary>
+    public bool Capitals
+    {
+        get => _capitals;
+        set
+        {
+            _capitals = value;
+            _keyVersion = -1;
+        }
+    }
+
     /// <summary>Reads the key's text again when the tables or the language changed since the last time.</summary>
     private void FollowKey()
     {
@@ -58,6 +70,7 @@ public sealed class Text : Graphic
         if (version == _keyVersion) return;
         _keyVersion = version;
         _content = strings?.Get(_key) ?? _key;
+        if (_capitals) _content = _content.ToUpperInvariant();
     }
 
     /// <summary>The font size (the height of a line of type) in canvas units.</summary>

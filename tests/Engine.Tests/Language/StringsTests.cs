@@ -92,6 +92,17 @@ public class StringsTests
         Assert.Equal("set by the code", goal.Content);
     }
 
+    [Fact]
+    public void AKeyedTextInCapitalsShowsItsKeysTextInCapitals()
+    {
+        var host = new HeadlessHost();
+        TwoLanguages(host);
+        Text only = InterfaceBuilder.Text(InterfaceBuilder.ScreenCanvas("Canvas").SceneObject, "Only", "", 30f);
+        only.Key = "only.en";
+        only.Capitals = true;
+        Assert.Equal("ENGLISH ONLY", only.Content);
+    }
+
     [Theory]
     [InlineData(null, null, "zh_CN.UTF-8", "zh")]
     [InlineData(null, "en_GB.UTF-8", "zh_CN.UTF-8", "en")]  // LC_MESSAGES before LANG
