@@ -26,8 +26,11 @@ public sealed partial class InterfaceSystem
     private bool _wasCaptured;
     private int _settleFrames;
 
-    /// <summary>Off while the game wants every key for itself (a binding waiting for its key): the focus neither moves nor presses.</summary>
-    public bool NavigationEnabled { get; set; } = true;
+    /// <summary>
+    /// Off while the game wants every key and button for itself (a binding waiting for its key): the focus
+    /// neither moves nor presses, and the pointer's buttons press nothing.
+    /// </summary>
+    public bool InputEnabled { get; set; } = true;
 
     /// <summary>The control with the focus while the focus is shown; null while the player uses the mouse.</summary>
     public Control? Focused => _focusShown && !Runtime.Input.CursorCaptured ? _focus : null;
@@ -45,7 +48,7 @@ public sealed partial class InterfaceSystem
             _wasCaptured = captured;
             _settleFrames = 2;
         }
-        if (captured || !NavigationEnabled)
+        if (captured || !InputEnabled)
         {
             _heldDirection = null;
             ShowFocusFlags();
@@ -74,7 +77,7 @@ public sealed partial class InterfaceSystem
     /// <summary>After the layout: a shown focus that went under a panel, out of the tree or out of use moves to the first control it may have.</summary>
     private void KeepFocusReachable()
     {
-        if (_focusShown && !Runtime.Input.CursorCaptured && NavigationEnabled && !IsReachable(_focus)) SetFocus(FirstFocusable());
+        if (_focusShown && !Runtime.Input.CursorCaptured && InputEnabled && !IsReachable(_focus)) SetFocus(FirstFocusable());
     }
 
     private static bool PointerUsed(Input input) =>

@@ -373,7 +373,7 @@ public sealed partial class InterfaceSystem : EngineSystem
     {
         RefreshPointer();
         Input input = Runtime.Input;
-        if (input.CursorCaptured)
+        if (input.CursorCaptured || !InputEnabled)
         {
             CancelPress();
             return;

@@ -179,7 +179,7 @@ public class FocusTests
     }
 
     [Fact]
-    public void WhileThePointerIsCapturedOrTheGameTakesTheKeysTheFocusNeitherShowsNorPresses()
+    public void WhileThePointerIsCapturedOrTheGameTakesTheInputNothingIsPressed()
     {
         var (scene, play, _, _) = Menu();
         int clicks = 0;
@@ -190,9 +190,10 @@ public class FocusTests
         Assert.Null(scene.Ui.Focused);
         Assert.False(play.IsFocused);
         scene.Host.Runtime.Input.CursorCaptured = false;
-        scene.Ui.NavigationEnabled = false;
+        scene.Ui.InputEnabled = false;
         Press(scene, Key.Enter);
         Press(scene, Key.Right);
+        scene.Click(new Vector2(150, 140)); // nor does the pointer
         Assert.Equal(0, clicks);
         Assert.Same(play, scene.Ui.Focused);
     }
