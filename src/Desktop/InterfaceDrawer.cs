@@ -56,7 +56,8 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         {
             Canvas c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (c.Mode == CanvasMode.World && !haveView) continue;
+            // a world panel at the eye, or behind it, would be drawn across the whole view
+            if (c.Mode == CanvasMode.World && (!haveView || !c.InView)) continue;
             try
             {
                 if (c.Mode == CanvasMode.World)

@@ -12,7 +12,7 @@ public static class Program
         usage: Quarry [--scene Loading|Menu|Jungle|Desert|demo|render-check|range|creatures] [--level N] [--auto-hunt]
                       [--menu-panel PANEL] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
                       [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--stage-beast] [--hunt-panel PANEL]
-                      [--stage-people ranger|poacher]
+                      [--stage-people ranger|poacher] [--sight-guides]
           with no --scene the game starts as a player meets it: the splash, then the menu
           --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
           --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
@@ -27,6 +27,8 @@ public static class Program
                                NoInternet, NoAdAvailable or Success24Hours, or plays the death with Ragdoll
           --stage-people KIND  with --scene Jungle|Desert and a level with people (6 and up): starts the hunt and sets the
                                ranger (E makes him follow) or a poacher in front of the player
+          --sight-guides       with --scene Jungle|Desert: draws every person's sight guides (its eye, its line of
+                               sight, green while clear and red when blocked, the line to its target)
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
@@ -56,6 +58,7 @@ public static class Program
         if (launch.StageBeast) hunt = hunt with { AutoHunt = true, StageBeast = true };
         if (launch.HuntPanel != null) hunt = hunt with { AutoHunt = true, ShowPanel = launch.HuntPanel };
         if (launch.StagePeople != null) hunt = hunt with { AutoHunt = true, StagePeople = launch.StagePeople };
+        if (launch.SightGuides) hunt = hunt with { SightGuides = true };
         JungleScene.Register(runtime, hunt);
         DesertScene.Register(runtime, hunt);
         DemoScene.Register(runtime, launch.Tour);
@@ -117,6 +120,7 @@ internal sealed record LaunchOptions
     public bool StageBeast { get; private init; }
     public string? HuntPanel { get; private init; }
     public string? StagePeople { get; private init; }
+    public bool SightGuides { get; private init; }
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string? error)
     {
@@ -164,6 +168,7 @@ internal sealed record LaunchOptions
                     if (people == null || Array.IndexOf(PeopleStage.Kinds, people) < 0) { error = $"unknown people to stage '{people}' (ranger or poacher)"; return false; }
                     options = options with { StagePeople = people };
                     break;
+                case "--sight-guides": options = options with { SightGuides = true }; break;
                 case "--range-weapon":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int slot) || slot is < 0 or > 8) { error = "--range-weapon needs a slot from 0 to 8"; return false; }
                     options = options with { RangeWeapon = slot };

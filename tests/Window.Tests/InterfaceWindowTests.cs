@@ -37,8 +37,10 @@ public class InterfaceWindowTests(VirtualScreen screen)
     public void Clicking_the_demo_button_in_the_window_changes_its_status_line()
     {
         var (button, status) = DemoPanelLayout();
-        const string args = "--scene demo --seconds 5";
-        const int frame = 240; // four seconds in: well after the click
+        // closing after a number of frames rather than of seconds: on a busy machine the software renderer
+        // may draw fewer than 48 frames a second, and the picture's frame must still come
+        const string args = "--scene demo --frames 300";
+        const int frame = 240; // four seconds in at full speed: well after the click
 
         GameRun untouched = GameRun.Start(screen.Display, args, frame);
         GameRun clicked = GameRun.Start(screen.Display, args, frame,

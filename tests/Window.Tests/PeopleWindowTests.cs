@@ -51,10 +51,11 @@ public class PeopleWindowTests(VirtualScreen screen)
             if (aiming != null)
             {
                 Assert.True(aiming.Detail() > 0.08, $"the picture is nearly flat ({aiming.Detail():F3})");
-                // the warning: the word under the crosshair and the arc above it, towards the poacher ahead
+                // the warning: the word under the crosshair and the arc above it, towards the poacher ahead; the
+                // boxes hug them, so a red flash over the whole view after a hit does not count for them
                 float k = aiming.Height / 1080f;
                 int cx = aiming.Width / 2, cy = aiming.Height / 2;
-                double word = RedShare(aiming, cx - (int)(200 * k), cy + (int)(170 * k), cx + (int)(200 * k), cy + (int)(230 * k));
+                double word = RedShare(aiming, cx - (int)(110 * k), cy + (int)(170 * k), cx + (int)(110 * k), cy + (int)(230 * k));
                 double arc = RedShare(aiming, cx - (int)(70 * k), cy - (int)(155 * k), cx + (int)(70 * k), cy - (int)(110 * k));
                 Assert.True(word > 0.04, $"no spotted warning under the crosshair ({word:P1} red)");
                 Assert.True(arc > 0.04, $"no arc pointing ahead at the poacher ({arc:P1} red)");

@@ -53,6 +53,13 @@ public sealed class Canvas : Component
     /// <summary>A world canvas that always turns its face to the main camera (labels over creatures, 3D texts).</summary>
     public bool FacesCamera { get; set; }
 
+    /// <summary>
+    /// A world canvas whose centre is nearer than this in front of the eye (world units, along the way it
+    /// looks) is not drawn, nor pointed at: a label meant to be read from a distance would fill the view. One
+    /// whose centre is at or behind the near plane never is, whatever this says.
+    /// </summary>
+    public float HiddenNearerThan { get; set; }
+
     // ---- as last laid out --------------------------------------------------------------------------
 
     /// <summary>Pixels per canvas unit (screen canvas), or world units per canvas unit (world canvas).</summary>
@@ -65,6 +72,9 @@ public sealed class Canvas : Component
     public Matrix4x4 CanvasToWorld { get; internal set; } = Matrix4x4.Identity;
 
     public Matrix4x4 WorldToCanvas { get; internal set; } = Matrix4x4.Identity;
+
+    /// <summary>A screen canvas always; a world canvas while there is a view and its centre is far enough in front of the eye (see <see cref="HiddenNearerThan"/>).</summary>
+    public bool InView { get; internal set; } = true;
 
     [NotCopied] internal readonly List<Graphic> DrawList = new();
 

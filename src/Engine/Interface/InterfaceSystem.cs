@@ -194,6 +194,7 @@ public sealed partial class InterfaceSystem : EngineSystem
             c.CanvasToWorld = Matrix4x4.Identity;
             c.WorldToCanvas = Matrix4x4.Identity;
             c.CameraDistance = 0f;
+            c.InView = true;
             return;
         }
         float units = c.UnitsPerWorldUnit > 0f ? c.UnitsPerWorldUnit : 100f;
@@ -209,6 +210,7 @@ public sealed partial class InterfaceSystem : EngineSystem
                           * Matrix4x4.CreateTranslation(position);
         c.WorldToCanvas = Matrix4x4.Invert(c.CanvasToWorld, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity;
         c.CameraDistance = haveView ? Vector3.Distance(view.Position, position) : 0f;
+        c.InView = haveView && view.IsAhead(position, c.HiddenNearerThan);
     }
 
     private static void LayOut(Canvas canvas)
@@ -310,7 +312,7 @@ public sealed partial class InterfaceSystem : EngineSystem
         for (int ci = _ordered.Count - 1; ci >= 0; ci--)
         {
             Canvas canvas = _ordered[ci];
-            if (!canvas.IsActiveAndEnabled || !ScreenToCanvas(canvas, screen, out Vector2 p)) continue;
+            if (!canvas.IsActiveAndEnabled || !canvas.InView || !ScreenToCanvas(canvas, screen, out Vector2 p)) continue;
             List<Graphic> list = canvas.DrawList;
             for (int gi = list.Count - 1; gi >= 0; gi--)
             {

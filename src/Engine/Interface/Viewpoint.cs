@@ -39,16 +39,28 @@ public readonly struct Viewpoint
     /// <summary>View space to clip space: x and y to −1…1 across the screen (y up), depth from −1 at the near distance to 1 at the far one.</summary>
     public Matrix4x4 Projection => Camera.Perspective(FieldOfView, Aspect, NearDistance, FarDistance);
 
-    /// <summary>Where a world point appears: x and y in pixels from the top-left corner, z its distance ahead (negative behind).</summary>
+    /// <summary>
+    /// Where a world point appears: x and y in pixels from the top-left corner, z its distance ahead (negative
+    /// behind). Only a point beyond the near plane (z above <see cref="NearDistance"/>) is on the picture; x and
+    /// y of one nearer run off without bound, and of one behind are mirrored.
+    /// </summary>
     public Vector3 WorldToScreen(Vector3 world)
     {
-        Vector3 local = Vector3.Transform(world - Position, Quaternion.Conjugate(Rotation));
+        Vector3 local = ToView(world);
         float w = MathF.Abs(local.Z) > 1e-6f ? local.Z : 1e-6f;
         float t = TanHalf;
         float ndcX = local.X / (w * t * Aspect);
         float ndcY = local.Y / (w * t);
         return new Vector3((ndcX + 1f) * 0.5f * ScreenSize.X, (1f - ndcY) * 0.5f * ScreenSize.Y, local.Z);
     }
+
+    /// <summary>How far in front of the eye a world point lies, along the way it looks (negative behind).</summary>
+    public float DepthOf(Vector3 world) => ToView(world).Z;
+
+    /// <summary>Whether a world point lies beyond the near plane and at least <paramref name="nearest"/> in front of the eye.</summary>
+    public bool IsAhead(Vector3 world, float nearest = 0f) => DepthOf(world) > MathF.Max(NearDistance, nearest);
+
+    private Vector3 ToView(Vector3 world) => Vector3.Transform(world - Position, Quaternion.Conjugate(Rotation));
 
     /// <summary>The ray from the eye through a screen point: its start and its unit direction.</summary>
     public (Vector3 origin, Vector3 direction) ScreenRay(Vector2 screenPoint)

@@ -125,7 +125,7 @@ public partial class AI
         heardTarget = false;
         damaged = false;
         timeout = 0f;
-        TargetAIComponent = null;
+        ForgetTargetPerson();
     }
 
     /// <summary>A taunt now and then once the alert has been called out, and the alert at the start of an attack.</summary>
@@ -166,6 +166,13 @@ public partial class AI
         StopNpc();
         yield return Wait.Seconds(delayShootTime);
 
+        if (TargetDamageComponent is { IsDead: true })
+        {
+            // the person it was laying on fell during the wind-up: no round into a body
+            attackFinished = true;
+            if (useMecanim) AnimatorComponent?.SetBool("Attacking", false);
+            yield break;
+        }
         _attack?.Fire();
         if (cancelAttackTaunt) vocalFx?.Stop();
         attackTime = Clock.Time + 2f;

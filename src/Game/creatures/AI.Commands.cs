@@ -22,14 +22,16 @@ public partial class AI
             if (attackFinished && !turning && playerTransform != null) Turn(RotateTowards(playerTransform.Position, 10f, 2f, attacking: false));
             if (followPlayer)
             {
-                if (!JokePlaying) SayCommand(stayFx1, stayFx2);
+                SayCommand(stayFx1, stayFx2);
                 startPosition = myTransform!.Position;
                 followPlayer = false;
+                playerFollow = leadPlayer = false;
             }
             else
             {
-                if (!JokePlaying) SayCommand(followFx1, followFx2);
+                SayCommand(followFx1, followFx2);
                 followPlayer = true;
+                followed = true;
             }
         }
         CountJoke(now);
@@ -38,9 +40,10 @@ public partial class AI
     /// <summary>A joke is still being told.</summary>
     private bool JokePlaying => jokeFx != null && Clock.Time - jokePlaying <= jokeFx.Length;
 
-    /// <summary>One of two lines, as a coin falls; the other when only one is set.</summary>
+    /// <summary>One of two lines, as a coin falls; the other when only one is set. Nothing cuts into a joke.</summary>
     private void SayCommand(SoundClip? first, SoundClip? second)
     {
+        if (JokePlaying) return;
         SoundClip? line = Random.Value > 0.5f ? first ?? second : second ?? first;
         if (line != null) SayLine(line);
     }

@@ -225,23 +225,26 @@ public partial class AI
         }
     }
 
-    /// <summary>The footsteps, for its whole life: one at each step's interval while it moves.</summary>
+    /// <summary>
+    /// The footsteps, for its whole life: one each step's interval after the last while it moves. A change of
+    /// pace counts from the last step, so a walker who breaks into a run steps at the run's pace at once.
+    /// </summary>
     public IEnumerator PlayFootSteps()
     {
-        // the two paces' waits are made once: a wait holds no progress, so yielding one again costs nothing
-        WaitSeconds walkStep = Wait.Seconds(walkStepTime), runStep = Wait.Seconds(runStepTime);
         while (true)
         {
-            if (footSteps.Length > 0 && stepInterval > 0f && footstepsFx != null)
+            float now = Clock.Time;
+            if (stepInterval > 0f && now - stepTime >= stepInterval)
             {
-                footstepsFx.Pitch = 1f;
-                footstepsFx.Volume = footStepVol;
-                footstepsFx.PlayOnce(footSteps[Random.Range(0, footSteps.Length)]);
+                stepTime = now;
+                if (footSteps.Length > 0 && footstepsFx != null)
+                {
+                    footstepsFx.Pitch = 1f;
+                    footstepsFx.Volume = footStepVol;
+                    footstepsFx.PlayOnce(footSteps[Random.Range(0, footSteps.Length)]);
+                }
             }
-            if (stepInterval <= 0f) yield return Wait.NextFrame;
-            else if (stepInterval == walkStepTime) yield return walkStep;
-            else if (stepInterval == runStepTime) yield return runStep;
-            else yield return Wait.Seconds(stepInterval);
+            yield return Wait.NextFrame;
         }
     }
 
@@ -263,6 +266,16 @@ public partial class AI
         collisionState = true;
     }
 
+    /// <summary>Where it is in following: at the player's side or not, ahead of him (within 60 degrees of the way he faces) or not.</summary>
+    private void TrackFollow(float distance)
+    {
+        Transform player = playerTransform!;
+        playerFollow = distance <= pickNextDestDist;
+        Vector3 toMe = myTransform!.Position - player.Position, facing = player.Forward;
+        toMe.Y = facing.Y = 0f;
+        leadPlayer = toMe.LengthSquared() > 1e-4f && Vector3.Dot(Maths.SafeNormalize(toMe), Maths.SafeNormalize(facing)) > 0.5f;
+    }
+
     /// <summary>Ends a patrol standing watch at <paramref name="post"/>.</summary>
     private void WatchAt(Vector3 post)
     {
@@ -280,6 +293,7 @@ public partial class AI
         if (playerTransform == null) return false;
         float now = Clock.Time;
         float d = Vector3.Distance(myTransform!.Position, playerTransform.Position);
+        TrackFollow(d);
         if (d <= pickNextDestDist) return false;
         if (d > 2f * pickNextDestDist)
         {

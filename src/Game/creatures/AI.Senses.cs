@@ -18,7 +18,7 @@ public partial class AI
         if ((TargetAIComponent != null && !TargetAIComponent.IsAlive) || (target != null && (target.SceneObject.IsDestroyed || !target.SceneObject.ActiveInHierarchy)))
         {
             target = null;
-            TargetAIComponent = null;
+            ForgetTargetPerson();
             heardTarget = false;
             targetVisible = false;
             return;
@@ -143,6 +143,7 @@ public partial class AI
         if (!sightBlocked)
         {
             targetVisible = true;
+            lastVisibleTime = now;
             pursueTarget = aim == lean;
             return;
         }

@@ -29,6 +29,7 @@ public partial class AI
         if (useMecanim)
         {
             AnimatorComponent = objectWithAnims.SceneObject.GetComponent<Animator>();
+            if (AnimatorComponent != null) AnimatorComponent.Speed = animSpeed;
         }
         else
         {
@@ -52,13 +53,18 @@ public partial class AI
 
         if (useMecanim) SetAnimatorBools(idle: true, walk: false, run: false);
         else AnimationComponent?.CrossFade(IdleClip, 0.3f);
+        if (drawDebugGizmos) (GetComponent<SightGuides>() ?? SceneObject.AddComponent<SightGuides>()).person = this;
 
         if (!spawned)
         {
             StopAllRoutines();
             SpawnNPC();
         }
+        spawner?.Entered(this);
     }
+
+    /// <summary>Out of play (fallen, put away or removed): its spawner has room for another.</summary>
+    protected override void OnDisabled() => spawner?.Left(this);
 
     /// <summary>How far its voice carries, in metres.</summary>
     public const float VoiceReach = 40f;
@@ -77,7 +83,10 @@ public partial class AI
         return source;
     }
 
-    /// <summary>Loops every clip but the shot, which plays once over the walking ones (a layer below it).</summary>
+    /// <summary>
+    /// Loops every clip but the shot, which plays once over the walking ones (a layer below it), and sets
+    /// every clip's speed: its own (the walk, the run, the shot) times <see cref="animSpeed"/>.
+    /// </summary>
     private void SetUpClips(ClipPlayer? clips)
     {
         if (clips == null)
@@ -85,22 +94,26 @@ public partial class AI
             Log.Error($"{Name} (AI): its model has no clip player; it moves unanimated.");
             return;
         }
-        foreach (ClipState c in clips.Clips) c.Wrap = ClipWrap.Loop;
+        foreach (ClipState c in clips.Clips)
+        {
+            c.Wrap = ClipWrap.Loop;
+            c.Speed = animSpeed;
+        }
         if (clips.GetState(ShootClip) is { } shoot)
         {
             shoot.Wrap = ClipWrap.Once;
-            shoot.Speed = shootAnimSpeed;
+            shoot.Speed = shootAnimSpeed * animSpeed;
         }
         if (clips.GetState(IdleClip) is { } idle) idle.Layer = -1;
         if (clips.GetState(WalkClip) is { } walk)
         {
             walk.Layer = -1;
-            walk.Speed = walkAnimSpeed;
+            walk.Speed = walkAnimSpeed * animSpeed;
         }
         if (clips.GetState(RunClip) is { } run)
         {
             run.Layer = -1;
-            run.Speed = runAnimSpeed;
+            run.Speed = runAnimSpeed * animSpeed;
         }
         clips.Stop();
     }
@@ -154,8 +167,7 @@ public partial class AI
             else
             {
                 factionNum = 2;
-                target = playerTransform;
-                targetEyeHeight = PlayerAimHeight;
+                TargetPlayerBody();
                 attackRange = 2048f;
                 lastVisibleTargetPosition = AimPoint();
                 StartRoutine(AttackTarget());

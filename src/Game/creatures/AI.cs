@@ -171,6 +171,48 @@ public partial class AI : Behaviour
     /// <summary>How much nearer a crouching player must come before it notices him (read by the registry's search).</summary>
     public float sneakRangeMod = 0.4f;
 
+    // ---- kept for the kit's parts and the developer's overlay ------------------------------------------------
+
+    /// <summary>Draws its sight guides in the world (<see cref="SightGuides"/>): a developer's aid, off in play.</summary>
+    public bool drawDebugGizmos;
+
+    /// <summary>The weapon in its hands; its attack component fires from the weapon's "Muzzle".</summary>
+    public SceneObject? weaponObj;
+
+    /// <summary>The target's damage component when the target is another person: a shot is held when it has fallen.</summary>
+    public NPCDamage? TargetDamageComponent;
+
+    /// <summary>The spawner that sent it (set by the spawner), which it tells when it leaves play.</summary>
+    public NPCSpawner? spawner;
+
+    /// <summary>The speed of all its animations, on top of each clip's own.</summary>
+    public float animSpeed = 1f;
+
+    /// <summary>Its body is removed a while after it falls (its damage component's delay); unset, the body stays where it fell.</summary>
+    public bool recycleNpcObjOnDeath = true;
+
+    /// <summary>
+    /// The follow command as it stands: it has followed the player at least once this hunt; following, it is
+    /// at his side (within its arrival distance); following, it is ahead of him (in front of the way he faces).
+    /// </summary>
+    public bool followed, playerFollow, leadPlayer;
+
+    /// <summary>The lines it says when it is sent somewhere (<see cref="GoToPosition"/>).</summary>
+    public SoundClip? moveToFx1, moveToFx2;
+
+    /// <summary>When it last set a foot down (with a footstep's sound, when it has footstep sounds).</summary>
+    public float stepTime = float.NegativeInfinity;
+
+    /// <summary>When a look last saw its target.</summary>
+    public float lastVisibleTime = float.NegativeInfinity;
+
+    /// <summary>How wide its target is, side to side from its middle: the player's capsule, or another person's walking radius.</summary>
+    public float targetRadius;
+
+    /// <summary>A hit has taken some of its hit points; when the last one did (both set by its damage component).</summary>
+    public bool damagedState;
+    public float lastDamageTime = float.NegativeInfinity;
+
     // ---- its own state -----------------------------------------------------------------------------------
 
     [NotCopied] private Walker? _walker;
@@ -223,6 +265,12 @@ public partial class AI : Behaviour
     internal bool WalkingBack => countBackwards;
     internal int JokeCount => jokeCount;
 
+    /// <summary>The last look at the target was blocked.</summary>
+    internal bool SightBlocked => sightBlocked;
+
+    /// <summary>Where it aims at its target now (the last known place when it has none).</summary>
+    internal Vector3 TargetAimPoint => AimPoint();
+
     /// <summary>Its eye: its position raised by <see cref="eyeHeight"/>.</summary>
     public Vector3 EyePosition => Transform.Position + upVec * eyeHeight;
 
@@ -268,12 +316,14 @@ public partial class AI : Behaviour
         factionNum = factionChange;
     }
 
-    /// <summary>Sends it to <paramref name="position"/>, running there with <paramref name="runToPos"/>.</summary>
+    /// <summary>Sends it to <paramref name="position"/>, running there with <paramref name="runToPos"/>; sent farther than a step or two, it says so.</summary>
     public void GoToPosition(Vector3 position, bool runToPos)
     {
         cancelRotate = true;
         orderedMove = runToPos;
         startPosition = position;
+        playerFollow = leadPlayer = false;
+        if (myTransform != null && Vector3.Distance(myTransform.Position, position) > pickNextDestDist) SayCommand(moveToFx1, moveToFx2);
     }
 
     // ---- shared helpers --------------------------------------------------------------------------------
@@ -286,6 +336,8 @@ public partial class AI : Behaviour
     {
         target = playerTransform;
         targetEyeHeight = PlayerAimHeight;
+        targetRadius = _playerCapsule?.Radius ?? 0f;
+        ForgetTargetPerson();
     }
 
     /// <summary>Makes another person its target.</summary>
@@ -293,8 +345,17 @@ public partial class AI : Behaviour
     {
         target = other.Transform;
         TargetAIComponent = other;
+        TargetDamageComponent = other.GetComponent<NPCDamage>();
         targetEyeHeight = other.eyeHeight;
+        targetRadius = other.agent?.Radius ?? 0f;
         lastVisibleTargetPosition = other.EyePosition;
+    }
+
+    /// <summary>Lets go of the person it was after (its target is no person, or none).</summary>
+    private void ForgetTargetPerson()
+    {
+        TargetAIComponent = null;
+        TargetDamageComponent = null;
     }
 
     /// <summary>The target is something it can be after: the player, his leaning head, or a person still alive.</summary>

@@ -116,7 +116,6 @@ public static class PeopleTemplates
 
         rifle = root.AddComponent<NPCAttack>();
         SceneObject muzzle = root.FindChild(PersonLook.Muzzle) ?? throw new InvalidOperationException($"{name}: the rig has no muzzle.");
-        rifle.muzzle = muzzle.Transform;
         rifle.audio = gunSound;
         rifle.fireSound = PeopleSounds.Rifle;
         rifle.muzzleFlash = Renderer(muzzle, "Flash", WeaponModels.MuzzleFlash, FlashMaterial);
@@ -127,6 +126,7 @@ public static class PeopleTemplates
 
         ai = root.AddComponent<AI>();
         ai.agent = agent;
+        ai.weaponObj = root.FindChild(PersonLook.Rifle);
         ai.eyeHeight = EyeHeight;
         ai.tauntSnds = lines.Taunts;
         ai.alertSnds = lines.Alerts;

@@ -12,8 +12,8 @@ namespace Quarry.Game.Kit;
 /// </summary>
 public sealed class NPCAttack : Behaviour
 {
-    /// <summary>Where the shot leaves the rifle (the person's eye when unset).</summary>
-    public Transform? muzzle;
+    /// <summary>The child of a person's weapon (<see cref="AI.weaponObj"/>) that the shot leaves from.</summary>
+    public const string MuzzleName = "Muzzle";
 
     /// <summary>Hit points a hit takes from the player, and from another person.</summary>
     public float playerDamage = 8f, npcDamage = 25f;
@@ -43,6 +43,8 @@ public sealed class NPCAttack : Behaviour
 
     [NotCopied] private readonly List<Hit> _hits = new();
     [NotCopied] private float _flashUntil, _tracerUntil;
+    [NotCopied] private SceneObject? _weapon;
+    [NotCopied] private Transform? _muzzle;
 
     protected override void OnUpdate()
     {
@@ -61,7 +63,7 @@ public sealed class NPCAttack : Behaviour
     public void Fire()
     {
         AI? shooter = GetComponent<AI>();
-        Vector3 from = muzzle?.Position ?? shooter?.EyePosition ?? Transform.Position;
+        Vector3 from = MuzzleOf(shooter)?.Position ?? shooter?.EyePosition ?? Transform.Position;
         Vector3 direction = Stray(Aim(from, shooter));
         shotsFired++;
         audio?.PlayOnce(fireSound, fireVolume);
@@ -75,6 +77,18 @@ public sealed class NPCAttack : Behaviour
             Strike(hit, shooter);
         }
         Show(from, end);
+    }
+
+    /// <summary>The muzzle of the weapon in the person's hands (the weapon itself when it has none); null without a weapon.</summary>
+    private Transform? MuzzleOf(AI? shooter)
+    {
+        SceneObject? weapon = shooter?.weaponObj;
+        if (weapon != _weapon)
+        {
+            _weapon = weapon;
+            _muzzle = weapon == null ? null : (weapon.FindChild(MuzzleName) ?? weapon).Transform;
+        }
+        return _muzzle;
     }
 
     /// <summary>Most degrees between the way the person faces and the line from the muzzle to the target it still aims along.</summary>

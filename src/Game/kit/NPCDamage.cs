@@ -6,8 +6,8 @@ namespace Quarry.Game.Kit;
 /// A person's health: the player's bullets and arrows (through the hit rules, by the tags of its body and
 /// head) and other people's shots take it. A hit that leaves a person below 65% turns it on whoever fired,
 /// unless it is on the player's side and friendly fire is not to turn it; a hit from behind, unnoticed,
-/// hurts more. At none it falls and is gone from the hunt a while later. People count for nothing in the
-/// hunt's score or its kills.
+/// hurts more; each hit marks its behaviour as hurt. At none it falls and is gone from the hunt a while
+/// later (or, kept, lies where it fell). People count for nothing in the hunt's score or its kills.
 /// </summary>
 public sealed class NPCDamage : Behaviour
 {
@@ -61,7 +61,8 @@ public sealed class NPCDamage : Behaviour
         AI? ai = GetComponent<AI>();
         if (ai != null)
         {
-            ai.attackedTime = Clock.Time;
+            ai.attackedTime = ai.lastDamageTime = Clock.Time;
+            ai.damagedState = true;
             if (byPlayer && ai.playerIsBehind) amount *= behindFactor;
         }
         hitPoints -= amount;
@@ -78,13 +79,16 @@ public sealed class NPCDamage : Behaviour
         else if (byPlayer && !ai.ignoreFriendlyFire && ai.playerTransform != null)
         {
             ai.TargetPlayerBody();
-            ai.TargetAIComponent = null;
             ai.playerAttacked = true;
         }
         ai.damaged = true;
     }
 
-    /// <summary>The fall: it stops for good, its hit boxes go, it leaves the others' sight and is removed later.</summary>
+    /// <summary>
+    /// The fall: it stops for good, its hit boxes go, it leaves the others' sight, and its body is removed
+    /// <see cref="removeAfter"/> seconds later or, when its behaviour keeps bodies (<see cref="AI.recycleNpcObjOnDeath"/>
+    /// unset), lies where it fell.
+    /// </summary>
     private void Die(AI? ai)
     {
         _dead = true;
@@ -100,11 +104,13 @@ public sealed class NPCDamage : Behaviour
         if (GetComponent<NavAgent>() is { } agent) agent.Enabled = false;
         if (GetComponent<NPCAttack>() is { } attack) attack.Enabled = false;
         foreach (Collider c in SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)) c.Enabled = false;
-        if (GetComponentInChildren<ClipPlayer>(includeInactive: true) is { } clips && clips.GetState(deathClip) != null)
+        if (GetComponentInChildren<ClipPlayer>(includeInactive: true) is { } clips && clips.GetState(deathClip) is { } fall)
         {
+            // the behaviour loops its clips; a fall is played once and the body stays down
+            fall.Wrap = ClipWrap.ClampForever;
             clips.Stop();
             clips.Play(deathClip);
         }
-        SceneObject.Destroy(removeAfter);
+        if (ai == null || ai.recycleNpcObjOnDeath) SceneObject.Destroy(removeAfter);
     }
 }

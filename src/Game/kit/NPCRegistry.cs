@@ -56,7 +56,6 @@ public sealed class NPCRegistry : Behaviour
             if (d < best && d < noticed)
             {
                 npc.TargetPlayerBody();
-                npc.TargetAIComponent = null;
                 npc.lastVisibleTargetPosition = player.Position + player.Up * npc.targetEyeHeight;
                 return;
             }

@@ -7,7 +7,8 @@ namespace Quarry.Game.Kit;
 /// <summary>
 /// Sends people into the hunt while it runs: after a first wait, one every interval, copied from its
 /// template at the spawn point farthest from the player, never more alive at once than it allows, until it
-/// has sent its number. It sets each one going itself (<see cref="AI.SpawnNPC"/>).
+/// has sent its number. It sets each one going itself (<see cref="AI.SpawnNPC"/>); each knows who sent it
+/// (<see cref="AI.spawner"/>) and says when it leaves play, by falling or by being removed.
 /// </summary>
 public sealed class NPCSpawner : Behaviour
 {
@@ -20,11 +21,14 @@ public sealed class NPCSpawner : Behaviour
     /// <summary>Seconds before the first, and between one and the next.</summary>
     public float firstDelay = 30f, interval = 25f;
 
-    [NotCopied] private readonly List<AI> _sent = new();
+    [NotCopied] private readonly List<AI> _inPlay = new();
     [NotCopied] private int _count;
 
     /// <summary>How many it has sent so far.</summary>
     public int SpawnedCount => _count;
+
+    /// <summary>How many of those are in play now.</summary>
+    public int InPlayCount => _inPlay.Count;
 
     protected override void OnFirstFrame()
     {
@@ -44,11 +48,19 @@ public sealed class NPCSpawner : Behaviour
         WaitSeconds between = Wait.Seconds(interval);
         while (_count < totalToSpawn)
         {
-            _sent.RemoveAll(static ai => !ai.IsAlive);
-            if (_sent.Count < maxAlive) Spawn();
+            if (_inPlay.Count < maxAlive) Spawn();
             yield return between;
         }
     }
+
+    /// <summary>One it sent is in play (again).</summary>
+    internal void Entered(AI person)
+    {
+        if (!_inPlay.Contains(person)) _inPlay.Add(person);
+    }
+
+    /// <summary>One it sent has left play: it fell, or was put away or removed.</summary>
+    internal void Left(AI person) => _inPlay.Remove(person);
 
     /// <summary>Sends one now; null when there is nowhere to send it from.</summary>
     public AI? Spawn()
@@ -66,7 +78,8 @@ public sealed class NPCSpawner : Behaviour
         AI? ai = copy.GetComponent<AI>();
         if (ai == null) return null;
         ai.spawned = true;
-        _sent.Add(ai);
+        ai.spawner = this;
+        Entered(ai);
         ai.SpawnNPC();
         return ai;
     }

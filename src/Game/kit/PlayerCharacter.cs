@@ -48,7 +48,7 @@ public class PlayerCharacter : Behaviour
     public Camera? weaponCamera;
     public KitInput? input;
 
-    /// <summary>The full-screen black the view fades to in death, the sniper's scope, and the red flash of a bite.</summary>
+    /// <summary>The full-screen black the view fades to in death, the sniper's scope, and the red flash of a hit.</summary>
     public Image? fadeImage;
     public SceneObject? scopeOverlay;
     public Image? painFlash;
@@ -56,7 +56,8 @@ public class PlayerCharacter : Behaviour
     /// <summary>The death has begun.</summary>
     public bool isDead;
 
-    private float _pain;
+    /// <summary>The red flash of the hits of late.</summary>
+    [NotCopied] private PainFlash _pain;
 
     /// <summary>Whether the look control turns the view (the hunt switches it off under its panels).</summary>
     public bool LookEnabled
@@ -81,7 +82,7 @@ public class PlayerCharacter : Behaviour
     {
         hitPoints -= amount;
         if (hitPoints < 1f) GameManager.isPlayerDead = true;
-        if (amount > 0f) _pain = 1f;
+        _pain.Hit(amount, maxHitPoints);
     }
 
     /// <summary>
@@ -167,12 +168,12 @@ public class PlayerCharacter : Behaviour
             crosshair.SceneObject.SetActive(!scope && !isDead && !FireBullet.ActionBullet && HudUp() && OwnViewOnScreen()
                                             && !(zoomed && weapon is { hideCrosshairAimed: true }));
 
+        _pain.Fade(dt);
         if (painFlash != null)
         {
-            _pain = MathF.Max(0f, _pain - dt * 2.5f);
-            painFlash.Colour = painFlash.Colour.WithAlpha(_pain * 0.45f);
+            painFlash.Colour = painFlash.Colour.WithAlpha(_pain.Alpha);
             // a bite after the hunt has ended (the complete panel is up) is no news worth a red screen
-            painFlash.SceneObject.SetActive(_pain > 0f && HudUp());
+            painFlash.SceneObject.SetActive(_pain.Showing && HudUp());
         }
     }
 

@@ -10,13 +10,14 @@ namespace Quarry.Game.Scenes;
 /// its poachers on patrol with their paths, the ranger beside the hide and the spawner with its spawn points
 /// at the clearing's far edge. Hidden with their level, they wake when its hunt starts. Each level draws its
 /// places from a random source of its own, so the rest of the scene comes out as it would without them.
+/// For a developer, every one of them can draw its sight guides.
 /// </summary>
 public static class HuntPeople
 {
     /// <summary>The least room between two people's places, and how far a post keeps from the start (beyond a poacher's sight).</summary>
     public const float Spacing = 10f, FromStart = 40f;
 
-    public static void Build(HuntWorld world, NavSurface surface, HuntSceneDesign design, IReadOnlyList<SceneObject> levelObjects)
+    public static void Build(HuntWorld world, NavSurface surface, HuntSceneDesign design, IReadOnlyList<SceneObject> levelObjects, bool sightGuides)
     {
         new SceneObject(NPCRegistry.ObjectName).AddComponent<NPCRegistry>();
         IReadOnlyList<HuntLevel> table = design.Levels;
@@ -56,6 +57,12 @@ public static class HuntPeople
                 spawner.spawnPoints = place.SpawnPoints(spawner.SceneObject, 3);
             }
         }
+        if (!sightGuides) return;
+        // the templates' switch is copied into those still to be made (the spawners' people)
+        foreach (SceneObject? template in new[] { poacher, hunter, ranger })
+            if (template?.GetComponent<AI>() is { } ai) ai.drawDebugGizmos = true;
+        foreach (SceneObject level in levelObjects)
+            foreach (AI ai in level.GetComponentsInChildren<AI>(includeInactive: true)) ai.drawDebugGizmos = true;
     }
 
     private static AI AddPoacher(ref SceneObject? template, SceneObject parent, string name, Vector3 at, Quaternion facing)

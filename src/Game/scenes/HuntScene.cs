@@ -22,6 +22,9 @@ public sealed record HuntSceneOptions
 
     /// <summary>Sets the ranger or a poacher of the level in front of the player once the hunt is under way (see <see cref="PeopleStage"/>).</summary>
     public string? StagePeople { get; init; }
+
+    /// <summary>Draws every person's sight guides (a developer's aid; see <see cref="SightGuides"/>).</summary>
+    public bool SightGuides { get; init; }
 }
 
 /// <summary>
@@ -85,7 +88,7 @@ public static class HuntScene
         SceneObject[] otherAnimals = CreatureTemplates.OtherAnimals();
         var levels = new Levels[table.Count];
         for (int i = 0; i < table.Count; i++) levels[i] = MakeLevel(world, surface, table[i], levelObjects[i], otherAnimals);
-        HuntPeople.Build(world, surface, design, levelObjects);
+        HuntPeople.Build(world, surface, design, levelObjects, options.SightGuides);
         if (otherAnimals.Length == 0)
             Log.Info($"{design.Name}: there are no other-animal templates yet, so no level places other animals.");
 

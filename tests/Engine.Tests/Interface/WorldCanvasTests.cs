@@ -104,6 +104,72 @@ public class WorldCanvasTests
         Assert.Null(scene.Ui.HitTest(new Vector2(640, 360)));
     }
 
+    public static TheoryData<float, float, float, bool> PanelDepths => new()
+    {
+        // the panel's centre: metres ahead of the eye along the way it looks, metres below the eye; the panel's
+        // nearest reading distance; drawn
+        { -2f, 0f, 0f, false },                           // behind the eye
+        { -0.01f, 1f, 0f, false },                        // just behind, below: a mirrored picture if projected
+        { 0f, 0.5f, 0f, false },                          // level with the eye
+        { Viewpoint.NearDistance, 0f, 0f, false },        // on the near plane
+        { Viewpoint.NearDistance + 0.01f, 0f, 0f, true }, // just beyond it: a panel with no reading distance shows
+        { 0.8f, 0.4f, 3.2f, false },                      // under the chin of the panel's creature: a band across the view
+        { 3.1f, 0f, 3.2f, false },                        // just within its reading distance
+        { 3.3f, 0f, 3.2f, true },
+        { 25f, -4f, 3.2f, true },                         // across the clearing
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelDepths))]
+    public void A_world_panel_at_behind_or_very_near_the_eye_is_not_drawn_nor_hit(float ahead, float below, float readingDistance, bool drawn)
+    {
+        var scene = new UiScene(Screen.X, Screen.Y);
+        // a camera turned and tipped: depth is measured along the way it looks, not along the world's axes
+        var camera = new SceneObject("Camera") { Tag = InterfaceSystem.MainCameraTag };
+        camera.Transform.Position = new Vector3(4f, 6f, -2f);
+        camera.Transform.Rotation = Maths.Euler(20f, 130f, 0f);
+        Transform eye = camera.Transform;
+        Vector3 centre = eye.Position + eye.Forward * ahead - eye.Up * below;
+        Canvas panel = InterfaceBuilder.WorldCanvas("Bar", centre, new Vector2(3.2f, 0.4f), facesCamera: true);
+        panel.HiddenNearerThan = readingDistance;
+        scene.ButtonAt("Face", 0, 0, 200, 100, panel.SceneObject).Rect.Stretch();
+        scene.Frame();
+
+        var view = new Viewpoint(eye.Position, eye.Rotation, 60f, Screen);
+        Assert.Equal(ahead, view.DepthOf(centre), 4);
+        Assert.Equal(drawn, panel.InView);
+        if (drawn)
+        {
+            // the centre is where the panel is met
+            Vector3 s = view.WorldToScreen(centre);
+            Assert.NotNull(scene.Ui.HitTest(new Vector2(s.X, s.Y)));
+        }
+        else
+        {
+            for (float x = 0f; x <= Screen.X; x += 160f)
+            for (float y = 0f; y <= Screen.Y; y += 120f)
+                Assert.Null(scene.Ui.HitTest(new Vector2(x, y)));
+        }
+    }
+
+    [Fact]
+    public void A_panel_hidden_at_the_eye_shows_again_once_the_eye_moves_back()
+    {
+        var scene = new UiScene(Screen.X, Screen.Y);
+        var camera = new SceneObject("Camera") { Tag = InterfaceSystem.MainCameraTag };
+        Canvas panel = InterfaceBuilder.WorldCanvas("Bar", new Vector3(0f, 0f, 1f), new Vector2(3.2f, 0.4f), facesCamera: true);
+        panel.HiddenNearerThan = 3.2f;
+        scene.Frame();
+        Assert.False(panel.InView);
+
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        scene.Frame();
+        Assert.True(panel.InView);
+
+        // a screen canvas is always in view
+        Assert.True(scene.Canvas.InView);
+    }
+
     [Fact]
     public void WithoutACameraThereIsNoViewAndWorldPanelsAreNotHit()
     {
@@ -112,6 +178,7 @@ public class WorldCanvasTests
         scene.Box("Face", 0, 0, 200, 100, panel.SceneObject);
         scene.Frame();
         Assert.False(scene.Ui.TryGetViewpoint(out _));
+        Assert.False(panel.InView);
         Assert.Null(scene.Ui.HitTest(new Vector2(640, 360)));
     }
 

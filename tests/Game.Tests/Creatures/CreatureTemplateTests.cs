@@ -124,6 +124,31 @@ public class CreatureTemplateTests
         }
     }
 
+    [Theory]
+    // where the eye is, from the T-Rex's feet: ahead of it, above the ground; the bar is drawn
+    [InlineData(-30f, 4f, true)]    // across the clearing
+    [InlineData(-8f, 1.7f, true)]   // a few strides off, at a man's height
+    [InlineData(-1f, 5.2f, false)]  // standing on it, the bar just under the eye: it would be a band across the view
+    [InlineData(0f, 1.7f, false)]   // right under it
+    public void A_health_bar_is_for_reading_from_afar_and_hides_from_under_the_creatures_chin(float ahead, float height, bool drawn)
+    {
+        var f = new HuntFixture();
+        AttackingAI rex = f.SpawnTarget(Vector3.Zero);
+        rex.Enabled = false; // standing still, the bar where it is
+        Canvas bar = rex.healthBar!.SceneObject.Parent!.GetComponent<Canvas>()!;
+        bar.SceneObject.SetActive(true);
+        Vector3 barAt = bar.Transform.Position;
+        Vector3 eye = rex.Transform.Position + rex.Transform.Forward * -ahead + Vector3.UnitY * height;
+        f.Camera.Transform.Position = eye;
+        // looking level, the way to the bar
+        Vector3 toward = barAt - eye;
+        toward.Y = 0f;
+        f.Camera.Transform.Rotation = Maths.LookRotation(toward.LengthSquared() > 1e-4f ? toward : rex.Transform.Forward);
+        f.Frames(2);
+
+        Assert.Equal(drawn, bar.InView);
+    }
+
     [Fact]
     public void Each_species_differs_in_size_and_toughness()
     {

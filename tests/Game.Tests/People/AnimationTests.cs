@@ -49,6 +49,70 @@ public class AnimationTests
         Assert.Equal(expected, machine.StepInterval);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(0.5f)]
+    public void The_animation_speed_runs_every_clip_and_the_state_machine_that_much_faster(float animSpeed)
+    {
+        var w = new PeopleWorld(playerAt: new Vector3(90f, 0f, 90f));
+        SceneObject clipsTemplate = PeopleTemplates.Poacher();
+        clipsTemplate.GetComponent<AI>()!.animSpeed = animSpeed;
+        AI clips = w.StillPerson(clipsTemplate, Vector3.Zero);
+        SceneObject machineTemplate = PeopleTemplates.Poacher();
+        machineTemplate.AddComponent<Animator>().Controller = Machine();
+        machineTemplate.GetComponent<AI>()!.useMecanim = true;
+        machineTemplate.GetComponent<AI>()!.animSpeed = animSpeed;
+        AI machine = w.StillPerson(machineTemplate, new Vector3(10f, 0f, 0f));
+
+        ClipPlayer player = clips.GetComponent<ClipPlayer>()!;
+        Assert.Equal(animSpeed, player.GetState(PersonPoses.Idle)!.Speed, 4);
+        Assert.Equal(animSpeed, player.GetState(PersonPoses.Death)!.Speed, 4);
+        Assert.Equal(clips.walkAnimSpeed * animSpeed, player.GetState(PersonPoses.Walk)!.Speed, 4);
+        Assert.Equal(clips.runAnimSpeed * animSpeed, player.GetState(PersonPoses.Run)!.Speed, 4);
+        Assert.Equal(clips.shootAnimSpeed * animSpeed, player.GetState(PersonPoses.Shoot)!.Speed, 4);
+        Assert.Equal(animSpeed, machine.AnimatorComponent!.Speed, 4);
+    }
+
+    [Fact]
+    public void Footsteps_come_at_the_walks_pace_at_the_runs_as_soon_as_it_runs_and_stop_with_it()
+    {
+        var w = new PeopleWorld(playerAt: new Vector3(90f, 0f, 90f));
+        AI poacher = w.StillPerson(PeopleTemplates.Poacher(), Vector3.Zero);
+        poacher.StartRoutine(poacher.PlayFootSteps());
+        poacher.agent!.SetDestination(new Vector3(0f, 0f, 60f));
+        w.Host.RunFrame();
+        var steps = new List<float>();
+        void Walk(float seconds)
+        {
+            for (int f = 0; f < (int)MathF.Round(seconds / PeopleWorld.Frame); f++)
+            {
+                w.Host.RunFrame();
+                if (steps.Count == 0 || poacher.stepTime != steps[^1]) steps.Add(poacher.stepTime);
+            }
+        }
+
+        poacher.SetSpeed(poacher.walkSpeed);
+        Walk(2f);
+        Assert.True(steps.Count >= 4, $"{steps.Count} steps in 2 s of walking");
+        for (int i = 1; i < steps.Count; i++) Assert.Equal(poacher.walkStepTime, steps[i] - steps[i - 1], 1);
+
+        // breaking into a run: the next step comes at the run's pace after the last, not the walk's
+        float lastWalk = steps[^1];
+        steps.Clear();
+        steps.Add(lastWalk);
+        poacher.SetSpeed(poacher.runSpeed);
+        Walk(1f);
+        Assert.True(steps[1] - lastWalk <= poacher.runStepTime + 1.5f * PeopleWorld.Frame, $"the first running step came {steps[1] - lastWalk:0.00} s after the last walking one");
+        for (int i = 2; i < steps.Count; i++) Assert.Equal(poacher.runStepTime, steps[i] - steps[i - 1], 1);
+
+        // standing: no more steps
+        poacher.SetSpeed(0f);
+        float last = poacher.stepTime;
+        w.Seconds(1f);
+        Assert.Equal(last, poacher.stepTime);
+    }
+
     [Fact]
     public void During_a_shot_the_state_machine_keeps_the_idle_flag_down_until_the_pause_is_over()
     {

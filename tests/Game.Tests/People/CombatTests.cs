@@ -69,13 +69,19 @@ public class CombatTests
             _ => null,
         };
         NPCDamage damage = victim.GetComponent<NPCDamage>()!;
+        Assert.False(victim.damagedState);
 
         damage.ApplyDamage(30f, shooter, byPlayer: shooter == null);
         Assert.Null(victim.target); // 70 left: above 65%
+        Assert.True(victim.damagedState);
+        float firstHit = w.Now;
+        w.Host.RunFrame();
         damage.ApplyDamage(10f, shooter, byPlayer: shooter == null);
 
         Assert.Equal(60f, damage.hitPoints);
         Assert.Equal(w.Now, victim.attackedTime, 3);
+        Assert.Equal(w.Now, victim.lastDamageTime, 3);
+        Assert.True(victim.lastDamageTime > firstHit);
         Transform? expected = !turned ? null : shooter != null ? shooter.Transform : w.Player!.Transform;
         Assert.Same(expected, victim.target);
         Assert.Equal(playerAttacked, victim.playerAttacked);
@@ -122,6 +128,101 @@ public class CombatTests
         Assert.True(poacher.GetComponent<ClipPlayer>()!.IsPlaying(PersonPoses.Death));
         w.Seconds(damage.removeAfter);
         Assert.True(poacher.SceneObject.IsDestroyed);
+    }
+
+    [Theory]
+    // the body removed after the fall; still there a while after the removal would have come
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_fallen_persons_body_is_removed_or_kept_as_it_is_set_and_stays_down(bool recycle, bool kept)
+    {
+        var w = new PeopleWorld(playerAt: new Vector3(0f, 0f, -10f));
+        AI poacher = w.StillPerson(PeopleTemplates.Poacher(), Vector3.Zero);
+        poacher.recycleNpcObjOnDeath = recycle;
+        NPCDamage damage = poacher.GetComponent<NPCDamage>()!;
+        Transform hips = poacher.SceneObject.FindChild(PersonLook.Hips)!.Transform;
+        float standing = hips.Position.Y;
+
+        damage.ApplyDamage(500f, attacker: null, byPlayer: true);
+        // the fall is played once: well after its length the body is still down, not getting up to fall again
+        for (int i = 0; i < 6; i++)
+        {
+            w.Seconds(1f);
+            if (poacher.SceneObject.IsDestroyed) break;
+            if (i >= 1) Assert.True(hips.Position.Y < standing * 0.5f, $"{i + 1} s after the fall the body is up again");
+        }
+        w.Seconds(damage.removeAfter);
+
+        Assert.Equal(kept, !poacher.SceneObject.IsDestroyed);
+        if (kept) Assert.False(poacher.IsAlive);
+    }
+
+    [Fact]
+    public void A_person_whose_target_falls_during_the_wind_up_holds_his_fire()
+    {
+        var w = new PeopleWorld(playerAt: new Vector3(60f, 0f, 60f));
+        AI poacher = w.StillPerson(PeopleTemplates.Poacher(), Vector3.Zero);
+        AI ranger = w.StillPerson(PeopleTemplates.Ranger(), new Vector3(0f, 0f, 12f), yaw: 180f);
+        poacher.TargetPerson(ranger);
+        Assert.Same(ranger.GetComponent<NPCDamage>(), poacher.TargetDamageComponent);
+        NPCAttack rifle = poacher.GetComponent<NPCAttack>()!;
+
+        poacher.StartRoutine(poacher.Shoot());
+        Assert.True(poacher.Attacking);
+        ranger.GetComponent<NPCDamage>()!.ApplyDamage(1000f, attacker: null, byPlayer: true);
+        w.Seconds(poacher.delayShootTime + 0.1f);
+
+        Assert.Equal(0, rifle.shotsFired);
+        Assert.False(poacher.Attacking, "he stood with his rifle up at a body");
+
+        // a target still standing is fired at
+        AI other = w.StillPerson(PeopleTemplates.Ranger(), new Vector3(0f, 0f, -12f));
+        poacher.TargetPerson(other);
+        poacher.StartRoutine(poacher.Shoot());
+        w.Seconds(poacher.delayShootTime + 0.1f);
+        Assert.Equal(1, rifle.shotsFired);
+    }
+
+    [Fact]
+    public void A_persons_shot_leaves_from_the_muzzle_of_the_weapon_in_his_hands()
+    {
+        var w = new PeopleWorld(playerAt: new Vector3(60f, 0f, 60f));
+        AI poacher = w.StillPerson(PeopleTemplates.Poacher(), Vector3.Zero);
+        KitWorldBlock(new Vector3(0f, 1.2f, 20f));
+        poacher.lastVisibleTargetPosition = new Vector3(0f, 1.2f, 20f);
+        NPCAttack rifle = poacher.GetComponent<NPCAttack>()!;
+        rifle.spread = 0f;
+        Assert.Same(poacher.SceneObject.FindChild(PersonLook.Rifle), poacher.weaponObj);
+        Transform muzzle = poacher.weaponObj!.FindChild(NPCAttack.MuzzleName)!.Transform;
+
+        rifle.Fire();
+
+        Assert.Equal(muzzle.Position, TracerStart(rifle.tracer!.Transform), new Vector3Near(0.01f));
+
+        // a weapon without a muzzle of its own: from the weapon; no weapon: from the eye
+        var bare = new SceneObject("Bare Rifle", poacher.SceneObject);
+        bare.Transform.LocalPosition = new Vector3(0.3f, 1.1f, 0.2f);
+        poacher.weaponObj = bare;
+        rifle.Fire();
+        Assert.Equal(bare.Transform.Position, TracerStart(rifle.tracer.Transform), new Vector3Near(0.01f));
+        poacher.weaponObj = null;
+        rifle.Fire();
+        Assert.Equal(poacher.EyePosition, TracerStart(rifle.tracer.Transform), new Vector3Near(0.01f));
+    }
+
+    private static Vector3 TracerStart(Transform tracer) => tracer.Position - tracer.Forward * (tracer.LocalScale.Z * 0.5f);
+
+    private static void KitWorldBlock(Vector3 at)
+    {
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = at;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 4f, 0.5f);
+    }
+
+    private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+        public int GetHashCode(Vector3 v) => 0;
     }
 
     [Theory]

@@ -48,6 +48,62 @@ public class CommandTests
     }
 
     [Fact]
+    public void The_follow_command_is_tracked_followed_at_the_players_side_and_ahead_of_him()
+    {
+        // the player faces +Z; the ranger stands 2.5 m in front of him, within his 3 m of arrival
+        var w = new PeopleWorld(playerAt: new Vector3(0f, 0f, -2.5f));
+        AI ranger = w.StillPerson(PeopleTemplates.Ranger(), Vector3.Zero, yaw: 180f);
+        ranger.StartRoutine(ranger.StandWatch());
+        w.Seconds(0.4f);
+        Assert.False(ranger.followed || ranger.playerFollow || ranger.leadPlayer);
+
+        ranger.CommandNPC();
+        w.Seconds(0.4f);
+        Assert.True(ranger.followed);
+        Assert.True(ranger.playerFollow, "beside the player, he is not counted at his side");
+        Assert.True(ranger.leadPlayer, "in front of the player, he is not counted ahead of him");
+
+        // the player turns his back on him: still at his side, no longer ahead
+        w.Character!.lookControl!.SetAngles(180f, 0f);
+        w.Seconds(0.4f);
+        Assert.True(ranger.playerFollow);
+        Assert.False(ranger.leadPlayer);
+
+        // the player goes off: the ranger is left behind until he catches up
+        w.MovePlayer(new Vector3(-20f, 0f, -20f));
+        w.Seconds(0.4f);
+        Assert.False(ranger.playerFollow);
+        Assert.True(w.Host.RunUntil(() => ranger.playerFollow, 60 * 20), "the ranger never caught up");
+
+        // told to stay: neither at the player's side nor ahead of him any more, but he has followed
+        w.Seconds(0.6f);
+        ranger.CommandNPC();
+        Assert.False(ranger.followPlayer);
+        Assert.False(ranger.playerFollow || ranger.leadPlayer);
+        Assert.True(ranger.followed);
+    }
+
+    [Theory]
+    // metres he is sent; a line is said
+    [InlineData(20f, true)]
+    [InlineData(1f, false)]   // a step or two is no errand
+    public void Sent_somewhere_he_says_so(float distance, bool said)
+    {
+        var w = new PeopleWorld(playerAt: new Vector3(0f, 0f, -3f));
+        AI ranger = w.StillPerson(PeopleTemplates.Ranger(), Vector3.Zero, yaw: 180f);
+        ranger.moveToFx1 = new SoundClip("Moving", new float[4410], 1, 44100);
+        ranger.moveToFx2 = new SoundClip("On my way", new float[4410], 1, 44100);
+        ranger.vocalFx!.Clip = null;
+
+        ranger.GoToPosition(new Vector3(distance, 0f, 0f), runToPos: true);
+
+        SoundClip? line = ranger.vocalFx.Clip;
+        Assert.Equal(said, line != null && (line == ranger.moveToFx1 || line == ranger.moveToFx2));
+        Assert.Equal(said, ranger.vocalFx.IsPlaying);
+        Assert.True(ranger.orderedMove);
+    }
+
+    [Fact]
     public void A_poacher_takes_no_orders()
     {
         var w = new PeopleWorld(playerAt: new Vector3(0f, 0f, -3f));

@@ -58,11 +58,31 @@ public class SensesTests
         if (hurt) poacher.attackedTime = w.Now - 3f;
         if (searching) poacher.timeout = w.Now + 3f;
         poacher.heardPlayer = heard;
+        poacher.lastVisibleTime = float.NegativeInfinity;
 
         poacher.CanSeeTarget();
 
         Assert.Equal(seen, poacher.targetVisible);
         Assert.Equal(behind, poacher.playerIsBehind);
+        Assert.Equal(seen ? w.Now : float.NegativeInfinity, poacher.lastVisibleTime);
+    }
+
+    [Fact]
+    public void A_target_is_reckoned_as_wide_as_the_players_capsule_or_the_persons_walking_radius()
+    {
+        var w = new PeopleWorld(playerAt: new Vector3(0f, 0f, 10f));
+        AI poacher = w.StillPerson(PeopleTemplates.Poacher(), Vector3.Zero);
+        AI ranger = w.StillPerson(PeopleTemplates.Ranger(), new Vector3(10f, 0f, 0f));
+
+        poacher.TargetPerson(ranger);
+        Assert.Equal(ranger.agent!.Radius, poacher.targetRadius);
+        Assert.Same(ranger, poacher.TargetAIComponent);
+
+        // to the player: no person any more
+        poacher.TargetPlayerBody();
+        Assert.Equal(w.Player!.GetComponent<CapsuleCollider>()!.Radius, poacher.targetRadius);
+        Assert.Null(poacher.TargetAIComponent);
+        Assert.Null(poacher.TargetDamageComponent);
     }
 
     [Theory]
@@ -105,6 +125,7 @@ public class SensesTests
         AI poacher = w.StillPerson(PeopleTemplates.Poacher(), Vector3.Zero);
         AI ranger = w.StillPerson(PeopleTemplates.Ranger(), new Vector3(0f, 0f, 12f), yaw: 180f);
         poacher.TargetPerson(ranger);
+        Assert.Same(ranger.GetComponent<NPCDamage>(), poacher.TargetDamageComponent);
         poacher.CanSeeTarget();
         Assert.True(poacher.targetVisible);
 
@@ -113,6 +134,7 @@ public class SensesTests
 
         Assert.Null(poacher.target);
         Assert.Null(poacher.TargetAIComponent);
+        Assert.Null(poacher.TargetDamageComponent);
         Assert.False(poacher.targetVisible);
         Assert.False(poacher.heardTarget);
     }

@@ -153,14 +153,24 @@ public class VoiceAndHudTests
         Assert.Equal(1, spawner.SpawnedCount);
         AI first = w.Registry!.Npcs.Single();
         Assert.True(first.huntPlayer);
+        Assert.Same(spawner, first.spawner);
+        Assert.Equal(1, spawner.InPlayCount);
         Assert.True(PeopleWorld.Flat(first.Transform.Position, new Vector3(40f, 0f, 40f)) < 8f, "not sent from the point farthest from the player");
         w.Seconds(4.5f);
         Assert.Equal(1, spawner.SpawnedCount); // the first is alive: no second yet
 
         first.GetComponent<NPCDamage>()!.ApplyDamage(500f, attacker: null, byPlayer: true);
+        Assert.Equal(0, spawner.InPlayCount); // he said so as he fell
         w.Seconds(2.5f);
         Assert.Equal(2, spawner.SpawnedCount);
-        foreach (AI a in w.Registry.Npcs) if (a.IsAlive) a.GetComponent<NPCDamage>()!.ApplyDamage(500f, null, true);
+        // one removed from the hunt without a fall leaves room as well
+        AI second = w.Registry.Npcs.Single(a => a.IsAlive);
+        second.SceneObject.Destroy();
+        w.Host.RunFrame();
+        Assert.Equal(0, spawner.InPlayCount);
+        w.Seconds(2.5f);
+        Assert.Equal(3, spawner.SpawnedCount);
+        Assert.Equal(1, spawner.InPlayCount);
         w.Seconds(10f);
         Assert.Equal(3, spawner.SpawnedCount);
     }

@@ -54,6 +54,8 @@ public static class CreatureEffects
         Canvas panel = InterfaceBuilder.WorldCanvas("HealthBar", Vector3.Zero, new Vector2(width, width * 0.13f), parent: creature);
         panel.Transform.LocalPosition = new Vector3(0f, height, 0f);
         panel.UnitsPerWorldUnit = 240f / width; // 240 canvas units across, whatever the creature's size
+        // from under the creature's chin the bar would be a band across the view; it is for reading from afar
+        panel.HiddenNearerThan = width;
         InterfaceBuilder.Image(panel.SceneObject, "Frame", BarFrame);
         InterfaceBuilder.Image(panel.SceneObject, "Back", BarBack).Rect.Stretch(3f, 3f, 3f, 3f);
         Image fill = InterfaceBuilder.Image(panel.SceneObject, "Fill", BarFill);
