@@ -47,7 +47,9 @@ public static class Program
         crashes.Watch(runtime);
         using ShutdownSignals signals = ShutdownSignals.Listen(runtime);
         StoredValueLimits.Apply(runtime.Store);
+        GameSettings.Apply(runtime);
         SaveNotice.Create();
+        WindowKeeper.Create();
         MenuServices.Current = GameMenuServices.Instance;
         // the build order: the splash first, then the menu and the two hunts; the rest are for developers
         LoadingScene.Register(runtime);
@@ -78,13 +80,15 @@ public static class Program
         }
         runtime.Scenes.Load(scene);
 
+        // the window as the player left it, unless the command line asks for another for this run
+        WindowChoice window = GameSettings.Window(runtime.Store);
         var host = new DesktopHost(new DesktopHostOptions
         {
-            Width = launch.Width,
-            Height = launch.Height,
-            FullScreen = launch.FullScreen,
-            TargetFps = launch.Uncapped ? 0 : 60,
-            VSync = !launch.Uncapped,
+            Width = launch.Width ?? window.Width,
+            Height = launch.Height ?? window.Height,
+            FullScreen = launch.FullScreen || (launch.Width == null && window.FullScreen),
+            TargetFps = launch.Uncapped ? 0 : window.FrameCap,
+            VSync = !launch.Uncapped && window.VSync,
             MaxFrames = launch.Frames,
             MaxSeconds = launch.Seconds,
             ScreenshotPath = Environment.GetEnvironmentVariable("QUARRY_SCREENSHOT") is { Length: > 0 } shot ? shot : null,
@@ -110,8 +114,8 @@ internal sealed record LaunchOptions
     public string? MenuPanel { get; private init; }
     public long Frames { get; private init; }
     public double Seconds { get; private init; }
-    public int Width { get; private init; } = 1280;
-    public int Height { get; private init; } = 720;
+    public int? Width { get; private init; }
+    public int? Height { get; private init; }
     public bool FullScreen { get; private init; }
     public bool Uncapped { get; private init; }
     public int RangeWeapon { get; private init; } = -1;

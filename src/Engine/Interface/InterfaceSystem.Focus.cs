@@ -15,6 +15,9 @@ public sealed partial class InterfaceSystem
     /// <summary>Seconds an arrow (or the stick) is held before the focus steps on by itself, and between the steps after.</summary>
     public const float RepeatDelay = 0.45f, RepeatInterval = 0.12f;
 
+    /// <summary>Canvas units a scroll view leaves round the focused control it scrolls to, so its frame shows whole.</summary>
+    public const float FocusMargin = 14f;
+
     /// <summary>Pixels the pointer must move in a frame to take the interface back from the keys.</summary>
     private const float PointerMoveThreshold = 2f;
 
@@ -136,7 +139,7 @@ public sealed partial class InterfaceSystem
         if (_focus != null) _focus.IsFocused = false;
         _focus = control;
         for (SceneObject? o = control?.SceneObject.Parent; o != null; o = o.Parent)
-            if (o.GetComponent<ScrollView>() is { } view && view.IsActiveAndEnabled) view.Show(control!.Rect);
+            if (o.GetComponent<ScrollView>() is { } view && view.IsActiveAndEnabled) view.Show(control!.Rect, FocusMargin);
         ShowFocusFlags();
     }
 

@@ -83,14 +83,6 @@ public sealed class ScrollView : Control
         return PositionShowing(item.X - _content.Area.X, item.Width, view.Width, _range.X, wanted);
     }
 
-    /// <summary>The same as <see cref="HorizontalPositionShowing"/>, up and down.</summary>
-    public float? VerticalPositionShowing(PanelRect child, float wanted)
-    {
-        if (_content == null || _content.Area.Height <= 0f) return null;
-        UiRect view = (_viewport ?? Rect).Area, item = child.Area;
-        return PositionShowing(item.Y - _content.Area.Y, item.Height, view.Height, _range.Y, wanted);
-    }
-
     /// <summary>
     /// Along one direction: the position nearest <paramref name="wanted"/> at which an item <paramref name="along"/>
     /// units into the content (wherever the content stands) and <paramref name="length"/> long shows whole.
@@ -102,12 +94,19 @@ public sealed class ScrollView : Control
         return Maths.Clamp01(Maths.Clamp(wanted, first, last));
     }
 
-    /// <summary>Scrolls as little as it takes for <paramref name="child"/>, a rectangle inside the content, to show whole (from the last layout).</summary>
-    public void Show(PanelRect child)
+    /// <summary>
+    /// Scrolls as little as it takes for <paramref name="child"/>, a rectangle inside the content, to show
+    /// whole with <paramref name="margin"/> units round it (from the last layout).
+    /// </summary>
+    public void Show(PanelRect child, float margin = 0f)
     {
+        if (_content == null) return;
+        UiRect view = (_viewport ?? Rect).Area, item = child.Area, content = _content.Area;
         Vector2 p = _position;
-        if (Horizontal && HorizontalPositionShowing(child, p.X) is float x) p.X = x;
-        if (Vertical && VerticalPositionShowing(child, p.Y) is float y) p.Y = y;
+        if (Horizontal && content.Width > 0f)
+            p.X = PositionShowing(item.X - content.X - margin, item.Width + 2f * margin, view.Width, _range.X, p.X);
+        if (Vertical && content.Height > 0f)
+            p.Y = PositionShowing(item.Y - content.Y - margin, item.Height + 2f * margin, view.Height, _range.Y, p.Y);
         SetPosition(p, null);
     }
 

@@ -14,6 +14,9 @@ public static class StoredValueLimits
     /// <summary>The look sensitivity the settings panel offers.</summary>
     public const float LowestSensitivity = 0.5f, HighestSensitivity = 5f;
 
+    /// <summary>The field of view the settings panel offers, in degrees from top to bottom.</summary>
+    public const float NarrowestFieldOfView = 50f, WidestFieldOfView = 100f;
+
     /// <summary>A species' counter of levels reached goes no higher (the hunt stops counting there).</summary>
     public const int HighestSpeciesCounter = 20;
 

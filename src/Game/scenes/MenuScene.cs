@@ -105,7 +105,7 @@ public static class MenuScene
         yield return 0.75f;
         menu.LevelSelectionPanel = BuildLevelPanels(ui, menu, levels);
         yield return 0.9f;
-        menu.Settingpanel = BuildSettingsPanel(ui, menu, volume);
+        menu.Settingpanel = SettingsPanel.Build(ui, menu, volume);
         menu.ExitPanel = BuildExitPanel(ui, menu);
         (menu.LoadingPanel, menu.loadingBar) = BuildLoadingPanel(ui);
         menu.LoadingPanelDelay = BuildLoadingCover(ui);
@@ -716,33 +716,7 @@ public static class MenuScene
         return o;
     }
 
-    // ---- settings, exit, loading, notices -------------------------------------------------------------
-
-    private static SceneObject BuildSettingsPanel(SceneObject ui, MenuManager menu, VolumeControl volume)
-    {
-        SceneObject panel = FullScreen(ui, "Setting Panel", new Colour(0.4f, 0.36f, 0.4f), MenuPictures.Splash);
-        Image card = MenuStyle.Card(panel, "Card", 1000f, 780f);
-        card.Rect.Around(new Vector2(0.5f), 0f, 0f, 1000f, 780f);
-        MenuStyle.Title(card.SceneObject, "Heading", "SETTINGS", 80f, HorizontalAlign.Centre).Rect.At(0f, 40f, 1000f, 100f);
-        volume.slider = SettingRow(card.SceneObject, "Music", "MUSIC", 190f, 0f, 1f, StoreDefaults.Volume);
-        volume.soundSlider = SettingRow(card.SceneObject, "Sound", "SOUND", 320f, 0f, 1f, StoreDefaults.Volume);
-        volume.sensitivity = SettingRow(card.SceneObject, "Sensitivity", "LOOK SENSITIVITY", 450f,
-            StoredValueLimits.LowestSensitivity, StoredValueLimits.HighestSensitivity, StoreDefaults.Sensitivity);
-        Button back = MenuStyle.Button(card.SceneObject, "Back", "DONE", 400f, 100f, primary: true);
-        back.Rect.Around(new Vector2(0.5f, 1f), 0f, -85f, 400f, 100f);
-        back.Clicked.Add(menu.ButtonBackSound);
-        back.Clicked.Add(() => menu.PanelSelect("MenuPanel"));
-        panel.SetActive(false);
-        return panel;
-    }
-
-    private static Slider SettingRow(SceneObject card, string name, string label, float y, float min, float max, float value)
-    {
-        MenuStyle.Label(card, name + " Label", label, 40f).Rect.At(80f, y, 840f, 50f);
-        Slider slider = MenuStyle.Slider(card, name, min, max, value);
-        slider.Rect.At(80f, y + 60f, 840f, 48f);
-        return slider;
-    }
+    // ---- exit, loading, notices -------------------------------------------------------------
 
     private static SceneObject BuildExitPanel(SceneObject ui, MenuManager menu)
     {
