@@ -148,7 +148,8 @@ public class MenuManager : Behaviour
         if (loadingBar != null && loadingBar.FillAmount >= 0f && LoadingPanel != null && LoadingPanel.ActiveInHierarchy)
             loadingBar.FillAmount += Clock.UnscaledDeltaTime / 3f;
 
-        if (Input.BackPressed) Back();
+        // while a binding waits for its key, Escape is the binding's, not the menu's
+        if (Input.BackPressed && Runtime.GetSystem<InterfaceSystem>().InputEnabled) Back();
         if (bannerBar != null)
         {
             bool barUp = _adaptiveBannerWanted && MenuServices.Current.isAdaptiveBannerShowing;
@@ -205,7 +206,9 @@ public class MenuManager : Behaviour
     private static bool IsActive(SceneObject? o) => o != null && o.ActiveInHierarchy;
 
     /// <summary>
-    /// The back key asks whether to leave the game, and on that question answers no. While the loading
+    /// The back key (Escape, or B on a gamepad) goes back the way the panels' own back buttons do: from the
+    /// levels to the weapons, from the weapons to the species, from the species and the settings to the main
+    /// panel; there it asks whether to leave the game, and on that question answers no. While the loading
     /// panel is up a hunt is on its way in, and the key waits.
     /// </summary>
     private void Back()
@@ -213,6 +216,9 @@ public class MenuManager : Behaviour
         if (IsActive(LoadingPanel)) return;
         ButtonBackSound();
         if (IsActive(ExitPanel)) no();
+        else if (IsActive(LevelSelectionPanel)) PanelSelect("GunSlectionPanel");
+        else if (IsActive(GunSlectionPanel)) PanelSelect("AnimalSelectionPanel");
+        else if (IsActive(AnimalSelectionPanel) || IsActive(Settingpanel)) PanelSelect("MenuPanel");
         else PanelSelect("ExitPanel");
     }
 

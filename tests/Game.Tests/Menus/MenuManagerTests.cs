@@ -124,29 +124,36 @@ public class MenuManagerTests
     }
 
     [Fact]
-    public void The_back_key_asks_the_exit_question_once_a_press_and_on_the_question_answers_no()
+    public void The_back_key_goes_back_a_panel_a_press_and_on_the_main_panel_asks_the_exit_question()
     {
         var world = new MenuWorld().OpenMenu();
-        world.Menu.PanelSelect("AnimalSelectionPanel");
-        int before = world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner));
+        world.Menu.PanelSelect("LevelSelectionPanel");
+        // held, it goes back once: no more presses pile up behind it
         world.Host.Hold(Key.Escape);
         world.Frames(5);
-        Assert.True(world.Menu.ExitPanel!.ActiveSelf);
-        Assert.False(world.Menu.AnimalSelectionPanel!.ActiveSelf);
-        Assert.Equal(before + 1, world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner)));
+        Assert.True(world.Menu.GunSlectionPanel!.ActiveSelf);
+        Assert.False(world.Menu.LevelSelectionPanel!.ActiveSelf);
         world.Host.Release(Key.Escape);
         world.Frames(3);
-        Assert.True(world.Menu.ExitPanel.ActiveSelf);
+        Assert.True(world.Menu.GunSlectionPanel.ActiveSelf);
 
-        // each further press answers or asks again: no more presses pile up behind the question
-        bool[] exitAfterPress = [false, true, false];
-        foreach (bool exitOpen in exitAfterPress)
+        // then each press a step: the species, the main panel, the exit question (with its medium rectangle), no, the question again
+        int before = world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner));
+        SceneObject?[] after = [world.Menu.AnimalSelectionPanel, world.Menu.Menupanel, world.Menu.ExitPanel, world.Menu.Menupanel, world.Menu.ExitPanel];
+        foreach (SceneObject? shown in after)
         {
             world.Host.Press(Key.Escape);
             world.Frames(2);
-            Assert.Equal(exitOpen, world.Menu.ExitPanel.ActiveSelf);
-            Assert.Equal(!exitOpen, world.Menu.Menupanel!.ActiveSelf);
+            Assert.True(shown!.ActiveSelf, $"{shown.Name} is not shown");
         }
+        Assert.Equal(before + 2, world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner)));
+
+        // the settings go back to the main panel, and so does B on a gamepad
+        world.Menu.PanelSelect("Settingpanel");
+        world.Host.PressPad(GamepadButton.B);
+        world.Frames(2);
+        Assert.True(world.Menu.Menupanel!.ActiveSelf);
+        Assert.False(world.Menu.Settingpanel!.ActiveSelf);
     }
 
     [Fact]
