@@ -47,6 +47,9 @@ public abstract class Control : Component
     /// <summary>Whether the keyboard and gamepad can move the focus here; scroll views and their bars follow the focus instead.</summary>
     public bool Focusable { get; set; } = true;
 
+    /// <summary>When the focus comes anew to what this control is on (a panel opened), it lands here rather than on the panel's first control: the panel's main action.</summary>
+    public bool FocusFirst { get; set; }
+
     /// <summary>The focus is here and shown (the player is using the keyboard or a gamepad).</summary>
     public bool IsFocused { get; internal set; }
 

@@ -174,9 +174,12 @@ public sealed partial class InterfaceSystem
         return _focusable;
     }
 
+    /// <summary>Where the focus lands when it comes anew: the first control that asks for it, else the first there is.</summary>
     private Control? FirstFocusable()
     {
         List<Control> all = FocusableControls();
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].FocusFirst) return all[i];
         return all.Count > 0 ? all[0] : null;
     }
 

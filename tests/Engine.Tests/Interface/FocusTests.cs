@@ -49,6 +49,15 @@ public class FocusTests
     }
 
     [Fact]
+    public void TheFocusComesToAPanelOnTheControlThatAsksForIt()
+    {
+        var (scene, _, _, quit) = Menu();
+        quit.FocusFirst = true;
+        Press(scene, Key.Up);
+        Assert.Same(quit, scene.Ui.Focused);
+    }
+
+    [Fact]
     public void EnterPressesTheFocusedButtonOnceTheFocusShows()
     {
         var (scene, play, _, _) = Menu();
