@@ -110,7 +110,10 @@ public sealed class FullScreenAd : Overlay
         if (input.WasPressed(MouseButton.Left)) _pressedOnButton = onButton;
         bool clicked = input.WasReleased(MouseButton.Left) && _pressedOnButton && onButton;
         if (input.WasReleased(MouseButton.Left)) _pressedOnButton = false;
-        if (clicked || input.WasReleased(Key.Escape)) Close();
+        // the ad's one button answers the keys and the gamepad too: the back key, and the key that presses
+        bool keyed = input.WasReleased(Key.Escape) || input.WasReleased(GamepadButton.B)
+                     || input.WasReleased(Key.Enter) || input.WasReleased(GamepadButton.A);
+        if (clicked || keyed) Close();
     }
 
     private void Close()

@@ -168,6 +168,32 @@ public class HouseAdNetworkTests : ServicesTest
     }
 
     [Theory]
+    [InlineData(Key.Escape, GamepadButton.None)]
+    [InlineData(Key.Enter, GamepadButton.None)]
+    [InlineData(Key.None, GamepadButton.B)]
+    [InlineData(Key.None, GamepadButton.A)]
+    public void AnInterstitialsCloseButtonAnswersTheKeysAndTheGamepadOnceItIsUp(Key key, GamepadButton pad)
+    {
+        HouseAdNetwork network = Network(HouseAdProfile.House with { FillRate = 1 });
+        IAdmobInterstitial ad = network.Admob.CreateInterstitial("unit");
+        ad.Load();
+        _later.ReleaseAll();
+        ad.Show();
+        void Press()
+        {
+            if (key != Key.None) Host.Press(key);
+            else Host.PressPad(pad);
+            Host.RunFrames(2);
+        }
+        Host.RunFrames(30);
+        Press(); // too early: the button is not there yet
+        Assert.True(Host.Runtime.Overlays.HoldsGame);
+        Host.RunSeconds(FullScreenAd.InterstitialCloseAfter);
+        Press();
+        Assert.False(Host.Runtime.Overlays.HoldsGame);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void ARewardedVideoEarnsItsRewardOnlyWhenWatchedToItsEnd(bool toTheEnd)
