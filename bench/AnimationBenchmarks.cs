@@ -37,7 +37,7 @@ public class AnimationBenchmarks
             {
                 int slash = path.LastIndexOf('/');
                 SceneObject parent = slash < 0 ? model : model.FindChild(path[..slash])!;
-                new SceneObject(path[(slash + 1)..], parent);
+                _ = new SceneObject(path[(slash + 1)..], parent);
             }
             model.AddComponent<Animator>().Controller = controller;
             var agent = root.AddComponent<NavAgent>();

@@ -2,7 +2,12 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quarry.Engine;
 using Quarry.Game;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
 
 namespace Quarry.Bench;
 
@@ -76,20 +81,20 @@ public class CreatureBenchmarks
         hunt.shotText = shot;
         huntObject.SetActive(true);
         // what the hunt button takes over from the level (the controller's creation has just cleared the hunt's state)
-        GameManager.dinoDamage = level.dinoDamagePerShot;
+        HuntState.dinoDamage = level.dinoDamagePerShot;
         hunt.TotalAnimal = 6;
         GameManager.Instance = hunt;
 
         string[] targets = { "T-Rex", "Velociraptor", "Triceratops", "Stegosaurus", "Ankylosaurus", "Spinosaurus" };
         for (int i = 0; i < targets.Length; i++)
         {
-            SceneObject t = SceneObject.Copy(CreatureTemplates.TargetDinosaur(Catalogue.FindSpecies(targets[i])!), level.dinoWaypoints[i].Transform.Position, Quaternion.Identity);
+            SceneObject t = SceneObject.Copy(CreatureTemplates.TargetDinosaur(GameCatalogue.FindSpecies(targets[i])!), level.dinoWaypoints[i].Transform.Position, Quaternion.Identity);
             hunt.dinos.Add(t.GetComponent<AttackingAI>()!);
         }
-        SceneObject.Copy(CreatureTemplates.BeastDinosaur(Catalogue.FindSpecies("Tiranosaurus")!), Near(80f), Quaternion.Identity);
-        SceneObject.Copy(CreatureTemplates.BeastDinosaur(Catalogue.FindSpecies("T-Rex")!), Near(80f), Quaternion.Identity);
-        SceneObject.Copy(CreatureTemplates.SurvivalDinosaur(Catalogue.FindSpecies("Apatosaurus")!), Near(80f), Quaternion.Identity);
-        SceneObject.Copy(CreatureTemplates.SurvivalDinosaur(Catalogue.FindSpecies("Triceratops")!), Near(80f), Quaternion.Identity);
+        SceneObject.Copy(CreatureTemplates.BeastDinosaur(GameCatalogue.FindSpecies("Tiranosaurus")!), Near(80f), Quaternion.Identity);
+        SceneObject.Copy(CreatureTemplates.BeastDinosaur(GameCatalogue.FindSpecies("T-Rex")!), Near(80f), Quaternion.Identity);
+        SceneObject.Copy(CreatureTemplates.SurvivalDinosaur(GameCatalogue.FindSpecies("Apatosaurus")!), Near(80f), Quaternion.Identity);
+        SceneObject.Copy(CreatureTemplates.SurvivalDinosaur(GameCatalogue.FindSpecies("Triceratops")!), Near(80f), Quaternion.Identity);
         SceneObject[] animals = CreatureTemplates.OtherAnimals();
         for (int i = 0; i < 6; i++) SceneObject.Copy(animals[i % animals.Length], Near(60f), Quaternion.Identity);
 
@@ -123,7 +128,7 @@ public class CreatureBenchmarks
     private static void ResetHunt()
     {
         GameManager.ResetSharedState();
-        LevelSelection.Levelno = 1;
+        MenuChoice.Levelno = 1;
     }
 
     /// <summary>One frame of the whole population.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Quarry.Engine;
 using Quarry.Game;
+using Quarry.Game.Creatures;
 using Quarry.Game.Kit;
 
 namespace Quarry.Bench;

@@ -2,6 +2,7 @@ using BenchmarkDotNet.Running;
 using Quarry.Bench.Faults;
 using Quarry.Bench.FrameTime;
 using Quarry.Bench.Soak;
+using Quarry.Game.Online;
 
 namespace Quarry.Bench;
 
@@ -13,6 +14,7 @@ public static class Program
     // dotnet run -c Release --project bench -- --filter '*'                (BenchmarkDotNet's switches)
     public static int Main(string[] args)
     {
+        StandInServices.Compose();
         if (args.Length > 0 && args[0] == "frametime") return FrameTimeHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "kill-saves") return SaveKillHarness.Run(args[1..]);
         if (args.Length > 0 && args[0] == "soak") return SceneSoak.Run(args[1..]);

@@ -1,7 +1,11 @@
 using System.Globalization;
 using Quarry.Desktop;
+using Quarry.Developer.Scenes;
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
 using Quarry.Game;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Bench.FrameTime;
@@ -27,7 +31,7 @@ public static class FrameTimeHarness
         double seconds = 10;
         bool uncapped = false;
         int width = 1280, height = 720;
-        string scene = DemoScene.Name;
+        string scene = SceneNames.Demo;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -36,8 +40,8 @@ public static class FrameTimeHarness
                     seconds = s;
                     i++;
                     break;
-                case "--scene" when i + 1 < args.Length && args[i + 1] is "demo" or JungleScene.SceneName or DesertScene.SceneName:
-                    scene = args[++i] == "demo" ? DemoScene.Name : args[i];
+                case "--scene" when i + 1 < args.Length && args[i + 1] is "demo" or SceneNames.Jungle or SceneNames.Desert:
+                    scene = args[++i] == "demo" ? SceneNames.Demo : args[i];
                     break;
                 case "--uncapped":
                     uncapped = true;
@@ -54,7 +58,7 @@ public static class FrameTimeHarness
 
         string? dataFolder = null;
         Runtime runtime;
-        if (scene == DemoScene.Name)
+        if (scene == SceneNames.Demo)
         {
             runtime = new Runtime(new RuntimeOptions { Seed = 1 });
             DemoScene.Register(runtime, tour: true);
@@ -63,7 +67,7 @@ public static class FrameTimeHarness
         {
             dataFolder = Directory.CreateTempSubdirectory("quarry-frametime-").FullName;
             runtime = new Runtime(new RuntimeOptions { Seed = 1, DataFolder = dataFolder });
-            var hunt = new HuntSceneOptions { AutoHunt = true };
+            var hunt = new HuntAids { AutoHunt = true }.ToOptions();
             JungleScene.Register(runtime, hunt);
             DesertScene.Register(runtime, hunt);
             scene = HuntChoice.Prepare(runtime.Store, scene) ?? scene;
@@ -90,7 +94,7 @@ public static class FrameTimeHarness
         long gcBefore = -1;
         int steadyFrames = 0;
         double steadyFrom = double.MaxValue;
-        bool isHunt = scene != DemoScene.Name;
+        bool isHunt = scene != SceneNames.Demo;
         host.FrameFinished += h =>
         {
             elapsed += h.LastFrameSeconds;
@@ -122,7 +126,7 @@ public static class FrameTimeHarness
         }
 
         // the interval of frame i is measured when frame i+1 begins, so drop the very first one
-        Report(scene == DemoScene.Name ? "demo scene touring" : scene + " hunt", intervals.AsSpan(1, n - 1), work.AsSpan(0, n),
+        Report(scene == SceneNames.Demo ? "demo scene touring" : scene + " hunt", intervals.AsSpan(1, n - 1), work.AsSpan(0, n),
             drawCalls.AsSpan(0, n), triangles.AsSpan(0, n), uploadsAfterWarmUp, allocated, steadyFrames, width, height, uncapped);
         return 0;
     }

@@ -1,8 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quarry.Desktop;
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
 using Quarry.Game;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Bench.Soak;
@@ -44,7 +49,7 @@ public static class SceneSoak
         string dataFolder = Directory.CreateTempSubdirectory("quarry-soak-").FullName;
         var runtime = new Runtime(new RuntimeOptions { Seed = 1, DataFolder = dataFolder });
         MenuServices.Current = GameMenuServices.Instance;
-        var hunt = new HuntSceneOptions { AutoHunt = true };
+        var hunt = new HuntAids { AutoHunt = true }.ToOptions();
         MenuScene.Register(runtime);
         JungleScene.Register(runtime, hunt);
         DesertScene.Register(runtime, hunt);
@@ -61,10 +66,10 @@ public static class SceneSoak
         {
             load++;
             // every third scene the menu; otherwise the next species' hunt at a level that walks from 1 to 5
-            if (load % 3 == 0) scene = MenuScene.Name;
+            if (load % 3 == 0) scene = SceneNames.Menu;
             else
             {
-                Species species = Catalogue.Species[load % Catalogue.Species.Count];
+                Species species = GameCatalogue.Species[load % GameCatalogue.Species.Count];
                 runtime.Store.SetString(StoreKeys.Animal, species.Text);
                 scene = HuntChoice.Prepare(runtime.Store, species.HuntScene, 1 + load % 5)!;
             }
@@ -81,7 +86,7 @@ public static class SceneSoak
             {
                 case Phase.Loading when runtime.ActiveScene.Name == scene && runtime.ActiveScene.IsLoaded:
                     // a hunt is under way once its HUD is up (after the cut-scene); the menu at once
-                    if (scene == MenuScene.Name || gm is { GamePanel.ActiveSelf: true } || inPhase > 30)
+                    if (scene == SceneNames.Menu || gm is { GamePanel.ActiveSelf: true } || inPhase > 30)
                     {
                         phase = Phase.Playing;
                         phaseStart = now;
@@ -118,7 +123,7 @@ public static class SceneSoak
 
     private static void End(GameManager gm, bool won)
     {
-        if (won) GameManager.AnimalKilled = gm.TotalAnimal; // the hunt's own check then ends the level won
+        if (won) HuntState.AnimalKilled = gm.TotalAnimal; // the hunt's own check then ends the level won
         else if (gm.playerCharacter is { } player) player.ApplyDamage(MathF.Max(1f, player.hitPoints));
     }
 

@@ -3,10 +3,10 @@ using Quarry.Engine;
 using Raylib_cs;
 using Key = Quarry.Engine.Key;
 using MouseButton = Quarry.Engine.MouseButton;
-using PadButton = Quarry.Engine.GamepadButton;
 using PadAxis = Quarry.Engine.GamepadAxis;
-using RlPadButton = Raylib_cs.GamepadButton;
+using PadButton = Quarry.Engine.GamepadButton;
 using RlPadAxis = Raylib_cs.GamepadAxis;
+using RlPadButton = Raylib_cs.GamepadButton;
 
 namespace Quarry.Desktop;
 

@@ -44,7 +44,8 @@ internal static unsafe partial class DisplayCheck
         }
         finally
         {
-            XCloseDisplay(connection);
+            // the connection was opened only to see that the display answers; how it closes changes nothing
+            _ = XCloseDisplay(connection);
         }
     }
 
@@ -82,7 +83,7 @@ internal static unsafe partial class DisplayCheck
                 _xErrors = 0;
                 IntPtr previous = XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&CountXError);
                 IntPtr context = create(connection, configs[0], IntPtr.Zero, 1, attributes);
-                XSync(connection, 0);
+                _ = XSync(connection, 0); // waits for the server's answer; any error arrives through the handler
                 XSetErrorHandler(previous);
                 if (context == IntPtr.Zero || _xErrors > 0)
                     return new Result(cannot + "cannot make an OpenGL 3.3 context: its driver offers an older OpenGL.");
@@ -97,7 +98,7 @@ internal static unsafe partial class DisplayCheck
             }
             finally
             {
-                XFree((IntPtr)configs);
+                _ = XFree((IntPtr)configs); // its result says nothing to act on
             }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -123,7 +124,7 @@ internal static unsafe partial class DisplayCheck
         }
         finally
         {
-            glXMakeContextCurrent(connection, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero);
+            _ = glXMakeContextCurrent(connection, IntPtr.Zero, IntPtr.Zero, IntPtr.Zero); // letting go of a context that is about to be destroyed
         }
     }
 

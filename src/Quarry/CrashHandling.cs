@@ -1,6 +1,7 @@
 using Quarry.Desktop;
 using Quarry.Engine;
 using Quarry.Game;
+using Quarry.Game.Online;
 
 namespace Quarry;
 

@@ -2,6 +2,9 @@ using System.Globalization;
 using Quarry.Desktop;
 using Quarry.Engine;
 using Quarry.Game;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
+using Quarry.Game.Online;
 using Quarry.Game.Scenes;
 
 namespace Quarry;
@@ -16,7 +19,7 @@ public static class Program
           with no --scene the game starts as a player meets it: the splash, then the menu
           --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
           --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
-          --menu-panel opens the menu on one panel (for pictures of it): MenuPanel, AnimalSelectionPanel, GunSlectionPanel,
+          --menu-panel opens the menu on one panel (for pictures of it): MenuPanel, AnimalSelectionPanel, GunSelectionPanel,
             LevelSelectionPanel, Settingpanel, ExitPanel or LoadingPanel
           --range-weapon SLOT  the firing range starts with the weapon of slot 0-8 in hand (7: the sniper, 8: the bow)
           --range-scope        the firing range starts aimed (with the sniper: through the scope), as if the right button were held
@@ -29,6 +32,8 @@ public static class Program
                                ranger (E makes him follow) or a poacher in front of the player
           --sight-guides       with --scene Jungle|Desert: draws every person's sight guides (its eye, its line of
                                sight, green while clear and red when blocked, the line to its target)
+          the developer switches (--scene demo|render-check|range|creatures, --auto-hunt, --tour, --range-*, --stage-*,
+            --hunt-panel, --sight-guides) and QUARRY_TEST_HOOKS=1 need the developer assembly, Quarry.Developer.dll, beside the game
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
@@ -36,13 +41,24 @@ public static class Program
     {
         // first of all: from here on, a failure anywhere leaves a report and a word for the player
         CrashHandling crashes = CrashHandling.Start();
-        CrashDrill.BeforeTheSplash();
-        if (!LaunchOptions.TryParse(args, out LaunchOptions launch, out string? error))
+        // the test hooks' crash drill may fail the game before anything else
+        bool testHooks = Environment.GetEnvironmentVariable("QUARRY_TEST_HOOKS") == "1";
+        string? error = null;
+        IDeveloperRun? developer = testHooks ? DeveloperAssembly.Load(out error) : null;
+        developer?.BeforeTheSplash();
+        LaunchOptions? launch = null;
+        if (error == null && LaunchOptions.TryParse(args, out LaunchOptions parsed, out error)) launch = parsed;
+        // developer switches need the developer assembly; a player's run never loads it
+        if (launch is { DeveloperSwitches.Count: > 0 }) developer ??= DeveloperAssembly.Load(out error);
+        if (error == null && launch != null) error = developer?.Parse(launch.DeveloperSwitches);
+        if (error != null || launch == null)
         {
             Log.ToConsole(error + "\n" + Usage);
             return 2;
         }
 
+        // what stands behind the game's outside services: decided here, once
+        StandInServices.Compose();
         var runtime = new Runtime(new RuntimeOptions { Seed = Environment.TickCount });
         crashes.Watch(runtime);
         using ShutdownSignals signals = ShutdownSignals.Listen(runtime);
@@ -54,24 +70,13 @@ public static class Program
         // the build order: the splash first, then the menu and the two hunts; the rest are for developers
         LoadingScene.Register(runtime);
         MenuScene.Register(runtime);
-        var hunt = new HuntSceneOptions { AutoHunt = launch.AutoHunt };
-        // a staged bullet-camera shot, for pictures of it: the hunt starts by itself, then the shot is lined up
-        if (launch.StageBulletShot) hunt = hunt with { AutoHunt = true, StageBulletShot = true };
-        if (launch.StageBeast) hunt = hunt with { AutoHunt = true, StageBeast = true };
-        if (launch.HuntPanel != null) hunt = hunt with { AutoHunt = true, ShowPanel = launch.HuntPanel };
-        if (launch.StagePeople != null) hunt = hunt with { AutoHunt = true, StagePeople = launch.StagePeople };
-        if (launch.SightGuides) hunt = hunt with { SightGuides = true };
+        HuntSceneOptions hunt = developer?.HuntOptions ?? new HuntSceneOptions();
         JungleScene.Register(runtime, hunt);
         DesertScene.Register(runtime, hunt);
-        DemoScene.Register(runtime, launch.Tour);
-        RenderCheckScene.Register(runtime);
-        FiringRange.Register(runtime, new RangeStart(launch.RangeWeapon, launch.RangeScope));
-        CreatureShowcase.Register(runtime);
-        TestHooks.Register(runtime); // scripted runs only: off unless QUARRY_TEST_HOOKS=1
-        CrashDrill? drill = CrashDrill.Register(runtime);
+        developer?.Register(runtime);
         MenuScene.OpenOnPanel = launch.MenuPanel;
-        string? scene = launch.Scene ?? LoadingScene.Name;
-        if (scene is JungleScene.SceneName or DesertScene.SceneName)
+        string? scene = developer?.Scene ?? launch.Scene ?? SceneNames.Loading;
+        if (scene is SceneNames.Jungle or SceneNames.Desert)
             scene = HuntChoice.Prepare(runtime.Store, scene, launch.Level);
         if (scene == null)
         {
@@ -95,7 +100,7 @@ public static class Program
             ScreenshotFrame = long.TryParse(Environment.GetEnvironmentVariable("QUARRY_SCREENSHOT_FRAME"), NumberStyles.Integer, CultureInfo.InvariantCulture, out long f) ? f : 0,
         });
         crashes.Watch(host);
-        if (drill != null) host.FrameFinished += _ => drill.AfterFrame();
+        if (developer != null) host.FrameFinished += _ => developer.AfterFrame();
         bool ran = host.Run(runtime);
         runtime.Shutdown(); // done already when the window ran; without one, what the start changed is saved here
         if (signals.ExitCode != 0) return signals.ExitCode;
@@ -109,8 +114,6 @@ internal sealed record LaunchOptions
     /// <summary>The scene asked for; null for the hunt of the stored choice.</summary>
     public string? Scene { get; private init; }
     public int Level { get; private init; } = 1;
-    public bool AutoHunt { get; private init; }
-    public bool Tour { get; private init; }
     public string? MenuPanel { get; private init; }
     public long Frames { get; private init; }
     public double Seconds { get; private init; }
@@ -118,13 +121,17 @@ internal sealed record LaunchOptions
     public int? Height { get; private init; }
     public bool FullScreen { get; private init; }
     public bool Uncapped { get; private init; }
-    public int RangeWeapon { get; private init; } = -1;
-    public bool RangeScope { get; private init; }
-    public bool StageBulletShot { get; private init; }
-    public bool StageBeast { get; private init; }
-    public string? HuntPanel { get; private init; }
-    public string? StagePeople { get; private init; }
-    public bool SightGuides { get; private init; }
+
+    /// <summary>The switches (with their values) that the developer assembly answers.</summary>
+    public List<string> DeveloperSwitches { get; } = new();
+
+    /// <summary>The developer assembly's switches, and whether each takes a value.</summary>
+    private static readonly Dictionary<string, bool> Developer = new(StringComparer.Ordinal)
+    {
+        ["--auto-hunt"] = false, ["--tour"] = false, ["--range-weapon"] = true, ["--range-scope"] = false,
+        ["--stage-bullet-shot"] = false, ["--stage-beast"] = false, ["--hunt-panel"] = true, ["--stage-people"] = true,
+        ["--sight-guides"] = false,
+    };
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string? error)
     {
@@ -138,45 +145,20 @@ internal sealed record LaunchOptions
             {
                 case "--scene":
                     string? scene = Next();
-                    if (scene is "demo") options = options with { Scene = DemoScene.Name };
-                    else if (scene is "render-check") options = options with { Scene = RenderCheckScene.Name };
-                    else if (scene is "range") options = options with { Scene = FiringRange.Name };
-                    else if (scene is LoadingScene.Name or MenuScene.Name) options = options with { Scene = scene };
-                    else if (scene is CreatureShowcase.Name) options = options with { Scene = CreatureShowcase.Name };
-                    else if (scene is JungleScene.SceneName or DesertScene.SceneName) options = options with { Scene = scene };
-                    else { error = $"unknown scene '{scene}'"; return false; }
+                    if (scene is SceneNames.Loading or SceneNames.Menu or SceneNames.Jungle or SceneNames.Desert) options = options with { Scene = scene };
+                    else options.DeveloperSwitches.AddRange(new[] { a, scene ?? "" });
                     break;
                 case "--level":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) || level < 1) { error = "--level needs a whole number above 0"; return false; }
                     options = options with { Level = level };
                     break;
-                case "--auto-hunt": options = options with { AutoHunt = true }; break;
-                case "--tour": options = options with { Tour = true }; break;
                 case "--menu-panel":
                     string? panel = Next();
-                    if (panel == null || Array.IndexOf(MenuScene.PanelNames, panel) < 0) { error = $"unknown menu panel '{panel}'"; return false; }
+                    if (panel == null || !MenuPanels.All.Contains(panel)) { error = $"unknown menu panel '{panel}'"; return false; }
                     options = options with { MenuPanel = panel };
                     break;
                 case "--fullscreen": options = options with { FullScreen = true }; break;
                 case "--uncapped": options = options with { Uncapped = true }; break;
-                case "--range-scope": options = options with { RangeScope = true }; break;
-                case "--stage-bullet-shot": options = options with { StageBulletShot = true }; break;
-                case "--stage-beast": options = options with { StageBeast = true }; break;
-                case "--hunt-panel":
-                    string? huntPanel = Next();
-                    if (huntPanel == null || Array.IndexOf(PanelPreview.PanelNames, huntPanel) < 0) { error = $"unknown hunt panel '{huntPanel}'"; return false; }
-                    options = options with { HuntPanel = huntPanel };
-                    break;
-                case "--stage-people":
-                    string? people = Next();
-                    if (people == null || Array.IndexOf(PeopleStage.Kinds, people) < 0) { error = $"unknown people to stage '{people}' (ranger or poacher)"; return false; }
-                    options = options with { StagePeople = people };
-                    break;
-                case "--sight-guides": options = options with { SightGuides = true }; break;
-                case "--range-weapon":
-                    if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int slot) || slot is < 0 or > 8) { error = "--range-weapon needs a slot from 0 to 8"; return false; }
-                    options = options with { RangeWeapon = slot };
-                    break;
                 case "--frames":
                     if (!long.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long frames) || frames < 1) { error = "--frames needs a whole number above 0"; return false; }
                     options = options with { Frames = frames };
@@ -191,8 +173,14 @@ internal sealed record LaunchOptions
                     options = options with { Width = w, Height = h };
                     break;
                 default:
-                    error = $"unknown argument '{a}'";
-                    return false;
+                    if (!Developer.TryGetValue(a, out bool takesValue))
+                    {
+                        error = $"unknown argument '{a}'";
+                        return false;
+                    }
+                    options.DeveloperSwitches.Add(a);
+                    if (takesValue) options.DeveloperSwitches.Add(Next() ?? "");
+                    break;
             }
         }
         return true;

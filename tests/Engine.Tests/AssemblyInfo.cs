@@ -1,2 +1,3 @@
-// Every test drives the engine, whose current runtime is shared by the process: run them one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's runtime is its thread's own (Runtime.Current), so test classes run side by side; the few that
+// touch what the process shares (the log, worker threads posting to "the" runtime, environment variables,
+// the physics layer table) are in the ProcessWide collection, which runs alone.

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quarry.Game;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Window.Tests;
 
@@ -17,7 +18,7 @@ public class GameFlowWindowTests(VirtualScreen screen)
     private const string Species = "T-Rex";
 
     /// <summary>The hunt scene of the species: the menu's level buttons load it.</summary>
-    private static string HuntScene => Catalogue.FindSpecies(Species)!.HuntScene;
+    private static string HuntScene => GameCatalogue.FindSpecies(Species)!.HuntScene;
 
     [InputFact]
     public void From_an_empty_data_folder_a_won_hunt_opens_level_two_in_the_menu_and_a_relaunch_keeps_it()
@@ -44,7 +45,7 @@ public class GameFlowWindowTests(VirtualScreen screen)
                 game.WaitForText(LiveGame.HookPrefix + "complete: level 1 of " + Species, Quick, from);
                 HookReport complete = game.WaitForReport(r => r.Shows("CompletePanel"), Quick, "the complete panel", from);
                 Assert.Equal("3/3", complete.Value("kills"));
-                AssertStored(folder, Catalogue.FindSpecies(Species)!.LevelKey(2), 1);
+                AssertStored(folder, GameCatalogue.FindSpecies(Species)!.LevelKey(2), 1);
 
                 // NEXT plays level 2: at once, or through the menu's level panel when the remote values send it there
                 complete = game.AskUntilButton("Next Button", Quick);

@@ -39,9 +39,12 @@ public sealed class GameRun
     /// running process (to send it input) and the game is then waited for.
     /// </summary>
     public static GameRun Start(string? display, string args, int screenshotFrame = 0, Action<Process>? whileRunning = null)
+        => Run(StartInfo(display, args), screenshotFrame, whileRunning);
+
+    /// <summary>Runs the game as <paramref name="start"/> says, as <see cref="Start"/> does.</summary>
+    public static GameRun Run(ProcessStartInfo start, int screenshotFrame = 0, Action<Process>? whileRunning = null)
     {
         string shot = Path.Combine(Path.GetTempPath(), $"quarry-window-test-{Guid.NewGuid():N}.png");
-        ProcessStartInfo start = StartInfo(display, args);
         if (screenshotFrame > 0)
         {
             start.Environment["QUARRY_SCREENSHOT"] = shot;

@@ -1,3 +1,4 @@
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Window.Tests;
@@ -11,7 +12,7 @@ namespace Quarry.Window.Tests;
 public class HuntEndsWindowTests(VirtualScreen screen)
 {
     private static readonly TimeSpan Quick = TimeSpan.FromSeconds(15), Loading = TimeSpan.FromSeconds(45);
-    private const string Scene = JungleScene.SceneName;
+    private const string Scene = SceneNames.Jungle;
 
     private static double Brightness((float r, float g, float b) c) => (c.r + c.g + c.b) / 3.0;
 

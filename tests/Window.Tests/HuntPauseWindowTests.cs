@@ -1,3 +1,4 @@
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Window.Tests;
@@ -11,7 +12,7 @@ namespace Quarry.Window.Tests;
 public class HuntPauseWindowTests(VirtualScreen screen)
 {
     private static readonly TimeSpan Quick = TimeSpan.FromSeconds(15), Loading = TimeSpan.FromSeconds(45);
-    private const string Scene = JungleScene.SceneName;
+    private const string Scene = SceneNames.Jungle;
 
     [InputFact]
     public void The_pause_button_pauses_with_Alt_held_and_the_revive_offer_refuses_the_pause()

@@ -1,3 +1,4 @@
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Window.Tests;
@@ -43,8 +44,8 @@ public class HuntWindowTests(VirtualScreen screen)
     [WindowFact]
     public void The_jungle_hunt_opens_with_the_cut_scene_between_its_letterbox_bars()
     {
-        GameRun run = Run($"--scene {JungleScene.SceneName} --frames 150", screenshotFrame: 150);
-        AssertRanCleanly(run, JungleScene.SceneName);
+        GameRun run = Run($"--scene {SceneNames.Jungle} --frames 150", screenshotFrame: 150);
+        AssertRanCleanly(run, SceneNames.Jungle);
         Picture shot = run.Screenshot ?? throw new Xunit.Sdk.XunitException("no screenshot was saved\n" + run);
         Assert.True(shot.Detail() > 0.08, $"the picture is nearly flat (detail {shot.Detail():F3})");
         // the bars are dark right across; the picture between them is the lit scene
@@ -57,7 +58,7 @@ public class HuntWindowTests(VirtualScreen screen)
     [WindowFact]
     public void After_the_hunt_button_both_hunts_show_their_HUD_over_the_scene()
     {
-        foreach (string scene in new[] { JungleScene.SceneName, DesertScene.SceneName })
+        foreach (string scene in new[] { SceneNames.Jungle, SceneNames.Desert })
         {
             GameRun run = Run($"--scene {scene} --auto-hunt --frames 480", screenshotFrame: 480);
             AssertRanCleanly(run, scene);

@@ -1,4 +1,6 @@
+using Quarry.Developer.Scripted;
 using Quarry.Game;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Window.Tests;
@@ -12,7 +14,7 @@ namespace Quarry.Window.Tests;
 public class PeopleWindowTests(VirtualScreen screen)
 {
     private static readonly TimeSpan Loading = TimeSpan.FromSeconds(90), Quick = TimeSpan.FromSeconds(20);
-    private const string Scene = JungleScene.SceneName;
+    private const string Scene = SceneNames.Jungle;
 
     private static LiveGame Start(VirtualScreen screen, string kind, out string folder)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Quarry.Developer.Scripted;
 
 namespace Quarry.Window.Tests;
 
@@ -97,7 +98,9 @@ public sealed class ReliabilityWindowTests(VirtualScreen screen) : IDisposable
         foreach (string drill in new[] { "worker", "frame" })
         {
             if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+#pragma warning disable CA2000 // the game is made inside With and disposed by this using
             using LiveGame game = With(() => LiveGame.Start(screen.Display, "--scene Menu", _data), ("QUARRY_TEST_CRASH", drill));
+#pragma warning restore CA2000
             game.WaitForText("Crash drill: F6", Patient);
             game.WaitForReport(r => r.Scene == "Menu", Patient, "the menu");
 
@@ -118,7 +121,7 @@ public sealed class ReliabilityWindowTests(VirtualScreen screen) : IDisposable
             Assert.Contains(drill == "worker" ? "a failure on a worker thread" : "a failure on the frame thread", report);
             Assert.Contains("Closing after", game.Log); // the window's own shutdown ran
             // the frame drill's last change was made after the frame's save: only the failure's save can have kept it
-            if (drill == "frame") Assert.True(SettingsHold(Quarry.Game.CrashDrill.MarkKey), "the change made right before the failure was lost\n" + game.Tail());
+            if (drill == "frame") Assert.True(SettingsHold(Quarry.Developer.Scripted.CrashDrill.MarkKey), "the change made right before the failure was lost\n" + game.Tail());
         }
     }
 

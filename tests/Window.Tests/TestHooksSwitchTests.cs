@@ -1,3 +1,4 @@
+using Quarry.Developer.Scripted;
 using Quarry.Game;
 
 namespace Quarry.Window.Tests;

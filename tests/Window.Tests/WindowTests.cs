@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quarry.Developer.Scenes;
 using Quarry.Engine;
 using Quarry.Game.Scenes;
 

@@ -2,10 +2,10 @@ using System.Runtime.CompilerServices;
 using Quarry.Engine;
 using Rl = Raylib_cs.Raylib;
 using RlFilter = Raylib_cs.TextureFilter;
+using Rlgl = Raylib_cs.Rlgl;
 using RlRenderTexture = Raylib_cs.RenderTexture2D;
 using RlTexture = Raylib_cs.Texture2D;
 using RlWrap = Raylib_cs.TextureWrap;
-using Rlgl = Raylib_cs.Rlgl;
 
 namespace Quarry.Desktop.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
-using RlRenderTexture = Raylib_cs.RenderTexture2D;
 using Rlgl = Raylib_cs.Rlgl;
+using RlRenderTexture = Raylib_cs.RenderTexture2D;
 
 namespace Quarry.Desktop.Rendering;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
 using Rl = Raylib_cs.Raylib;
-using RlShader = Raylib_cs.Shader;
 using Rlgl = Raylib_cs.Rlgl;
+using RlShader = Raylib_cs.Shader;
 using UniformType = Raylib_cs.ShaderUniformDataType;
 
 namespace Quarry.Desktop.Rendering;

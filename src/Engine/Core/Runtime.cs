@@ -8,7 +8,11 @@ namespace Quarry.Engine;
 /// </summary>
 public sealed class Runtime
 {
-    private static Runtime? _current;
+    // the runtime of this thread: the one running a frame here, else the last one made here; a thread that
+    // made none (a worker) sees the one that ran a frame or was made last, anywhere
+    [ThreadStatic] private static Runtime? _running;
+    [ThreadStatic] private static Runtime? _madeHere;
+    private static Runtime? _latest;
 
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly List<EngineSystem> _systems = new();
@@ -32,11 +36,17 @@ public sealed class Runtime
         Overlays = new OverlayStack(this);
         PersistentScene = new Scene("(survives scene loads)", -1) { IsLoaded = true };
         ActiveScene = new Scene("", -1) { IsLoaded = true };
-        _current = this;
+        _madeHere = this;
+        Volatile.Write(ref _latest, this);
     }
 
-    /// <summary>The runtime that runs frames now (the last one made). Worker threads reach the frame thread through it.</summary>
-    public static Runtime? Current => Volatile.Read(ref _current);
+    /// <summary>
+    /// The runtime of the calling thread: the one whose frame or scene build runs on it now, else the last one made
+    /// on it. New top-level scene objects and the static finders use it, so runtimes on different threads (tests run
+    /// side by side) keep to their own objects. A worker thread that made none gets the runtime that last ran a
+    /// frame or was made, anywhere: that is how its posted work reaches the frame thread.
+    /// </summary>
+    public static Runtime? Current => _running ?? _madeHere ?? Volatile.Read(ref _latest);
 
     public RuntimeOptions Options { get; }
     public Clock Clock { get; }
@@ -115,7 +125,16 @@ public sealed class Runtime
     /// <summary>Runs one frame, in the engine's fixed order.</summary>
     public void RunFrame(IHost host)
     {
-        _current = this;
+        Runtime? outer = _running;
+        _running = this;
+        // worker threads hand their work to the runtime that runs frames
+        Volatile.Write(ref _latest, this);
+        try { RunFrameSteps(host); }
+        finally { _running = outer; }
+    }
+
+    private void RunFrameSteps(IHost host)
+    {
         // 1. input and time
         float real = host.BeginFrame(Input);
         if (Overlays.HoldsGame)
@@ -130,7 +149,7 @@ public sealed class Runtime
         // 2. work handed over from other threads
         RunPosted();
         // 3. scene loads
-        Scenes.Process();
+        Scenes.Process(host.BackgroundStepsPerFrame);
         // 4. first-frame calls
         Lifecycle.RunFirstFrames();
         // 5. physics steps for the game time that passed

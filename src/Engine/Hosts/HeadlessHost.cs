@@ -36,6 +36,9 @@ public sealed class HeadlessHost : IHost
     /// <summary>The real length of every frame.</summary>
     public float FrameSeconds { get; set; }
 
+    /// <summary>Builder steps of a background scene load per frame: with the fixed step, a load activates on the same frame on any machine.</summary>
+    public int BackgroundStepsPerFrame { get; set; } = 1;
+
     public long FramesRun { get; private set; }
 
     // ---- the script --------------------------------------------------------------------------------

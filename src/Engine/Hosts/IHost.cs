@@ -11,4 +11,11 @@ public interface IHost
 
     /// <summary>Brings the sound sources up to date with this frame.</summary>
     void UpdateSound(Runtime runtime);
+
+    /// <summary>
+    /// How much of a background scene load a frame builds: a number of the builder's steps when the host runs a
+    /// fixed step (so the scene activates on the same frame however fast the machine is), or 0 for as many steps
+    /// as fit into <see cref="SceneManager.BackgroundSlice"/> of real time (a window, where the frames must stay smooth).
+    /// </summary>
+    int BackgroundStepsPerFrame => 0;
 }

@@ -35,7 +35,7 @@ internal static class ObjectCopier
     private static SceneObject CopyTree(SceneObject source, SceneObject? parent,
         Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
     {
-        SceneObject target = SceneObject.NewDetached(source.Name, parent);
+        SceneObject target = SceneObject.NewDetached(source.Name, parent, source.Runtime);
         target.SetCopiedState(source);
         objects[source] = target;
         foreach (Component c in source.Components)

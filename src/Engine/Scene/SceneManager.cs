@@ -40,6 +40,7 @@ public sealed class SceneManager
     private SceneLoad? _current;
     private Scene? _building;
     private IEnumerator<float>? _steps;
+    private int _stepsPerFrame;
 
     internal SceneManager(Runtime runtime) => _runtime = runtime;
 
@@ -84,12 +85,16 @@ public sealed class SceneManager
         return load;
     }
 
-    /// <summary>Builds and activates loads: step 3 of the frame.</summary>
-    internal void Process()
+    /// <summary>
+    /// Builds and activates loads: step 3 of the frame. A background load builds <paramref name="stepsPerFrame"/>
+    /// of its builder's steps this frame, or, given 0, as many as fit into <see cref="BackgroundSlice"/> of real time.
+    /// </summary>
+    internal void Process(int stepsPerFrame)
     {
         _current ??= _queue.Count > 0 ? _queue.Dequeue() : null;
         if (_current == null) return;
 
+        _stepsPerFrame = stepsPerFrame;
         if (_steps != null) BuildSome(_current.Background);
         else if (_building == null) StartBuilding(_current);
 
@@ -116,11 +121,13 @@ public sealed class SceneManager
 
     private void BuildSome(bool sliced)
     {
-        var watch = Stopwatch.StartNew();
+        long started = Stopwatch.GetTimestamp();
+        int steps = 0;
         using (_runtime.BuildInto(_building!))
         {
             while (true)
             {
+                steps++;
                 bool more;
                 try { more = _steps!.MoveNext(); }
                 catch (Exception e)
@@ -136,7 +143,8 @@ public sealed class SceneManager
                     return;
                 }
                 _current!.Progress = 0.9f * Maths.Clamp01(_steps!.Current);
-                if (sliced && watch.Elapsed >= BackgroundSlice) return;
+                if (!sliced) continue;
+                if (_stepsPerFrame > 0 ? steps >= _stepsPerFrame : Stopwatch.GetElapsedTime(started) >= BackgroundSlice) return;
             }
         }
     }

@@ -22,9 +22,10 @@ public sealed class SceneObject
     /// <summary>A new object under <paramref name="parent"/>, or at the top of the current scene when null.</summary>
     public SceneObject(string name, SceneObject? parent) : this(name, parent, detached: false) { }
 
-    private SceneObject(string name, SceneObject? parent, bool detached)
+    private SceneObject(string name, SceneObject? parent, bool detached, Runtime? runtime = null)
     {
-        Runtime = Runtime.Current ?? throw new InvalidOperationException("No engine runtime exists: create one before making scene objects.");
+        // an object belongs to its parent's runtime (a copy to its original's); a top-level one to the runtime of this thread (see Runtime.Current)
+        Runtime = parent?.Runtime ?? runtime ?? Runtime.Current ?? throw new InvalidOperationException("No engine runtime exists: create one before making scene objects.");
         Name = name;
         Transform = new Transform(this);
         if (parent != null)
@@ -301,7 +302,7 @@ public sealed class SceneObject
         ObjectCopier.Copy(original, parent, position, rotation);
 
     /// <summary>An object outside every scene, for copies under construction: it gets no lifecycle call until placed.</summary>
-    internal static SceneObject NewDetached(string name, SceneObject? parent) => new(name, parent, detached: true);
+    internal static SceneObject NewDetached(string name, SceneObject? parent, Runtime runtime) => new(name, parent, detached: true, runtime);
 
     /// <summary>Puts a detached copy under <paramref name="parent"/> or at the top of the current scene; its lifecycle waits for <see cref="RefreshActivity"/>.</summary>
     internal void Place(Transform? parent)

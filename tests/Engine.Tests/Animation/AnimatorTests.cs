@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Quarry.Engine.Tests.Animation;
 
+[Collection(ProcessWideCollection.Name)]
 public class AnimatorTests
 {
     private const float Blend = 0.5f;

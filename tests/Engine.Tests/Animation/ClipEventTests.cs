@@ -1,5 +1,6 @@
 namespace Quarry.Engine.Tests.Animation;
 
+[Collection(ProcessWideCollection.Name)]
 public class ClipEventTests
 {
     private static (AnimationRig rig, ClipPlayer player) Play(PoseClip clip, float frameSeconds, float speed = 1f)
@@ -139,7 +140,7 @@ public class ClipEventTests
         var animator = rig.Model.AddComponent<Animator>();
         animator.Controller = c;
         var other = new SceneObject("Other", rig.Root);
-        new SceneObject("Body", other);
+        _ = new SceneObject("Body", other);
         var player = other.AddComponent<ClipPlayer>();
         var sway = new PoseClip("Sway");
         sway.Joint("Body").Euler(0f, 0f, 0f, 0f).Euler(0.5f, 10f, 0f, 0f).Euler(1f, 0f, 0f, 0f);

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Quarry.Engine.Tests.Animation;
 
+[Collection(ProcessWideCollection.Name)]
 public class ClipPlayerTests
 {
     private static (AnimationRig rig, ClipPlayer player) Make(float frameSeconds = 1f / 60f)

@@ -2,6 +2,7 @@ using Quarry.Engine;
 
 namespace Quarry.Engine.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public class EngineServicesTests
 {
     private sealed class Tagged : Behaviour;
@@ -37,7 +38,7 @@ public class EngineServicesTests
         int frameThread = Environment.CurrentManagedThreadId;
         int ranOn = -1;
         long ranInFrame = -1;
-        var posted = new ManualResetEventSlim();
+        using var posted = new ManualResetEventSlim();
         var worker = new Thread(() =>
         {
             Frame.Post(() =>
@@ -163,11 +164,11 @@ public class EngineServicesTests
             host.Runtime.Store.SetInt("BRL2", 1);
             host.RunFrames(2);
             host.Runtime.Store.WaitForWriter(); // saves are written on a worker
-            Assert.Equal(1, new SettingsStore(folder).GetInt("BRL2"));
+            using (var saved = new SettingsStore(folder)) Assert.Equal(1, saved.GetInt("BRL2"));
 
             host.Runtime.Store.SetFloat("Sensitivity", 3.5f); // within the second: not on disk yet
             host.Runtime.Shutdown();
-            Assert.Equal(3.5f, new SettingsStore(folder).GetFloat("Sensitivity"));
+            using (var quit = new SettingsStore(folder)) Assert.Equal(3.5f, quit.GetFloat("Sensitivity"));
         }
         finally
         {

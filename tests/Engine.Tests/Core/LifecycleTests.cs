@@ -2,6 +2,7 @@ using Quarry.Engine;
 
 namespace Quarry.Engine.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public class LifecycleTests
 {
     /// <summary>Writes every call it receives into a shared journal.</summary>

@@ -2,6 +2,7 @@ using System.IO.Pipes;
 
 namespace Quarry.Engine.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public class LogTests
 {
     private sealed class ThrowingWriter : TextWriter
@@ -46,8 +47,10 @@ public class LogTests
         Log.Written += Listen;
         try
         {
+#pragma warning disable CA2000 // broken writers on purpose; the console's own come back in the finally below
             Console.SetOut(Broken(kind, keep));
             Console.SetError(Broken(kind, keep));
+#pragma warning restore CA2000
 
             Log.Info("log test: an ordinary line " + kind);
             Log.Error("log test: an error line " + kind);

@@ -3,6 +3,7 @@ using Quarry.Engine;
 
 namespace Quarry.Engine.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public class RoutineTests
 {
     private sealed class Runner : Behaviour

@@ -2,6 +2,7 @@ using Quarry.Engine;
 
 namespace Quarry.Engine.Tests;
 
+[Collection(ProcessWideCollection.Name)]
 public class SceneLoadTests
 {
     private sealed class Marker : Behaviour
@@ -121,7 +122,7 @@ public class SceneLoadTests
 
         static IEnumerable<float> Broken()
         {
-            new SceneObject("made before the fault");
+            _ = new SceneObject("made before the fault");
             yield return 0.5f;
             throw new InvalidOperationException("builder fault");
         }

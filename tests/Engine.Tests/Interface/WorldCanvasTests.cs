@@ -147,8 +147,8 @@ public class WorldCanvasTests
         else
         {
             for (float x = 0f; x <= Screen.X; x += 160f)
-            for (float y = 0f; y <= Screen.Y; y += 120f)
-                Assert.Null(scene.Ui.HitTest(new Vector2(x, y)));
+                for (float y = 0f; y <= Screen.Y; y += 120f)
+                    Assert.Null(scene.Ui.HitTest(new Vector2(x, y)));
         }
     }
 

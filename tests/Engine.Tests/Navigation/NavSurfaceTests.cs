@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Quarry.Engine.Tests.Navigation;
 
+[Collection(ProcessWideCollection.Name)]
 public class NavSurfaceTests
 {
     private static readonly NavBakeSettings Fine = new() { CellSize = 0.5f, AgentRadius = 0.5f };

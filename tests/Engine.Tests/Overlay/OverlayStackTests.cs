@@ -9,6 +9,7 @@ namespace Quarry.Engine.Tests;
 /// or posted work, and the pointer freed) and takes the input alone; a banner-like one only draws while
 /// the game runs under it. When the covering one closes, the game goes on where it stopped.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public class OverlayStackTests
 {
     /// <summary>An overlay that counts its frames, keeps the input it was handed and the time it was given, and closes when asked.</summary>

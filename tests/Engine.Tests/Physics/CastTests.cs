@@ -7,6 +7,7 @@ namespace Quarry.Engine.Tests.Physics;
 /// a box whose collider is off at z 4, a trigger at z 6, a ball on the "Enemy" layer at z 10 and a wall at z 15,
 /// all over a floor whose top is y 0.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class CastTests
 {
     private const int EnemyLayer = 8;

@@ -6,6 +6,7 @@ namespace Quarry.Engine.Tests.Physics;
 /// A player-sized capsule (radius 0.4, height 1.8, feet at its object's origin) walked by hand, one
 /// <see cref="CharacterMover.Move"/> a frame, over a floor whose top is y 0.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class CharacterMoverTests
 {
     private readonly PhysicsScene _scene = new();

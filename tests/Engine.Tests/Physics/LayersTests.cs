@@ -1,6 +1,7 @@
 namespace Quarry.Engine.Tests.Physics;
 
 /// <summary>The layer names the game defines once and the masks made from them. Layers 20–23 are this test's own.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class LayersTests
 {
     private static List<string> Errors(Action act)

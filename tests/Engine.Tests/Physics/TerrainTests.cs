@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Quarry.Engine.Tests.Physics;
 
 /// <summary>Rays, casts and bodies against a hilly heightfield, 64 m across with 1 m cells, centred on the origin.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class TerrainTests
 {
     private readonly PhysicsScene _scene = new();
@@ -191,6 +192,7 @@ public sealed class TerrainTests
 }
 
 /// <summary>The ground's exact ball test against Jitter's general sweep, over many casts in all directions.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class TerrainBallSweepTests
 {
     [Theory]

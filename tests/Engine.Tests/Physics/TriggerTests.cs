@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Quarry.Engine.Tests.Physics;
 
 /// <summary>A kinematic ball walks through a static trigger zone; both sides write down the calls they get.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class TriggerTests
 {
     private readonly PhysicsScene _scene = new();

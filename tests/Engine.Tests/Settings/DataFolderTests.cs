@@ -1,5 +1,6 @@
 namespace Quarry.Engine.Tests.Settings;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class DataFolderTests
 {
     private const string Home = "/home/ann";

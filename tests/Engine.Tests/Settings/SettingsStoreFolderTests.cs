@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Quarry.Engine.Tests.Settings;
 
 /// <summary>What can be in the settings file's place besides a file, and two stores on one folder.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class SettingsStoreFolderTests : IDisposable
 {
     private const string Good = """{"version":1,"values":{"G":{"int":5},"Animal":{"text":"T-Rex"}}}""";
@@ -95,7 +96,9 @@ public sealed class SettingsStoreFolderTests : IDisposable
 
         store.SetInt("G", 7);
         Task saving = Task.Run(store.Flush);
+#pragma warning disable xUnit1031 // the wait has a time-out on purpose: a hung save fails the test instead of hanging it
         Assert.True(saving.Wait(Patience), "saving hung");
+#pragma warning restore xUnit1031
         Assert.Equal(1, store.DiskWrites);
         Assert.Equal(7, OpenWithin(folder.Path).GetInt("G"));
     }
@@ -113,7 +116,9 @@ public sealed class SettingsStoreFolderTests : IDisposable
 
         Task saving = Task.Run(store.Flush);
 
+#pragma warning disable xUnit1031 // the wait has a time-out on purpose: a hung save fails the test instead of hanging it
         Assert.True(saving.Wait(Patience), "saving hung");
+#pragma warning restore xUnit1031
         Assert.Equal(2, store.DiskWrites);
         Assert.Equal(4, OpenWithin(folder.Path).GetInt("G"));
         Assert.Equal(3, JsonInt(folder.File("settings.json.bak"), "G"));

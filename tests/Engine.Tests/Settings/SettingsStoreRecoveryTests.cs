@@ -2,6 +2,7 @@ using System.Text;
 
 namespace Quarry.Engine.Tests.Settings;
 
+[Collection(ProcessWideCollection.Name)]
 public sealed class SettingsStoreRecoveryTests : IDisposable
 {
     private const string Good = """{"version":1,"values":{"G":{"int":5},"Sensitivity":{"float":2.5},"Animal":{"text":"T-Rex"}}}""";
@@ -176,7 +177,9 @@ public sealed class SettingsStoreRecoveryTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Recoveries))]
+#pragma warning disable xUnit1026 // the case's name is its label in the test list
     public void The_store_says_what_it_had_to_do(string name, string? main, string? backup, SettingsRecovery expected)
+#pragma warning restore xUnit1026
     {
         if (main != null) File.WriteAllText(folder.Settings, main);
         if (backup != null) File.WriteAllText(folder.File("settings.json.bak"), backup);

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Quarry.Engine.Tests.Sound;
 
+[Collection(ProcessWideCollection.Name)]
 public class SoundSourceTests
 {
     // frames of 1/64 s add up exactly, so the frame a clip ends on is known

@@ -1,4 +1,5 @@
 using Quarry.Game;
+using Quarry.Game.Catalogue;
 
 namespace Quarry.Game.Tests;
 
@@ -11,7 +12,7 @@ public class CatalogueTests
     [InlineData("Tiranosaurus", 2, "LNL2")]
     [InlineData("Apatosaurus", 20, "WFL20")]
     public void Level_keys_are_the_prefix_and_the_number_without_leading_zeros(string species, int level, string key) =>
-        Assert.Equal(key, Catalogue.FindSpecies(species)!.LevelKey(level));
+        Assert.Equal(key, GameCatalogue.FindSpecies(species)!.LevelKey(level));
 
     [Theory]
     [InlineData("t-rex")]
@@ -21,15 +22,15 @@ public class CatalogueTests
     [InlineData("Tyrannosaurus")]
     public void Species_texts_are_exact_and_case_sensitive(string? text)
     {
-        Assert.Null(Catalogue.FindSpecies(text));
-        Assert.Equal(-1, Catalogue.IndexOf(text));
+        Assert.Null(GameCatalogue.FindSpecies(text));
+        Assert.Equal(-1, GameCatalogue.IndexOf(text));
     }
 
     [Fact]
     public void The_cut_scene_indexes_cover_all_eight_models_once_and_the_prefixes_are_distinct()
     {
-        Assert.Equal(Enumerable.Range(0, 8), Catalogue.Species.Select(s => s.CutSceneModelIndex).OrderBy(i => i));
-        Assert.Equal(8, Catalogue.Species.Select(s => s.LevelKeyPrefix).Distinct().Count());
+        Assert.Equal(Enumerable.Range(0, 8), GameCatalogue.Species.Select(s => s.CutSceneModelIndex).OrderBy(i => i));
+        Assert.Equal(8, GameCatalogue.Species.Select(s => s.LevelKeyPrefix).Distinct().Count());
     }
 
     [Theory]
@@ -42,14 +43,14 @@ public class CatalogueTests
     [InlineData(1, "Spinosaurus", false)]
     [InlineData(0, "", true)]
     public void The_pistol_and_the_bow_are_only_for_the_armoured_species(int weapon, string species, bool forbidden) =>
-        Assert.Equal(forbidden, Catalogue.IsForbidden(Catalogue.FindWeapon(weapon)!, species));
+        Assert.Equal(forbidden, GameCatalogue.IsForbidden(GameCatalogue.FindWeapon(weapon)!, species));
 
     [Fact]
     public void Weapon_numbers_match_their_place_and_slots_run_from_two_to_eight()
     {
-        for (int i = 0; i < Catalogue.Weapons.Count; i++) Assert.Equal(i, Catalogue.Weapons[i].Number);
-        Assert.Equal(Enumerable.Range(2, 7), Catalogue.Weapons.Select(w => w.KitSlot));
-        Assert.Null(Catalogue.FindWeapon(7));
-        Assert.Null(Catalogue.FindWeapon(-1));
+        for (int i = 0; i < GameCatalogue.Weapons.Count; i++) Assert.Equal(i, GameCatalogue.Weapons[i].Number);
+        Assert.Equal(Enumerable.Range(2, 7), GameCatalogue.Weapons.Select(w => w.KitSlot));
+        Assert.Null(GameCatalogue.FindWeapon(7));
+        Assert.Null(GameCatalogue.FindWeapon(-1));
     }
 }

@@ -1,4 +1,5 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 using Quarry.Tests;
 
 namespace Quarry.Game.Tests;
@@ -39,7 +40,7 @@ public sealed class StoredValueLimitsTests : IDisposable
     [MemberData(nameof(Wholes))]
     public void A_whole_number_the_game_cannot_use_is_read_as_the_nearest_it_can(string key, int stored, int read)
     {
-        var store = new SettingsStore(folder);
+        using var store = new SettingsStore(folder);
         store.SetInt(key, stored);
         using var log = new LogCapture($"\"{key}\"");
 
@@ -74,7 +75,7 @@ public sealed class StoredValueLimitsTests : IDisposable
     [MemberData(nameof(Fractions))]
     public void A_fraction_the_game_cannot_use_is_read_as_the_nearest_it_can(string key, float stored, float read)
     {
-        var store = new SettingsStore(folder);
+        using var store = new SettingsStore(folder);
         store.SetFloat(key, stored);
 
         StoredValueLimits.Apply(store);
@@ -85,7 +86,7 @@ public sealed class StoredValueLimitsTests : IDisposable
     [Fact]
     public void Values_of_another_type_and_absent_keys_are_left_alone()
     {
-        var store = new SettingsStore(folder);
+        using var store = new SettingsStore(folder);
         store.SetInt("GUN", 5);            // the weapon text holds a number right after a species selection
         store.SetString("G", "-5");        // a damaged type reads as the default anyway
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Creatures;
 
@@ -31,8 +34,8 @@ public class BeastAndSurvivalTests
         f.Frames(1);
 
         Assert.Equal(!dies, beast.Enabled);
-        Assert.Equal(dies ? 1 : 0, GameManager.AnimalKilled);
-        Assert.Equal(dies ? 1 : 0, GameManager.BodyShots);
+        Assert.Equal(dies ? 1 : 0, HuntState.AnimalKilled);
+        Assert.Equal(dies ? 1 : 0, HuntState.BodyShots);
         Assert.Equal(dies ? 20 : 0, f.Hunt.Score);
         if (!dies) return;
         List<Text> texts = FloatingTexts();
@@ -50,10 +53,10 @@ public class BeastAndSurvivalTests
         for (int i = 0; i < 4; i++) f.Shoot(beast.GetComponent<BoxCollider>()!);
         f.Shoot(beast.HeadCollider!);
 
-        Assert.Equal(1, GameManager.HeadShots);
-        Assert.Equal(0, GameManager.BodyShots);
+        Assert.Equal(1, HuntState.HeadShots);
+        Assert.Equal(0, HuntState.BodyShots);
         Assert.Equal(40, f.Hunt.Score);
-        Assert.True(GameManager.OneDeath);
+        Assert.True(HuntState.OneDeath);
         List<Text> texts = FloatingTexts();
         Assert.Contains(texts, t => t.Content == "Head SHOT" && t.Colour == CreatureCommon.Red);
         Assert.Contains(texts, t => t.Content == "+40" && t.Colour == CreatureCommon.Green);
@@ -95,7 +98,7 @@ public class BeastAndSurvivalTests
         beast.index = 0;
         beast.AnimTime = 15f;
         beast.agent!.Speed = 3.3f;
-        GameManager.OneDeath = oneDeath;
+        HuntState.OneDeath = oneDeath;
 
         f.Frames(1);
 
@@ -149,7 +152,7 @@ public class BeastAndSurvivalTests
         dino.index = 0;
         dino.AnimTime = 15f;
         dino.agent!.Speed = 3.3f;
-        GameManager.OneDeath = oneDeath;
+        HuntState.OneDeath = oneDeath;
 
         f.Frames(1);
 
@@ -195,7 +198,7 @@ public class BeastAndSurvivalTests
         target.bodyDamage = target.maxHealth;
         f.Shoot(target.dinoColliders[0]);
         f.Frames(2);
-        Assert.True(GameManager.OneDeath);
+        Assert.True(HuntState.OneDeath);
         Assert.True(dino.agent.Speed == 8f || dino.agent.IsStopped, "running, or resting in running mode");
         Assert.True(dino.Anim!.IsPlaying("Run") || dino.Anim.IsPlaying("Idle1"));
     }
@@ -210,7 +213,7 @@ public class BeastAndSurvivalTests
         f.Shoot(head ? dino.HeadCollider! : dino.GetComponent<BoxCollider>()!);
 
         Assert.False(dino.Enabled);
-        Assert.Equal(1, GameManager.AnimalKilled);
+        Assert.Equal(1, HuntState.AnimalKilled);
         Assert.Equal(score, f.Hunt.Score);
         Assert.True(dino.agent!.IsStopped);
         List<Text> texts = FloatingTexts();

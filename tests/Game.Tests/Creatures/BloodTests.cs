@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Creatures;
 
 namespace Quarry.Game.Tests.Creatures;
 

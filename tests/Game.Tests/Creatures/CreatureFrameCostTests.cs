@@ -1,5 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Creatures;
 
@@ -31,6 +34,6 @@ public class CreatureFrameCostTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(allocated == 0, $"{allocated} bytes in 1200 frames");
-        Assert.Equal(0, GameManager.AnimalKilled);
+        Assert.Equal(0, HuntState.AnimalKilled);
     }
 }

@@ -1,6 +1,10 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Creatures;
 
@@ -11,7 +15,7 @@ public class CreatureTemplateTests
     public static TheoryData<string, string> SpeciesAndKinds()
     {
         var data = new TheoryData<string, string>();
-        foreach (Species s in Catalogue.Species)
+        foreach (Species s in GameCatalogue.Species)
             foreach (string kind in new[] { "target", "beast", "survival" })
                 data.Add(s.Text, kind);
         return data;
@@ -155,7 +159,7 @@ public class CreatureTemplateTests
         var f = new HuntFixture();
         var sizes = new Dictionary<string, Vector3>();
         var health = new HashSet<float>();
-        foreach (Species s in Catalogue.Species)
+        foreach (Species s in GameCatalogue.Species)
         {
             CreatureLook look = DinosaurLooks.For(s.Text)!;
             sizes[s.Text] = look.Bounds.Size;
@@ -180,7 +184,7 @@ public class CreatureTemplateTests
         try
         {
             var dinos = new List<AttackingAI>();
-            foreach (Species s in Catalogue.Species)
+            foreach (Species s in GameCatalogue.Species)
             {
                 dinos.Add(f.SpawnTarget(new Vector3(-70f + 18f * dinos.Count, 0f, 0f), s.Text));
                 f.Spawn<AttackingBeastAI>(CreatureTemplates.BeastDinosaur(s), new Vector3(-70f + 18f * dinos.Count, 0f, 50f));
@@ -199,7 +203,7 @@ public class CreatureTemplateTests
             Log.Written -= Listen;
         }
         Assert.Empty(errors);
-        Assert.Equal(Catalogue.Species.Count, GameManager.AnimalKilled);
+        Assert.Equal(GameCatalogue.Species.Count, HuntState.AnimalKilled);
         Assert.True(f.Player.hitPoints < f.Player.maxHitPoints, "the targets bit, and the beasts charged once the first had died");
     }
 }

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Creatures;
 
@@ -78,17 +83,17 @@ internal sealed class HuntFixture
         Hunt.TotalAnimal = 3;
         GameManager.Instance = Hunt;
         // what the hunt button takes over from the level (the controller's creation has just cleared the hunt's state)
-        GameManager.Timer = level.levelTimer;
-        GameManager.dinoDamage = level.dinoDamagePerShot;
+        HuntState.Timer = level.levelTimer;
+        HuntState.dinoDamage = level.dinoDamagePerShot;
     }
 
     /// <summary>The statics a hunt scene resets when it opens, as it sets them.</summary>
     public static void ResetStatics()
     {
         GameManager.ResetSharedState();
-        GameManager.Timer = 120f;
-        GameManager.dinoDamage = 50f;
-        LevelSelection.Levelno = 1;
+        HuntState.Timer = 120f;
+        HuntState.dinoDamage = 50f;
+        MenuChoice.Levelno = 1;
     }
 
     private static void NamePoints(SceneObject parent, string prefix, int count, Vector3 first)
@@ -100,7 +105,7 @@ internal sealed class HuntFixture
         }
     }
 
-    public static Species Species(string text) => Catalogue.FindSpecies(text) ?? throw new ArgumentException(text);
+    public static Species Species(string text) => GameCatalogue.FindSpecies(text) ?? throw new ArgumentException(text);
 
     /// <summary>A hunted dinosaur spawned as the hunt spawns it: at a spot, listed in the hunt's <c>dinos</c>; it has had its first frame.</summary>
     public AttackingAI SpawnTarget(Vector3 at, string species = "T-Rex")

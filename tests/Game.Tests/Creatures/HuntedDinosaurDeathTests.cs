@@ -1,5 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Creatures;
 
@@ -21,11 +24,11 @@ public class HuntedDinosaurDeathTests
         f.Shoot(hit);
         f.Frames(1);
 
-        Assert.Equal(1, GameManager.AnimalKilled);
-        Assert.Equal(head ? 1 : 0, GameManager.HeadShots);
-        Assert.Equal(head ? 0 : 1, GameManager.BodyShots);
+        Assert.Equal(1, HuntState.AnimalKilled);
+        Assert.Equal(head ? 1 : 0, HuntState.HeadShots);
+        Assert.Equal(head ? 0 : 1, HuntState.BodyShots);
         Assert.Equal(points, f.Hunt.Score);
-        Assert.True(GameManager.OneDeath);
+        Assert.True(HuntState.OneDeath);
         Assert.True(f.ShotText.SceneObject.ActiveSelf);
         Assert.Equal(text, f.ShotText.Content);
         Assert.Equal(head ? CreatureCommon.Red : CreatureCommon.Yellow, f.ShotText.Colour);
@@ -43,7 +46,7 @@ public class HuntedDinosaurDeathTests
         Assert.False(f.Runtime.GetSystem<PhysicsWorld>().Raycast(hit.Transform.Position + new Vector3(0f, 0f, -30f), Vector3.UnitZ, 60f, Layers.All, out _));
         f.Shoot(hit);
         f.Frames(1);
-        Assert.Equal(1, GameManager.AnimalKilled);
+        Assert.Equal(1, HuntState.AnimalKilled);
         Assert.Equal(points, f.Hunt.Score);
 
         f.Seconds(2f);
@@ -63,7 +66,7 @@ public class HuntedDinosaurDeathTests
         f.Shoot(dino.dinoColliders[1]);
         Assert.Equal(50f - dino.headDamage, dino.currentHealth);
         f.Frames(1);
-        Assert.Equal(1, GameManager.AnimalKilled);
+        Assert.Equal(1, HuntState.AnimalKilled);
         Assert.Equal(0f, dino.healthBar!.FillAmount);
     }
 
@@ -77,7 +80,7 @@ public class HuntedDinosaurDeathTests
         f.Frames(1);
         Assert.True(dino.IsDead);
         Assert.False(dino.healthBar!.SceneObject.Parent!.ActiveSelf);
-        Assert.Equal(0, GameManager.AnimalKilled);
+        Assert.Equal(0, HuntState.AnimalKilled);
         Assert.True(dino.Enabled);
     }
 
@@ -146,7 +149,7 @@ public class HuntedDinosaurDeathTests
         AttackingAI dino = f.SpawnTarget(Vector3.Zero);
         f.Shoot(dino.dinoColliders[head ? 1 : 0], arrow: true);
         Assert.Equal(dino.maxHealth, dino.currentHealth);
-        Assert.Equal(1, GameManager.AnimalKilled);
+        Assert.Equal(1, HuntState.AnimalKilled);
         Assert.Equal(text, f.ShotText.Content);
         Assert.False(dino.Enabled);
     }
@@ -164,7 +167,7 @@ public class HuntedDinosaurDeathTests
         AttackingAI dino = f.SpawnTarget(Vector3.Zero);
         dino.Transform.Position = Vector3.Zero;
         f.Camera.Transform.Position = new Vector3(0f, 0f, -distance);
-        GameManager.AnimalKilled = killed;
+        HuntState.AnimalKilled = killed;
 
         f.Shoot(dino.dinoColliders[0], sniper ? f.Sniper : f.Rifle);
 

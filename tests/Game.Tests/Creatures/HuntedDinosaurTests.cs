@@ -1,5 +1,11 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
+using Quarry.Game.Play;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Tests.Creatures;
 
@@ -48,7 +54,7 @@ public class HuntedDinosaurTests
         AttackingAI dino = f.SpawnTarget(Vector3.Zero);
         Stage(f, dino, camera, goal, animTime, alerted, state);
         string before = dino.AnimNew!.CurrentStateName;
-        FireBullet.ActionBullet = bulletCamera;
+        BulletCameraShot.ActionBullet = bulletCamera;
 
         f.Frames(1);
 
@@ -60,16 +66,16 @@ public class HuntedDinosaurTests
     }
 
     [Theory]
-    [InlineData(nameof(GameManager.PlayerDeath))]
-    [InlineData(nameof(GameManager.isTimeOver))]
-    [InlineData(nameof(GameManager.isPlayerDead))]
-    [InlineData(nameof(GameManager.rewardEarned))]
+    [InlineData(nameof(HuntState.PlayerDeath))]
+    [InlineData(nameof(HuntState.isTimeOver))]
+    [InlineData(nameof(HuntState.isPlayerDead))]
+    [InlineData(nameof(HuntState.rewardEarned))]
     public void The_hunts_flags_send_even_an_alerted_dinosaur_at_the_camera_back_to_its_patrol(string flag)
     {
         var f = new HuntFixture();
         AttackingAI dino = f.SpawnTarget(Vector3.Zero);
         Stage(f, dino, camera: 12f, goal: 20f, animTime: 15f, alerted: true, expected: "Walk");
-        typeof(GameManager).GetField(flag)!.SetValue(null, true);
+        typeof(HuntState).GetField(flag)!.SetValue(null, true);
 
         f.Frames(1);
 
@@ -77,7 +83,7 @@ public class HuntedDinosaurTests
         Assert.Equal("Walk", dino.AnimNew!.CurrentStateName);
         Assert.True(dino.isHeardFire, "the alert outlasts the flag");
 
-        typeof(GameManager).GetField(flag)!.SetValue(null, false);
+        typeof(HuntState).GetField(flag)!.SetValue(null, false);
         f.Frames(1);
         Assert.Equal(AttackingAI.RunSpeed, dino.agent.Speed);
     }
@@ -89,7 +95,7 @@ public class HuntedDinosaurTests
         AttackingAI dino = f.SpawnTarget(Vector3.Zero);
         Stage(f, dino, camera: 130f, goal: 20f, animTime: 15f, alerted: false, expected: "Run");
         f.Shoot(dino.dinoColliders[0]);
-        Assert.Equal(dino.maxHealth - GameManager.dinoDamage, dino.currentHealth);
+        Assert.Equal(dino.maxHealth - HuntState.dinoDamage, dino.currentHealth);
         Assert.False(dino.isHeardFire, "a shot 130 units away is not heard");
 
         f.Frames(1); // not calm: the patrol cases fail and the wound sets the alert
@@ -182,8 +188,8 @@ public class HuntedDinosaurTests
     public void Its_start_takes_the_levels_waypoints_and_damage_and_clears_its_state()
     {
         var f = new HuntFixture();
-        GameManager.dinoDamage = 35f;
-        GameManager.OneDeath = true;
+        HuntState.dinoDamage = 35f;
+        HuntState.OneDeath = true;
         AttackingAI dino = f.SpawnTarget(Vector3.Zero);
 
         Assert.Same(f.Waypoints, dino.WayPoints);
@@ -191,7 +197,7 @@ public class HuntedDinosaurTests
         Assert.InRange(dino.AnimTime, 10f, 20f + Dt);
         Assert.Equal(35f, dino.bodyDamage);
         Assert.Equal(dino.maxHealth, dino.headDamage);
-        Assert.False(GameManager.OneDeath);
+        Assert.False(HuntState.OneDeath);
         Assert.Same(f.Camera, dino.MainCam);
     }
 
@@ -238,7 +244,7 @@ public class HuntedDinosaurTests
     public static TheoryData<string> EverySpecies()
     {
         var data = new TheoryData<string>();
-        foreach (Species s in Catalogue.Species) data.Add(s.Text);
+        foreach (Species s in GameCatalogue.Species) data.Add(s.Text);
         return data;
     }
 

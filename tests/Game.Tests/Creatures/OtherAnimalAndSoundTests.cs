@@ -1,5 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Creatures;
 
@@ -23,8 +26,8 @@ public class OtherAnimalAndSoundTests
         Assert.False(animal.Enabled);
         Assert.False(box.Enabled);
         Assert.Equal(-10, f.Hunt.Score);
-        Assert.Equal(0, GameManager.AnimalKilled);
-        Assert.False(GameManager.OneDeath);
+        Assert.Equal(0, HuntState.AnimalKilled);
+        Assert.False(HuntState.OneDeath);
         Assert.Equal(CreatureCommon.WrongAnimalText, f.ShotText.Content);
         Assert.Equal(CreatureCommon.Red, f.ShotText.Colour);
         Assert.True(animal.Anim!.IsPlaying("Death"));

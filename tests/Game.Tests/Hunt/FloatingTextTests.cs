@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Hunt;
 
 namespace Quarry.Game.Tests.Hunt;
 

@@ -1,4 +1,7 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -21,11 +24,11 @@ public class HuntEndingTests
         return hunt;
     }
 
-    private static string NextLevelKey => Catalogue.FindSpecies("T-Rex")!.LevelKey(2);
+    private static string NextLevelKey => GameCatalogue.FindSpecies("T-Rex")!.LevelKey(2);
 
     private static void BringTheOffer(HuntFixture hunt, Ending ending)
     {
-        if (ending == Ending.TimeOut) GameManager.Timer = 0.1f;
+        if (ending == Ending.TimeOut) HuntState.Timer = 0.1f;
         else hunt.Player.ApplyDamage(1000f);
         hunt.Host.RunFrames(2);
         Assert.True(hunt.Active(hunt.Gm.revivePanel), "the revive offer did not come up");
@@ -115,18 +118,18 @@ public class HuntEndingTests
         {
             case "a bite with it":
                 hunt.Player.ApplyDamage(1000f);
-                GameManager.AnimalKilled = gm.TotalAnimal;
+                HuntState.AnimalKilled = gm.TotalAnimal;
                 hunt.Host.RunFrame();
                 break;
             case "the offer open":
             case "the offer declined":
                 BringTheOffer(hunt, Ending.TimeOut);
-                GameManager.AnimalKilled = gm.TotalAnimal;
+                HuntState.AnimalKilled = gm.TotalAnimal;
                 hunt.Host.RunFrame();
                 if (what == "the offer declined") gm.SkipRewardPanel();
                 break;
             default:
-                GameManager.AnimalKilled = gm.TotalAnimal;
+                HuntState.AnimalKilled = gm.TotalAnimal;
                 hunt.Host.RunFrame();
                 if (what == "a bite after") hunt.Player.ApplyDamage(1000f);
                 break;
@@ -139,7 +142,7 @@ public class HuntEndingTests
         Assert.False(hunt.Active(gm.GameOverPanel));
         Assert.False(hunt.Active(gm.revivePanel));
         Assert.False(hunt.Player.isDead, "the won hunt's player fell");
-        Assert.False(GameManager.PlayerDeath);
+        Assert.False(HuntState.PlayerDeath);
         Assert.Equal(1, hunt.Runtime.Store.GetInt(NextLevelKey));
     }
 
@@ -150,7 +153,7 @@ public class HuntEndingTests
     {
         using HuntFixture hunt = Started();
         Assert.Equal(0, hunt.Runtime.Store.GetInt(NextLevelKey));
-        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
         hunt.Host.RunFrame();
         // saved the moment the level is won: leaving now (or the game closing) keeps it
         Assert.Equal(1, hunt.Runtime.Store.GetInt(NextLevelKey));
@@ -175,7 +178,7 @@ public class HuntEndingTests
         hunt.Host.RunFrames(3);
         Assert.True(hunt.Player.isDead);
         // an arrow still in flight takes the last dinosaur
-        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
         hunt.Host.RunSeconds(hunt.Player.fadeSeconds + 3f + 1f);
         Assert.True(hunt.Active(hunt.Gm.GameOverPanel));
         Assert.False(hunt.Active(hunt.Gm.CompletePanel));
@@ -190,16 +193,16 @@ public class HuntEndingTests
         using HuntFixture hunt = Started();
         BringTheOffer(hunt, Ending.TimeOut);
         hunt.Gm.GiveExtraChanceByWatchingAD();
-        Assert.True(GameManager.rewardEarned);
+        Assert.True(HuntState.rewardEarned);
 
         // restarted well within the grace period's seven seconds
         GameManager first = hunt.Gm;
         first.Restart();
         Assert.True(hunt.Host.RunUntil(() => hunt.Gm != first && GameManager.Instance == hunt.Gm, 60 * 6), "the level was not loaded again");
-        Assert.False(GameManager.rewardEarned, "the new hunt's dinosaurs would not chase until the first shot");
+        Assert.False(HuntState.rewardEarned, "the new hunt's dinosaurs would not chase until the first shot");
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrames(2);
-        Assert.False(GameManager.rewardEarned);
-        Assert.False(GameManager.reviveShowed, "the new hunt has its own extra chance");
+        Assert.False(HuntState.rewardEarned);
+        Assert.False(HuntState.reviveShowed, "the new hunt has its own extra chance");
     }
 }

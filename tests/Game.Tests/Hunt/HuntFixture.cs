@@ -1,6 +1,12 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
+using Quarry.Game.Services;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -45,12 +51,12 @@ public sealed class HuntFixture : IDisposable
         });
         Runtime.Store.SetString(StoreKeys.Animal, species);
         store?.Invoke(Runtime.Store);
-        LevelSelection.SelectedAnimal = species;
-        LevelSelection.Levelno = levelno;
-        AnimalSelection.LoadScene = "Jungle";
+        MenuChoice.SelectedAnimal = species;
+        MenuChoice.Levelno = levelno;
+        MenuChoice.LoadScene = "Jungle";
         Runtime.Scenes.Register(SceneName, _ => Build(levels, realDinosaurs, configure, withAnalytics));
         // the hunt leaves for the menu by this name; a marker object tells that it arrived
-        Runtime.Scenes.Register(GameManager.MenuSceneName, _ => new SceneObject("Menu Marker"));
+        Runtime.Scenes.Register(SceneNames.Menu, scene => { _ = new SceneObject("Menu Marker"); });
         Runtime.Scenes.Load(SceneName);
         Host.RunFrame();
     }
@@ -75,9 +81,9 @@ public sealed class HuntFixture : IDisposable
     public static void ResetStatics()
     {
         GameManager.ResetSharedState();
-        LevelSelection.Levelno = 0;
-        LevelSelection.SelectedAnimal = "";
-        AnimalSelection.LoadScene = "";
+        MenuChoice.Levelno = 0;
+        MenuChoice.SelectedAnimal = "";
+        MenuChoice.LoadScene = "";
         FirebaseManager.Instance = null;
         AdsManager.Instance = null;
     }
@@ -98,7 +104,7 @@ public sealed class HuntFixture : IDisposable
         Player = player.GetComponentInChildren<PlayerCharacter>(includeInactive: true)!;
         MainCamera = player.GetComponentInChildren<Camera>(includeInactive: true)!;
 
-        DinoTemplate = realDinosaurs ? CreatureTemplates.TargetDinosaur(Catalogue.FindSpecies("T-Rex")!) : SceneObject.CreateTemplate("Test Dinosaur");
+        DinoTemplate = realDinosaurs ? CreatureTemplates.TargetDinosaur(GameCatalogue.FindSpecies("T-Rex")!) : SceneObject.CreateTemplate("Test Dinosaur");
         SceneObject animalTemplate = SceneObject.CreateTemplate("Test Animal");
         BeastTemplate = SceneObject.CreateTemplate("Test Beast");
         SurvivorTemplate = SceneObject.CreateTemplate("Test Survivor");
@@ -190,8 +196,8 @@ public sealed class HuntFixture : IDisposable
         gm.Tiranosaurus = DinoTemplate;
         foreach (string hunted in new[] { "T-Rex", "Tiranosaurus" })
         {
-            gm.beastTemplates[Catalogue.IndexOf(hunted)] = BeastTemplate;
-            gm.survivalTemplates[Catalogue.IndexOf(hunted)] = SurvivorTemplate;
+            gm.beastTemplates[GameCatalogue.IndexOf(hunted)] = BeastTemplate;
+            gm.survivalTemplates[GameCatalogue.IndexOf(hunted)] = SurvivorTemplate;
         }
         gm.Player = player;
         gm.playerCharacter = Player;
@@ -206,7 +212,7 @@ public sealed class HuntFixture : IDisposable
         gm.huntButton = hunt.SceneObject;
         hunt.Clicked.Add(gm.StartHunt);
         gm.Scoretext = InterfaceBuilder.Text(hud, "Score", "", 40f);
-        gm.AnimalRemanText = InterfaceBuilder.Text(hud, "Kills", "", 40f);
+        gm.AnimalRemainText = InterfaceBuilder.Text(hud, "Kills", "", 40f);
         gm.Timertext = InterfaceBuilder.Text(hud, "Clock", "", 40f);
         gm.ammoText = InterfaceBuilder.Text(hud, "Ammo", "", 40f);
         gm.HealthSlider = InterfaceBuilder.Slider(hud, "Health", 0f, 100f, 100f);
@@ -229,9 +235,9 @@ public sealed class HuntFixture : IDisposable
         gm.loadingBar = bar;
         gm.Reviewpanel = review;
         gm.menuButton = menuButton;
-        gm.HeadShotTextLComplte = InterfaceBuilder.Text(complete, "Head Shots", "", 40f);
-        gm.BodyShottextLComplete = InterfaceBuilder.Text(complete, "Body Shots", "", 40f);
-        gm.ScoreTextLComlete = InterfaceBuilder.Text(complete, "Score", "", 40f);
+        gm.HeadShotTextLComplete = InterfaceBuilder.Text(complete, "Head Shots", "", 40f);
+        gm.BodyShotTextLComplete = InterfaceBuilder.Text(complete, "Body Shots", "", 40f);
+        gm.ScoreTextLComplete = InterfaceBuilder.Text(complete, "Score", "", 40f);
         gm.HeadShotTextGOver = InterfaceBuilder.Text(gameOver, "Head Shots", "", 40f);
         gm.BodyShotTextGOver = InterfaceBuilder.Text(gameOver, "Body Shots", "", 40f);
         gm.ScoretextGOver = InterfaceBuilder.Text(gameOver, "Score", "", 40f);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -83,11 +85,11 @@ public class HuntInputTests
         {
             Assert.True(hunt.StartHunt());
             hunt.Host.RunFrames(2);
-            if (when == "the complete panel") GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+            if (when == "the complete panel") HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
             else
             {
                 hunt.Gm.reviveTimer = -1f;
-                GameManager.Timer = 0.1f;
+                HuntState.Timer = 0.1f;
             }
             hunt.Host.RunSeconds(2.5f);
             Assert.False(hunt.Active(hunt.Gm.GamePanel));

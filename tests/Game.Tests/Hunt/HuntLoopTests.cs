@@ -1,4 +1,6 @@
 using Quarry.Engine;
+using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -18,7 +20,7 @@ public class HuntLoopTests
     [InlineData(6125f, "102:05")]
     public void The_clock_shows_whole_minutes_and_whole_seconds_and_never_sixty_seconds(float timer, string shown)
     {
-        Assert.Equal(shown, GameManager.TimerText(timer));
+        Assert.Equal(shown, HuntHud.TimerText(timer));
     }
 
     [Theory]
@@ -30,7 +32,7 @@ public class HuntLoopTests
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrame();
         Assert.Equal(shown, hunt.Gm.Timertext!.Content);
-        Assert.Equal(levelTimer - 1f / 60f, GameManager.Timer, 4);
+        Assert.Equal(levelTimer - 1f / 60f, HuntState.Timer, 4);
     }
 
     [Fact]
@@ -41,15 +43,15 @@ public class HuntLoopTests
         hunt.Host.RunSeconds(1f);
         hunt.Runtime.Clock.TimeScale = 0f;
         hunt.Host.RunFrame();
-        float held = GameManager.Timer;
+        float held = HuntState.Timer;
         string shown = hunt.Gm.Timertext!.Content;
         hunt.Host.RunSeconds(3f);
-        Assert.Equal(held, GameManager.Timer);
+        Assert.Equal(held, HuntState.Timer);
         Assert.Equal(shown, hunt.Gm.Timertext.Content);
 
         hunt.Runtime.Clock.TimeScale = 1f;
         hunt.Host.RunSeconds(2f);
-        Assert.Equal(held - 2f, GameManager.Timer, 1);
+        Assert.Equal(held - 2f, HuntState.Timer, 1);
     }
 
     [Fact]
@@ -58,19 +60,19 @@ public class HuntLoopTests
         using var hunt = new HuntFixture([new TestLevel(Waypoints: 5, Targets: 5)]);
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrame();
-        Assert.Equal("0 / 5", hunt.Gm.AnimalRemanText!.Content);
+        Assert.Equal("0 / 5", hunt.Gm.AnimalRemainText!.Content);
         Assert.Equal("0", hunt.Gm.Scoretext!.Content);
 
-        GameManager.AnimalKilled = 2;
-        hunt.Gm.AddSccore(20);
-        hunt.Gm.AddSccore(40);
+        HuntState.AnimalKilled = 2;
+        hunt.Gm.AddScore(20);
+        hunt.Gm.AddScore(40);
         hunt.Gm.currentGun!.bulletsLeft = 7;
         hunt.Host.RunFrame();
-        Assert.Equal("2 / 5", hunt.Gm.AnimalRemanText.Content);
+        Assert.Equal("2 / 5", hunt.Gm.AnimalRemainText.Content);
         Assert.Equal("60", hunt.Gm.Scoretext.Content);
         Assert.Equal("7", hunt.Gm.ammoText!.Content);
 
-        hunt.Gm.AddSccore(-70);
+        hunt.Gm.AddScore(-70);
         hunt.Host.RunFrame();
         Assert.Equal("-10", hunt.Gm.Scoretext.Content);
     }
@@ -82,9 +84,9 @@ public class HuntLoopTests
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrames(5);
         Assert.DoesNotContain(hunt.Lines, l => l.Contains("complete"));
-        GameManager.AnimalKilled = 3;
+        HuntState.AnimalKilled = 3;
         hunt.Host.RunFrames(30);
-        Assert.Equal("3 / 3", hunt.Gm.AnimalRemanText!.Content);
+        Assert.Equal("3 / 3", hunt.Gm.AnimalRemainText!.Content);
         hunt.Host.RunFrames(60 * 3);
         Assert.Single(hunt.Lines, l => l.Contains("Selected Level: 1"));
     }
@@ -105,7 +107,7 @@ public class HuntLoopTests
         if (!gone) return;
         Assert.False(hunt.Gm.reviveClock!.SceneObject.ActiveSelf);
         Assert.True(hunt.Gm.reviveHealth!.SceneObject.ActiveSelf);
-        Assert.Equal(GameManager.ExtraLifeCaption, hunt.Gm.reviveText!.Content);
+        Assert.Equal(HuntHud.ExtraLifeCaption, hunt.Gm.reviveText!.Content);
     }
 
     [Fact]
@@ -114,14 +116,14 @@ public class HuntLoopTests
         using var hunt = new HuntFixture([new TestLevel(Timer: 2f)]);
         Assert.True(hunt.StartHunt());
         Assert.True(hunt.Host.RunUntil(() => hunt.Gm.revivePanel!.ActiveSelf, 60 * 3));
-        Assert.True(GameManager.isTimeOver);
-        Assert.InRange(GameManager.Timer, 0f, 0.2f);
+        Assert.True(HuntState.isTimeOver);
+        Assert.InRange(HuntState.Timer, 0f, 0.2f);
         Assert.True(hunt.Gm.reviveClock!.SceneObject.ActiveSelf);
         Assert.False(hunt.Gm.reviveHealth!.SceneObject.ActiveSelf);
-        Assert.Equal(GameManager.ExtraTimeCaption, hunt.Gm.reviveText!.Content);
-        float held = GameManager.Timer;
+        Assert.Equal(HuntHud.ExtraTimeCaption, hunt.Gm.reviveText!.Content);
+        float held = HuntState.Timer;
         hunt.Host.RunSeconds(3f);
-        Assert.Equal(held, GameManager.Timer);
+        Assert.Equal(held, HuntState.Timer);
         Assert.True(hunt.Gm.GamePanel!.ActiveSelf);
     }
 
@@ -138,7 +140,7 @@ public class HuntLoopTests
         hunt.Host.RunFrame();
         Assert.True(hunt.Gm.GameOverPanel.ActiveSelf);
         Assert.False(hunt.Gm.GamePanel!.ActiveSelf);
-        Assert.False(GameManager.isTimeOver);
+        Assert.False(HuntState.isTimeOver);
     }
 
     [Fact]
@@ -165,18 +167,18 @@ public class HuntLoopTests
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrames(5);
         hunt.Player.ApplyDamage(hunt.Player.hitPoints);
-        Assert.True(GameManager.isPlayerDead);
+        Assert.True(HuntState.isPlayerDead);
         hunt.Host.RunFrame();
         Assert.True(hunt.Gm.revivePanel!.ActiveSelf);
-        float clock = GameManager.Timer;
+        float clock = HuntState.Timer;
         hunt.Host.RunFrames(30);
-        Assert.Equal(clock, GameManager.Timer);
+        Assert.Equal(clock, HuntState.Timer);
 
         hunt.Gm.SkipRewardPanel();
         hunt.Host.RunFrame();
         // the death is carried out: the offer closes, the death is no longer pending, the pause is refused from now
         Assert.False(hunt.Gm.revivePanel.ActiveSelf);
-        Assert.False(GameManager.isPlayerDead);
+        Assert.False(HuntState.isPlayerDead);
         Assert.True(hunt.Gm.isGameOver);
 
         // the clock runs on (the player kit's fade leads to the game over; here it never comes), and its
@@ -191,11 +193,11 @@ public class HuntLoopTests
         using var hunt = new HuntFixture([new TestLevel()]);
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrames(3);
-        GameManager.reviveShowed = true;
+        HuntState.reviveShowed = true;
         hunt.Player.ApplyDamage(500f);
         hunt.Host.RunFrame();
         Assert.False(hunt.Gm.revivePanel!.ActiveSelf);
-        Assert.False(GameManager.isPlayerDead);
+        Assert.False(HuntState.isPlayerDead);
     }
 
     [Fact]
@@ -225,7 +227,7 @@ public class HuntLoopTests
         hunt.Runtime.Clock.TimeScale = 0f;
         hunt.Host.RunSeconds(1.5f);
         Assert.Equal(0.5f, bar.FillAmount, 1);
-        Assert.Equal(0f, GameManager.Timer);
+        Assert.Equal(0f, HuntState.Timer);
         Assert.Equal("", hunt.Gm.Timertext!.Content);
     }
 }

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
+using Quarry.Game.Platform;
 using Quarry.Game.Scenes;
+using Quarry.Game.Services;
 using Quarry.Game.Tests.Services;
 
 namespace Quarry.Game.Tests.Hunt;
@@ -20,14 +25,14 @@ public sealed class HuntOffersSceneTests : IDisposable
     public HuntOffersSceneTests()
     {
         HuntFixture.ResetStatics();
-        Platform.Reset();
-        Platform.Reachability = new FakeReachability();
+        PlatformServices.Reset();
+        PlatformServices.Reachability = new FakeReachability();
         AdsManager.isNetConnected = AdsManager.isAdsRemovedByReward = false;
         Log.Written += Keep;
         _host = new HeadlessHost();
-        JungleScene.Register(_host.Runtime, new HuntSceneOptions { AutoHunt = true });
-        HuntChoice.Prepare(_host.Runtime.Store, JungleScene.SceneName, 1);
-        _host.Runtime.Scenes.Load(JungleScene.SceneName);
+        JungleScene.Register(_host.Runtime, new HuntAids { AutoHunt = true }.ToOptions());
+        HuntChoice.Prepare(_host.Runtime.Store, SceneNames.Jungle, 1);
+        _host.Runtime.Scenes.Load(SceneNames.Jungle);
         _host.RunFrame();
         _gm = SceneObject.Find("GameManager")!.GetComponent<GameManager>()!;
         Assert.True(_host.RunUntil(() => _gm.GamePanel!.ActiveSelf, 60 * 20), "the hunt did not start");
@@ -49,7 +54,7 @@ public sealed class HuntOffersSceneTests : IDisposable
         Log.Written -= Keep;
         AdsManager.isNetConnected = AdsManager.isAdsRemovedByReward = false;
         AdsManager.Instance = null;
-        Platform.Reset();
+        PlatformServices.Reset();
     }
 
     private static Button ButtonIn(SceneObject panel, string name) =>
@@ -167,8 +172,8 @@ public sealed class HuntOffersSceneTests : IDisposable
     [Fact]
     public void A_lost_hunt_leaves_the_fallen_hunter_lying_on_the_ground_and_watched_by_its_own_camera()
     {
-        Assert.NotNull(_gm.PlayerRagdol);
-        Assert.True(_gm.RagdolSpawnPoint!.Transform.IsChildOf(_gm.Player!.Transform));
+        Assert.NotNull(_gm.PlayerRagdoll);
+        Assert.True(_gm.RagdollSpawnPoint!.Transform.IsChildOf(_gm.Player!.Transform));
         _host.RunSeconds(1f);
         _gm.reviveTimer = -1f; // the offer is declined
         _gm.playerCharacter!.ApplyDamage(500f);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
 using Quarry.Game.Scenes;
 
@@ -24,8 +26,8 @@ public sealed class HuntSceneInputTests
             DataFolder = Path.Combine(Path.GetTempPath(), "quarry-hunt-input-tests", Guid.NewGuid().ToString("N")),
         });
         JungleScene.Register(host.Runtime);
-        HuntChoice.Prepare(host.Runtime.Store, JungleScene.SceneName, 1);
-        host.Runtime.Scenes.Load(JungleScene.SceneName);
+        HuntChoice.Prepare(host.Runtime.Store, SceneNames.Jungle, 1);
+        host.Runtime.Scenes.Load(SceneNames.Jungle);
         host.RunFrame();
         GameManager gm = SceneObject.Find("GameManager")!.GetComponent<GameManager>()!;
         PlayerCharacter player = gm.playerCharacter!;

@@ -1,5 +1,12 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -55,25 +62,25 @@ public class HuntStartTests
         using var hunt = new HuntFixture([new TestLevel(), new TestLevel()], levelno: 2, configure: gm =>
         {
             // what a previous hunt may have left behind
-            GameManager.AnimalKilled = 4;
-            GameManager.HeadShots = GameManager.BodyShots = 3;
-            GameManager.PlayerDeath = GameManager.isTimeOver = GameManager.isPlayerDead = true;
-            GameManager.reviveShowed = GameManager.isPlayerRevived = true;
-            GameManager.rewardEarned = GameManager.OneDeath = FireBullet.ActionBullet = true;
+            HuntState.AnimalKilled = 4;
+            HuntState.HeadShots = HuntState.BodyShots = 3;
+            HuntState.PlayerDeath = HuntState.isTimeOver = HuntState.isPlayerDead = true;
+            HuntState.reviveShowed = HuntState.isPlayerRevived = true;
+            HuntState.rewardEarned = HuntState.OneDeath = BulletCameraShot.ActionBullet = true;
             gm.reviveTimer = -1f;
             gm.Once = true;
-            gm.togel = false;
+            gm.toggle = false;
             gm.Runtime().Clock.TimeScale = 0f;
         });
         GameManager gm = hunt.Gm;
         Assert.Same(gm, GameManager.Instance);
-        Assert.Equal(0, GameManager.AnimalKilled);
-        Assert.Equal(0, GameManager.HeadShots + GameManager.BodyShots);
-        Assert.False(GameManager.PlayerDeath || GameManager.isTimeOver || GameManager.isPlayerDead || GameManager.reviveShowed || GameManager.isPlayerRevived);
-        Assert.False(GameManager.rewardEarned || GameManager.OneDeath || FireBullet.ActionBullet);
+        Assert.Equal(0, HuntState.AnimalKilled);
+        Assert.Equal(0, HuntState.HeadShots + HuntState.BodyShots);
+        Assert.False(HuntState.PlayerDeath || HuntState.isTimeOver || HuntState.isPlayerDead || HuntState.reviveShowed || HuntState.isPlayerRevived);
+        Assert.False(HuntState.rewardEarned || HuntState.OneDeath || BulletCameraShot.ActionBullet);
         Assert.Equal(10f, gm.reviveTimer);
         Assert.False(gm.Once);
-        Assert.True(gm.togel);
+        Assert.True(gm.toggle);
         Assert.Equal(1f, hunt.Runtime.Clock.TimeScale);
         Transform start = gm.levels[1].playerPosition!.Transform;
         // the walker settles the capsule onto the ground in the frames since: the place is the start's, give or take that
@@ -139,9 +146,9 @@ public class HuntStartTests
         using var hunt = new HuntFixture(table, levelno: 3);
         Assert.True(hunt.StartHunt());
         Assert.Equal([false, false, true, false], hunt.LevelObjects.Select(o => o.ActiveSelf));
-        Assert.Equal(80f, GameManager.Timer);
+        Assert.Equal(80f, HuntState.Timer);
         Assert.Equal(3, hunt.Gm.TotalAnimal);
-        Assert.Equal(20f, GameManager.dinoDamage);
+        Assert.Equal(20f, HuntState.dinoDamage);
     }
 
     public static TheoryData<int, int, int> SpawnCases()
@@ -223,7 +230,7 @@ public class HuntStartTests
     public void Roaming_creatures_the_scene_has_no_template_for_are_refused_with_an_error_and_the_hunt_goes_on()
     {
         using var hunt = new HuntFixture([new TestLevel(Beasts: 1, Survivors: 1, RoamPoints: true)],
-            configure: gm => gm.beastTemplates = new SceneObject?[Catalogue.Species.Count]);
+            configure: gm => gm.beastTemplates = new SceneObject?[GameCatalogue.Species.Count]);
         Assert.True(hunt.StartHunt());
         Assert.Contains(hunt.Errors, e => e.Contains("1 of the hunted species' beasts") && e.Contains("no template"));
         Assert.DoesNotContain(hunt.Runtime.ActiveScene.Roots, o => o.Name == hunt.BeastTemplate.Name);
@@ -243,7 +250,7 @@ public class HuntStartTests
         using var hunt = new HuntFixture(table, levelno: asked);
         GameManager gm = hunt.Gm;
         // the level chosen is the level played: no other is swapped in behind the player's back
-        Assert.Equal(asked, LevelSelection.Levelno);
+        Assert.Equal(asked, MenuChoice.Levelno);
         if (playable)
         {
             Assert.Empty(hunt.Errors);
@@ -254,7 +261,7 @@ public class HuntStartTests
         }
         Assert.Contains(hunt.Errors, e => e.Contains($"level {asked} cannot be played"));
         Assert.True(hunt.Active(gm.unplayableLevelPanel));
-        Assert.Equal(GameManager.UnplayableLevelLine(asked), gm.unplayableLevelText!.Content);
+        Assert.Equal(CutScene.UnplayableLevelLine(asked), gm.unplayableLevelText!.Content);
         Assert.StartsWith($"Level {asked} ", gm.unplayableLevelText.Content);
         // the cut-scene would wait for ever: no objective is typed and no hunt button comes
         hunt.Host.RunSeconds(12f);
@@ -262,11 +269,11 @@ public class HuntStartTests
         Assert.Equal("", gm.objectiveText!.Content);
         Assert.All(gm.levels, l => Assert.All(l.dinoWaypoints, w => Assert.Equal(0, w.Transform.ChildCount)));
 
-        MenuManager.Next = true;
+        MenuChoice.Next = true;
         hunt.UnplayableMenuButton.Click();
-        Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == GameManager.MenuSceneName, 60 * 5),
+        Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == SceneNames.Menu, 60 * 5),
             "the message's menu button did not lead back to the menu");
-        Assert.False(MenuManager.Next);
+        Assert.False(MenuChoice.Next);
     }
 }
 

@@ -1,4 +1,6 @@
 using Quarry.Engine;
+using Quarry.Game.Hunt;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -32,7 +34,7 @@ public class LevelCheckTests
         { "no other animals and nothing to spawn them from", l => { l.numberOfOtherAnimals = 0; l.otherAnimals = []; l.otherAnimalsWaypoints = []; }, null },
         { "a negative number of other animals", l => { l.numberOfOtherAnimals = -2; l.otherAnimals = []; }, null },
         { "more targets than waypoints", l => l.targetDinos = 4, "only 3 free dinosaur waypoints" },
-        { "a waypoint taken already", l => { new SceneObject("Dino", l.dinoWaypoints[0]); l.targetDinos = 3; }, "only 2 free dinosaur waypoints" },
+        { "a waypoint taken already", l => { _ = new SceneObject("Dino", l.dinoWaypoints[0]); l.targetDinos = 3; }, "only 2 free dinosaur waypoints" },
         { "a waypoint missing", l => l.dinoWaypoints[1] = null!, "1 dinosaur waypoint missing" },
         { "a destroyed waypoint", l => l.dinoWaypoints[2].Destroy(), "1 dinosaur waypoint missing" },
         { "negative targets", l => l.targetDinos = -1, "-1 target dinosaurs" },

@@ -1,4 +1,11 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
+using Quarry.Game.Services;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -16,7 +23,7 @@ public class LevelEndTests
     private static void WinLevel(HuntFixture hunt)
     {
         Assert.True(hunt.StartHunt());
-        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
         hunt.Host.RunSeconds(2.5f);
     }
 
@@ -47,7 +54,7 @@ public class LevelEndTests
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrames(2);
         Assert.Equal(0, hunt.Runtime.Store.GetInt(key));
-        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
         // kept the moment the level is won, two seconds before its panel
         hunt.Host.RunFrame();
         Assert.Equal(1, hunt.Runtime.Store.GetInt(key));
@@ -81,7 +88,7 @@ public class LevelEndTests
             Assert.Equal(offered, hunt.Active(hunt.Gm.removeAdsPanel));
             Assert.Equal(!offered, hunt.Active(hunt.Gm.CompletePanel));
             if (offered) Assert.Equal("2/5", hunt.Gm.noOfAdsLeft!.Content);
-            Assert.Equal(1, hunt.Runtime.Store.GetInt(Catalogue.FindSpecies("T-Rex")!.LevelKey(level + 1)));
+            Assert.Equal(1, hunt.Runtime.Store.GetInt(GameCatalogue.FindSpecies("T-Rex")!.LevelKey(level + 1)));
         }
         finally { AdsManager.isAdsRemovedByReward = false; }
     }
@@ -99,7 +106,7 @@ public class LevelEndTests
         try
         {
             Assert.True(hunt.StartHunt());
-            GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+            HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
             hunt.Host.RunSeconds(2.1f);
             Assert.True(hunt.Active(hunt.Gm.waitPanel));
             Assert.False(hunt.Active(hunt.Gm.CompletePanel));
@@ -129,14 +136,14 @@ public class LevelEndTests
         Assert.True(FirebaseManager.Instance!.nextToMenu, "before any fetch the remote values hold their defaults");
         FirebaseManager.Instance.nextToMenu = nextToMenu;
         Assert.True(hunt.StartHunt());
-        GameManager.HeadShots = 2;
-        GameManager.BodyShots = 1;
+        HuntState.HeadShots = 2;
+        HuntState.BodyShots = 1;
         hunt.Gm.Score = 350;
-        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
         hunt.Host.RunSeconds(2.5f);
-        Assert.Equal("头部射击 :" + new string(' ', 24) + "2", hunt.Gm.HeadShotTextLComplte!.Content);
-        Assert.Equal("身体射击 :" + new string(' ', 24) + "1", hunt.Gm.BodyShottextLComplete!.Content);
-        Assert.Equal("你的分数 :" + new string(' ', 24) + "350", hunt.Gm.ScoreTextLComlete!.Content);
+        Assert.Equal("头部射击 :" + new string(' ', 24) + "2", hunt.Gm.HeadShotTextLComplete!.Content);
+        Assert.Equal("身体射击 :" + new string(' ', 24) + "1", hunt.Gm.BodyShotTextLComplete!.Content);
+        Assert.Equal("你的分数 :" + new string(' ', 24) + "350", hunt.Gm.ScoreTextLComplete!.Content);
         // where the next button leads on, the menu button goes; where it leads to the menu, both stay
         Assert.Equal(nextToMenu, hunt.Active(hunt.Gm.menuButton));
         hunt.Gm.GamePanelSelect("CompletePanel");
@@ -166,11 +173,11 @@ public class LevelEndTests
         Image crosshair = hunt.Player.crosshair!;
         Assert.True(crosshair.SceneObject.ActiveInHierarchy);
         // the shot that won the level: the end panel clears the shot, and the crosshair must not come back
-        FireBullet.ActionBullet = true;
-        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        BulletCameraShot.ActionBullet = true;
+        HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
         hunt.Host.RunSeconds(2.5f);
         Assert.True(hunt.Active(hunt.Gm.CompletePanel));
-        Assert.False(FireBullet.ActionBullet);
+        Assert.False(BulletCameraShot.ActionBullet);
         hunt.Host.RunFrames(5);
         Assert.False(crosshair.SceneObject.ActiveInHierarchy);
         // a dinosaur still about may bite; the won hunt's panel is not covered in red
@@ -184,11 +191,11 @@ public class LevelEndTests
     {
         using var hunt = new HuntFixture(Table(3));
         Assert.True(hunt.StartHunt());
-        GameManager.AnimalKilled = hunt.Gm.TotalAnimal;
+        HuntState.AnimalKilled = hunt.Gm.TotalAnimal;
         hunt.Host.RunSeconds(1f);
-        FireBullet.ActionBullet = true;
+        BulletCameraShot.ActionBullet = true;
         hunt.Host.RunSeconds(1.5f);
-        Assert.False(FireBullet.ActionBullet);
+        Assert.False(BulletCameraShot.ActionBullet);
     }
 
     [Fact]
@@ -196,15 +203,15 @@ public class LevelEndTests
     {
         using var hunt = new HuntFixture(Table(3), withAnalytics: true);
         Assert.True(hunt.StartHunt());
-        GameManager.HeadShots = 1;
+        HuntState.HeadShots = 1;
         hunt.Gm.reviveTimer = -1f; // the offer is declined
         hunt.Player.hitPoints = 0f;
-        GameManager.isPlayerDead = true;
+        HuntState.isPlayerDead = true;
         hunt.Host.RunSeconds(hunt.Player.fadeSeconds + 0.5f);
         Assert.False(hunt.Active(hunt.Gm.GameOverPanel));
         hunt.Host.RunSeconds(3f);
         Assert.True(hunt.Active(hunt.Gm.GameOverPanel));
-        Assert.True(GameManager.PlayerDeath);
+        Assert.True(HuntState.PlayerDeath);
         Assert.True(hunt.Player.weaponsHidden);
         Assert.Equal("头部射击 :" + new string(' ', 31) + "1", hunt.Gm.HeadShotTextGOver!.Content);
         Assert.Single(hunt.Lines, l => l == "Jungle_T-Rex_Level_Fail_1");
@@ -219,7 +226,7 @@ public class LevelEndTests
         hunt.Host.RunSeconds(1.5f);
         Assert.True(hunt.Active(hunt.Gm.GameOverPanel));
         Assert.False(hunt.Active(hunt.Gm.GamePanel));
-        Assert.True(GameManager.PlayerDeath);
+        Assert.True(HuntState.PlayerDeath);
     }
 
     // ---- pause and navigation ---------------------------------------------------------------------
@@ -233,14 +240,14 @@ public class LevelEndTests
         hunt.Gm.Pause();
         Assert.Equal(0f, hunt.Runtime.Clock.TimeScale);
         Assert.True(hunt.Active(hunt.Gm.PausePanel));
-        float timer = GameManager.Timer;
+        float timer = HuntState.Timer;
         hunt.Host.RunSeconds(1f);
-        Assert.Equal(timer, GameManager.Timer);
+        Assert.Equal(timer, HuntState.Timer);
         hunt.Gm.Resume();
         Assert.Equal(1f, hunt.Runtime.Clock.TimeScale);
         Assert.False(hunt.Active(hunt.Gm.PausePanel));
         hunt.Host.RunSeconds(1f);
-        Assert.True(GameManager.Timer < timer - 0.9f);
+        Assert.True(HuntState.Timer < timer - 0.9f);
     }
 
     [Fact]
@@ -263,7 +270,7 @@ public class LevelEndTests
     {
         using var hunt = new HuntFixture(Table(3));
         Assert.True(hunt.StartHunt());
-        FireBullet.ActionBullet = true;
+        BulletCameraShot.ActionBullet = true;
         hunt.Gm.Pause();
         Assert.Equal(1f, hunt.Runtime.Clock.TimeScale);
         Assert.False(hunt.Active(hunt.Gm.PausePanel));
@@ -276,7 +283,7 @@ public class LevelEndTests
         Assert.True(hunt.StartHunt());
         hunt.Gm.reviveTimer = -1f;
         hunt.Player.hitPoints = 0f;
-        GameManager.isPlayerDead = true;
+        HuntState.isPlayerDead = true;
         hunt.Host.RunFrames(3);
         Assert.True(hunt.Player.isDead);
         hunt.Gm.Pause();
@@ -296,36 +303,36 @@ public class LevelEndTests
         Assert.Single(hunt.Lines, l => l == "Jungle_T-Rex_Level_Restart_2");
         // the bar fills in real time even while paused
         Assert.True(hunt.Host.RunUntil(() => hunt.Gm != first, 60 * 5));
-        Assert.Equal(2, LevelSelection.Levelno);
+        Assert.Equal(2, MenuChoice.Levelno);
         Assert.Equal(HuntFixture.SceneName, hunt.Runtime.Scenes.ActiveSceneName);
     }
 
     [Theory]
     [InlineData(2, 3, false, 3, HuntFixture.SceneName, false)]
-    [InlineData(3, 3, false, 3, GameManager.MenuSceneName, true)]   // the last level leads to the level selection
-    [InlineData(1, 3, true, 1, GameManager.MenuSceneName, true)]    // the remote switch sends every next to the menu
+    [InlineData(3, 3, false, 3, SceneNames.Menu, true)]   // the last level leads to the level selection
+    [InlineData(1, 3, true, 1, SceneNames.Menu, true)]    // the remote switch sends every next to the menu
     public void Next_goes_to_the_next_level_or_to_the_menu(int level, int levels, bool nextToMenu, int expectedLevel, string scene, bool menuNext)
     {
         using var hunt = new HuntFixture(Table(levels), levelno: level, withAnalytics: true);
         FirebaseManager.Instance!.nextToMenu = nextToMenu;
-        MenuManager.Next = false;
+        MenuChoice.Next = false;
         WinLevel(hunt);
         hunt.Gm.Next();
         Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == scene && hunt.Host.FramesRun > 0
                                              && !hunt.Active(hunt.Gm.CompletePanel), 60 * 6));
-        Assert.Equal(expectedLevel, LevelSelection.Levelno);
-        Assert.Equal(menuNext, MenuManager.Next);
+        Assert.Equal(expectedLevel, MenuChoice.Levelno);
+        Assert.Equal(menuNext, MenuChoice.Next);
     }
 
     [Fact]
     public void Menu_returns_to_the_main_panel()
     {
         using var hunt = new HuntFixture(Table(3));
-        MenuManager.Next = true;
+        MenuChoice.Next = true;
         Assert.True(hunt.StartHunt());
         hunt.Gm.Menu();
-        Assert.False(MenuManager.Next);
-        Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == GameManager.MenuSceneName, 60 * 5));
+        Assert.False(MenuChoice.Next);
+        Assert.True(hunt.Host.RunUntil(() => hunt.Runtime.Scenes.ActiveSceneName == SceneNames.Menu, 60 * 5));
         Assert.Contains(hunt.Lines, l => l == "Scene Loading");
         Assert.NotNull(SceneObject.Find("Menu Marker"));
     }

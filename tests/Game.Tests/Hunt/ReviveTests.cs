@@ -1,4 +1,9 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
+using Quarry.Game.Platform;
+using Quarry.Game.Play;
+using Quarry.Game.Services;
 using Quarry.Game.Tests.Services;
 
 namespace Quarry.Game.Tests.Hunt;
@@ -18,10 +23,10 @@ public sealed class ReviveTests : IDisposable
     public ReviveTests()
     {
         // nothing may start the real online services behind the test's back
-        Platform.Reset();
-        Platform.Reachability = _reachability;
+        PlatformServices.Reset();
+        PlatformServices.Reachability = _reachability;
         _unity = new FakeUnityAds(_shown) { Initialized = true };
-        Platform.UnityAds = _unity;
+        PlatformServices.UnityAds = _unity;
         AdsManager.isNetConnected = false;
         AdsManager.isAdsRemovedByReward = false;
     }
@@ -32,7 +37,7 @@ public sealed class ReviveTests : IDisposable
         AdsManager.isAdsRemovedByReward = false;
         AdsManager.Instance = null;
         FirebaseManager.Instance = null;
-        Platform.Reset();
+        PlatformServices.Reset();
     }
 
     // ---- set-up --------------------------------------------------------------------------------------
@@ -108,10 +113,10 @@ public sealed class ReviveTests : IDisposable
     {
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrames(2);
-        GameManager.Timer = 0.1f;
+        HuntState.Timer = 0.1f;
         hunt.Host.RunFrame();
         Assert.True(hunt.Active(hunt.Gm.revivePanel));
-        Assert.True(GameManager.isTimeOver);
+        Assert.True(HuntState.isTimeOver);
     }
 
     /// <summary>Takes the player's health with <paramref name="timer"/> seconds left and lets the revive offer come up.</summary>
@@ -119,7 +124,7 @@ public sealed class ReviveTests : IDisposable
     {
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrames(2);
-        GameManager.Timer = timer;
+        HuntState.Timer = timer;
         hunt.Player.ApplyDamage(hunt.Player.hitPoints + 50f);
         hunt.Host.RunFrame();
         Assert.True(hunt.Active(hunt.Gm.revivePanel));
@@ -135,24 +140,24 @@ public sealed class ReviveTests : IDisposable
         AdsManager ads = Ads(online: true, interstitials: true, "admob");
         TimeOut(hunt);
         hunt.Host.RunSeconds(1f);
-        Assert.Equal(0.1f, GameManager.Timer); // the clock stands still under the offer
+        Assert.Equal(0.1f, HuntState.Timer); // the clock stands still under the offer
 
         Earn(ads, RewardAdType.Revive);
-        Assert.Equal(30f, GameManager.Timer);
+        Assert.Equal(30f, HuntState.Timer);
         Assert.False(hunt.Active(hunt.Gm.revivePanel));
         Assert.True(hunt.Active(hunt.Gm.GamePanel));
-        Assert.False(GameManager.isTimeOver || GameManager.isPlayerDead);
-        Assert.True(GameManager.reviveShowed);
+        Assert.False(HuntState.isTimeOver || HuntState.isPlayerDead);
+        Assert.True(HuntState.reviveShowed);
         Assert.Equal(-1f, hunt.Gm.reviveTimer);
 
         hunt.Host.RunSeconds(2f);
-        Assert.Equal(28f, GameManager.Timer, 1); // and it runs again
+        Assert.Equal(28f, HuntState.Timer, 1); // and it runs again
         Assert.Equal("00:28", hunt.Gm.Timertext!.Content);
-        Assert.True(GameManager.rewardEarned);
+        Assert.True(HuntState.rewardEarned);
         hunt.Host.RunSeconds(4.8f);
-        Assert.True(GameManager.rewardEarned);
+        Assert.True(HuntState.rewardEarned);
         hunt.Host.RunSeconds(0.4f);
-        Assert.False(GameManager.rewardEarned);
+        Assert.False(HuntState.rewardEarned);
     }
 
     [Theory]
@@ -166,18 +171,18 @@ public sealed class ReviveTests : IDisposable
         AdsManager ads = Ads(online: true, interstitials: true, "admob");
         Kill(hunt, left);
         hunt.Host.RunSeconds(0.5f);
-        Assert.Equal(left, GameManager.Timer);
+        Assert.Equal(left, HuntState.Timer);
 
         Earn(ads, RewardAdType.Revive);
-        Assert.Equal(after, GameManager.Timer);
+        Assert.Equal(after, HuntState.Timer);
         Assert.Equal(hunt.Player.maxHitPoints, hunt.Player.hitPoints);
         Assert.True(hunt.Player.LookEnabled);
-        Assert.False(GameManager.isPlayerDead);
-        Assert.True(GameManager.rewardEarned);
+        Assert.False(HuntState.isPlayerDead);
+        Assert.True(HuntState.rewardEarned);
         hunt.Host.RunSeconds(1f);
         Assert.False(hunt.Player.isDead);
         Assert.True(hunt.Active(hunt.Gm.GamePanel));
-        Assert.True(GameManager.Timer < after);
+        Assert.True(HuntState.Timer < after);
     }
 
     [Fact]
@@ -230,8 +235,8 @@ public sealed class ReviveTests : IDisposable
         Assert.False(hunt.Player.isDead);
         hunt.Host.RunFrame();
         Assert.True(hunt.Player.isDead);
-        Assert.False(GameManager.reviveShowed);
-        Assert.False(GameManager.rewardEarned);
+        Assert.False(HuntState.reviveShowed);
+        Assert.False(HuntState.rewardEarned);
     }
 
     [Fact]
@@ -241,16 +246,16 @@ public sealed class ReviveTests : IDisposable
         AdsManager ads = Ads(online: true, interstitials: true, "admob");
         Assert.True(hunt.StartHunt());
         hunt.Host.RunFrames(2);
-        GameManager.Timer = 50f;
+        HuntState.Timer = 50f;
         hunt.Player.hitPoints = 40f;
         Earn(ads, RewardAdType.Revive);
-        Assert.Equal(50f, GameManager.Timer);
+        Assert.Equal(50f, HuntState.Timer);
         Assert.Equal(40f, hunt.Player.hitPoints);
-        Assert.False(GameManager.reviveShowed);
-        Assert.True(GameManager.rewardEarned);
+        Assert.False(HuntState.reviveShowed);
+        Assert.True(HuntState.rewardEarned);
         Assert.True(hunt.Active(hunt.Gm.GamePanel));
         hunt.Host.RunSeconds(7.2f);
-        Assert.False(GameManager.rewardEarned);
+        Assert.False(HuntState.rewardEarned);
     }
 
     // ---- which network's rewarded ad is shown ---------------------------------------------------------
@@ -347,7 +352,7 @@ public sealed class ReviveTests : IDisposable
         Assert.Empty(_shown);
         Assert.Equal("NoInternet", NoticeShown(hunt));
         Assert.True(hunt.Active(hunt.Gm.revivePanel));
-        Assert.Equal(0.1f, GameManager.Timer);
+        Assert.Equal(0.1f, HuntState.Timer);
         // a notice replaces another
         AdsManager.isNetConnected = true;
         AdsManager.Instance!.isFbInterstitialLoaded = AdsManager.Instance.isUnityInterstitialReady = false;
@@ -386,7 +391,7 @@ public sealed class ReviveTests : IDisposable
         Assert.True(AdsManager.isAdsRemovedByReward);
         Assert.False(hunt.Active(hunt.Gm.removeAdsPanel));
         Assert.Equal("Success24Hours", NoticeShown(hunt));
-        Assert.Single(hunt.Lines, l => l == GameManager.AdsRemovedLine);
+        Assert.Single(hunt.Lines, l => l == HuntOffers.AdsRemovedLine);
         Assert.Single(hunt.Lines, l => l == "Removed_Ads_24_Hours_Jungle");
         // interstitials are over for the day, rewarded ads are not
         Assert.False(ads.IsAdmobInterstitialLoaded());
@@ -422,7 +427,7 @@ public sealed class ReviveTests : IDisposable
         Assert.False(AdsManager.isAdsRemovedByReward);
         Assert.True(hunt.Active(hunt.Gm.removeAdsPanel));
         Assert.Null(NoticeShown(hunt));
-        Assert.DoesNotContain(hunt.Lines, l => l == GameManager.AdsRemovedLine);
+        Assert.DoesNotContain(hunt.Lines, l => l == HuntOffers.AdsRemovedLine);
     }
 
     [Fact]

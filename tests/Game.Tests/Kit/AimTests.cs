@@ -1,6 +1,10 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Play;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Tests.Kit;
 
@@ -38,13 +42,13 @@ public class AimTests
         Assert.Equal(Colour.Red, world.Character.crosshair!.Colour);
         Assert.True(BarShown(dino));
         Assert.True(m4.canStartActionCam);
-        Assert.Same(dino.SceneObject, m4.TargerHitPoint);
+        Assert.Same(dino.SceneObject, m4.TargetHitPoint);
 
         // up to the head: the same dinosaur, and the bullet would fly to the head
         world.Look.SetAngles(0f, MathF.Atan2(1.5f, 15f) * Maths.Rad2Deg);
         world.Host.RunFrames(2);
         Assert.Same(dino, m4.tempDino);
-        Assert.Equal("Head", m4.TargerHitPoint!.Name);
+        Assert.Equal("Head", m4.TargetHitPoint!.Name);
 
         // over to a rock: white, bar hidden, no bullet camera, the dinosaur still remembered
         world.Look.SetAngles(MathF.Atan2(20f, 15f) * Maths.Rad2Deg, 0f);
@@ -83,6 +87,7 @@ public class AimTests
 
     [Theory]
     [InlineData(25f, 7, 2, true)]   // sniper, last dinosaur, far: the bullet camera's shot
+    [InlineData(20f, 7, 2, true)]   // exactly 20: the bullet camera's too, as the creatures' hit rules leave its damage to the bullet
     [InlineData(19f, 7, 2, false)]  // near: an ordinary shot
     [InlineData(25f, 6, 2, false)]  // not a sniper
     [InlineData(25f, 7, 1, false)]  // not the last one needed
@@ -93,7 +98,7 @@ public class AimTests
         var hunt = SceneObject.CreateTemplate("GameManager").AddComponent<GameManager>();
         hunt.TotalAnimal = 3;
         GameManager.Instance = hunt;
-        GameManager.AnimalKilled = killed;
+        HuntState.AnimalKilled = killed;
         var launched = new List<WeaponBehaviour>();
         WeaponBehaviour.BulletCameraLaunch = w => launched.Add(w);
         List<ShotHit> hits = world.CountHits("AttackBody");
@@ -118,10 +123,10 @@ public class AimTests
         WeaponBehaviour sniper = world.Equip(7);
         Dinosaur(15f, world.EyePosition.Y);
         world.Host.RunFrames(2);
-        SceneObject target = sniper.TargerHitPoint!;
+        SceneObject target = sniper.TargetHitPoint!;
         Vector3 at = world.Player.Transform.Position;
 
-        FireBullet.ActionBullet = true;
+        BulletCameraShot.ActionBullet = true;
         world.Input.scriptedZoom = true;
         world.Host.Hold(Key.W);
         world.Host.HoldMouse(MouseButton.Left);
@@ -133,9 +138,9 @@ public class AimTests
         Assert.False(world.Character.zoomed);
         Assert.Equal(40f, world.Look.horizontal, 3);
         Assert.True(Vector3.Distance(at, world.Player.Transform.Position) < 0.01f);
-        Assert.Same(target, sniper.TargerHitPoint); // the aim no longer moves the bullet's target
+        Assert.Same(target, sniper.TargetHitPoint); // the aim no longer moves the bullet's target
 
-        FireBullet.ActionBullet = false;
+        BulletCameraShot.ActionBullet = false;
         world.Host.MoveMouse(new Vector2(100f, 0f));
         world.RunSeconds(0.5f);
         Assert.NotEqual(40f, world.Look.horizontal);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Kit;
+using Quarry.Game.Menus;
 
 namespace Quarry.Game.Tests.Kit;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Play;
+using Quarry.Game.Shooting;
 
 namespace Quarry.Game.Tests.Kit;
 
@@ -46,16 +51,20 @@ internal sealed class KitWorld
         Camera = Character.cameraControl!;
         Sights = Player.GetComponent<Sights>()!;
         Input = Player.GetComponent<KitInput>()!;
+        // the player as a hunt scene has it: aim detection on the rig, the creatures' aim targets, the hunt's ears
+        EnemyDetection.AddTo(Character, PlayerRig.AimRange);
+        CreatureHitRules.Install(Runtime);
+        HuntReports.Install(Runtime);
         Host.RunFrames(3);
     }
 
     public static void ResetStatics()
     {
-        FireBullet.ActionBullet = false;
+        BulletCameraShot.ActionBullet = false;
         WeaponBehaviour.BulletCameraLaunch = null;
         GameManager.Instance = null;
-        GameManager.AnimalKilled = GameManager.HeadShots = GameManager.BodyShots = 0;
-        GameManager.isPlayerDead = GameManager.rewardEarned = GameManager.PlayerDeath = GameManager.isTimeOver = false;
+        HuntState.AnimalKilled = HuntState.HeadShots = HuntState.BodyShots = 0;
+        HuntState.isPlayerDead = HuntState.rewardEarned = HuntState.PlayerDeath = HuntState.isTimeOver = false;
     }
 
     /// <summary>Owns and takes in hand the weapon of <paramref name="slot"/>, waiting until it is up.</summary>

@@ -1,6 +1,8 @@
 using System.Collections;
 using Quarry.Engine;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Kit;
 
@@ -32,7 +34,7 @@ public class PlayerCharacterTests
         world.Character.hitPoints = hitPoints;
         world.Character.ApplyDamage(damage);
         Assert.Equal(hitPoints - damage, world.Character.hitPoints, 4);
-        Assert.Equal(dead, GameManager.isPlayerDead);
+        Assert.Equal(dead, HuntState.isPlayerDead);
     }
 
     [Fact]

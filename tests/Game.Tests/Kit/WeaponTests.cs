@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.Kit;
 
@@ -127,11 +129,11 @@ public class WeaponTests
         var world = FacingWall();
         int heard = 0;
         world.Rules.OnShotFired(w => heard++);
-        GameManager.rewardEarned = true;
+        HuntState.rewardEarned = true;
         WeaponBehaviour m4 = world.Equip(6);
         world.HoldFire(3 * m4.fireRate - 0.01f);
         Assert.Equal(3, heard);
-        Assert.False(GameManager.rewardEarned);
+        Assert.False(HuntState.rewardEarned);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Menus;
@@ -31,13 +33,13 @@ public class AnimalSelectionTests
 
         Assert.Equal(gun, world.Store.GetInt(StoreKeys.GUN, -1));
         Assert.Equal("", world.Store.GetString(StoreKeys.GUN)); // an integer now: the text reads empty
-        Assert.Equal(forbidden, MenuManager.Forbidden);
-        Assert.Equal(scene, AnimalSelection.LoadScene);
+        Assert.Equal(forbidden, MenuChoice.Forbidden);
+        Assert.Equal(scene, MenuChoice.LoadScene);
         Assert.Equal(species, world.Store.GetString(StoreKeys.Animal));
-        Assert.Equal(species, LevelSelection.SelectedAnimal);
+        Assert.Equal(species, MenuChoice.SelectedAnimal);
         Assert.Equal(new[] { power, speed, weight, complexity }, new[] { a.Power!.FillAmount, a.Speed!.FillAmount, a.Weight!.FillAmount, a.Complexity!.FillAmount });
         int index = MenuWorld.Index(species);
-        for (int i = 0; i < Catalogue.Species.Count; i++)
+        for (int i = 0; i < GameCatalogue.Species.Count; i++)
         {
             Assert.Equal(i == index, a.ModelAt(i)!.ActiveSelf);
             Assert.Equal(i == index, world.Levels.PanelAt(i)!.ActiveSelf);
@@ -57,15 +59,15 @@ public class AnimalSelectionTests
         AnimalSelection a = world.Animals;
         float[] bars = { a.Power!.FillAmount, a.Speed!.FillAmount, a.Weight!.FillAmount, a.Complexity!.FillAmount };
         string gun = world.Store.GetString(StoreKeys.GUN);
-        MenuManager.Forbidden = true;
+        MenuChoice.Forbidden = true;
 
         a.SelectAnimal(text);
 
         Assert.Equal(bars, new[] { a.Power.FillAmount, a.Speed.FillAmount, a.Weight.FillAmount, a.Complexity.FillAmount });
         Assert.Equal(gun, world.Store.GetString(StoreKeys.GUN));
         Assert.Equal("T-Rex", world.Store.GetString(StoreKeys.Animal));
-        Assert.Equal("Jungle", AnimalSelection.LoadScene);
-        Assert.True(MenuManager.Forbidden);
+        Assert.Equal("Jungle", MenuChoice.LoadScene);
+        Assert.True(MenuChoice.Forbidden);
         Assert.True(a.T_Rex!.ActiveSelf);
     }
 
@@ -150,7 +152,7 @@ public class AnimalSelectionTests
         ScrollView ticker = world.Animals.scroller!.GetComponentInParent<ScrollView>()!;
         float headerBottom = ticker.Rect.Area.Bottom / 1080f; // the header's share of the screen from its top
         SceneObject turntable = SceneObject.Find("Turntable")!;
-        foreach (Species species in Catalogue.Species)
+        foreach (Species species in GameCatalogue.Species)
         {
             world.Animals.SelectAnimal(species.Text);
             for (int degrees = 0; degrees < 360; degrees += 10)

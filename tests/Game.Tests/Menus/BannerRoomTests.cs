@@ -1,6 +1,10 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Online;
+using Quarry.Game.Platform;
 using Quarry.Game.Scenes;
+using Quarry.Game.Services;
 
 namespace Quarry.Game.Tests.Menus;
 
@@ -39,7 +43,7 @@ public sealed class BannerRoomTests : IDisposable
     {
         var data = new TheoryData<string, float, float>();
         foreach ((float w, float h) in new[] { (1920f, 1080f), (1440f, 1080f), (2560f, 1080f) })
-            foreach (string panel in MenuScene.PanelNames)
+            foreach (string panel in MenuPanels.All)
                 if (panel != "LoadingPanel") data.Add(panel, w, h); // the loading panel has no buttons
         return data;
     }

@@ -1,6 +1,8 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Kit;
 using Quarry.Game.Language;
+using Quarry.Game.Menus;
 using Quarry.Tests;
 
 namespace Quarry.Game.Tests.Menus;
@@ -62,7 +64,7 @@ public sealed class DamagedSettingsTests : IDisposable
         Assert.Equal(3, store.GetInt(StoreKeys.WatchAds));
         host.Runtime.Shutdown();
 
-        var again = new SettingsStore(_folder);
+        using var again = new SettingsStore(_folder);
         Assert.Equal("Velociraptor", again.GetString(StoreKeys.Animal));
         Assert.Equal(1, again.GetInt("ELL4"));
         Assert.Equal(3, again.GetInt(StoreKeys.WatchAds));

@@ -1,5 +1,7 @@
 using System.Collections;
 using Quarry.Engine;
+using Quarry.Game.Menus;
+using Quarry.Game.Platform;
 
 namespace Quarry.Game.Tests.Menus;
 
@@ -7,8 +9,8 @@ namespace Quarry.Game.Tests.Menus;
 internal sealed class FakeMenuServices : IMenuServices
 {
     public readonly List<string> Calls = new();
-    public readonly List<InterstitialAdnetwork> Shown = new();
-    public readonly HashSet<InterstitialAdnetwork> Ready = new();
+    public readonly List<InterstitialAdNetwork> Shown = new();
+    public readonly HashSet<InterstitialAdNetwork> Ready = new();
     public bool AdmobOnPlayReady;
 
     public bool isMenuAds { get; set; } = true;
@@ -42,11 +44,11 @@ internal sealed class FakeMenuServices : IMenuServices
         return null;
     }
 
-    public bool IsAdmobInterstitialLoaded() => Ready.Contains(InterstitialAdnetwork.AdmobInterstitial);
-    public bool IsFacebookInterstitialLoaded() => Ready.Contains(InterstitialAdnetwork.FacebookInterstitial);
-    public bool IsUnityInterstitialLoaded() => Ready.Contains(InterstitialAdnetwork.UnityInterstitial);
+    public bool IsAdmobInterstitialLoaded() => Ready.Contains(InterstitialAdNetwork.AdmobInterstitial);
+    public bool IsFacebookInterstitialLoaded() => Ready.Contains(InterstitialAdNetwork.FacebookInterstitial);
+    public bool IsUnityInterstitialLoaded() => Ready.Contains(InterstitialAdNetwork.UnityInterstitial);
     public bool IsAdmobInterstitialLoadedOnPlayButton() => AdmobOnPlayReady;
-    public void ShowInterstitialAd(InterstitialAdnetwork network) => Shown.Add(network);
+    public void ShowInterstitialAd(InterstitialAdNetwork network) => Shown.Add(network);
     public void GetTime() => Calls.Add(nameof(GetTime));
 
     public void CreateServices(SceneObject survivor)

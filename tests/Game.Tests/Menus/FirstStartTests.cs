@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Menus;
@@ -20,12 +22,12 @@ public class FirstStartTests
         Assert.Equal(5, store.GetInt(StoreKeys.LastGunButton));
         Assert.Equal(1, store.GetInt(StoreKeys.PlayCount1));
         Assert.Equal(1, store.GetInt(StoreKeys.PlayCount));
-        Assert.Equal("Jungle", AnimalSelection.LoadScene);
-        Assert.Equal("T-Rex", LevelSelection.SelectedAnimal);
-        Assert.False(MenuManager.Forbidden);
+        Assert.Equal("Jungle", MenuChoice.LoadScene);
+        Assert.Equal("T-Rex", MenuChoice.SelectedAnimal);
+        Assert.False(MenuChoice.Forbidden);
 
         // the t-rex's model and level panel, the sniper's model; the main panel is what shows
-        for (int i = 0; i < Catalogue.Species.Count; i++)
+        for (int i = 0; i < GameCatalogue.Species.Count; i++)
         {
             Assert.Equal(i == MenuWorld.Index("T-Rex"), world.Animals.ModelAt(i)!.ActiveSelf);
             Assert.Equal(i == MenuWorld.Index("T-Rex"), world.Levels.PanelAt(i)!.ActiveSelf);
@@ -54,7 +56,7 @@ public class FirstStartTests
             store.SetInt(StoreKeys.LastAnimalButton, 6);
         }).OpenMenu();
 
-        Assert.Equal("Desert", AnimalSelection.LoadScene);
+        Assert.Equal("Desert", MenuChoice.LoadScene);
         Assert.True(world.Animals.Triceratops!.ActiveSelf);
         Assert.True(world.Guns.MP5!.ActiveSelf);
         // the weapon selection ran after the species selection: the text is back

@@ -1,4 +1,6 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
 
 namespace Quarry.Game.Tests.Menus;
 
@@ -39,11 +41,11 @@ public class GunSelectionTests
     public void A_number_outside_the_weapons_changes_nothing(int weapon)
     {
         var world = new MenuWorld().OpenMenu();
-        MenuManager.Forbidden = true;
+        MenuChoice.Forbidden = true;
         world.Guns.GunSelect(weapon);
         Assert.Equal("SNIPER", world.Store.GetString(StoreKeys.GUN));
         Assert.Equal(5, world.Store.GetInt(StoreKeys.G));
-        Assert.True(MenuManager.Forbidden);
+        Assert.True(MenuChoice.Forbidden);
         Assert.True(world.Guns.Sniper!.ActiveSelf);
     }
 
@@ -60,7 +62,7 @@ public class GunSelectionTests
         var world = new MenuWorld().OpenMenu();
         world.Store.SetString(StoreKeys.Animal, species);
         world.Guns.GunSelect(weapon);
-        Assert.Equal(forbidden, MenuManager.Forbidden);
+        Assert.Equal(forbidden, MenuChoice.Forbidden);
     }
 
     [Fact]
@@ -77,7 +79,7 @@ public class GunSelectionTests
         Assert.True(warning.Enabled);
         world.Seconds(0.2f);
         Assert.False(warning.Enabled);
-        Assert.True(world.Menu.GunSlectionPanel!.ActiveSelf);
+        Assert.True(world.Menu.GunSelectionPanel!.ActiveSelf);
         Assert.False(world.Menu.LevelSelectionPanel!.ActiveSelf);
     }
 
@@ -128,7 +130,7 @@ public class GunSelectionTests
         world.Menu.Permission();
         Assert.False(world.Menu.WarningText!.Enabled);
         Assert.True(world.Menu.LevelSelectionPanel!.ActiveSelf);
-        Assert.False(world.Menu.GunSlectionPanel!.ActiveSelf);
+        Assert.False(world.Menu.GunSelectionPanel!.ActiveSelf);
         Assert.Contains("event T-Rex_Level_Selection", world.Services.Calls);
     }
 }

@@ -1,4 +1,6 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Menus;
@@ -51,7 +53,7 @@ public class LevelSelectionTests
         Assert.False(open.FindChild("Card/Lock")!.ActiveSelf);
         Assert.True(locked.FindChild("Card/Lock")!.ActiveSelf);
         locked.GetComponent<Button>()!.Click();
-        Assert.Equal(0, LevelSelection.Levelno);
+        Assert.Equal(0, MenuChoice.Levelno);
         Assert.True(world.Menu.LevelSelectionPanel!.ActiveSelf);
     }
 
@@ -89,10 +91,10 @@ public class LevelSelectionTests
     public void Every_level_of_a_species_table_has_a_button_and_the_last_comes_into_view_at_the_lists_end()
     {
         var world = new MenuWorld().OpenMenu();
-        for (int s = 0; s < Catalogue.Species.Count; s++)
+        for (int s = 0; s < GameCatalogue.Species.Count; s++)
         {
-            Species species = Catalogue.Species[s];
-            int levels = species.HuntScene == Catalogue.Jungle ? JungleScene.LevelTable.Length : DesertScene.LevelTable.Length;
+            Species species = GameCatalogue.Species[s];
+            int levels = species.HuntScene == SceneNames.Jungle ? JungleScene.LevelTable.Length : DesertScene.LevelTable.Length;
             Assert.Equal(15, levels);
             List<SceneObject> buttons = world.Levels.ButtonsAt(s);
             Assert.Equal(levels, buttons.Count);
@@ -110,11 +112,11 @@ public class LevelSelectionTests
 
     public static TheoryData<string, int, string> Starts => new()
     {
-        { "T-Rex", 3, Catalogue.Jungle },
-        { "Apatosaurus", 1, Catalogue.Desert },
-        { "Ankylosaurus", 12, Catalogue.Jungle },
-        { "T-Rex", 13, Catalogue.Jungle },
-        { "Velociraptor", 15, Catalogue.Desert },
+        { "T-Rex", 3, SceneNames.Jungle },
+        { "Apatosaurus", 1, SceneNames.Desert },
+        { "Ankylosaurus", 12, SceneNames.Jungle },
+        { "T-Rex", 13, SceneNames.Jungle },
+        { "Velociraptor", 15, SceneNames.Desert },
     };
 
     [Theory]
@@ -123,7 +125,7 @@ public class LevelSelectionTests
     {
         var world = new MenuWorld(store =>
         {
-            Species s = Catalogue.FindSpecies(species)!;
+            Species s = GameCatalogue.FindSpecies(species)!;
             for (int n = 2; n <= MenuScene.LevelsOf(s); n++) store.SetInt(s.LevelKey(n), 1);
         }).OpenMenu();
         world.Animals.SelectAnimal(species);
@@ -131,13 +133,13 @@ public class LevelSelectionTests
         world.Frames(1);
         world.Levels.ButtonsAt(MenuWorld.Index(species))[level - 1].GetComponent<Button>()!.Click();
 
-        Assert.Equal(level, LevelSelection.Levelno);
+        Assert.Equal(level, MenuChoice.Levelno);
         Assert.True(world.Menu.LoadingPanel!.ActiveSelf);
         Assert.False(world.Menu.Audio!.IsPlaying);
         Image bar = world.Menu.loadingBar!;
         // the hunt waits until the bar has filled to 0.9 (unscaled time / 3 a frame: 2.7 seconds)
         world.Seconds(2.5f);
-        Assert.Equal(MenuScene.Name, world.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.Menu, world.Runtime.Scenes.ActiveSceneName);
         Assert.True(bar.FillAmount < 0.9f);
         Assert.True(world.Host.RunUntil(() => world.Runtime.Scenes.ActiveSceneName == scene, 60));
         Assert.NotNull(SceneObject.Find(scene + " Marker"));

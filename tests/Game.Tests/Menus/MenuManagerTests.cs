@@ -1,4 +1,7 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
+using Quarry.Game.Platform;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Menus;
@@ -48,7 +51,7 @@ public class MenuManagerTests
         {
             store.SetInt(StoreKeys.PlayCount, 1);
             store.SetInt(StoreKeys.PlayCount1, 1);
-            store.SetInt(StoreKeys.G, button % Catalogue.Weapons.Count);
+            store.SetInt(StoreKeys.G, button % GameCatalogue.Weapons.Count);
             store.SetString(StoreKeys.Animal, MenuScene.SpeciesButtonOrder[weapons ? 3 : button - 1]);
             store.SetInt(StoreKeys.LastAnimalButton, weapons ? 4 : button);
             store.SetFloat(weapons ? StoreKeys.LastValueGuns : StoreKeys.LastValue, saved);
@@ -102,7 +105,7 @@ public class MenuManagerTests
         var world = new MenuWorld().OpenMenu();
         MenuManager m = world.Menu;
         m.PanelSelect(text);
-        SceneObject?[] panels = { m.Menupanel, m.AnimalSelectionPanel, m.GunSlectionPanel, m.LevelSelectionPanel, m.ExitPanel, m.Settingpanel, m.LoadingPanel };
+        SceneObject?[] panels = { m.Menupanel, m.AnimalSelectionPanel, m.GunSelectionPanel, m.LevelSelectionPanel, m.ExitPanel, m.Settingpanel, m.LoadingPanel };
         foreach (SceneObject? p in panels) Assert.Equal(p!.Name == shown, p.ActiveSelf);
         bool showcase = text is "AnimalSelectionPanel" or "GunSlectionPanel";
         Assert.Equal(showcase, m.MovingCam!.ActiveSelf);
@@ -131,11 +134,11 @@ public class MenuManagerTests
         // held, it goes back once: no more presses pile up behind it
         world.Host.Hold(Key.Escape);
         world.Frames(5);
-        Assert.True(world.Menu.GunSlectionPanel!.ActiveSelf);
+        Assert.True(world.Menu.GunSelectionPanel!.ActiveSelf);
         Assert.False(world.Menu.LevelSelectionPanel!.ActiveSelf);
         world.Host.Release(Key.Escape);
         world.Frames(3);
-        Assert.True(world.Menu.GunSlectionPanel.ActiveSelf);
+        Assert.True(world.Menu.GunSelectionPanel.ActiveSelf);
 
         // then each press a step: the species, the main panel, the exit question (with its medium rectangle), no, the question again
         int before = world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner));
@@ -167,53 +170,53 @@ public class MenuManagerTests
         Assert.False(world.Menu.ExitPanel!.ActiveSelf);
     }
 
-    public static TheoryData<bool, bool, int, bool, InterstitialAdnetwork[], InterstitialAdnetwork?> Interstitials => new()
+    public static TheoryData<bool, bool, int, bool, InterstitialAdNetwork[], InterstitialAdNetwork?> Interstitials => new()
     {
         // remote gate, menu ads, priority, unity on menu, ready, shown
-        { true, true, 1, false, new[] { InterstitialAdnetwork.FacebookInterstitial, InterstitialAdnetwork.UnityInterstitial }, InterstitialAdnetwork.FacebookInterstitial },
-        { true, true, 1, true, new[] { InterstitialAdnetwork.FacebookInterstitial, InterstitialAdnetwork.UnityInterstitial }, InterstitialAdnetwork.UnityInterstitial },
-        { true, true, 1, true, new[] { InterstitialAdnetwork.AdmobInterstitial, InterstitialAdnetwork.UnityInterstitial }, InterstitialAdnetwork.AdmobInterstitial },
-        { true, true, 2, false, new[] { InterstitialAdnetwork.AdmobInterstitial, InterstitialAdnetwork.FacebookInterstitial }, InterstitialAdnetwork.FacebookInterstitial },
-        { true, true, 2, false, new[] { InterstitialAdnetwork.UnityInterstitial }, null },
-        { true, true, 2, true, new[] { InterstitialAdnetwork.UnityInterstitial }, InterstitialAdnetwork.UnityInterstitial },
-        { true, true, 3, false, new[] { InterstitialAdnetwork.UnityInterstitial, InterstitialAdnetwork.FacebookInterstitial }, InterstitialAdnetwork.FacebookInterstitial },
-        { true, true, 3, true, new[] { InterstitialAdnetwork.AdmobInterstitial, InterstitialAdnetwork.FacebookInterstitial }, null },
-        { true, true, 3, true, new[] { InterstitialAdnetwork.UnityInterstitial }, InterstitialAdnetwork.UnityInterstitial },
-        { true, false, 1, false, new[] { InterstitialAdnetwork.AdmobInterstitial }, null },
-        { false, false, 1, false, new[] { InterstitialAdnetwork.UnityInterstitial, InterstitialAdnetwork.FacebookInterstitial }, InterstitialAdnetwork.UnityInterstitial },
-        { false, true, 2, false, new[] { InterstitialAdnetwork.AdmobInterstitial, InterstitialAdnetwork.UnityInterstitial }, InterstitialAdnetwork.AdmobInterstitial },
-        { false, true, 3, false, new[] { InterstitialAdnetwork.AdmobInterstitial, InterstitialAdnetwork.FacebookInterstitial }, InterstitialAdnetwork.AdmobInterstitial },
-        { false, true, 3, false, new[] { InterstitialAdnetwork.FacebookInterstitial }, InterstitialAdnetwork.FacebookInterstitial },
-        { true, true, 4, true, new[] { InterstitialAdnetwork.AdmobInterstitial, InterstitialAdnetwork.UnityInterstitial, InterstitialAdnetwork.FacebookInterstitial }, null },
-        { false, true, 0, true, new[] { InterstitialAdnetwork.AdmobInterstitial }, null },
-        { false, true, 1, false, new InterstitialAdnetwork[0], null },
+        { true, true, 1, false, new[] { InterstitialAdNetwork.FacebookInterstitial, InterstitialAdNetwork.UnityInterstitial }, InterstitialAdNetwork.FacebookInterstitial },
+        { true, true, 1, true, new[] { InterstitialAdNetwork.FacebookInterstitial, InterstitialAdNetwork.UnityInterstitial }, InterstitialAdNetwork.UnityInterstitial },
+        { true, true, 1, true, new[] { InterstitialAdNetwork.AdmobInterstitial, InterstitialAdNetwork.UnityInterstitial }, InterstitialAdNetwork.AdmobInterstitial },
+        { true, true, 2, false, new[] { InterstitialAdNetwork.AdmobInterstitial, InterstitialAdNetwork.FacebookInterstitial }, InterstitialAdNetwork.FacebookInterstitial },
+        { true, true, 2, false, new[] { InterstitialAdNetwork.UnityInterstitial }, null },
+        { true, true, 2, true, new[] { InterstitialAdNetwork.UnityInterstitial }, InterstitialAdNetwork.UnityInterstitial },
+        { true, true, 3, false, new[] { InterstitialAdNetwork.UnityInterstitial, InterstitialAdNetwork.FacebookInterstitial }, InterstitialAdNetwork.FacebookInterstitial },
+        { true, true, 3, true, new[] { InterstitialAdNetwork.AdmobInterstitial, InterstitialAdNetwork.FacebookInterstitial }, null },
+        { true, true, 3, true, new[] { InterstitialAdNetwork.UnityInterstitial }, InterstitialAdNetwork.UnityInterstitial },
+        { true, false, 1, false, new[] { InterstitialAdNetwork.AdmobInterstitial }, null },
+        { false, false, 1, false, new[] { InterstitialAdNetwork.UnityInterstitial, InterstitialAdNetwork.FacebookInterstitial }, InterstitialAdNetwork.UnityInterstitial },
+        { false, true, 2, false, new[] { InterstitialAdNetwork.AdmobInterstitial, InterstitialAdNetwork.UnityInterstitial }, InterstitialAdNetwork.AdmobInterstitial },
+        { false, true, 3, false, new[] { InterstitialAdNetwork.AdmobInterstitial, InterstitialAdNetwork.FacebookInterstitial }, InterstitialAdNetwork.AdmobInterstitial },
+        { false, true, 3, false, new[] { InterstitialAdNetwork.FacebookInterstitial }, InterstitialAdNetwork.FacebookInterstitial },
+        { true, true, 4, true, new[] { InterstitialAdNetwork.AdmobInterstitial, InterstitialAdNetwork.UnityInterstitial, InterstitialAdNetwork.FacebookInterstitial }, null },
+        { false, true, 0, true, new[] { InterstitialAdNetwork.AdmobInterstitial }, null },
+        { false, true, 1, false, new InterstitialAdNetwork[0], null },
     };
 
     [Theory]
     [MemberData(nameof(Interstitials))]
     public void The_menu_interstitial_comes_from_the_first_ready_network_in_the_remote_order(bool firebase, bool menuAds, int priority, bool unityOnMenu,
-        InterstitialAdnetwork[] ready, InterstitialAdnetwork? shown)
+        InterstitialAdNetwork[] ready, InterstitialAdNetwork? shown)
     {
         var services = new FakeMenuServices { isMenuAds = menuAds, adsPriority = priority, unityAdsOnMenu = unityOnMenu };
         var world = new MenuWorld(services: services).OpenMenu();
-        foreach (InterstitialAdnetwork r in ready) services.Ready.Add(r);
-        world.Menu.ShowIntertitital(firebase);
-        Assert.Equal(shown == null ? Array.Empty<InterstitialAdnetwork>() : new[] { shown.Value }, services.Shown);
+        foreach (InterstitialAdNetwork r in ready) services.Ready.Add(r);
+        world.Menu.ShowInterstitial(firebase);
+        Assert.Equal(shown == null ? Array.Empty<InterstitialAdNetwork>() : new[] { shown.Value }, services.Shown);
     }
 
     [Theory]
     [InlineData(false, true, true, null)]
-    [InlineData(true, false, false, InterstitialAdnetwork.AdmobInterstitial)]   // the usual menu choice
-    [InlineData(true, true, true, InterstitialAdnetwork.AdmobInterstitialOnPlayButton)]
-    [InlineData(true, true, false, InterstitialAdnetwork.UnityInterstitial)]
-    public void The_play_button_interstitial(bool menuAds, bool newOnPlay, bool onPlayReady, InterstitialAdnetwork? shown)
+    [InlineData(true, false, false, InterstitialAdNetwork.AdmobInterstitial)]   // the usual menu choice
+    [InlineData(true, true, true, InterstitialAdNetwork.AdmobInterstitialOnPlayButton)]
+    [InlineData(true, true, false, InterstitialAdNetwork.UnityInterstitial)]
+    public void The_play_button_interstitial(bool menuAds, bool newOnPlay, bool onPlayReady, InterstitialAdNetwork? shown)
     {
         var services = new FakeMenuServices { isMenuAds = menuAds, isNewInterstitialOnPlayButton = newOnPlay, AdmobOnPlayReady = onPlayReady };
-        services.Ready.Add(InterstitialAdnetwork.AdmobInterstitial);
-        services.Ready.Add(InterstitialAdnetwork.UnityInterstitial);
+        services.Ready.Add(InterstitialAdNetwork.AdmobInterstitial);
+        services.Ready.Add(InterstitialAdNetwork.UnityInterstitial);
         var world = new MenuWorld(services: services).OpenMenu();
         world.Menu.ShowInterstitialOnPlay();
-        Assert.Equal(shown == null ? Array.Empty<InterstitialAdnetwork>() : new[] { shown.Value }, services.Shown);
+        Assert.Equal(shown == null ? Array.Empty<InterstitialAdNetwork>() : new[] { shown.Value }, services.Shown);
     }
 
     [Fact]
@@ -250,7 +253,7 @@ public class MenuManagerTests
             store.SetString(StoreKeys.Animal, "Stegosaurus");
             store.SetInt("STL11", 1);
         });
-        MenuManager.Next = true;
+        MenuChoice.Next = true;
         world.OpenMenu();
         Assert.True(world.Menu.LevelSelectionPanel!.ActiveSelf);
         Assert.False(world.Menu.Menupanel!.ActiveSelf);

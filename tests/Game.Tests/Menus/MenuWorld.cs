@@ -1,4 +1,6 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Game.Tests.Menus;
@@ -23,18 +25,18 @@ internal sealed class MenuWorld
         Host = dataFolder == null ? new HeadlessHost() : new HeadlessHost(new RuntimeOptions { DataFolder = dataFolder });
         LoadingScene.Register(Host.Runtime);
         MenuScene.Register(Host.Runtime);
-        foreach (string hunt in new[] { Catalogue.Jungle, Catalogue.Desert })
-            Host.Runtime.Scenes.Register(hunt, _ => new SceneObject(hunt + " Marker"));
+        foreach (string hunt in new[] { SceneNames.Jungle, SceneNames.Desert })
+            Host.Runtime.Scenes.Register(hunt, scene => { _ = new SceneObject(hunt + " Marker"); });
         seed?.Invoke(Store);
     }
 
     public static void ResetStatics()
     {
-        MenuManager.Forbidden = false;
-        MenuManager.Next = false;
-        LevelSelection.Levelno = 0;
-        LevelSelection.SelectedAnimal = "";
-        AnimalSelection.LoadScene = "";
+        MenuChoice.Forbidden = false;
+        MenuChoice.Next = false;
+        MenuChoice.Levelno = 0;
+        MenuChoice.SelectedAnimal = "";
+        MenuChoice.LoadScene = "";
         MenuScene.OpenOnPanel = null;
         MenuServices.Current = NoMenuServices.Instance;
     }
@@ -52,9 +54,9 @@ internal sealed class MenuWorld
     /// <summary>Loads the menu and runs its first frames.</summary>
     public MenuWorld OpenMenu()
     {
-        Host.Runtime.Scenes.Load(MenuScene.Name);
+        Host.Runtime.Scenes.Load(SceneNames.Menu);
         Host.RunFrames(2);
-        Assert.Equal(MenuScene.Name, Host.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.Menu, Host.Runtime.Scenes.ActiveSceneName);
         return this;
     }
 
@@ -63,5 +65,5 @@ internal sealed class MenuWorld
     public void Seconds(float s) => Host.RunSeconds(s);
 
     /// <summary>The species' index in catalogue order.</summary>
-    public static int Index(string species) => Catalogue.IndexOf(species);
+    public static int Index(string species) => GameCatalogue.IndexOf(species);
 }

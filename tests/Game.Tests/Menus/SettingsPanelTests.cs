@@ -1,7 +1,9 @@
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Kit;
 using Quarry.Game.Language;
+using Quarry.Game.Menus;
 
 namespace Quarry.Game.Tests.Menus;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Menus;
 
 namespace Quarry.Game.Tests.Menus;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Creatures;
 using Quarry.Game.Kit;
+using Quarry.Game.Play;
 
 namespace Quarry.Game.Tests.People;
 
@@ -99,7 +101,7 @@ public class CombatTests
             ? poacher.SceneObject.FindChild(PersonLook.Head)!.GetComponent<SphereCollider>()!
             : poacher.GetComponent<CapsuleCollider>()!;
         WeaponBehaviour rifle = w.Character!.weaponManager!.WeaponAt(5)!;
-        GameManager.AnimalKilled = 0;
+        HuntState.AnimalKilled = 0;
 
         Runtime rt = w.Runtime;
         Assert.True(rt.GetSystem<HitRules>().Dispatch(new ShotHit(rifle, struck, struck.Transform.Position, Vector3.UnitY, 10f, byArrow: false)));
@@ -108,8 +110,8 @@ public class CombatTests
         Assert.Equal(left, damage.hitPoints);
         Assert.Equal(left <= 0f, damage.IsDead);
         // people count for nothing towards the level's dinosaurs
-        Assert.Equal(0, GameManager.AnimalKilled);
-        Assert.Equal(0, GameManager.HeadShots + GameManager.BodyShots);
+        Assert.Equal(0, HuntState.AnimalKilled);
+        Assert.Equal(0, HuntState.HeadShots + HuntState.BodyShots);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Creatures;
 using Quarry.Game.Kit;
 
 namespace Quarry.Game.Tests.People;

@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Text;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
 using Quarry.Tests;
 
@@ -16,7 +18,7 @@ public class VoiceAndHudTests
         var data = new byte[samples * 2];
         for (int i = 0; i < samples; i++) BitConverter.GetBytes((short)(i * 1000)).CopyTo(data, i * 2);
         using var m = new MemoryStream();
-        var w = new BinaryWriter(m);
+        using var w = new BinaryWriter(m, Encoding.ASCII, leaveOpen: true);
         w.Write(Encoding.ASCII.GetBytes("RIFF"));
         w.Write(36 + data.Length);
         w.Write(Encoding.ASCII.GetBytes("WAVE"));

@@ -1,4 +1,9 @@
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Hunt;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
 using Quarry.Game.Scenes;
 using Quarry.Game.Tests.Hunt;
 
@@ -11,12 +16,12 @@ public class GameFlowTests
     private static HeadlessHost Launch(string folder)
     {
         HuntFixture.ResetStatics();
-        MenuManager.Next = false;
+        MenuChoice.Next = false;
         MenuServices.Current = NoMenuServices.Instance;
         var host = new HeadlessHost(new RuntimeOptions { DataFolder = folder });
         LoadingScene.Register(host.Runtime);
         MenuScene.Register(host.Runtime);
-        var hunt = new HuntSceneOptions { AutoHunt = true };
+        var hunt = new HuntAids { AutoHunt = true }.ToOptions();
         JungleScene.Register(host.Runtime, hunt);
         DesertScene.Register(host.Runtime, hunt);
         return host;
@@ -31,25 +36,25 @@ public class GameFlowTests
         try
         {
             HeadlessHost host = Launch(folder);
-            host.Runtime.Scenes.Load(LoadingScene.Name);
-            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 40), "the splash never led to the menu");
+            host.Runtime.Scenes.Load(SceneNames.Loading);
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == SceneNames.Menu, 60 * 40), "the splash never led to the menu");
 
             // the first start chose the T-Rex; level 2 is still locked
             var levels = SceneObject.FindComponent<LevelSelection>()!;
             Assert.False(Interactable(levels.T_RexLevel[1]));
             levels.SelectLevel(1);
-            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == Catalogue.Jungle, 60 * 40), "the level button never opened the hunt");
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == SceneNames.Jungle, 60 * 40), "the level button never opened the hunt");
             Assert.True(host.RunUntil(() => GameManager.Instance is { GamePanel.ActiveSelf: true }, 60 * 40), "the hunt never began");
 
             // a test hook stands in for the shooting: the level's kills
             GameManager gm = GameManager.Instance!;
-            GameManager.AnimalKilled = gm.TotalAnimal;
+            HuntState.AnimalKilled = gm.TotalAnimal;
             Assert.True(host.RunUntil(() => gm.CompletePanel is { ActiveSelf: true }, 60 * 20), "the level was never completed");
             Assert.Equal(1, host.Runtime.Store.GetInt("BRL2"));
 
             // with the remote values at their defaults, "next" leads to the menu's level selection, level 2 open
             gm.Next();
-            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 40), "next never led back to the menu");
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == SceneNames.Menu, 60 * 40), "next never led back to the menu");
             host.RunFrames(5);
             levels = SceneObject.FindComponent<LevelSelection>()!;
             Assert.True(levels.SceneObject.GetComponent<MenuManager>()!.LevelSelectionPanel!.ActiveSelf, "the menu did not open on the level selection");
@@ -57,9 +62,9 @@ public class GameFlowTests
             levels.SelectLevel(2);
             Assert.True(host.RunUntil(() => GameManager.Instance != null && GameManager.Instance != gm && GameManager.Instance.GamePanel is { ActiveSelf: true }, 60 * 40),
                 "the next level never began");
-            Assert.Equal(2, LevelSelection.Levelno);
+            Assert.Equal(2, MenuChoice.Levelno);
             GameManager.Instance!.Menu();
-            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 40), "the menu button never led back to the menu");
+            Assert.True(host.RunUntil(() => host.Runtime.Scenes.ActiveSceneName == SceneNames.Menu, 60 * 40), "the menu button never led back to the menu");
             host.RunFrames(5);
             Assert.True(Interactable(SceneObject.FindComponent<LevelSelection>()!.T_RexLevel[1]), "level 2 is not unlocked in the menu");
             Assert.False(Interactable(SceneObject.FindComponent<LevelSelection>()!.T_RexLevel[2]));
@@ -67,8 +72,8 @@ public class GameFlowTests
 
             // quit and start again: the progress is on the disk
             HeadlessHost again = Launch(folder);
-            again.Runtime.Scenes.Load(MenuScene.Name);
-            Assert.True(again.RunUntil(() => again.Runtime.Scenes.ActiveSceneName == MenuScene.Name, 60 * 20));
+            again.Runtime.Scenes.Load(SceneNames.Menu);
+            Assert.True(again.RunUntil(() => again.Runtime.Scenes.ActiveSceneName == SceneNames.Menu, 60 * 20));
             again.RunFrames(5);
             Assert.True(Interactable(SceneObject.FindComponent<LevelSelection>()!.T_RexLevel[1]), "level 2 was not kept across a restart");
             again.Runtime.Shutdown();

@@ -1,4 +1,6 @@
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Menus;
 using Quarry.Game.Scenes;
 using Quarry.Game.Tests.Hunt;
 
@@ -22,10 +24,10 @@ public class HuntChoiceTests
         var host = new HeadlessHost();
         host.Runtime.Store.SetString(StoreKeys.Animal, stored);
         Assert.Equal(opened, HuntChoice.Prepare(host.Runtime.Store, scene, level: 4));
-        Assert.Equal(species, LevelSelection.SelectedAnimal);
+        Assert.Equal(species, MenuChoice.SelectedAnimal);
         Assert.Equal(species, host.Runtime.Store.GetString(StoreKeys.Animal));
-        Assert.Equal(opened, AnimalSelection.LoadScene);
-        Assert.Equal(4, LevelSelection.Levelno);
+        Assert.Equal(opened, MenuChoice.LoadScene);
+        Assert.Equal(4, MenuChoice.Levelno);
     }
 
     [Fact]
@@ -41,6 +43,6 @@ public class HuntChoiceTests
         finally { Log.Written -= Keep; }
         Assert.Contains(errors, e => e.Contains("\"Menu\" is not a hunt scene"));
         Assert.Equal("Triceratops", host.Runtime.Store.GetString(StoreKeys.Animal));
-        Assert.Equal("", LevelSelection.SelectedAnimal);
+        Assert.Equal("", MenuChoice.SelectedAnimal);
     }
 }

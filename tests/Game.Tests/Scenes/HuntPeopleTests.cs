@@ -1,4 +1,7 @@
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
 using Quarry.Game.Scenes;
 using Quarry.Game.Tests.Hunt;
@@ -10,14 +13,14 @@ namespace Quarry.Game.Tests.Scenes;
 [Collection(HuntCollection.Name)]
 public class HuntPeopleTests
 {
-    public static TheoryData<string> SceneNames => new() { JungleScene.SceneName, DesertScene.SceneName };
+    public static TheoryData<string> SceneNames => new() { Quarry.Game.Catalogue.SceneNames.Jungle, Quarry.Game.Catalogue.SceneNames.Desert };
 
     private static HeadlessHost Open(string scene, int level, bool autoHunt)
     {
         HuntFixture.ResetStatics();
         var host = new HeadlessHost();
-        JungleScene.Register(host.Runtime, new HuntSceneOptions { AutoHunt = autoHunt });
-        DesertScene.Register(host.Runtime, new HuntSceneOptions { AutoHunt = autoHunt });
+        JungleScene.Register(host.Runtime, new HuntAids { AutoHunt = autoHunt }.ToOptions());
+        DesertScene.Register(host.Runtime, new HuntAids { AutoHunt = autoHunt }.ToOptions());
         Assert.Equal(scene, HuntChoice.Prepare(host.Runtime.Store, scene, level));
         host.Runtime.Scenes.Load(scene);
         host.RunFrame();

@@ -1,6 +1,12 @@
 using System.Numerics;
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Menus;
+using Quarry.Game.Play;
 using Quarry.Game.Scenes;
 using Quarry.Game.Tests.Hunt;
 
@@ -10,9 +16,9 @@ namespace Quarry.Game.Tests.Scenes;
 [Collection(HuntCollection.Name)]
 public class HuntSceneTests
 {
-    public static TheoryData<string> SceneNames => new() { JungleScene.SceneName, DesertScene.SceneName };
+    public static TheoryData<string> SceneNames => new() { Quarry.Game.Catalogue.SceneNames.Jungle, Quarry.Game.Catalogue.SceneNames.Desert };
 
-    private static HuntSceneDesign Design(string scene) => scene == JungleScene.SceneName ? new JungleScene() : new DesertScene();
+    private static HuntSceneDesign Design(string scene) => scene == Quarry.Game.Catalogue.SceneNames.Jungle ? new JungleScene() : new DesertScene();
 
     /// <summary>A hunt scene as the play command opens it, with its log kept.</summary>
     private sealed class Built : IDisposable
@@ -24,8 +30,8 @@ public class HuntSceneTests
             HuntFixture.ResetStatics();
             Log.Written += Keep;
             Host = new HeadlessHost();
-            JungleScene.Register(Host.Runtime, new HuntSceneOptions { AutoHunt = autoHunt });
-            DesertScene.Register(Host.Runtime, new HuntSceneOptions { AutoHunt = autoHunt });
+            JungleScene.Register(Host.Runtime, new HuntAids { AutoHunt = autoHunt }.ToOptions());
+            DesertScene.Register(Host.Runtime, new HuntAids { AutoHunt = autoHunt }.ToOptions());
             Assert.Equal(scene, HuntChoice.Prepare(Host.Runtime.Store, scene, level));
             Host.Runtime.Scenes.Load(scene);
             Host.RunFrame();
@@ -58,7 +64,7 @@ public class HuntSceneTests
         Assert.True(built.Host.RunUntil(() => built.Gm.GamePanel!.ActiveSelf, 120), "the hunt did not start");
         built.Host.RunFrames(120);
         Assert.Empty(built.Errors);
-        Assert.True(GameManager.Timer < built.Gm.levels[0].levelTimer);
+        Assert.True(HuntState.Timer < built.Gm.levels[0].levelTimer);
     }
 
     [Theory]
@@ -135,8 +141,8 @@ public class HuntSceneTests
     }
 
     [Theory]
-    [InlineData(JungleScene.SceneName, 2)]
-    [InlineData(DesertScene.SceneName, 10)]
+    [InlineData(Quarry.Game.Catalogue.SceneNames.Jungle, 2)]
+    [InlineData(Quarry.Game.Catalogue.SceneNames.Desert, 10)]
     public void The_levels_beasts_and_survival_dinosaurs_roam_its_points_and_a_beasts_fall_fills_the_screen_from_a_clear_place(string scene, int level)
     {
         using var built = new Built(scene, level, autoHunt: true);
@@ -149,7 +155,7 @@ public class HuntSceneTests
         Assert.Equal(played.survivalDinos, survivors.Count);
         foreach (Behaviour roamer in beasts.Cast<Behaviour>().Concat(survivors))
         {
-            Assert.StartsWith(LevelSelection.SelectedAnimal + " ", roamer.Name);
+            Assert.StartsWith(MenuChoice.SelectedAnimal + " ", roamer.Name);
             SceneObject?[] points = roamer is AttackingBeastAI b ? b.WayPoints : ((SurvivalAI)roamer).WayPoints;
             Assert.All(points, p => Assert.True(p!.Transform.IsChildOf(played.levelObj!.Transform), $"{roamer.Name} roams {p.Name} of another level"));
         }
@@ -167,7 +173,7 @@ public class HuntSceneTests
         built.Host.RunFrame();
         Assert.Same(beast.AnimalCam, render.ScreenCamera);
         Assert.False(built.Gm.playerCharacter.crosshair!.SceneObject.ActiveSelf, "the player's crosshair over the death camera's picture");
-        Assert.Equal(1, GameManager.AnimalKilled);
+        Assert.Equal(1, HuntState.AnimalKilled);
         DeathCameraView view = beast.AnimalCam!.GetComponent<DeathCameraView>()!;
         Vector3 focus = view.Focus, at = view.Transform.Position;
         float length = Vector3.Distance(focus, at);
@@ -185,9 +191,9 @@ public class HuntSceneTests
         using var built = new Built(scene);
         GameManager gm = built.Gm;
         SceneObject?[] byCatalogue = [gm.Ankyl, gm.Spinos, gm.T_Rex, gm.Stag, gm.Tiranosaurus, gm.Triceratops, gm.Velociraptor, gm.Apatosaurus];
-        for (int i = 0; i < Catalogue.Species.Count; i++)
+        for (int i = 0; i < GameCatalogue.Species.Count; i++)
         {
-            Species s = Catalogue.Species[i];
+            Species s = GameCatalogue.Species[i];
             bool here = s.HuntScene == scene;
             Assert.Equal(here, byCatalogue[i] != null);
             Assert.Equal(here, gm.cutSceneDinos[s.CutSceneModelIndex] != null);
@@ -202,7 +208,7 @@ public class HuntSceneTests
         Assert.NotNull(gm.playerCharacter);
         Assert.NotNull(gm.currentGun);
         Assert.Equal(0, gm.layers);
-        object?[] settings = [gm.cutScenePanel, gm.GamePanel, gm.objectiveText, gm.huntButton, gm.Scoretext, gm.AnimalRemanText, gm.Timertext,
+        object?[] settings = [gm.cutScenePanel, gm.GamePanel, gm.objectiveText, gm.huntButton, gm.Scoretext, gm.AnimalRemainText, gm.Timertext,
             gm.ammoText, gm.HealthSlider, gm.shotText, gm.revivePanel, gm.reviveClock, gm.reviveHealth, gm.reviveText, gm.GameOverPanel,
             gm.CompletePanel, gm.LoadingPanel, gm.loadingBar, gm.trackPad, gm.Lookpad];
         Assert.All(settings, Assert.NotNull);
@@ -211,7 +217,7 @@ public class HuntSceneTests
 
         // the cut-scene shows the chosen species and types its objective
         Assert.True(gm.cutSceneObj!.ActiveSelf);
-        Species chosen = Catalogue.FindSpecies(LevelSelection.SelectedAnimal)!;
+        Species chosen = GameCatalogue.FindSpecies(MenuChoice.SelectedAnimal)!;
         Assert.True(gm.cutSceneDinos[chosen.CutSceneModelIndex]!.ActiveSelf);
         Assert.Equal(1, gm.cutSceneDinos.Count(m => m is { ActiveSelf: true }));
         Camera eye = gm.cutSceneObj.GetComponentInChildren<Camera>()!;
@@ -222,8 +228,8 @@ public class HuntSceneTests
     }
 
     [Theory]
-    [InlineData(JungleScene.SceneName, 4)]
-    [InlineData(DesertScene.SceneName, 12)]
+    [InlineData(Quarry.Game.Catalogue.SceneNames.Jungle, 4)]
+    [InlineData(Quarry.Game.Catalogue.SceneNames.Desert, 12)]
     public void After_the_hunt_button_the_creatures_find_the_played_levels_points_by_name(string scene, int level)
     {
         using var built = new Built(scene, level, autoHunt: true);
@@ -240,8 +246,8 @@ public class HuntSceneTests
     }
 
     [Theory]
-    [InlineData(JungleScene.SceneName, "Ferns", "Bushes")]
-    [InlineData(DesertScene.SceneName, "Dry Grass", "Barrel Cacti")]
+    [InlineData(Quarry.Game.Catalogue.SceneNames.Jungle, "Ferns", "Bushes")]
+    [InlineData(Quarry.Game.Catalogue.SceneNames.Desert, "Dry Grass", "Barrel Cacti")]
     public void Every_copy_of_the_soft_scenery_has_a_box_the_cameras_keep_out_of_and_nothing_else_touches(string scene, string first, string second)
     {
         using var built = new Built(scene);

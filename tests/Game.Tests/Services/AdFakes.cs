@@ -1,3 +1,6 @@
+using Quarry.Game.Hunt;
+using Quarry.Game.Platform;
+using Quarry.Game.Services;
 namespace Quarry.Game.Tests.Services;
 
 /// <summary>Fake ad objects that are loaded when the test says so and note each show in a shared list.</summary>

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Reflection;
 using Quarry.Engine;
+using Quarry.Game.Hunt;
+using Quarry.Game.Platform;
+using Quarry.Game.Play;
+using Quarry.Game.Services;
 
 namespace Quarry.Game.Tests.Services;
 
@@ -19,14 +23,14 @@ public class AdNetworkFlowTests : ServicesTest
     public AdNetworkFlowTests()
     {
         Reachability.IsReachable = true;
-        Platform.Admob = _admob;
-        Platform.UnityAds = _unity;
-        Platform.Facebook = _facebook;
+        PlatformServices.Admob = _admob;
+        PlatformServices.UnityAds = _unity;
+        PlatformServices.Facebook = _facebook;
     }
 
     public override void Dispose()
     {
-        GameManager.isPlayerRevived = false;
+        HuntState.isPlayerRevived = false;
         base.Dispose();
     }
 
@@ -160,12 +164,12 @@ public class AdNetworkFlowTests : ServicesTest
         Assert.Equal(1, interstitial.Loads);
         Assert.True(ads.IsAdmobInterstitialLoaded());
 
-        ads.ShowInterstitialAd(InterstitialAdnetwork.AdmobInterstitial);
+        ads.ShowInterstitialAd(InterstitialAdNetwork.AdmobInterstitial);
         Assert.Equal(1, interstitial.Shows);
         interstitial.ReportClosed();
         Host.RunSeconds(3.05f); // the same object loads again within one period
         Assert.Equal(2, interstitial.Loads);
-        Assert.Single(_admob.Of("interstitial").Where(a => a.Unit == "interstitial"));
+        Assert.Single(_admob.Of("interstitial"), a => a.Unit == "interstitial");
         Assert.Equal(1, Logs.Count("HandleOnInterstitialAdClosed event received"));
     }
 
@@ -193,7 +197,7 @@ public class AdNetworkFlowTests : ServicesTest
         Assert.Single(_admob.Of("rewarded video"));
         Assert.True(ads.IsAdmobRewardedVideoLoaded());
 
-        ads.ShowRewardedVideoAd(RewardedAdnetwork.AdmobRewardedVideo);
+        ads.ShowRewardedVideoAd(RewardedAdNetwork.AdmobRewardedVideo);
         video.ReportClosed();
         Host.RunFrame();
         Assert.Null(ads.rewardVideoAd);
@@ -215,7 +219,7 @@ public class AdNetworkFlowTests : ServicesTest
         Host.RunSeconds(10f);
         Assert.Single(_admob.RewardedInterstitialLoads); // nothing more while one is held
 
-        ads.ShowRewardedVideoAd(RewardedAdnetwork.AdmobRewardedInterstitial);
+        ads.ShowRewardedVideoAd(RewardedAdNetwork.AdmobRewardedInterstitial);
         held.ReportPresented();
         Host.RunFrame();
         Assert.Null(ads.rewardedInterstitialAd);
@@ -276,7 +280,7 @@ public class AdNetworkFlowTests : ServicesTest
     public void LosingTheConnectionDestroysTheLoadedBannersButNotOneStillLoading()
     {
         AdsManager ads = Started(adaptive: true);
-        ads.InitialzeAdmobBannerAd(); // as a hunt asks for the standard banner
+        ads.InitializeAdmobBannerAd(); // as a hunt asks for the standard banner
         Host.RunSeconds(2.1f);
         ScriptedAdmobAd adaptive = _admob.Ads.Single(a => a.Unit == "adaptive"), standard = _admob.Ads.Single(a => a.Unit == "banner");
         Assert.Equal((AdmobBannerSize.AnchoredAdaptive, AdmobBannerPosition.Bottom), (adaptive.Size, adaptive.Position));
@@ -307,7 +311,7 @@ public class AdNetworkFlowTests : ServicesTest
         Host.Runtime.Scenes.Register("Menu", _ => { });
         Host.Runtime.Scenes.Register("Jungle", _ => { });
         AdsManager ads = Started(adaptive: true);
-        ads.InitialzeAdmobBannerAd();
+        ads.InitializeAdmobBannerAd();
         Host.Runtime.Scenes.Load("Menu");
         Host.RunSeconds(2.1f);
         Assert.Single(_admob.Ads, a => a.Unit == "adaptive");
@@ -389,7 +393,7 @@ public class AdNetworkFlowTests : ServicesTest
         video.ReportLoaded();
         Host.RunFrame();
         Assert.True(ads.IsFacebookRewardedVideoLoaded());
-        ads.ShowRewardedVideoAd(RewardedAdnetwork.FacebookRewardedVideo);
+        ads.ShowRewardedVideoAd(RewardedAdNetwork.FacebookRewardedVideo);
         video.ReportCompleted();
         video.ReportClosed();
         Host.RunFrame();
@@ -465,15 +469,15 @@ public class AdNetworkFlowTests : ServicesTest
         AdsManager ads = UnityStarted();
         CountingHunt hunt = Hunt();
         ads.currentRewardAdType = RewardAdType.Revive;
-        GameManager.isPlayerRevived = true;
+        HuntState.isPlayerRevived = true;
         _unity.ReportLoaded("unity rewarded");
         Host.RunFrame();
-        ads.ShowRewardedVideoAd(RewardedAdnetwork.UnityRewardedVideo);
+        ads.ShowRewardedVideoAd(RewardedAdNetwork.UnityRewardedVideo);
         Assert.Contains("show unity rewarded", _unity.Calls);
         _unity.ReportShowComplete("unity rewarded", UnityAdsShowCompletionState.Skipped);
         Host.RunFrame();
         Assert.Equal(0, hunt.ExtraChanceCalls);
-        Assert.False(GameManager.isPlayerRevived);
+        Assert.False(HuntState.isPlayerRevived);
         Assert.Equal(-1f, hunt.reviveTimer);
         Assert.False(ads.isUnityRewardedReady || ads.isUnityRewardedLoading);
         int loadsBefore = _unity.Calls.Count(c => c == "load unity rewarded");
@@ -488,7 +492,7 @@ public class AdNetworkFlowTests : ServicesTest
         CountingHunt hunt = Hunt();
         ads.currentRewardAdType = RewardAdType.RemoveAds;
         ads.isUnityInterstitialReady = ads.isUnityRewardedReady = true;
-        ads.ShowRewardedVideoAd(RewardedAdnetwork.UnityRewardedVideo);
+        ads.ShowRewardedVideoAd(RewardedAdNetwork.UnityRewardedVideo);
         _unity.ReportShowComplete("same", UnityAdsShowCompletionState.Completed);
         Host.RunFrame();
         Assert.Equal(1, hunt.AdsRemovedCalls);
@@ -507,8 +511,8 @@ public class AdNetworkFlowTests : ServicesTest
         Assert.False(ads.IsAdmobInterstitialLoaded() || ads.IsAdmobRewardedVideoLoaded() || ads.IsMediumRectBannerLoaded());
         // one load each, waiting for its answer; no pile of loads
         Assert.All(_admob.Ads, a => Assert.Equal(1, a.Loads));
-        ads.ShowInterstitialAd(InterstitialAdnetwork.AdmobInterstitial);
-        ads.ShowRewardedVideoAd(RewardedAdnetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial);
+        ads.ShowInterstitialAd(InterstitialAdNetwork.AdmobInterstitial);
+        ads.ShowRewardedVideoAd(RewardedAdNetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial);
         Assert.All(_admob.Ads, a => Assert.Equal(0, a.Shows));
     }
 
@@ -543,7 +547,7 @@ public class AdNetworkFlowTests : ServicesTest
         video.ReportLoaded();
         Host.RunFrame();
         ads.currentRewardAdType = RewardAdType.Revive;
-        ads.ShowRewardedVideoAd(RewardedAdnetwork.AdmobRewardedVideo);
+        ads.ShowRewardedVideoAd(RewardedAdNetwork.AdmobRewardedVideo);
 
         Host.Runtime.Scenes.Load("Menu"); // the player leaves before the network answers
         Host.RunFrames(3);
@@ -567,7 +571,7 @@ public class AdNetworkFlowTests : ServicesTest
         video.ReportLoaded();
         video.ReportLoaded();
         Host.RunFrame();
-        ads.ShowRewardedVideoAd(RewardedAdnetwork.AdmobRewardedVideo);
+        ads.ShowRewardedVideoAd(RewardedAdNetwork.AdmobRewardedVideo);
         video.ReportEarned();
         video.ReportEarned();
         video.ReportClosed();

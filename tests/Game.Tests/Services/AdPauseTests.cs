@@ -1,4 +1,7 @@
 using Quarry.Engine;
+using Quarry.Game.Online;
+using Quarry.Game.Platform;
+using Quarry.Game.Services;
 
 namespace Quarry.Game.Tests.Services;
 
@@ -29,7 +32,7 @@ public class AdPauseTests : ServicesTest
 
     private AdsManager StartService(DateTime now)
     {
-        Platform.Clock = new FixedClock(now);
+        PlatformServices.Clock = new FixedClock(now);
         AdsManager ads = new SceneObject("Ads").AddComponent<AdsManager>();
         Host.RunFrame();
         return ads;
@@ -85,7 +88,7 @@ public class AdPauseTests : ServicesTest
     public void ADamagedStoredMomentEndsTheDayWithALogLineAndTheServiceStillStarts(int year, int month, int day, int hour, int minute, int second)
     {
         var admob = new ScriptedAdmob();
-        Platform.Admob = admob;
+        PlatformServices.Admob = admob;
         Reachability.IsReachable = true;
         var remote = new SceneObject("Remote").AddComponent<FirebaseManager>();
         remote.Enabled = false;
@@ -125,7 +128,7 @@ public class AdPauseTests : ServicesTest
             AdsManager.Instance = null;
             AdsManager.isAdsRemovedByReward = false;
             var again = new HeadlessHost(new RuntimeOptions { DataFolder = folder });
-            Platform.Clock = new FixedClock(now);
+            PlatformServices.Clock = new FixedClock(now);
             new SceneObject("Ads").AddComponent<AdsManager>();
             again.RunFrame();
             again.Runtime.Shutdown();

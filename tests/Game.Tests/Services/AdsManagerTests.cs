@@ -1,5 +1,9 @@
 using System.Reflection;
 using Quarry.Engine;
+using Quarry.Game.Hunt;
+using Quarry.Game.Online;
+using Quarry.Game.Platform;
+using Quarry.Game.Services;
 
 namespace Quarry.Game.Tests.Services;
 
@@ -25,7 +29,7 @@ public class AdsManagerTests : ServicesTest
     /// <summary>A service with an ad of every kind attached and loaded, as the networks will leave it.</summary>
     private AdsManager MakeLoaded()
     {
-        Platform.UnityAds = _unity;
+        PlatformServices.UnityAds = _unity;
         _unity.Initialized = true;
         AdsManager ads = Make();
         ads.admobInterstitialAd = new FakeAdmobInterstitial(_shown, "admob") { Ready = true };
@@ -44,10 +48,10 @@ public class AdsManagerTests : ServicesTest
         typeof(AdsManager).GetFields(BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static).ToDictionary(f => f.Name, f => f.GetValue(ads));
 
     public static IEnumerable<object[]> EveryInterstitialChoice() =>
-        Enum.GetValues<InterstitialAdnetwork>().Select(v => (int)v).Append(5).Append(-1).Select(v => new object[] { v });
+        Enum.GetValues<InterstitialAdNetwork>().Select(v => (int)v).Append(5).Append(-1).Select(v => new object[] { v });
 
     public static IEnumerable<object[]> EveryRewardedChoice() =>
-        Enum.GetValues<RewardedAdnetwork>().Select(v => (int)v).Append(5).Append(int.MaxValue).Select(v => new object[] { v });
+        Enum.GetValues<RewardedAdNetwork>().Select(v => (int)v).Append(5).Append(int.MaxValue).Select(v => new object[] { v });
 
     [Theory]
     [MemberData(nameof(EveryInterstitialChoice))]
@@ -57,7 +61,7 @@ public class AdsManagerTests : ServicesTest
         Host.RunFrame();
         Assert.True(AdsManager.isNetConnected);
         var before = FieldsOf(ads);
-        ads.ShowInterstitialAd((InterstitialAdnetwork)choice);
+        ads.ShowInterstitialAd((InterstitialAdNetwork)choice);
         Assert.Equal(before, FieldsOf(ads));
         Assert.Empty(Logs.All);
         Assert.False(ads.IsAdmobInterstitialLoaded() || ads.IsAdmobInterstitialLoadedOnPlayButton() || ads.IsFacebookInterstitialLoaded() || ads.IsUnityInterstitialLoaded());
@@ -70,7 +74,7 @@ public class AdsManagerTests : ServicesTest
         AdsManager ads = Make();
         Host.RunFrame();
         var before = FieldsOf(ads);
-        ads.ShowRewardedVideoAd((RewardedAdnetwork)choice);
+        ads.ShowRewardedVideoAd((RewardedAdNetwork)choice);
         Assert.Equal(before, FieldsOf(ads));
         Assert.Empty(Logs.All);
         Assert.False(ads.IsAdmobRewardedVideoLoaded() || ads.IsFacebookRewardedVideoLoaded() || ads.IsUnityRewardedVideoLoaded());
@@ -79,32 +83,32 @@ public class AdsManagerTests : ServicesTest
     [Fact]
     public void NoNetworkEverStartsOrLoadsAnything()
     {
-        (Platform.Admob, Platform.UnityAds) = AdNetworks.FromSetting("none", Reachability); // QUARRY_ADS=none
+        (PlatformServices.Admob, PlatformServices.UnityAds) = AdNetworks.FromSetting("none", Reachability); // QUARRY_ADS=none
         AdsManager ads = Make();
         Host.RunFrames(300);
-        Assert.False(Platform.UnityAds.IsInitialized);
-        Assert.False(Platform.Facebook.IsInitialized || Platform.Facebook.IsAvailable);
+        Assert.False(PlatformServices.UnityAds.IsInitialized);
+        Assert.False(PlatformServices.Facebook.IsInitialized || PlatformServices.Facebook.IsAvailable);
         Assert.False(ads.IsAdmobNormalBannerIsLoaded() || ads.IsAdmobAdaptiveBannerIsLoaded() || ads.IsMediumRectBannerLoaded() || ads.IsFacebookMediumRectBannerShowing());
-        IAdmobInterstitial never = Platform.Admob.CreateInterstitial("unit");
+        IAdmobInterstitial never = PlatformServices.Admob.CreateInterstitial("unit");
         never.Load();
         Assert.False(never.IsLoaded());
     }
 
     [Theory]
-    [InlineData(InterstitialAdnetwork.AdmobInterstitial, true, true, true, true, "admob")]
-    [InlineData(InterstitialAdnetwork.AdmobInterstitial, true, true, false, true, "")]
-    [InlineData(InterstitialAdnetwork.AdmobInterstitialOnPlayButton, true, true, true, true, "admob play button")]
-    [InlineData(InterstitialAdnetwork.UnityInterstitial, true, true, true, true, "unity unit interstitial")]
-    [InlineData(InterstitialAdnetwork.UnityInterstitial, false, true, true, true, "")]
-    [InlineData(InterstitialAdnetwork.UnityInterstitial, true, false, true, true, "")]
-    [InlineData(InterstitialAdnetwork.FacebookInterstitial, true, true, true, true, "facebook")]
-    [InlineData(InterstitialAdnetwork.FacebookInterstitial, true, true, true, false, "")]
-    [InlineData(InterstitialAdnetwork.UnityVideoOrAdmobInterstitial, true, true, true, true, "unity unit interstitial")]
-    [InlineData(InterstitialAdnetwork.UnityVideoOrAdmobInterstitial, true, false, true, true, "admob")]
-    [InlineData(InterstitialAdnetwork.UnityVideoOrAdmobInterstitial, false, true, true, true, "admob")]
-    [InlineData(InterstitialAdnetwork.UnityVideoOrAdmobInterstitial, true, false, false, true, "")]
-    [InlineData((InterstitialAdnetwork)9, true, true, true, true, "")]
-    public void AnInterstitialRequestShowsTheAdOfItsChoiceOnly(InterstitialAdnetwork choice, bool unityStarted, bool unityReady, bool admobLoaded, bool facebookLoaded, string expected)
+    [InlineData(InterstitialAdNetwork.AdmobInterstitial, true, true, true, true, "admob")]
+    [InlineData(InterstitialAdNetwork.AdmobInterstitial, true, true, false, true, "")]
+    [InlineData(InterstitialAdNetwork.AdmobInterstitialOnPlayButton, true, true, true, true, "admob play button")]
+    [InlineData(InterstitialAdNetwork.UnityInterstitial, true, true, true, true, "unity unit interstitial")]
+    [InlineData(InterstitialAdNetwork.UnityInterstitial, false, true, true, true, "")]
+    [InlineData(InterstitialAdNetwork.UnityInterstitial, true, false, true, true, "")]
+    [InlineData(InterstitialAdNetwork.FacebookInterstitial, true, true, true, true, "facebook")]
+    [InlineData(InterstitialAdNetwork.FacebookInterstitial, true, true, true, false, "")]
+    [InlineData(InterstitialAdNetwork.UnityVideoOrAdmobInterstitial, true, true, true, true, "unity unit interstitial")]
+    [InlineData(InterstitialAdNetwork.UnityVideoOrAdmobInterstitial, true, false, true, true, "admob")]
+    [InlineData(InterstitialAdNetwork.UnityVideoOrAdmobInterstitial, false, true, true, true, "admob")]
+    [InlineData(InterstitialAdNetwork.UnityVideoOrAdmobInterstitial, true, false, false, true, "")]
+    [InlineData((InterstitialAdNetwork)9, true, true, true, true, "")]
+    public void AnInterstitialRequestShowsTheAdOfItsChoiceOnly(InterstitialAdNetwork choice, bool unityStarted, bool unityReady, bool admobLoaded, bool facebookLoaded, string expected)
     {
         AdsManager ads = MakeLoaded();
         _unity.Initialized = unityStarted;
@@ -116,20 +120,20 @@ public class AdsManagerTests : ServicesTest
     }
 
     [Theory]
-    [InlineData(RewardedAdnetwork.AdmobRewardedVideo, true, true, true, false, "video")]
-    [InlineData(RewardedAdnetwork.AdmobRewardedVideo, true, false, true, false, "")]
-    [InlineData(RewardedAdnetwork.AdmobRewardedInterstitial, true, true, true, false, "rewarded interstitial")]
-    [InlineData(RewardedAdnetwork.AdmobRewardedInterstitial, true, true, false, true, "")]
-    [InlineData(RewardedAdnetwork.UnityRewardedVideo, true, true, true, true, "unity unit rewarded")]
-    [InlineData(RewardedAdnetwork.UnityRewardedVideo, false, true, true, true, "")]
-    [InlineData(RewardedAdnetwork.FacebookRewardedVideo, true, true, true, true, "facebook rewarded")]
-    [InlineData(RewardedAdnetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial, true, true, true, true, "unity unit rewarded")]
-    [InlineData(RewardedAdnetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial, false, true, true, true, "video")]
-    [InlineData(RewardedAdnetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial, false, false, true, true, "rewarded interstitial")]
-    [InlineData(RewardedAdnetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial, false, false, true, false, "")]
-    [InlineData(RewardedAdnetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial, false, false, false, true, "")]
-    [InlineData((RewardedAdnetwork)(-3), true, true, true, true, "")]
-    public void ARewardedRequestShowsTheAdOfItsChoiceOnly(RewardedAdnetwork choice, bool unityReady, bool videoLoaded, bool interstitialHeld, bool useRewardedInterstitial, string expected)
+    [InlineData(RewardedAdNetwork.AdmobRewardedVideo, true, true, true, false, "video")]
+    [InlineData(RewardedAdNetwork.AdmobRewardedVideo, true, false, true, false, "")]
+    [InlineData(RewardedAdNetwork.AdmobRewardedInterstitial, true, true, true, false, "rewarded interstitial")]
+    [InlineData(RewardedAdNetwork.AdmobRewardedInterstitial, true, true, false, true, "")]
+    [InlineData(RewardedAdNetwork.UnityRewardedVideo, true, true, true, true, "unity unit rewarded")]
+    [InlineData(RewardedAdNetwork.UnityRewardedVideo, false, true, true, true, "")]
+    [InlineData(RewardedAdNetwork.FacebookRewardedVideo, true, true, true, true, "facebook rewarded")]
+    [InlineData(RewardedAdNetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial, true, true, true, true, "unity unit rewarded")]
+    [InlineData(RewardedAdNetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial, false, true, true, true, "video")]
+    [InlineData(RewardedAdNetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial, false, false, true, true, "rewarded interstitial")]
+    [InlineData(RewardedAdNetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial, false, false, true, false, "")]
+    [InlineData(RewardedAdNetwork.UnityRewardedVideoOrAdmobRewardedVideoOrRewardedInterstitial, false, false, false, true, "")]
+    [InlineData((RewardedAdNetwork)(-3), true, true, true, true, "")]
+    public void ARewardedRequestShowsTheAdOfItsChoiceOnly(RewardedAdNetwork choice, bool unityReady, bool videoLoaded, bool interstitialHeld, bool useRewardedInterstitial, string expected)
     {
         AdsManager ads = MakeLoaded();
         ads.isUnityRewardedReady = unityReady;
@@ -147,9 +151,9 @@ public class AdsManagerTests : ServicesTest
         Reachability.IsReachable = false;
         Host.RunFrame();
         Assert.False(AdsManager.isNetConnected);
-        foreach (InterstitialAdnetwork choice in Enum.GetValues<InterstitialAdnetwork>()) ads.ShowInterstitialAd(choice);
+        foreach (InterstitialAdNetwork choice in Enum.GetValues<InterstitialAdNetwork>()) ads.ShowInterstitialAd(choice);
         Assert.Empty(_shown);
-        ads.ShowRewardedVideoAd(RewardedAdnetwork.AdmobRewardedVideo);
+        ads.ShowRewardedVideoAd(RewardedAdNetwork.AdmobRewardedVideo);
         Assert.Equal(["video"], _shown);
     }
 
@@ -228,7 +232,7 @@ public class AdsManagerTests : ServicesTest
         var hunt = new SceneObject("GameManager").AddComponent<CountingHunt>();
         GameManager.Instance = hunt;
         ads.currentRewardAdType = RewardAdType.Revive;
-        ads.ShowRewardedVideoAd(RewardedAdnetwork.AdmobRewardedInterstitial);
+        ads.ShowRewardedVideoAd(RewardedAdNetwork.AdmobRewardedInterstitial);
         var ad = (FakeRewardedInterstitial)ads.rewardedInterstitialAd!;
 
         var worker = new Thread(() => ad.EarnedReward!(new AdReward("coins", 1)));
@@ -320,10 +324,10 @@ public class AdsManagerTests : ServicesTest
     [Fact]
     public void TheEnumerationsKeepTheirStoredNumbers()
     {
-        Assert.Equal([0, 1, 2, 3, 4], Enum.GetValues<InterstitialAdnetwork>().Select(v => (int)v));
-        Assert.Equal(4, (int)InterstitialAdnetwork.UnityVideoOrAdmobInterstitial);
-        Assert.Equal(2, (int)RewardedAdnetwork.UnityRewardedVideo);
-        Assert.Equal(3, (int)RewardedAdnetwork.FacebookRewardedVideo);
+        Assert.Equal([0, 1, 2, 3, 4], Enum.GetValues<InterstitialAdNetwork>().Select(v => (int)v));
+        Assert.Equal(4, (int)InterstitialAdNetwork.UnityVideoOrAdmobInterstitial);
+        Assert.Equal(2, (int)RewardedAdNetwork.UnityRewardedVideo);
+        Assert.Equal(3, (int)RewardedAdNetwork.FacebookRewardedVideo);
         Assert.Equal(4, (int)RewardAdType.RemoveAds);
         Assert.Equal(5, (int)RewardAdType.Revive);
     }

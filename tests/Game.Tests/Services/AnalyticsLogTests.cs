@@ -1,6 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Quarry.Game.Online;
+using Quarry.Game.Platform;
+using Quarry.Game.Services;
 
 namespace Quarry.Game.Tests.Services;
 
@@ -103,7 +106,7 @@ public class AnalyticsLogTests : ServicesTest
     [Fact]
     public void EventsFromTheServiceReachTheLogOfTheEnginesDataFolderBeforeTheGameCloses()
     {
-        Platform.Services = OnlineServicesClient.CreateDefault();
+        PlatformServices.Services = OnlineServicesClient.CreateDefault();
         var manager = new Quarry.Engine.SceneObject("FirebaseManager").AddComponent<FirebaseManager>();
         Host.RunFrame();
         manager.LogCustomEvent("MainMenu_Panel");

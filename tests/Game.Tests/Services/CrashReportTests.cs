@@ -1,3 +1,4 @@
+using Quarry.Game.Online;
 namespace Quarry.Game.Tests.Services;
 
 public class CrashReportTests : ServicesTest
@@ -12,7 +13,8 @@ public class CrashReportTests : ServicesTest
         {
             try { ThrowDeep(); }
             catch (Exception e) { writer.OnUnhandledException(null, new UnhandledExceptionEventArgs(e, isTerminating: true)); }
-        }) { Name = "Terrain loader" };
+        })
+        { Name = "Terrain loader" };
         worker.Start();
         worker.Join();
 

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Online;
+using Quarry.Game.Platform;
+using Quarry.Game.Services;
 
 namespace Quarry.Game.Tests.Services;
 
@@ -15,7 +18,7 @@ public class CrossPromotionTests : ServicesTest
     private readonly FakeServicesClient _services = new();
     private readonly List<string?> _opened = new();
 
-    public CrossPromotionTests() => Platform.Services = _services;
+    public CrossPromotionTests() => PlatformServices.Services = _services;
 
     public override void Dispose()
     {
@@ -148,7 +151,7 @@ public class CrossPromotionTests : ServicesTest
     [Fact]
     public void ThePicturesScenePassingAwayDuringTheDownloadLeavesNothingBehind()
     {
-        var release = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
         _server.Answer = _ =>
         {
             release.Wait(TimeSpan.FromSeconds(20));

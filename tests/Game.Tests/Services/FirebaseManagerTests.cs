@@ -1,5 +1,8 @@
 using System.Text;
 using Quarry.Engine;
+using Quarry.Game.Online;
+using Quarry.Game.Platform;
+using Quarry.Game.Services;
 
 namespace Quarry.Game.Tests.Services;
 
@@ -18,7 +21,7 @@ public class FirebaseManagerTests : ServicesTest
 
     private readonly FakeServicesClient _client = new();
 
-    public FirebaseManagerTests() => Platform.Services = _client;
+    public FirebaseManagerTests() => PlatformServices.Services = _client;
 
     /// <summary>The fourteen remote fields, in the order the fetch reads them.</summary>
     private sealed record RemoteFields(short AdsPriority, bool LoadingOnMenu, bool NextToMenu, bool UnityAdsOnMenu, bool TapToStart,
@@ -455,7 +458,7 @@ public class FirebaseManagerTests : ServicesTest
     {
         var shipped = new RemoteValuesClient(new ShippedDocumentSource(ShippedDocumentSource.DefaultPath));
         var client = new FakeServicesClient(new CountingRemoteValues(shipped));
-        Platform.Services = client;
+        PlatformServices.Services = client;
         FirebaseManager manager = Make();
         Reachability.IsReachable = true;
         Assert.True(RunUntil(() => FirebaseManager.isVariablesFetched), string.Join("\n", Logs.Errors));

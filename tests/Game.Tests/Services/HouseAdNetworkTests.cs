@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Online;
+using Quarry.Game.Platform;
 
 namespace Quarry.Game.Tests.Services;
 

@@ -1,6 +1,8 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Quarry.Game.Online;
+using Quarry.Game.Platform;
 
 namespace Quarry.Game.Tests.Services;
 
@@ -52,6 +54,7 @@ public sealed class TinyServer : IDisposable
     {
         Stopping = true;
         _listener.Stop();
+        _listener.Dispose();
         _serving.Wait(TimeSpan.FromSeconds(5));
     }
 }
@@ -132,7 +135,7 @@ public class HttpTests : ServicesTest
     [Fact]
     public void NobodyListeningIsAnError()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();

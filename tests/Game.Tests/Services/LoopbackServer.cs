@@ -115,6 +115,8 @@ public sealed class LoopbackServer : IDisposable
     {
         _stop.Cancel();
         _listener.Stop();
+        _listener.Dispose();
+        _stop.Dispose();
     }
 }
 

@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using Quarry.Game.Online;
 
 namespace Quarry.Game.Tests.Services;
 

@@ -1,4 +1,6 @@
 using System.Text;
+using Quarry.Game.Online;
+using Quarry.Game.Platform;
 
 namespace Quarry.Game.Tests.Services;
 

@@ -1,3 +1,4 @@
+using Quarry.Game.Platform;
 namespace Quarry.Game.Tests.Services;
 
 /// <summary>Runs <paramref name="report"/> on a thread of its own, as a network reports, and waits for it.</summary>

@@ -1,4 +1,7 @@
 using Quarry.Engine;
+using Quarry.Game.Online;
+using Quarry.Game.Platform;
+using Quarry.Game.Services;
 
 namespace Quarry.Game.Tests.Services;
 
@@ -41,7 +44,7 @@ public class ServicesClientTests : ServicesTest
     public void TheCrashReporterComponentStartsReportingOnceTheCheckPasses(DependencyStatus status, int appStarts, string line, bool isError)
     {
         var client = new FakeServicesClient { Status = status };
-        Platform.Services = client;
+        PlatformServices.Services = client;
         Reachability.IsReachable = false; // it starts offline too
         new SceneObject("Crashlytics").AddComponent<FirebaseCrashlytics>();
         Host.RunFrames(10);

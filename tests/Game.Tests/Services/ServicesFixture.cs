@@ -1,4 +1,8 @@
 using Quarry.Engine;
+using Quarry.Game.Hunt;
+using Quarry.Game.Online;
+using Quarry.Game.Platform;
+using Quarry.Game.Services;
 
 namespace Quarry.Game.Tests.Services;
 
@@ -13,7 +17,7 @@ public abstract class ServicesTest : IDisposable
         ResetStatics();
         Host = new HeadlessHost();
         Reachability = new FakeReachability();
-        Platform.Reachability = Reachability;
+        PlatformServices.Reachability = Reachability;
         Logs = new LogCapture();
     }
 
@@ -42,7 +46,7 @@ public abstract class ServicesTest : IDisposable
         AdsManager.isAdsRemovedByReward = false;
         AdsManager.isNetConnected = false;
         GameManager.Instance = null;
-        Platform.Reset();
+        PlatformServices.Reset();
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quarry.Engine;
+using Quarry.Game.Services;
 
 namespace Quarry.Game.Tests.Services;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Creatures;
 using Quarry.Game.Kit;
+using Quarry.Game.Shooting;
 using Quarry.Game.Tests.Creatures;
 
 namespace Quarry.Game.Tests.Shooting;
@@ -17,7 +19,7 @@ internal sealed class AimWorld
 
     public HeadlessHost Host { get; }
     public Camera Eye { get; }
-    public enemydetection Detection { get; }
+    public EnemyDetection Detection { get; }
     public Image Crosshair { get; }
     public Dictionary<string, AttackingAI> Dinos { get; } = new();
     private readonly Dictionary<string, Vector3> _points = new();
@@ -36,7 +38,7 @@ internal sealed class AimWorld
         Canvas hud = InterfaceBuilder.ScreenCanvas("HUD");
         Crosshair = InterfaceBuilder.Image(hud.SceneObject, "Crosshair", Colour.White);
         player.crosshair = Crosshair;
-        Detection = new SceneObject("Camera Rig").AddComponent<enemydetection>();
+        Detection = new SceneObject("Camera Rig").AddComponent<EnemyDetection>();
         Detection.player = player;
         Detection.range = Range;
 
@@ -133,14 +135,14 @@ public sealed class AimDetectionTests
     {
         var w = new AimWorld();
         w.AimAt("A");
-        FireBullet.ActionBullet = true;
+        BulletCameraShot.ActionBullet = true;
         w.AimAt("A");
         Assert.Null(w.Detection.tempdino);
         Assert.False(w.BarShown("A"));
         w.AimAt("B-head");
         Assert.False(w.BarShown("B"));
 
-        FireBullet.ActionBullet = false;
+        BulletCameraShot.ActionBullet = false;
         w.AimAt("B-head");
         Assert.True(w.BarShown("B"));
     }

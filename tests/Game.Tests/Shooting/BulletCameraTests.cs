@@ -1,6 +1,10 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Play;
+using Quarry.Game.Shooting;
 using Quarry.Game.Tests.Creatures;
 
 namespace Quarry.Game.Tests.Shooting;
@@ -81,7 +85,7 @@ internal sealed class BulletCameraWorld
     /// <summary>The weapon's side of a sniper shot that meets the bullet camera's conditions, aimed at <paramref name="aimed"/>.</summary>
     public void Fire(SceneObject aimed)
     {
-        Sniper.TargerHitPoint = aimed;
+        Sniper.TargetHitPoint = aimed;
         Assert.NotNull(WeaponBehaviour.BulletCameraLaunch);
         WeaponBehaviour.BulletCameraLaunch!(Sniper);
     }
@@ -131,12 +135,12 @@ public sealed class BulletCameraTests
     {
         var w = new BulletCameraWorld();
         w.Fire(w.Dino.SceneObject);
-        Assert.False(FireBullet.ActionBullet);
+        Assert.False(BulletCameraShot.ActionBullet);
         w.Host.RunFrame();
 
         ActionCamMovement? bullet = w.Bullet;
         Assert.NotNull(bullet);
-        Assert.True(FireBullet.ActionBullet);
+        Assert.True(BulletCameraShot.ActionBullet);
         Assert.Equal(BulletCameraWorld.HiddenMask, w.Eye.CullingMask);
         Assert.Same(w.Dino.SceneObject, bullet!.Target);
         Assert.False(w.Dino.AnimNew!.Enabled);
@@ -145,7 +149,7 @@ public sealed class BulletCameraTests
         Vector3 start = bullet.Transform.Position;
         Vector3 dinoAt = w.Dino.Transform.Position;
         w.Host.RunFrames(30);
-        Assert.True(FireBullet.ActionBullet);
+        Assert.True(BulletCameraShot.ActionBullet);
         Assert.Equal(BulletCameraWorld.HiddenMask, w.Eye.CullingMask);
         Assert.True(w.Bullet!.Transform.Position.Z < start.Z, "the bullet did not move towards the dinosaur");
         Assert.Equal(dinoAt, w.Dino.Transform.Position);
@@ -180,15 +184,15 @@ public sealed class BulletCameraTests
         Assert.Equal(head, w.Dino.headShot);
         Assert.Equal(w.Dino.maxHealth - w.Dino.headDamage, w.Dino.currentHealth);
         Assert.True(w.Dino.AnimNew!.Enabled);
-        Assert.True(FireBullet.ActionBullet);
+        Assert.True(BulletCameraShot.ActionBullet);
         Assert.False(camera.IsDestroyed);
 
         w.Host.RunFrames(10);
         // the bullet camera always brings the head's damage, yet a body hit still dies the body's death
         Assert.Equal(points, w.Hunt.Score);
-        Assert.Equal(head ? 0 : 1, GameManager.BodyShots);
-        Assert.Equal(head ? 1 : 0, GameManager.HeadShots);
-        Assert.Equal(1, GameManager.AnimalKilled);
+        Assert.Equal(head ? 0 : 1, HuntState.BodyShots);
+        Assert.Equal(head ? 1 : 0, HuntState.HeadShots);
+        Assert.Equal(1, HuntState.AnimalKilled);
 
         // two seconds of (by now normal) time later the play mask is back and the bullet's camera gone
         w.Host.RunFrames(150);

@@ -1,8 +1,14 @@
 using System.Numerics;
+using Quarry.Developer.Scripted;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Catalogue;
+using Quarry.Game.Creatures;
+using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Play;
 using Quarry.Game.Scenes;
+using Quarry.Game.Shooting;
 using Quarry.Game.Tests.Creatures;
 using Quarry.Game.Tests.Kit;
 
@@ -35,7 +41,7 @@ public sealed class ShotHeardTests
         AttackingAI near = Dino("Near", 20f), edge = Dino("Edge", 48.5f), far = Dino("Far", 70f), gone = Dino("Gone", 30f);
         world.Host.RunFrame();
         gone.SceneObject.Destroy();
-        GameManager.rewardEarned = true;
+        HuntState.rewardEarned = true;
         world.Host.RunFrame();
 
         WeaponBehaviour weapon = world.Equip(slot);
@@ -43,7 +49,7 @@ public sealed class ShotHeardTests
         world.HoldFire(0.05f);
 
         Assert.Equal(1, weapon.shotsFired);
-        Assert.Equal(!shot, GameManager.rewardEarned);
+        Assert.Equal(!shot, HuntState.rewardEarned);
         Assert.Equal(shot, near.isHeardFire);
         Assert.Equal(shot, edge.isHeardFire);
         Assert.False(far.isHeardFire, "a shot 70 units away is not heard");
@@ -111,7 +117,7 @@ public sealed class MuzzleBlastTests
         SceneObject.FindComponent<MuzzleBlast>()!.SceneObject.Destroy();
         w.Host.RunFrame();
 
-        Transform start = w.Launcher.BulletSpawanPoint!.Transform;
+        Transform start = w.Launcher.BulletSpawnPoint!.Transform;
         w.Launcher.ActionCamFireInit();
         w.Host.RunFrame();
         MuzzleBlast blast = SceneObject.FindComponent<MuzzleBlast>()!;
@@ -131,27 +137,27 @@ public sealed class StagedBulletShotTests
         Hunt.HuntFixture.ResetStatics();
         ActionCamMovement.Rotation = false;
         var host = new HeadlessHost();
-        JungleScene.Register(host.Runtime, new HuntSceneOptions { AutoHunt = true, StageBulletShot = true });
-        HuntChoice.Prepare(host.Runtime.Store, JungleScene.SceneName, 1);
-        host.Runtime.Scenes.Load(JungleScene.SceneName);
+        JungleScene.Register(host.Runtime, new HuntAids { AutoHunt = true, StageBulletShot = true }.ToOptions());
+        HuntChoice.Prepare(host.Runtime.Store, SceneNames.Jungle, 1);
+        host.Runtime.Scenes.Load(SceneNames.Jungle);
         host.RunFrame();
         GameManager gm = SceneObject.Find("GameManager")!.GetComponent<GameManager>()!;
         gm.GetComponent<BulletShotStage>()!.aimAtHead = head;
         PlayerCharacter player = gm.playerCharacter!;
-        enemydetection aim = player.GetComponentInChildren<enemydetection>(includeInactive: true)!;
+        EnemyDetection aim = player.GetComponentInChildren<EnemyDetection>(includeInactive: true)!;
 
         // lined up: the crosshair red over the dinosaur, its bar up, while the dinosaurs keep calm
         Assert.True(host.RunUntil(() => aim.tempdino != null, 60 * 40), "the aim never came onto a dinosaur");
         AttackingAI target = aim.tempdino!.GetComponent<AttackingAI>()!;
         Assert.Equal(new Colour(1f, 0f, 0f, 1f), player.crosshair!.Colour);
         Assert.True(target.healthBar!.SceneObject.Parent!.ActiveSelf);
-        Assert.True(GameManager.rewardEarned);
+        Assert.True(HuntState.rewardEarned);
 
-        Assert.True(host.RunUntil(() => FireBullet.ActionBullet, 60 * 20), "the staged shot never started the bullet camera");
+        Assert.True(host.RunUntil(() => BulletCameraShot.ActionBullet, 60 * 20), "the staged shot never started the bullet camera");
         WeaponBehaviour sniper = player.weaponManager!.Current!;
         Assert.True(sniper.isSniper);
         Assert.Equal(1, sniper.shotsFired);
-        Assert.False(GameManager.rewardEarned, "the shot did not end the grace");
+        Assert.False(HuntState.rewardEarned, "the shot did not end the grace");
         Assert.True(gm.GamePanel!.ActiveSelf, "the HUD went with the launch; the hunt would stop counting");
         host.RunFrame();
         Assert.False(player.crosshair.SceneObject.ActiveSelf, "a crosshair over the bullet's view");
@@ -166,9 +172,9 @@ public sealed class StagedBulletShotTests
         Assert.Equal(1, sniper.shotsFired);
 
         Assert.True(host.RunUntil(() => gm.CompletePanel!.ActiveSelf, 60 * 30), "the kill did not complete the level");
-        Assert.Equal(gm.TotalAnimal, GameManager.AnimalKilled);
-        Assert.Equal(head ? 1 : 0, GameManager.HeadShots);
-        Assert.Equal(head ? 0 : 1, GameManager.BodyShots);
+        Assert.Equal(gm.TotalAnimal, HuntState.AnimalKilled);
+        Assert.Equal(head ? 1 : 0, HuntState.HeadShots);
+        Assert.Equal(head ? 0 : 1, HuntState.BodyShots);
         Assert.True(target.currentHealth <= 0f);
     }
 }
