@@ -42,6 +42,16 @@ public static class GameStrings
         return strings.Has(key) ? strings.Get(key) : button.Name;
     }
 
+    /// <summary>The key of a weapon's name, by its number.</summary>
+    public static string WeaponKey(int number) => "weapon." + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>What the player reads for a stored species text: its name in the tables, or the text itself for one the tables do not know.</summary>
+    public static string SpeciesName(Strings strings, string speciesText)
+    {
+        string key = "species." + speciesText;
+        return strings.Has(key) ? strings.Get(key) : speciesText;
+    }
+
     private static StringTable Read(string language)
     {
         string name = "strings/" + language + ".json";

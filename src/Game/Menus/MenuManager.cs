@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Language;
 using Quarry.Game.Platform;
 using Quarry.Game.Services;
 
@@ -40,8 +41,9 @@ public class MenuManager : Behaviour
     /// <summary>The notice card's text.</summary>
     public Text? noticeText;
 
-    public const string NoInternetNotice = "NO INTERNET CONNECTION";
-    public const string NoMoreGamesNotice = "THERE IS NO MORE GAMES PAGE YET";
+    /// <summary>The string tables' keys of the notices.</summary>
+    public const string NoInternetNotice = "menu.notice.no.internet";
+    public const string NoMoreGamesNotice = "menu.notice.no.more.games";
 
     /// <summary>Seconds a notice stays up.</summary>
     public const float NoticeSeconds = 3f;
@@ -354,8 +356,10 @@ public class MenuManager : Behaviour
         if (WarningText != null)
         {
             // the names the player chose by, not the stored texts ("SHORTGUN" is kept for the pistol too)
-            string weapon = GameCatalogue.FindWeapon(store.GetInt(StoreKeys.G))?.Name ?? store.GetString(StoreKeys.GUN);
-            WarningText.Content = "YOU CAN'T HUNT " + GameCatalogue.NameOf(store.GetString(StoreKeys.Animal)) + " BY " + weapon;
+            Strings strings = GameStrings.For(Runtime);
+            string weapon = GameCatalogue.FindWeapon(store.GetInt(StoreKeys.G)) is { } chosen
+                ? strings.Get(GameStrings.WeaponKey(chosen.Number)) : store.GetString(StoreKeys.GUN);
+            WarningText.Content = strings.Format("menu.forbidden", GameStrings.SpeciesName(strings, store.GetString(StoreKeys.Animal)), weapon);
             WarningText.Enabled = true;
         }
         yield return Wait.Seconds(2f);
@@ -434,10 +438,10 @@ public class MenuManager : Behaviour
         if (!MenuServices.Current.isNetConnected) ShowNotice(NoInternetNotice);
     }
 
-    /// <summary>Shows <paramref name="message"/> on the notice card for 3 seconds; a newer notice takes the card over for its own 3.</summary>
-    public void ShowNotice(string message)
+    /// <summary>Shows the text of <paramref name="messageKey"/> on the notice card for 3 seconds; a newer notice takes the card over for its own 3.</summary>
+    public void ShowNotice(string messageKey)
     {
-        if (noticeText != null) noticeText.Content = message;
+        if (noticeText != null) noticeText.Key = messageKey;
         Conn_Lost?.SetActive(true);
         CancelCalls(nameof(Conn_Off));
         CallLater(nameof(Conn_Off), NoticeSeconds);

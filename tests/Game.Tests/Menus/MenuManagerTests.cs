@@ -309,12 +309,12 @@ public class MenuManagerTests
 
     [Theory]
     // setting, remote value, online, opened, notice
-    [InlineData("", "", true, null, MenuManager.NoMoreGamesNotice)]
-    [InlineData("", "", false, null, MenuManager.NoMoreGamesNotice)]
-    [InlineData("javascript:alert(1)", "", true, null, MenuManager.NoMoreGamesNotice)]
+    [InlineData("", "", true, null, "THERE IS NO MORE GAMES PAGE YET")]
+    [InlineData("", "", false, null, "THERE IS NO MORE GAMES PAGE YET")]
+    [InlineData("javascript:alert(1)", "", true, null, "THERE IS NO MORE GAMES PAGE YET")]
     [InlineData("", "https://studio.example.org/games", true, "https://studio.example.org/games", null)]
     [InlineData("https://mine.example.org/", "https://studio.example.org/games", true, "https://mine.example.org/", null)]
-    [InlineData("", "https://studio.example.org/games", false, "https://studio.example.org/games", MenuManager.NoInternetNotice)]
+    [InlineData("", "https://studio.example.org/games", false, "https://studio.example.org/games", "NO INTERNET CONNECTION")]
     public void More_games_opens_the_page_from_the_setting_or_the_remote_values_or_says_there_is_none(
         string setting, string remote, bool online, string? opened, string? notice)
     {
@@ -338,7 +338,7 @@ public class MenuManagerTests
         world.Menu.MoreGames();
         world.Seconds(2f);
         Assert.True(world.Menu.Conn_Lost!.ActiveSelf);
-        Assert.Equal(MenuManager.NoMoreGamesNotice, world.Menu.noticeText!.Content);
+        Assert.Equal("THERE IS NO MORE GAMES PAGE YET", world.Menu.noticeText!.Content);
         world.Seconds(1.1f);
         Assert.False(world.Menu.Conn_Lost.ActiveSelf);
     }

@@ -5,6 +5,7 @@ using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Language;
 using Quarry.Game.Menus;
 using Quarry.Game.Play;
 using Quarry.Game.Scenes;
@@ -30,6 +31,8 @@ public class HuntSceneTests
             HuntFixture.ResetStatics();
             Log.Written += Keep;
             Host = new HeadlessHost();
+            // the hunt as it was designed: its texts in Chinese mode
+            GameStrings.For(Host.Runtime).Language = GameStrings.Chinese;
             JungleScene.Register(Host.Runtime, new HuntAids { AutoHunt = autoHunt }.ToOptions());
             DesertScene.Register(Host.Runtime, new HuntAids { AutoHunt = autoHunt }.ToOptions());
             Assert.Equal(scene, HuntChoice.Prepare(Host.Runtime.Store, scene, level));

@@ -231,7 +231,7 @@ public class HouseAdNetworkTests : ServicesTest
         Host.RunSeconds(5f);
         Assert.Contains(shown.Shapes, s => s.Text == $"REWARD IN {(int)FullScreenAd.VideoSeconds - 5} S");
         Host.RunSeconds(FullScreenAd.VideoSeconds);
-        Assert.Contains(shown.Shapes, s => s.Text == FullScreenAd.EarnedLabel);
+        Assert.Contains(shown.Shapes, s => s.Text == "REWARD EARNED ✓");
     }
 
     [Fact]
