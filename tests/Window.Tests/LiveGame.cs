@@ -282,7 +282,7 @@ public sealed partial class LiveGame : IDisposable
 /// <summary>One report of the game's test hooks: the scene, its panels shown, the named values and the buttons a click would reach.</summary>
 public sealed partial record HookReport(string Why, string Scene, string[] Panels, IReadOnlyDictionary<string, string> Values, IReadOnlyDictionary<string, (int x, int y)> Buttons)
 {
-    private static readonly string[] Keys = { "open levels", "time scale", "panels", "level", "clock", "kills", "health", "species", "ads" };
+    private static readonly string[] Keys = { "open levels", "time scale", "panels", "level", "clock", "kills", "health", "species", "ads", "focus" };
 
     public bool Shows(string panel) => Array.IndexOf(Panels, panel) >= 0;
 

@@ -16,7 +16,9 @@ namespace Quarry.Developer.Scripted;
 /// F9 counts the running hunt's level as won (its kills set to the level's total, so the game's own
 /// check ends the level), F10 takes all the player's health through the kit's damage path (so the real
 /// revive offer, death, ragdoll and game over follow), F7 leaves the hunt's clock a second (so the
-/// time runs out as it would) and F8 writes a report of what is on screen, with the ads ready to show.
+/// time runs out as it would), F8 writes a report of what is on screen, with the ads ready to show and
+/// the control the keys' focus is on, and F6 writes what a player would find broken in the interface as
+/// last drawn (a text out of its box or over another, a button off the screen), a line a problem.
 /// It also writes a line whenever the menu's or the hunt's panels change, with the buttons a click
 /// would reach and where their middles are on the screen, so a script can see where it is and where
 /// to click without guessing coordinates. Every line starts with <see cref="Prefix"/>.
@@ -25,7 +27,7 @@ public sealed class TestHooks : EngineSystem
 {
     public const string Variable = "QUARRY_TEST_HOOKS";
     public const string Prefix = "Test hook: ";
-    public const Key CompleteKey = Key.F9, KillKey = Key.F10, ReportKey = Key.F8, ClockOutKey = Key.F7;
+    public const Key CompleteKey = Key.F9, KillKey = Key.F10, ReportKey = Key.F8, ClockOutKey = Key.F7, LayoutKey = Key.F6;
 
     // the panels watched: the hunt's, then the menu's; a bit each in the mask of those shown
     private readonly SceneObject?[] _panels = new SceneObject?[16];
@@ -50,7 +52,7 @@ public sealed class TestHooks : EngineSystem
     {
         if (!SwitchedOn(Environment.GetEnvironmentVariable(Variable))) return null;
         TestHooks hooks = runtime.GetSystem<TestHooks>();
-        Log.Info(Prefix + $"on: {CompleteKey} completes the hunt's level, {KillKey} kills the player, {ClockOutKey} runs the clock out, {ReportKey} reports the screen.");
+        Log.Info(Prefix + $"on: {CompleteKey} completes the hunt's level, {KillKey} kills the player, {ClockOutKey} runs the clock out, {ReportKey} reports the screen, {LayoutKey} audits the interface's layout.");
         return hooks;
     }
 
@@ -71,6 +73,7 @@ public sealed class TestHooks : EngineSystem
         if (input.WasPressed(CompleteKey)) CompleteLevel();
         if (input.WasPressed(KillKey)) KillPlayer();
         if (input.WasPressed(ClockOutKey)) RunClockOut();
+        if (input.WasPressed(LayoutKey)) AuditLayout();
 
         int shown = 0;
         for (int i = 0; i < _panelCount; i++)
@@ -79,6 +82,15 @@ public sealed class TestHooks : EngineSystem
         if (shown == _shown && !report) return;
         _shown = shown;
         Report(report ? "report " + (++_reports).ToString(CultureInfo.InvariantCulture) : "panels changed");
+    }
+
+    /// <summary>The layout audit of the frame last drawn: a line a problem, then "layout: N problems at WxH".</summary>
+    private void AuditLayout()
+    {
+        InterfaceSystem ui = Runtime.GetSystem<InterfaceSystem>();
+        List<string> problems = LayoutAudit.Find(ui);
+        foreach (string problem in problems) Log.Info(Prefix + "layout problem: " + problem);
+        Log.Info(Prefix + $"layout: {Num(problems.Count)} problems at {Num((int)ui.ScreenSize.X)}x{Num((int)ui.ScreenSize.Y)} in scene {Runtime.Scenes.ActiveSceneName}");
     }
 
     // ---- the two hooks -------------------------------------------------------------------------------
@@ -217,6 +229,7 @@ public sealed class TestHooks : EngineSystem
         }
         if (_menu != null) AppendLevels(s);
         AppendAds(s);
+        s.Append(" | focus ").Append(Runtime.GetSystem<InterfaceSystem>().Focused?.SceneObject.Name ?? "none");
         s.Append(" | time scale ").Append(Runtime.Clock.TimeScale.ToString("0.##", CultureInfo.InvariantCulture));
         Log.Info(s.ToString());
 
