@@ -56,6 +56,12 @@ public sealed partial class LiveGame : IDisposable
         get { lock (_lines) return _errors.Where(l => l.StartsWith("[error]", StringComparison.Ordinal) || l.Contains("Unhandled exception")).ToList(); }
     }
 
+    /// <summary>The lines from <paramref name="from"/> up to and with <paramref name="to"/>.</summary>
+    public List<string> Lines(int from, int to)
+    {
+        lock (_lines) return _lines.GetRange(from, Math.Min(to, _lines.Count - 1) - from + 1);
+    }
+
     /// <summary>The tail of the log, for failure messages.</summary>
     public string Tail(int n = 40)
     {

@@ -12,7 +12,14 @@ public sealed class VirtualScreen : IDisposable
 
     private readonly Process? _xvfb;
 
-    public VirtualScreen()
+    public VirtualScreen() : this(Width, Height)
+    {
+    }
+
+    /// <summary>A screen of its own of <paramref name="width"/> × <paramref name="height"/> (the checks of other window sizes); dispose it after.</summary>
+    public static VirtualScreen Sized(int width, int height) => new(width, height);
+
+    private VirtualScreen(int width, int height)
     {
         if (!CanBeHad(out _)) return; // the tests are skipped
         if (XvfbPath == null)
@@ -24,7 +31,7 @@ public sealed class VirtualScreen : IDisposable
         Display = $":{number}";
         // -noreset: by default the server resets when its last window closes, and a game started in that
         // moment cannot open the display (it fails at once, as if there were none)
-        _xvfb = Process.Start(new ProcessStartInfo(XvfbPath!, $"{Display} -screen 0 {Width}x{Height}x24 -nolisten tcp -noreset")
+        _xvfb = Process.Start(new ProcessStartInfo(XvfbPath!, $"{Display} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
@@ -104,6 +111,16 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class InputFactAttribute : FactAttribute
 {
     public InputFactAttribute()
+    {
+        if (!VirtualScreen.CanBeHad(out string? reason)) Skip = reason;
+        else if (!Pointer.Available) Skip = "xdotool is not installed: tools/ensure-display-deps.sh installs it";
+    }
+}
+
+/// <summary>A table of window tests that press the game's controls; skipped like <see cref="InputFactAttribute"/>.</summary>
+public sealed class InputTheoryAttribute : TheoryAttribute
+{
+    public InputTheoryAttribute()
     {
         if (!VirtualScreen.CanBeHad(out string? reason)) Skip = reason;
         else if (!Pointer.Available) Skip = "xdotool is not installed: tools/ensure-display-deps.sh installs it";

@@ -71,8 +71,10 @@ public static class LayoutAudit
             problems.Add($"{name}: the text is {widest - box.Width:0} units wider than its box");
         if (tall > box.Height + Slack)
             problems.Add($"{name}: {lines.Count} lines need {tall:0} units, the box is {box.Height:0} high");
-        if (!Within(ink, screen))
-            problems.Add($"{name}: the text runs off the screen ({Describe(ink)} on a {Describe(screen)} screen)");
+        // in a scroll view (a ticker's strip, a list) only the part inside the view is seen: the rest is scrolled away, not lost
+        UiRect seen = text.IsClipped ? ink.Intersect(text.Clip) : ink;
+        if (!seen.IsEmpty && !Within(seen, screen))
+            problems.Add($"{name}: the text runs off the screen ({Describe(seen)} on a {Describe(screen)} screen)");
         if (size * pixelsPerUnit < SmallestReadablePixels)
             problems.Add(string.Create(CultureInfo.InvariantCulture, $"{name}: the text is {size * pixelsPerUnit:0.#} pixels high, too small to read"));
     }

@@ -389,7 +389,7 @@ public static class MenuScene
         shade.Rect.Span(Vector2.Zero, new Vector2(0.75f, 1f));
         shade.CatchesPointer = false;
         MenuStyle.Title(panel, "Title Top", "", 104f, colour: MenuStyle.Amber).Keyed("menu.title.top").Rect.At(110f, 90f, 1000f, 120f);
-        MenuStyle.Title(panel, "Title", "", 200f).Keyed("menu.title").Rect.At(100f, 190f, 1000f, 220f);
+        MenuStyle.Title(panel, "Title", "", 200f).Keyed("menu.title").Rect.At(100f, 196f, 1000f, 220f);
 
         Button play = MenuStyle.Button(panel, "Play", "", 520f, 130f, primary: true, textSize: 64f).Keyed("menu.play");
         play.FocusFirst = true;

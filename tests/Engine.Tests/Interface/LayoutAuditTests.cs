@@ -103,4 +103,22 @@ public class LayoutAuditTests
         for (int i = 0; i < 10; i++) TextAt(scene, $"Row {i}", $"ROW {i}", 0, i * 100, 500, 60, parent: view.Content!.SceneObject);
         Assert.Empty(Audit(scene));
     }
+
+    [Fact]
+    public void ATickersTextScrolledPastTheScreensEdgeIsNotReportedButAViewThatRunsOffTheScreenIs()
+    {
+        // a strip the width of the screen whose tips slide through it: one half past the left edge, cut by the strip
+        var scene = new UiScene();
+        ScrollView strip = InterfaceBuilder.ScrollView(scene.Root, "Ticker", new Vector2(4000, 60));
+        strip.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(0, 100), new Vector2(1920, 60));
+        TextAt(scene, "Tip", "A TIP THAT SLIDES", -200, 0, 500, 60, parent: strip.Content!.SceneObject);
+        Assert.Empty(Audit(scene));
+
+        // the same strip wider than the screen: what it shows past the edge is lost
+        strip.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(-400, 100), new Vector2(2400, 60));
+        List<string> found = Audit(scene);
+        Assert.Single(found);
+        Assert.Contains("Tip", found[0], StringComparison.Ordinal);
+        Assert.Contains("runs off the screen", found[0], StringComparison.Ordinal);
+    }
 }
