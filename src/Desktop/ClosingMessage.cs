@@ -30,6 +30,7 @@ internal static class ClosingMessage
         Font font = gameFont?.Font ?? Rl.GetFontDefault();
         string[] lines = text.Split('\n');
         var shown = Stopwatch.StartNew();
+        bool listening = false;
         while (!Rl.WindowShouldClose() && shown.Elapsed < Longest)
         {
             int width = Rl.GetScreenWidth(), height = Rl.GetScreenHeight();
@@ -45,7 +46,12 @@ internal static class ClosingMessage
             DrawCentred(font, "Press any key or click to close.", width, y + size, size * 0.8f, Hint);
             Rl.EndDrawing();
 
-            if (shown.Elapsed > DeafFor && (Rl.GetKeyPressed() != 0 || Rl.IsMouseButtonPressed(MouseButton.Left))) break;
+            if (!listening && shown.Elapsed > DeafFor)
+            {
+                listening = true; // said once, for whoever waits to answer it (a script, a support person reading the log)
+                Quarry.Engine.Log.Info("The closing message is on the screen and waits for a key or a click.");
+            }
+            if (listening && (Rl.GetKeyPressed() != 0 || Rl.IsMouseButtonPressed(MouseButton.Left))) break;
             while (Rl.GetKeyPressed() != 0) { } // what came while deaf is dropped, not kept for later
             Thread.Sleep(16);
         }

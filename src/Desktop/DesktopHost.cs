@@ -33,6 +33,7 @@ public sealed class DesktopHost : IHost
     private int _displayApplied;
     private bool _vsync;
     private int _frameCap;
+    private InterfaceSystem? _interfaceLayout;
 
     // the end after an error nothing caught: asked for from any thread, carried out on the frame thread
     private Runtime? _runtime;
@@ -78,6 +79,7 @@ public sealed class DesktopHost : IHost
         if (runtime.QuitRequested || !OpenWindow()) return false;
         _world = runtime.GetSystem<RenderWorld>();
         _display = runtime.GetSystem<Display>();
+        _interfaceLayout = runtime.GetSystem<InterfaceSystem>();
         _runtime = runtime;
         _frameThread = Environment.CurrentManagedThreadId;
         bool endedOnError = false;
@@ -251,7 +253,11 @@ public sealed class DesktopHost : IHost
         if (Rl.IsKeyPressed(RlKey.F11)) _display!.FullScreen = !_display.FullScreen;
         try { FollowDisplay(); }
         catch (Exception e) { ReportOnce("Changing the window", e); }
-        _world!.SetScreenSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        int width = Rl.GetScreenWidth(), height = Rl.GetScreenHeight();
+        _world!.SetScreenSize(width, height);
+        // before the frame's logic, so the interface is laid out in this window's pixels from the first frame on,
+        // and whatever reads a rectangle during the frame reads it in the pixels the player clicks
+        if (width > 0 && height > 0) _interfaceLayout!.ScreenSize = new System.Numerics.Vector2(width, height);
         return (float)seconds;
     }
 

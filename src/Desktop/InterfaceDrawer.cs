@@ -40,11 +40,6 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         InterfaceSystem? ui = runtime.FindSystem<InterfaceSystem>();
         if (ui == null || screenWidth <= 0 || screenHeight <= 0) return;
         var screen = new Vector2(screenWidth, screenHeight);
-        if (ui.ScreenSize != screen)
-        {
-            ui.ScreenSize = screen;
-            ui.Layout();
-        }
         bool haveView = ui.TryGetViewpoint(out Viewpoint view);
         Control? focused = ui.Focused;
 

@@ -20,24 +20,24 @@ public class AdsWindowTests(VirtualScreen screen)
         string folder = NewFolder("quarry-ads-revive-window");
         try
         {
-            using LiveGame game = LiveGame.Start(screen.Display, "", folder, WithAds);
+            using LiveGame game = LiveGame.Start(screen.Display, "", folder, environment: WithAds);
             ToMenu(game);
             game.WaitForLine(l => IsBannerShown(l) && l.Contains("adaptive banner", StringComparison.Ordinal) && l.Contains("at the Bottom", StringComparison.Ordinal),
-                Loading, "the menu's adaptive banner at the bottom");
-            if (LiveGame.CanShoot) game.Shot("ads-01-menu-adaptive-banner");
+                "the menu's adaptive banner at the bottom", 0);
+            game.Shot("ads-01-menu-adaptive-banner");
 
             ToHunt(game, level: 1);
             game.WaitForLine(l => IsBannerShown(l) && l.Contains("standard banner", StringComparison.Ordinal) && l.Contains("at the TopRight", StringComparison.Ordinal),
-                Loading, "the hunt's banner at the top right");
-            if (LiveGame.CanShoot) game.Shot("ads-02-hunt-standard-banner");
+                "the hunt's banner at the top right", 0);
+            game.Shot("ads-02-hunt-standard-banner");
 
             // the clock runs out: the revive offer, its video watched to the end
             HookReport offer = RunTheClockOut(game);
             int shown = ClickForAd(game, offer, "Watch Button", "rewarded video");
-            game.WaitForLine(l => l.Contains(" can be closed: ", StringComparison.Ordinal), Quick, "the video's skip button", shown);
-            if (LiveGame.CanShoot) game.Shot("ads-03-rewarded-video");
+            game.WaitForLine(l => l.Contains(" can be closed: ", StringComparison.Ordinal), "the video's skip button", shown);
+            game.Photograph("ads-03-rewarded-video");
             int after = CloseAd(game, shown, toTheEnd: true);
-            game.WaitForReport(r => r.Shows("GamePanel") && !r.Shows("RevivePanel"), Quick, "the hunt back after the video", after);
+            game.WaitFor(r => r.Shows("GamePanel") && !r.Shows("RevivePanel"), "the hunt back after the video", after);
             HookReport back = game.Ask();
             Assert.InRange(back.Clock, 20.0, 30.01); // thirty seconds put on the clock, a few gone since
             Assert.Equal("1", back.Value("time scale"));
@@ -47,8 +47,8 @@ public class AdsWindowTests(VirtualScreen screen)
             int from = game.LineCount;
             HookReport paused = GameFlowWindowTests.Pause(game);
             game.WaitForLine(l => IsBannerShown(l) && l.Contains("medium rectangle banner", StringComparison.Ordinal) && l.Contains("at the TopLeft", StringComparison.Ordinal),
-                Quick, "the medium rectangle over the pause panel", from);
-            if (LiveGame.CanShoot) game.Shot("ads-04-pause-medium-rectangle");
+                "the medium rectangle over the pause panel", from);
+            game.Shot("ads-04-pause-medium-rectangle");
 
             // the level from its start, and this time the video closed early: no reward, the hunt ends
             game.ClickUntil(paused, "Restart Button", r => r.Shows("LoadingPanel"), "the loading screen");
@@ -56,24 +56,23 @@ public class AdsWindowTests(VirtualScreen screen)
             offer = RunTheClockOut(game);
             shown = ClickForAd(game, offer, "Watch Button", "rewarded video");
             after = CloseAd(game, shown, toTheEnd: false);
-            Assert.Contains("before its end: no reward", LineAt(game, after - 1), StringComparison.Ordinal);
-            HookReport over = WaitThroughAds(game, after, r => r.Shows("GameOverPanel"), TimeSpan.FromSeconds(60))
-                ?? throw new Xunit.Sdk.XunitException("no game over after the video closed early\n" + game.Tail());
+            Assert.Contains("before its end: no reward", game.LineAt(after - 1), StringComparison.Ordinal);
+            HookReport over = WaitThroughAds(game, after, r => r.Shows("GameOverPanel"), "the game over after the video closed early");
             Assert.False(over.Shows("GamePanel"));
             Assert.Single(game.Log.Split('\n'), l => l == "HandleRewardedAdRewarded event received. Give Reward To User");
 
             // and the extra life: the player killed, a video watched to its end, the hunt back at full health
-            over = over.Buttons.ContainsKey("Restart Button") ? over : game.AskUntilButton("Restart Button", Quick);
+            over = game.WaitForButton("Restart Button");
             game.ClickUntil(over, "Restart Button", r => r.Shows("LoadingPanel"), "the loading screen");
             StartHunt(game, level: 1);
             WaitForAdsReady(game);
             from = game.LineCount;
             game.Press("F10");
-            offer = game.WaitForReport(r => r.Shows("RevivePanel"), Quick, "the revive offer after the death", from);
-            offer = offer.Buttons.ContainsKey("Watch Button") ? offer : game.AskUntilButton("Watch Button", Quick);
+            game.WaitFor(r => r.Shows("RevivePanel"), "the revive offer after the death", from);
+            offer = game.WaitForButton("Watch Button");
             shown = ClickForAd(game, offer, "Watch Button", "rewarded video");
             after = CloseAd(game, shown, toTheEnd: true);
-            game.WaitForReport(r => r.Shows("GamePanel") && !r.Shows("RevivePanel"), Quick, "the hunt back after the extra life", after);
+            game.WaitFor(r => r.Shows("GamePanel") && !r.Shows("RevivePanel"), "the hunt back after the extra life", after);
             HookReport alive = game.Ask();
             Assert.Equal("100", alive.Value("health"));
             Assert.Equal(2, game.Log.Split('\n').Count(l => l == "HandleRewardedAdRewarded event received. Give Reward To User"));
@@ -91,8 +90,8 @@ public class AdsWindowTests(VirtualScreen screen)
         WaitForAdsReady(game);
         int from = game.LineCount;
         game.Press("F7");
-        HookReport offer = game.WaitForReport(r => r.Shows("RevivePanel"), Quick, "the revive offer", from);
-        return offer.Buttons.ContainsKey("Watch Button") ? offer : game.AskUntilButton("Watch Button", Quick);
+        game.WaitFor(r => r.Shows("RevivePanel"), "the revive offer", from);
+        return game.WaitForButton("Watch Button");
     }
 
     [InputFact]
@@ -104,54 +103,53 @@ public class AdsWindowTests(VirtualScreen screen)
             SeedOpenLevels(folder, 5);
 
             // five videos of the watch-ads offer after level 5
-            using (LiveGame game = LiveGame.Start(screen.Display, "", folder, WithAds))
+            using (LiveGame game = LiveGame.Start(screen.Display, "", folder, environment: WithAds))
             {
                 ToMenu(game);
                 ToHunt(game, level: 5);
                 int from = game.LineCount;
                 game.Press("F9");
-                HookReport offer = WaitThroughAds(game, from, r => r.Shows("RemoveAdsPanel"), Loading)
-                    ?? throw new Xunit.Sdk.XunitException("no watch-ads offer after level 5\n" + game.Tail());
+                HookReport offer = WaitThroughAds(game, from, r => r.Shows("RemoveAdsPanel"), "the watch-ads offer after level 5");
                 for (int video = 1; video <= 5; video++)
                 {
-                    offer = WaitForAdsReady(game, "video");
+                    offer = WaitForAdsReady(game, "video", button: "Watch Button");
                     int shown = ClickForAd(game, offer, "Watch Button", "rewarded video");
                     CloseAd(game, shown, toTheEnd: true);
                 }
-                game.WaitForText("Ads Are Removed For 24 Hours", Quick, 0);
+                game.WaitForText("Ads Are Removed For 24 Hours", 0);
                 WaitForStoredPause(folder);
             }
 
             // the game closed and opened again: no interstitial and no banner, the whole way to a won level
-            using (LiveGame game = LiveGame.Start(screen.Display, "", folder, WithAds))
+            using (LiveGame game = LiveGame.Start(screen.Display, "", folder, environment: WithAds))
             {
-                game.WaitForText("Keep Ads Off", Loading);
+                game.WaitForText("Keep Ads Off", 0);
                 ToMenu(game);
                 ToHunt(game, level: 1);
                 int from = game.LineCount;
                 game.Press("F9");
-                game.WaitForReport(r => r.Shows("CompletePanel"), Loading, "the complete panel", from);
-                Assert.Null(FindLine(game, IsAdShown));
-                Assert.Null(FindLine(game, IsBannerShown));
-                Assert.Null(FindLine(game, l => l.StartsWith("Loading Admob", StringComparison.Ordinal)));
+                game.WaitFor(r => r.Shows("CompletePanel"), "the complete panel", from);
+                Assert.Null(game.FindLine(IsAdShown));
+                Assert.Null(game.FindLine(IsBannerShown));
+                Assert.Null(game.FindLine(l => l.StartsWith("Loading Admob", StringComparison.Ordinal)));
             }
 
             // a day and an hour later by the device's clock: the ads are back
             var dayLater = new Dictionary<string, string>(WithAds) { ["QUARRY_CLOCK_SHIFT_HOURS"] = "25" };
-            using (LiveGame game = LiveGame.Start(screen.Display, "", folder, dayLater))
+            using (LiveGame game = LiveGame.Start(screen.Display, "", folder, environment: dayLater))
             {
-                game.WaitForText("Re-enable ADS", Loading);
-                game.WaitForLine(IsBannerShown, Loading, "a banner again");
+                game.WaitForText("Re-enable ADS", 0);
+                game.WaitForLine(IsBannerShown, "a banner again", 0);
                 ToMenu(game);
                 ToHunt(game, level: 1);
                 WaitForAdsReady(game, "interstitial,video");
                 int from = game.LineCount;
                 game.Press("F9");
-                int shown = game.WaitForLine(l => IsAdShown(l) && l.Contains("interstitial", StringComparison.Ordinal), Loading, "the level's interstitial", from);
-                game.WaitForLine(l => l.Contains(" can be closed: ", StringComparison.Ordinal), Quick, "its close button", shown);
-                if (LiveGame.CanShoot) game.Shot("ads-05-level-end-interstitial");
+                int shown = game.WaitForLine(l => IsAdShown(l) && l.Contains("interstitial", StringComparison.Ordinal), "the level's interstitial", from);
+                game.WaitForLine(l => l.Contains(" can be closed: ", StringComparison.Ordinal), "its close button", shown);
+                game.Photograph("ads-05-level-end-interstitial");
                 int after = CloseAd(game, shown);
-                game.WaitForReport(r => r.Shows("CompletePanel"), Quick, "the complete panel after the ad", after);
+                game.WaitFor(r => r.Shows("CompletePanel"), "the complete panel after the ad", after);
                 Assert.Empty(game.GameErrors);
             }
         }
@@ -174,7 +172,8 @@ public class AdsWindowTests(VirtualScreen screen)
     private static void WaitForStoredPause(string folder)
     {
         string path = Path.Combine(folder, "settings.json");
-        for (int tries = 0; tries < 100; tries++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < LiveGame.Limit)
         {
             try
             {
@@ -182,7 +181,7 @@ public class AdsWindowTests(VirtualScreen screen)
                 if (doc.RootElement.GetProperty("values").TryGetProperty("Year", out JsonElement year) && year.GetProperty("int").GetInt32() > 0) return;
             }
             catch (Exception e) when (e is IOException or JsonException or KeyNotFoundException) { }
-            Thread.Sleep(200);
+            Thread.Sleep(200); // the file is looked at again: it says nothing when it is written
         }
         throw new Xunit.Sdk.XunitException($"the day without ads never reached {path}");
     }

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Quarry.Game;
+using Quarry.Developer.Scripted;
 using Quarry.Game.Catalogue;
 
 namespace Quarry.Window.Tests;
@@ -13,9 +13,13 @@ namespace Quarry.Window.Tests;
 [Collection(WindowCollection.Name)]
 public class GameFlowWindowTests(VirtualScreen screen)
 {
-    private static readonly TimeSpan Quick = TimeSpan.FromSeconds(15), Loading = TimeSpan.FromSeconds(45);
-
     private const string Species = "T-Rex";
+
+    /// <summary>
+    /// The frame the splash is photographed in by the game itself: the splash stays 2 s of the game's time and
+    /// a frame advances that time by a quarter of a second at most, so however slow the machine, this frame shows it.
+    /// </summary>
+    private const int SplashFrame = 3;
 
     /// <summary>The hunt scene of the species: the menu's level buttons load it.</summary>
     private static string HuntScene => GameCatalogue.FindSpecies(Species)!.HuntScene;
@@ -26,7 +30,7 @@ public class GameFlowWindowTests(VirtualScreen screen)
         string folder = Path.Combine(Path.GetTempPath(), "quarry-flow-window", Guid.NewGuid().ToString("N"));
         try
         {
-            using (LiveGame game = LiveGame.Start(screen.Display, "", folder))
+            using (LiveGame game = LiveGame.Start(screen.Display, "", folder, pictureOfFrame: SplashFrame))
             {
                 FromSplashToMenu(game);
                 HookReport levels = FromMainPanelToLevels(game, chooseSpecies: true);
@@ -34,33 +38,32 @@ public class GameFlowWindowTests(VirtualScreen screen)
                 AssertPadlocks(game, levels, "04-levels-first-start", level2Locked: true);
 
                 // level 1: the cut-scene, HUNT, the HUD with its clock running
-                game.ClickUntil(levels, "Level 1", r => r.Shows("LoadingPanel") || r.Scene == HuntScene, "the loading panel", Loading);
+                game.ClickUntil(levels, "Level 1", r => r.Shows("LoadingPanel") || r.Scene == HuntScene, "the loading panel");
                 HookReport hud = StartHunt(game, level: 1);
-                HookReport later = game.Ask();
-                Assert.True(later.Clock < hud.Clock, $"the hunt's clock does not run: {hud.Clock} then {later.Clock}");
+                game.AskUntil(r => r.Clock < hud.Clock, "the hunt's clock running");
 
                 // won through the hook: the game's own check ends the level and saves the progress
                 int from = game.LineCount;
                 game.Press("F9");
-                game.WaitForText(LiveGame.HookPrefix + "complete: level 1 of " + Species, Quick, from);
-                HookReport complete = game.WaitForReport(r => r.Shows("CompletePanel"), Quick, "the complete panel", from);
+                game.WaitForText(TestHooks.Prefix + "complete: level 1 of " + Species, from);
+                HookReport complete = game.WaitFor(r => r.Shows("CompletePanel"), "the complete panel", from);
                 Assert.Equal("3/3", complete.Value("kills"));
                 AssertStored(folder, GameCatalogue.FindSpecies(Species)!.LevelKey(2), 1);
 
                 // NEXT plays level 2: at once, or through the menu's level panel when the remote values send it there
-                complete = game.AskUntilButton("Next Button", Quick);
+                complete = game.WaitForButton("Next Button");
                 HookReport after = game.ClickUntil(complete, "Next Button", r => (r.Scene == "Menu" && r.Shows("LevelSelectionPanel")) || (r.Scene == HuntScene && r.Shows("CutScene")),
-                    "the next level or the menu's level panel", Loading);
+                    "the next level or the menu's level panel");
                 if (after.Scene == "Menu")
                 {
                     Assert.Equal(new[] { 1, 2 }, after.OpenLevels);
-                    game.ClickUntil(after, "Level 2", r => r.Shows("LoadingPanel") || r.Scene == HuntScene, "the loading panel", Loading);
+                    game.ClickUntil(game.WaitForButton("Level 2"), "Level 2", r => r.Shows("LoadingPanel") || r.Scene == HuntScene, "the loading panel");
                 }
                 StartHunt(game, level: 2);
 
                 // pause, then the pause panel's MENU: back to the main panel, and the level panel shows level 2 open
                 HookReport paused = Pause(game);
-                game.ClickUntil(paused, "Menu Button", r => r.Scene == "Menu" && r.Shows("MenuPanel"), "the menu's main panel", Loading);
+                game.ClickUntil(paused, "Menu Button", r => r.Scene == "Menu" && r.Shows("MenuPanel"), "the menu's main panel");
                 levels = FromMainPanelToLevels(game, chooseSpecies: false);
                 Assert.Equal(new[] { 1, 2 }, levels.OpenLevels);
                 AssertPadlocks(game, levels, "05-levels-after-the-win", level2Locked: false);
@@ -70,9 +73,8 @@ public class GameFlowWindowTests(VirtualScreen screen)
             // a relaunch on the same folder (straight to the menu's level panel: the splash was seen above)
             using (LiveGame again = LiveGame.Start(screen.Display, "--scene Menu --menu-panel LevelSelectionPanel", folder))
             {
-                again.WaitForPanels("Menu", Loading, "LevelSelectionPanel");
-                Thread.Sleep(500);
-                HookReport levels = again.Ask();
+                again.WaitForPanels("Menu", "LevelSelectionPanel");
+                HookReport levels = again.AskUntilSteady();
                 Assert.Equal(Species, levels.Value("species"));
                 Assert.Equal(new[] { 1, 2 }, levels.OpenLevels);
                 AssertPadlocks(again, levels, "06-levels-after-a-relaunch", level2Locked: false);
@@ -80,18 +82,9 @@ public class GameFlowWindowTests(VirtualScreen screen)
             }
 
             // without the switch a run has no hooks: not one hook line is written
-            string? dataBefore = Environment.GetEnvironmentVariable("QUARRY_DATA_DIR"), hooksBefore = Environment.GetEnvironmentVariable("QUARRY_TEST_HOOKS");
-            Environment.SetEnvironmentVariable("QUARRY_DATA_DIR", folder);
-            Environment.SetEnvironmentVariable("QUARRY_TEST_HOOKS", null);
-            GameRun plain;
-            try { plain = GameRun.Start(screen.Display, "--scene Menu --frames 20"); }
-            finally
-            {
-                Environment.SetEnvironmentVariable("QUARRY_DATA_DIR", dataBefore);
-                Environment.SetEnvironmentVariable("QUARRY_TEST_HOOKS", hooksBefore);
-            }
+            GameRun plain = GameRun.Start(screen.Display, "--scene Menu --frames 20", dataFolder: folder);
             Assert.True(plain.ExitCode == 0, plain.ToString());
-            Assert.DoesNotContain(LiveGame.HookPrefix, plain.Output);
+            Assert.DoesNotContain(TestHooks.Prefix, plain.Output);
         }
         finally
         {
@@ -104,43 +97,37 @@ public class GameFlowWindowTests(VirtualScreen screen)
     /// <summary>The splash, the loading bar, the start button when the remote values want one, then the menu's main panel.</summary>
     internal static HookReport FromSplashToMenu(LiveGame game)
     {
-        game.WaitForPanels("Loading", Quick, "SplashPanel");
-        if (LiveGame.CanShoot)
-        {
-            Thread.Sleep(800); // the splash shows for two seconds: well into them, its first frames are drawn
-            Picture splash = game.Shot("01-splash");
-            Assert.True(splash.Detail() > 0.05, $"the splash is nearly flat (detail {splash.Detail():F3})");
-        }
-        HookReport r = game.WaitForReport(x => x.Scene == "Menu" || x.Buttons.ContainsKey("Start Button"), Loading, "the menu or the start button");
+        HookReport splash = game.WaitFor(r => r.Scene == "Loading" && r.Shows("SplashPanel"), "the splash", from: 0);
+        HookReport over = game.WaitFor(r => !r.Shows("SplashPanel"), "the end of the splash", from: splash.Line + 1);
+        Assert.True(splash.Frame <= SplashFrame && over.Frame > SplashFrame, $"frame {SplashFrame} did not show the splash: it showed from frame {splash.Frame} to {over.Frame}");
+        Picture picture = game.PictureOfFrame("01-splash");
+        Assert.True(picture.Detail() > 0.05, $"the splash is nearly flat (detail {picture.Detail():F3})");
+
+        HookReport r = game.WaitFor(x => x.Scene == "Menu" || x.Buttons.ContainsKey("Start Button"), "the menu or the start button");
         if (r.Scene != "Menu")
-            r = game.ClickUntil(r, "Start Button", x => x.Scene == "Menu" && x.Shows("MenuPanel"), "the menu after the start button", Loading);
-        else r = game.WaitForPanels("Menu", Quick, "MenuPanel");
+            r = game.ClickUntil(r, "Start Button", x => x.Scene == "Menu" && x.Shows("MenuPanel"), "the menu after the start button");
+        else r = game.WaitForPanels("Menu", "MenuPanel");
         Assert.Equal(Species, r.Value("species")); // the first start's species
-        if (LiveGame.CanShoot) game.Shot("02-main-panel");
+        game.Shot("02-main-panel");
         return r;
     }
 
     /// <summary>PLAY, (the species,) WEAPON, a weapon, HUNT: the level panel of the stored species.</summary>
     private static HookReport FromMainPanelToLevels(LiveGame game, bool chooseSpecies)
     {
-        HookReport main = game.WaitForPanels("Menu", Quick, "MenuPanel");
+        HookReport main = game.WaitForPanels("Menu", "MenuPanel");
         game.ClickUntil(main, "Play", r => r.Shows("AnimalSelectionPanel"), "the species panel");
-        Thread.Sleep(1500); // the button row glides to its place
-        HookReport species = game.Ask();
+        HookReport species = game.AskUntilSteady(); // the button row glides to its place
         if (chooseSpecies)
         {
             game.Click(species, Species.ToUpperInvariant());
-            Thread.Sleep(300);
-            if (LiveGame.CanShoot) game.Shot("03-species-panel");
+            game.Shot("03-species-panel");
         }
         game.ClickUntil(species, "Next", r => r.Shows("GunSlectionPanel"), "the weapon panel");
-        Thread.Sleep(1500);
-        HookReport weapons = game.Ask();
+        HookReport weapons = game.AskUntilSteady();
         game.Click(weapons, "AK-47");
-        Thread.Sleep(300);
         game.ClickUntil(weapons, "Next", r => r.Shows("LevelSelectionPanel"), "the level panel");
-        Thread.Sleep(800);
-        HookReport levels = game.Ask();
+        HookReport levels = game.AskUntilSteady();
         Assert.Equal(Species, levels.Value("species"));
         return levels;
     }
@@ -148,10 +135,9 @@ public class GameFlowWindowTests(VirtualScreen screen)
     /// <summary>Waits for the level's cut-scene, presses HUNT and returns the first report with the HUD up.</summary>
     internal static HookReport StartHunt(LiveGame game, int level)
     {
-        game.WaitForReport(r => r.Scene == HuntScene && r.Shows("CutScene") && r.Value("level") == $"{level} of {Species}", Loading, $"the cut-scene of level {level}");
-        HookReport cut = game.AskUntilButton("Hunt Button", TimeSpan.FromSeconds(25));
+        game.WaitFor(r => r.Scene == HuntScene && r.Shows("CutScene") && r.Value("level") == $"{level} of {Species}", $"the cut-scene of level {level}");
+        HookReport cut = game.WaitForButton("Hunt Button");
         game.ClickUntil(cut, "Hunt Button", r => r.Shows("GamePanel") && !r.Shows("CutScene"), "the HUD");
-        Thread.Sleep(400);
         HookReport hud = game.Ask();
         Assert.Equal($"{level} of {Species}", hud.Value("level"));
         return hud;
@@ -162,7 +148,7 @@ public class GameFlowWindowTests(VirtualScreen screen)
     {
         int from = game.LineCount;
         game.Press("Escape");
-        game.WaitForReport(r => r.Shows("PausePanel"), Quick, "the pause panel", from);
+        game.WaitFor(r => r.Shows("PausePanel"), "the pause panel", from);
         HookReport paused = game.Ask();
         Assert.Equal("0", paused.Value("time scale"));
         return paused;
@@ -173,16 +159,9 @@ public class GameFlowWindowTests(VirtualScreen screen)
     {
         int from = game.LineCount;
         game.Press("Escape");
-        HookReport exit = game.WaitForReport(r => r.Shows("ExitPanel"), Quick, "the exit question", from);
-        for (int attempt = 0; ; attempt++)
-        {
-            exit = exit.Buttons.ContainsKey("Yes") ? exit : game.Ask();
-            game.Click(exit, "Yes");
-            if (game.HasExited(TimeSpan.FromSeconds(attempt < 2 ? 3 : 15))) break;
-            Assert.True(attempt < 2, "YES did not close the game\n" + game.Tail());
-            exit = game.Ask();
-        }
-        Assert.Equal(0, game.WaitForExit(Quick));
+        HookReport exit = game.WaitFor(r => r.Shows("ExitPanel") && r.Buttons.ContainsKey("Yes"), "the exit question", from);
+        game.Click(exit, "Yes");
+        Assert.Equal(0, game.WaitForExit());
         Assert.Empty(game.GameErrors);
     }
 
@@ -195,7 +174,6 @@ public class GameFlowWindowTests(VirtualScreen screen)
     /// </summary>
     private static void AssertPadlocks(LiveGame game, HookReport levels, string shotName, bool level2Locked)
     {
-        if (!LiveGame.CanShoot) return;
         Picture shot = game.Shot(shotName);
         (int x1, int y1) = levels.Buttons["Level 1"];
         float k = shot.Height / 1080f;
@@ -222,15 +200,16 @@ public class GameFlowWindowTests(VirtualScreen screen)
         return bright / (double)Math.Max(1, all);
     }
 
-    /// <summary>The settings file holds <paramref name="key"/> = <paramref name="value"/> (within a few seconds: the store writes behind).</summary>
+    /// <summary>The settings file comes to hold <paramref name="key"/> = <paramref name="value"/> (the store writes behind, at most once a second of the game's time).</summary>
     private static void AssertStored(string folder, string key, int value)
     {
         string path = Path.Combine(folder, "settings.json");
-        int? found = null;
-        for (int tries = 0; tries < 40 && found != value; tries++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        int? found = StoredInt(path, key);
+        while (found != value && clock.Elapsed < LiveGame.Limit)
         {
+            Thread.Sleep(250); // the file is looked at again: it says nothing when it is written
             found = StoredInt(path, key);
-            if (found != value) Thread.Sleep(250);
         }
         Assert.True(found == value, $"{path} holds {key} = {found?.ToString() ?? "nothing"}, not {value}");
     }

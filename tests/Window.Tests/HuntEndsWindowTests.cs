@@ -1,3 +1,4 @@
+using Quarry.Developer.Scripted;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Scenes;
 
@@ -11,7 +12,6 @@ namespace Quarry.Window.Tests;
 [Collection(WindowCollection.Name)]
 public class HuntEndsWindowTests(VirtualScreen screen)
 {
-    private static readonly TimeSpan Quick = TimeSpan.FromSeconds(15), Loading = TimeSpan.FromSeconds(45);
     private const string Scene = SceneNames.Jungle;
 
     private static double Brightness((float r, float g, float b) c) => (c.r + c.g + c.b) / 3.0;
@@ -19,98 +19,79 @@ public class HuntEndsWindowTests(VirtualScreen screen)
     [InputFact]
     public void Pause_and_resume_restart_death_and_a_won_level_each_bring_their_panel()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "quarry-ends-window", Guid.NewGuid().ToString("N"));
-        try
-        {
-            using LiveGame game = LiveGame.Start(screen.Display, $"--scene {Scene} --auto-hunt", folder);
-            HookReport hud = WaitForHud(game, from: 0);
-            int kills = int.Parse(hud.Value("kills").Split('/')[1]);
-            Assert.True(kills > 0, $"the level has no target: {hud}");
-            Thread.Sleep(1000);
-            HookReport running = game.Ask();
-            Assert.True(running.Clock < hud.Clock - 0.5, $"the clock does not run: {hud.Clock} then {running.Clock}");
-            Picture? playing = LiveGame.CanShoot ? game.Shot("10-hud") : null;
+        using LiveGame game = LiveGame.Start(screen.Display, $"--scene {Scene} --auto-hunt");
+        HookReport hud = WaitForHud(game, from: 0);
+        int kills = int.Parse(hud.Value("kills").Split('/')[1]);
+        Assert.True(kills > 0, $"the level has no target: {hud}");
+        game.AskUntil(r => r.Clock < hud.Clock - 0.5, "the hunt's clock running");
+        Picture playing = game.Shot("10-hud");
 
-            // Esc pauses: the pause panel over the hunt, the time stopped
-            HookReport paused = GameFlowWindowTests.Pause(game);
-            Thread.Sleep(1000);
-            HookReport stillPaused = game.Ask();
-            Assert.Equal(paused.Clock, stillPaused.Clock);
-            if (playing != null) AssertCardInTheMiddle(game.Shot("11-pause"), playing, "the pause panel");
+        // Esc pauses: the pause panel over the hunt, the time stopped while the game's own time goes on
+        HookReport paused = GameFlowWindowTests.Pause(game);
+        HookReport stillPaused = game.AskUntil(r => r.RealSeconds > paused.RealSeconds + 1, "a second of the game's time in the pause");
+        Assert.Equal(paused.Clock, stillPaused.Clock);
+        AssertCardInTheMiddle(game.Shot("11-pause"), playing, "the pause panel");
 
-            // RESUME: the HUD again, the clock running on from where it stopped
-            game.ClickUntil(stillPaused, "Resume Button", r => r.Shows("GamePanel") && !r.Shows("PausePanel"), "the HUD after RESUME");
-            Thread.Sleep(1000);
-            HookReport afterResume = game.Ask();
-            Assert.Equal("1", afterResume.Value("time scale"));
-            Assert.True(afterResume.Clock < stillPaused.Clock - 0.5, $"the clock did not run again after RESUME: {stillPaused.Clock} then {afterResume.Clock}");
-            // the mouse looks around again: a click now is a shot, not a press of the HUD's buttons
-            Assert.Empty(afterResume.Buttons);
+        // RESUME: the HUD again, the clock running on from where it stopped
+        game.ClickUntil(stillPaused, "Resume Button", r => r.Shows("GamePanel") && !r.Shows("PausePanel"), "the HUD after RESUME");
+        HookReport afterResume = game.AskUntil(r => r.Clock < stillPaused.Clock - 0.5, "the clock running again after RESUME");
+        Assert.Equal("1", afterResume.Value("time scale"));
+        // the mouse looks around again: a click now is a shot, not a press of the HUD's buttons
+        Assert.Empty(afterResume.Buttons);
 
-            // paused again, then RESTART: the loading screen, the scene loaded again, the hunt from its start
-            HookReport pausedAgain = GameFlowWindowTests.Pause(game);
-            int before = game.LineCount;
-            game.ClickUntil(pausedAgain, "Restart Button", r => r.Shows("LoadingPanel"), "the loading screen");
-            game.WaitForText($"Scene \"{Scene}\" is active.", Loading, before);
-            HookReport again = WaitForHud(game, before);
-            Assert.Equal($"0/{kills}", again.Value("kills"));
-            Assert.True(again.Clock > afterResume.Clock, $"the restarted hunt's clock did not start over: {afterResume.Clock} before, {again.Clock} now");
+        // paused again, then RESTART: the loading screen, the scene loaded again, the hunt from its start
+        HookReport pausedAgain = GameFlowWindowTests.Pause(game);
+        int before = game.LineCount;
+        game.ClickUntil(pausedAgain, "Restart Button", r => r.Shows("LoadingPanel"), "the loading screen");
+        HookReport again = WaitForHud(game, game.WaitForText($"Scene \"{Scene}\" is active.", before));
+        Assert.Equal($"0/{kills}", again.Value("kills"));
+        Assert.True(again.Clock > afterResume.Clock, $"the restarted hunt's clock did not start over: {afterResume.Clock} before, {again.Clock} now");
 
-            // the player killed: the revive offer (declined when it is there), the fall, then game over
-            before = game.LineCount;
-            game.Press("F10");
-            game.WaitForText(LiveGame.HookPrefix + "kill: the player takes", Quick, before);
-            HookReport end = game.WaitForReport(r => r.Shows("RevivePanel") || r.Shows("GameOverPanel"), Quick, "the revive offer or the game over", before);
-            if (end.Shows("RevivePanel") && end.Buttons.ContainsKey("Decline Button"))
-                game.ClickUntil(end, "Decline Button", r => !r.Shows("RevivePanel"), "the revive offer closed");
-            HookReport over = game.WaitForReport(r => r.Shows("GameOverPanel"), TimeSpan.FromSeconds(30), "the game-over panel", before);
-            Assert.False(over.Shows("CompletePanel"));
-            Assert.Equal("0", over.Value("health"));
-            if (LiveGame.CanShoot)
-            {
-                // behind the panel's card the fallen hunter's own camera shows the ground he lies on, not the
-                // black of the death's fade
-                Picture shot = game.Shot("12-game-over");
-                double corner = Brightness(shot.Mean(0, shot.Height - 40, 120, shot.Height));
-                Assert.True(corner > 0.06, $"the view behind the game-over panel is black ({corner:F2}): the fall's camera did not take over");
-                AssertCardInTheMiddle(shot, playing!, "the game-over panel");
-                var (red, gold) = TitleColours(shot);
-                Assert.True(red > 0.02 && red > gold * 3, $"the game-over title is not red ({red:P1} red, {gold:P1} gold pixels)");
-            }
+        // the player killed: the revive offer (declined), the fall, then game over
+        before = game.LineCount;
+        game.Press("F10");
+        game.WaitForText(TestHooks.Prefix + "kill: the player takes", before);
+        HookReport end = game.WaitFor(r => r.Shows("GameOverPanel") || (r.Shows("RevivePanel") && r.Buttons.ContainsKey("Decline Button")),
+            "the revive offer's DECLINE or the game over", before);
+        if (!end.Shows("GameOverPanel"))
+            game.ClickUntil(end, "Decline Button", r => !r.Shows("RevivePanel"), "the revive offer closed");
+        HookReport over = game.WaitFor(r => r.Shows("GameOverPanel"), "the game-over panel", before);
+        Assert.False(over.Shows("CompletePanel"));
+        Assert.Equal("0", over.Value("health"));
+        // behind the panel's card the fallen hunter's own camera shows the ground he lies on, not the
+        // black of the death's fade
+        Picture shot = game.Shot("12-game-over");
+        double corner = Brightness(shot.Mean(0, shot.Height - 40, 120, shot.Height));
+        Assert.True(corner > 0.06, $"the view behind the game-over panel is black ({corner:F2}): the fall's camera did not take over");
+        AssertCardInTheMiddle(shot, playing, "the game-over panel");
+        var (red, gold) = TitleColours(shot);
+        Assert.True(red > 0.02 && red > gold * 3, $"the game-over title is not red ({red:P1} red, {gold:P1} gold pixels)");
 
-            // the game over's RESTART, then the level won: the complete panel
-            over = over.Buttons.ContainsKey("Restart Button") ? over : game.AskUntilButton("Restart Button", Quick);
-            before = game.LineCount;
-            game.ClickUntil(over, "Restart Button", r => r.Shows("LoadingPanel"), "the loading screen after the game over");
-            game.WaitForText($"Scene \"{Scene}\" is active.", Loading, before);
-            WaitForHud(game, before);
-            before = game.LineCount;
-            game.Press("F9");
-            HookReport complete = game.WaitForReport(r => r.Shows("CompletePanel"), Quick, "the complete panel", before);
-            Assert.False(complete.Shows("GameOverPanel"));
-            Assert.Equal($"{kills}/{kills}", complete.Value("kills"));
-            complete = complete.Buttons.ContainsKey("Next Button") ? complete : game.AskUntilButton("Next Button", Quick);
-            Assert.True(complete.Buttons.ContainsKey("Restart Button"), complete.ToString());
-            if (LiveGame.CanShoot)
-            {
-                Picture shot = game.Shot("13-complete");
-                AssertCardInTheMiddle(shot, playing!, "the complete panel");
-                var (red, gold) = TitleColours(shot);
-                Assert.True(gold > 0.02 && gold > red * 3, $"the complete title is not gold ({red:P1} red, {gold:P1} gold pixels)");
-            }
-            Assert.Empty(game.GameErrors);
-        }
-        finally
-        {
-            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-        }
+        // the game over's RESTART, then the level won: the complete panel
+        over = game.WaitForButton("Restart Button");
+        before = game.LineCount;
+        game.ClickUntil(over, "Restart Button", r => r.Shows("LoadingPanel"), "the loading screen after the game over");
+        WaitForHud(game, game.WaitForText($"Scene \"{Scene}\" is active.", before));
+        before = game.LineCount;
+        game.Press("F9");
+        HookReport complete = game.WaitFor(r => r.Shows("CompletePanel"), "the complete panel", before);
+        Assert.False(complete.Shows("GameOverPanel"));
+        Assert.Equal($"{kills}/{kills}", complete.Value("kills"));
+        complete = game.WaitForButton("Next Button");
+        Assert.True(complete.Buttons.ContainsKey("Restart Button"), complete.ToString());
+        shot = game.Shot("13-complete");
+        AssertCardInTheMiddle(shot, playing, "the complete panel");
+        (red, gold) = TitleColours(shot);
+        Assert.True(gold > 0.02 && gold > red * 3, $"the complete title is not gold ({red:P1} red, {gold:P1} gold pixels)");
+
+        Assert.Equal(0, game.Close());
+        Assert.Empty(game.GameErrors);
     }
 
     /// <summary>Waits (from line <paramref name="from"/>) for the HUD that the auto-hunt's HUNT press brings, and reports it.</summary>
     private static HookReport WaitForHud(LiveGame game, int from)
     {
-        game.WaitForReport(r => r.Scene == Scene && r.Shows("GamePanel") && !r.Shows("CutScene"), Loading, "the HUD", from);
-        Thread.Sleep(300);
+        game.WaitFor(r => r.Scene == Scene && r.Shows("GamePanel") && !r.Shows("CutScene"), "the HUD", from);
         return game.Ask();
     }
 

@@ -34,25 +34,28 @@ public class InterfaceWindowTests(VirtualScreen screen)
         return n;
     }
 
+    /// <summary>
+    /// The hooks' very first report, written in the game's first frame, already gives the button places in
+    /// window pixels: a script that clicks there hits the button, and the click changes the status line.
+    /// </summary>
     [InputFact]
-    public void Clicking_the_demo_button_in_the_window_changes_its_status_line()
+    public void A_click_where_the_first_report_places_the_demo_button_presses_it_and_changes_its_status_line()
     {
         var (button, status) = DemoPanelLayout();
-        // closing after a number of frames rather than of seconds: on a busy machine the software renderer
-        // may draw fewer than 48 frames a second, and the picture's frame must still come
-        const string args = "--scene demo --frames 300";
-        const int frame = 240; // four seconds in at full speed: well after the click
+        using LiveGame game = LiveGame.Start(screen.Display, "--scene demo");
+        HookReport first = game.WaitFor(_ => true, "the first report", from: 0);
+        Assert.Equal($"{VirtualScreen.Width}x{VirtualScreen.Height}", first.Value("screen"));
+        Assert.True(first.Buttons.TryGetValue("Hunt", out var place), $"the first report lists no \"Hunt\": {first}");
+        Assert.Equal(((int)button.X, (int)button.Y), place);
 
-        GameRun untouched = GameRun.Start(screen.Display, args, frame);
-        GameRun clicked = GameRun.Start(screen.Display, args, frame,
-            game => Pointer.Click(screen.Display, game, (int)button.X, (int)button.Y));
-
-        Assert.True(untouched.ExitCode == 0 && clicked.ExitCode == 0, untouched + "\n" + clicked);
-        Picture before = untouched.Screenshot ?? throw new Xunit.Sdk.XunitException("no screenshot\n" + untouched);
-        Picture after = clicked.Screenshot ?? throw new Xunit.Sdk.XunitException("no screenshot\n" + clicked);
-        int ready = GlyphPixels(before, status), pressed = GlyphPixels(after, status);
+        int ready = GlyphPixels(game.Shot("20-demo-ready"), status);
+        Assert.True(game.TryClick(first, "Hunt"), $"a click at the first report's place of the button missed it\n{game.Tail()}");
+        int pressed = GlyphPixels(game.Shot("21-demo-clicked"), status);
         Assert.True(ready > 50, $"the status line shows nothing before the click ({ready} glyph pixels)");
         // "Ready" becomes "Clicked 1×": a longer line of glyphs
         Assert.True(pressed > ready * 1.3f, $"the status line did not change: {ready} glyph pixels before, {pressed} after");
+
+        Assert.Equal(0, game.Close());
+        Assert.Empty(game.GameErrors);
     }
 }

@@ -98,25 +98,21 @@ public sealed class ReliabilityWindowTests(VirtualScreen screen) : IDisposable
         foreach (string drill in new[] { "worker", "frame" })
         {
             if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
-#pragma warning disable CA2000 // the game is made inside With and disposed by this using
-            using LiveGame game = With(() => LiveGame.Start(screen.Display, "--scene Menu", _data), ("QUARRY_TEST_CRASH", drill));
-#pragma warning restore CA2000
-            game.WaitForText("Crash drill: F6", Patient);
-            game.WaitForReport(r => r.Scene == "Menu", Patient, "the menu");
+            using LiveGame game = LiveGame.Start(screen.Display, "--scene Menu", _data,
+                environment: new Dictionary<string, string> { ["QUARRY_TEST_CRASH"] = drill });
+            game.WaitForText("Crash drill: F6", 0);
+            game.WaitFor(r => r.Scene == "Menu", "the menu");
 
-            game.Press("F6");
-            game.WaitForText("A report of it was saved to:", Patient);
-            if (LiveGame.CanShoot)
-            {
-                Picture shot = game.Shot("crash-message-" + drill);
-                var (r, g, b) = shot.Mean(0, 0, shot.Width, shot.Height);
-                Assert.True(r + g + b < 0.6f, $"{drill}: the window does not show the dark closing message ({r:F2}, {g:F2}, {b:F2})");
-                Assert.True(shot.Detail() > 0.02, $"{drill}: the closing message shows no words");
-            }
+            // the failure ends the frames, so no report can show that a frame saw the key: it is held until the report is saved
+            game.PressUntilText("F6", "A report of it was saved to:");
+            game.WaitForText("The closing message is on the screen and waits for a key or a click.", 0);
+            Picture shot = game.Photograph("crash-message-" + drill);
+            var (r, g, b) = shot.Mean(0, 0, shot.Width, shot.Height);
+            Assert.True(r + g + b < 0.6f, $"{drill}: the window does not show the dark closing message ({r:F2}, {g:F2}, {b:F2})");
+            Assert.True(shot.Detail() > 0.02, $"{drill}: the closing message shows no words");
             Assert.False(game.HasExited(TimeSpan.FromSeconds(1)), $"{drill}: the message did not wait for the player\n{game.Tail()}");
-            game.Press("space");
 
-            Assert.NotEqual(0, game.WaitForExit(Patient));
+            Assert.NotEqual(0, game.PressUntilExit("space"));
             string report = File.ReadAllText(Assert.Single(CrashReports)); // one writer watches the process, not two
             Assert.Contains(drill == "worker" ? "a failure on a worker thread" : "a failure on the frame thread", report);
             Assert.Contains("Closing after", game.Log); // the window's own shutdown ran
@@ -168,11 +164,11 @@ public sealed class ReliabilityWindowTests(VirtualScreen screen) : IDisposable
     public void A_signal_closes_the_game_the_way_closing_its_window_does(string signal, int exitCode)
     {
         using LiveGame game = LiveGame.Start(screen.Display, "--scene Menu", _data);
-        game.WaitForReport(r => r.Scene == "Menu", Patient, "the menu");
+        game.WaitFor(r => r.Scene == "Menu", "the menu");
 
         using (Process kill = Process.Start(new ProcessStartInfo("kill", $"-{signal} {game.ProcessId}") { UseShellExecute = false })!) kill.WaitForExit();
 
-        Assert.Equal(exitCode, game.WaitForExit(Patient));
+        Assert.Equal(exitCode, game.WaitForExit());
         Assert.Contains($"SIG{signal} received", game.Log);
         Assert.Contains("Closing after", game.Log); // written as the loop ends, right before the shutdown that saves
         Assert.True(SettingsHold("PlayCount"), game.Tail());
@@ -185,7 +181,7 @@ public sealed class ReliabilityWindowTests(VirtualScreen screen) : IDisposable
     {
         Directory.CreateDirectory(_data); // so the first copy claims the folder as it opens, though the demo saves nothing
         using LiveGame first = LiveGame.Start(screen.Display, "--scene demo", _data);
-        first.WaitForText("Scene \"Demo\" is active", Patient);
+        first.WaitForText("Scene \"Demo\" is active", 0);
 
         // the menu's first start stores the species and the weapon: a second copy must keep them to itself
         GameRun second = With(() => GameRun.Start(screen.Display, "--scene Menu --frames 90"), DataHere);

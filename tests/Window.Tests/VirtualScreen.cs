@@ -1,14 +1,22 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 
 namespace Quarry.Window.Tests;
 
 /// <summary>
 /// The display the game's window opens on: the one already set in DISPLAY, or a virtual screen (Xvfb,
-/// drawn by Mesa's software renderer) started for the tests on a free display number and stopped after them.
+/// drawn by Mesa's software renderer) started for the tests and stopped after them. Xvfb picks a free
+/// display number itself and says which (<c>-displayfd</c>), so test runs started side by side never take
+/// the same one; and it stays up when its last client leaves (<c>-noreset</c>): without that it resets
+/// between two games, and a game starting at that moment cannot connect.
 /// </summary>
 public sealed class VirtualScreen : IDisposable
 {
     public const int Width = 1280, Height = 720;
+
+    /// <summary>How long Xvfb may take to open its display: a loaded machine can be slow to start a process.</summary>
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
 
     private readonly Process? _xvfb;
 
@@ -27,26 +35,24 @@ public sealed class VirtualScreen : IDisposable
             Display = Environment.GetEnvironmentVariable("DISPLAY");
             return;
         }
-        int number = FreeDisplayNumber();
-        Display = $":{number}";
-        // -noreset: by default the server resets when its last window closes, and a game started in that
-        // moment cannot open the display (it fails at once, as if there were none)
-        _xvfb = Process.Start(new ProcessStartInfo(XvfbPath!, $"{Display} -screen 0 {width}x{height}x24 -nolisten tcp -noreset")
+        // -displayfd 1: once it accepts connections, Xvfb writes the number of the display it took to its output
+        _xvfb = Process.Start(new ProcessStartInfo(XvfbPath, $"-displayfd 1 -noreset -screen 0 {width}x{height}x24 -nolisten tcp")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         })!;
-        _xvfb.ErrorDataReceived += (_, _) => { };
+        var complaints = new StringBuilder();
+        _xvfb.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (complaints) complaints.AppendLine(e.Data); };
         _xvfb.BeginErrorReadLine();
-        _xvfb.BeginOutputReadLine();
-        var wait = Stopwatch.StartNew();
-        while (!File.Exists($"/tmp/.X11-unix/X{number}"))
+        Task<string?> said = _xvfb.StandardOutput.ReadLineAsync();
+        if (!said.Wait(StartLimit) || !int.TryParse(said.Result, NumberStyles.None, CultureInfo.InvariantCulture, out int number))
         {
-            if (_xvfb.HasExited || wait.Elapsed > TimeSpan.FromSeconds(10))
-                throw new InvalidOperationException($"Xvfb did not start on {Display}.");
-            Thread.Sleep(50);
+            Dispose();
+            lock (complaints)
+                throw new InvalidOperationException($"Xvfb did not open a display within {StartLimit.TotalSeconds:F0} s. It said:\n{complaints}");
         }
+        Display = ":" + number.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The DISPLAY value for the game. Xvfb is preferred even where a desktop has a display: the checks want a bare screen of known size, without a window manager.</summary>
@@ -69,23 +75,16 @@ public sealed class VirtualScreen : IDisposable
         return false;
     }
 
-    private static int FreeDisplayNumber()
-    {
-        for (int n = 150; n < 250; n++)
-            if (!File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock")) return n;
-        throw new InvalidOperationException("No free X display number between :150 and :249.");
-    }
-
     public void Dispose()
     {
         if (_xvfb == null) return;
         try
         {
             // asked to stop, Xvfb removes its lock file and socket; killed outright, it would leave them behind
-            if (!_xvfb.HasExited && (Terminate(_xvfb.Id) != 0 || !_xvfb.WaitForExit(5000)))
+            if (!_xvfb.HasExited && (Terminate(_xvfb.Id) != 0 || !_xvfb.WaitForExit(15_000)))
             {
                 _xvfb.Kill();
-                _xvfb.WaitForExit(5000);
+                _xvfb.WaitForExit(15_000);
             }
         }
         catch (InvalidOperationException) { }
@@ -107,24 +106,25 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A window test that also presses the game's controls, with xdotool.</summary>
+/// <summary>A window test that plays the game (<see cref="LiveGame"/>): it presses keys and clicks with xdotool, and photographs the screen with ImageMagick's import.</summary>
 public sealed class InputFactAttribute : FactAttribute
 {
-    public InputFactAttribute()
+    public InputFactAttribute() => Skip = WhyNotPlayed();
+
+    /// <summary>Why a game cannot be played by a script here; null when it can.</summary>
+    internal static string? WhyNotPlayed()
     {
-        if (!VirtualScreen.CanBeHad(out string? reason)) Skip = reason;
-        else if (!Pointer.Available) Skip = "xdotool is not installed: tools/ensure-display-deps.sh installs it";
+        if (!VirtualScreen.CanBeHad(out string? reason)) return reason;
+        if (!XTools.CanPress) return "xdotool is not installed: tools/ensure-display-deps.sh installs it";
+        if (!XTools.CanShoot) return "ImageMagick's import is not installed: tools/ensure-display-deps.sh installs it";
+        return null;
     }
 }
 
-/// <summary>A table of window tests that press the game's controls; skipped like <see cref="InputFactAttribute"/>.</summary>
+/// <summary>A table of cases that each play the game, as <see cref="InputFactAttribute"/>.</summary>
 public sealed class InputTheoryAttribute : TheoryAttribute
 {
-    public InputTheoryAttribute()
-    {
-        if (!VirtualScreen.CanBeHad(out string? reason)) Skip = reason;
-        else if (!Pointer.Available) Skip = "xdotool is not installed: tools/ensure-display-deps.sh installs it";
-    }
+    public InputTheoryAttribute() => Skip = InputFactAttribute.WhyNotPlayed();
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]

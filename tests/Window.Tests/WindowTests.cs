@@ -21,13 +21,22 @@ public class WindowTests(VirtualScreen screen)
         Assert.DoesNotContain("Unhandled exception", run.Errors);
     }
 
-    [WindowFact]
+    /// <summary>A picture of <paramref name="scene"/> once it is up; the game is then closed and checked to have ended cleanly.</summary>
+    private Picture PictureOf(string scene, string shotName)
+    {
+        using LiveGame game = LiveGame.Start(screen.Display, "--scene " + scene);
+        HookReport first = game.WaitFor(_ => true, "the first report (the scene is built by then)");
+        Assert.Equal($"{VirtualScreen.Width}x{VirtualScreen.Height}", first.Value("screen"));
+        Picture shot = game.Shot(shotName);
+        Assert.Equal(0, game.Close());
+        Assert.Empty(game.GameErrors);
+        return shot;
+    }
+
+    [InputFact]
     public void The_demo_shows_a_lit_scene_with_sky_above_and_grass_below()
     {
-        GameRun run = GameRun.Start(screen.Display, "--scene demo --frames 20", screenshotFrame: 20);
-        AssertRanCleanly(run);
-        Picture shot = run.Screenshot ?? throw new Xunit.Sdk.XunitException("no screenshot was saved\n" + run);
-        Assert.Equal((VirtualScreen.Width, VirtualScreen.Height), (shot.Width, shot.Height));
+        Picture shot = PictureOf("demo", "22-demo");
         Assert.True(shot.Detail() > 0.05, $"the picture is nearly flat (detail {shot.Detail():F3})");
 
         // the top of the view is sky: between the gradient's top and horizon colours (the demo panel sits top left)
@@ -45,12 +54,10 @@ public class WindowTests(VirtualScreen screen)
         Assert.True(gg > ambientOnly + 0.1f, $"the ground looks unlit ({gg:F2})");
     }
 
-    [WindowFact]
+    [InputFact]
     public void The_render_check_shows_axes_culling_layers_viewports_sky_and_render_textures_where_the_engine_says()
     {
-        GameRun run = GameRun.Start(screen.Display, "--scene render-check --frames 6", screenshotFrame: 6);
-        AssertRanCleanly(run);
-        Picture shot = run.Screenshot ?? throw new Xunit.Sdk.XunitException("no screenshot was saved\n" + run);
+        Picture shot = PictureOf("render-check", "23-render-check");
 
         // the same scene, headless, tells where each thing must appear
         var host = new HeadlessHost();

@@ -17,17 +17,23 @@ namespace Quarry.Developer.Scripted;
 /// check ends the level), F10 takes all the player's health through the kit's damage path (so the real
 /// revive offer, death, ragdoll and game over follow), F7 leaves the hunt's clock a second (so the
 /// time runs out as it would), F8 writes a report of what is on screen, with the ads ready to show and
-/// the control the keys' focus is on, and F6 writes what a player would find broken in the interface as
-/// last drawn (a text out of its box or over another, a button off the screen), a line a problem.
-/// It also writes a line whenever the menu's or the hunt's panels change, with the buttons a click
-/// would reach and where their middles are on the screen, so a script can see where it is and where
-/// to click without guessing coordinates. Every line starts with <see cref="Prefix"/>.
+/// the control the keys' focus is on, F6 writes what a player would find broken in the interface as last
+/// drawn (a text out of its box or over another, a button off the screen), a line a problem, and F5
+/// closes the game the way closing its window does.
+/// A report is also written whenever the menu's or the hunt's panels change, a button comes or goes or
+/// the ads ready to show change,
+/// with the buttons a click would reach and where their middles are in window pixels, so a script can
+/// see where it is and where to click without guessing coordinates. A script learns that its input
+/// arrived from the same lines: a report names the control the pointer's button is held on, the release
+/// of a button says whether it clicked, and letting go of F8 is written too (so the next press of it is
+/// seen as a press of its own, and the frame of the report is known to be on the screen). Every line
+/// starts with <see cref="Prefix"/>.
 /// </summary>
 public sealed class TestHooks : EngineSystem
 {
     public const string Variable = "QUARRY_TEST_HOOKS";
     public const string Prefix = "Test hook: ";
-    public const Key CompleteKey = Key.F9, KillKey = Key.F10, ReportKey = Key.F8, ClockOutKey = Key.F7, LayoutKey = Key.F6;
+    public const Key CompleteKey = Key.F9, KillKey = Key.F10, ReportKey = Key.F8, ClockOutKey = Key.F7, CloseKey = Key.F5, LayoutKey = Key.F6;
 
     // the panels watched: the hunt's, then the menu's; a bit each in the mask of those shown
     private readonly SceneObject?[] _panels = new SceneObject?[16];
@@ -40,8 +46,18 @@ public sealed class TestHooks : EngineSystem
     private SplashScreen? _splash;
     private bool _lookForMenu;
     private int _reports;
+    private bool _reportKeyHeld;
 
-    private readonly List<Button> _buttons = new();
+    private readonly ReachableButtons _reachable = new();
+    private int _reachableSignature;
+    private AdsReady _ads = AdsReady.NoService;
+    private bool _holdSaid;
+
+    // the button the pointer's button is held on, whether it has clicked, and the buttons listened to for clicks
+    private Button? _held;
+    private Button? _heardClick;
+    private readonly List<Button> _listening = new();
+
     private readonly StringBuilder _line = new();
 
     /// <summary>Whether <paramref name="value"/> (the variable's) switches the hooks on: "1" alone does.</summary>
@@ -52,7 +68,7 @@ public sealed class TestHooks : EngineSystem
     {
         if (!SwitchedOn(Environment.GetEnvironmentVariable(Variable))) return null;
         TestHooks hooks = runtime.GetSystem<TestHooks>();
-        Log.Info(Prefix + $"on: {CompleteKey} completes the hunt's level, {KillKey} kills the player, {ClockOutKey} runs the clock out, {ReportKey} reports the screen, {LayoutKey} audits the interface's layout.");
+        Log.Info(Prefix + $"on: {CompleteKey} completes the hunt's level, {KillKey} kills the player, {ClockOutKey} runs the clock out, {ReportKey} reports the screen, {LayoutKey} audits the interface's layout, {CloseKey} closes the game.");
         return hooks;
     }
 
@@ -64,24 +80,86 @@ public sealed class TestHooks : EngineSystem
         _menu = null;
         _splash = null;
         _lookForMenu = true;
+        _listening.RemoveAll(static b => b.IsDestroyed);
     }
 
     public override void LateUpdate()
     {
         Bind();
         Input input = Runtime.Input;
+        InterfaceSystem ui = Runtime.GetSystem<InterfaceSystem>();
         if (input.WasPressed(CompleteKey)) CompleteLevel();
         if (input.WasPressed(KillKey)) KillPlayer();
         if (input.WasPressed(ClockOutKey)) RunClockOut();
         if (input.WasPressed(LayoutKey)) AuditLayout();
+        if (input.WasPressed(CloseKey))
+        {
+            Log.Info(Prefix + "close: the game closes as it does when its window is closed.");
+            Runtime.RequestQuit();
+        }
+        FollowPress(ui);
 
         int shown = 0;
         for (int i = 0; i < _panelCount; i++)
             if (_panels[i] is { ActiveInHierarchy: true }) shown |= 1 << i;
-        bool report = input.WasPressed(ReportKey);
-        if (shown == _shown && !report) return;
+        _reachable.Find(ui, input.CursorCaptured);
+        bool asked = input.WasPressed(ReportKey);
+        if (asked) _reportKeyHeld = true;
+        else if (_reportKeyHeld && !input.IsHeld(ReportKey))
+        {
+            _reportKeyHeld = false;
+            Log.Info(Prefix + $"{ReportKey} let go after report {Num(_reports)}.");
+        }
+
+        AdsReady ads = ReadyAds();
+        string? why = asked ? "report " + Num(++_reports)
+            : shown != _shown ? "panels changed"
+            : _reachable.Signature != _reachableSignature ? "buttons changed"
+            : ads != _ads ? "ads changed"
+            : null;
         _shown = shown;
-        Report(report ? "report " + (++_reports).ToString(CultureInfo.InvariantCulture) : "panels changed");
+        _reachableSignature = _reachable.Signature;
+        _ads = ads;
+        if (why != null) Report(why, ui);
+        SayHold();
+    }
+
+    /// <summary>
+    /// A full-screen ad (a covering overlay) holds the game's frames from the next one on, and no report
+    /// comes while it is up: said in the last frame before, and again in the first frame after.
+    /// </summary>
+    private void SayHold()
+    {
+        bool holds = Runtime.Overlays.HoldsGame;
+        if (holds == _holdSaid) return;
+        _holdSaid = holds;
+        Log.Info(holds ? Prefix + HoldLine : Prefix + "the covering overlay is gone; the game goes on.");
+    }
+
+    public const string HoldLine = "a covering overlay holds the game: no report comes until it is gone.";
+
+    /// <summary>Follows the button the pointer's button is held on, and says when it is let go whether that clicked it.</summary>
+    private void FollowPress(InterfaceSystem ui)
+    {
+        Control? pressed = ui.PressedControl;
+        if (_held != null && pressed != _held)
+        {
+            Log.Info(_heardClick == _held
+                ? Prefix + $"released \"{_held.SceneObject.Name}\": clicked."
+                : Prefix + $"released \"{_held.SceneObject.Name}\" without a click (the pointer was not on it, or it went away).");
+            _held = null;
+        }
+        if (pressed is not Button button || button == _held) return;
+        _held = button;
+        _heardClick = null;
+        if (!_listening.Contains(button)) ListenForClicks(button);
+    }
+
+    // apart from the per-frame code: the closure it makes would be made on every call of the method that holds it
+    private void ListenForClicks(Button button)
+    {
+        _listening.Add(button);
+        button.Clicked.Add(() => _heardClick = button);
     }
 
     /// <summary>The layout audit of the frame last drawn: a line a problem, then "layout: N problems at WxH".</summary>
@@ -206,10 +284,10 @@ public sealed class TestHooks : EngineSystem
     // ---- the report --------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Two lines: the scene, its panels shown and the hunt's or the menu's state; then the buttons a click
-    /// at their middle would reach, as "name"@x,y in window pixels.
+    /// Two lines: the scene, its panels shown, the hunt's or the menu's state, the control held, the
+    /// game's unscaled time, the frame's number and the screen's size in pixels; then the buttons a click at their middle would reach, as "name"@x,y in window pixels.
     /// </summary>
-    private void Report(string why)
+    private void Report(string why, InterfaceSystem ui)
     {
         StringBuilder s = _line.Clear();
         s.Append(Prefix).Append(why).Append(": scene ").Append(Runtime.Scenes.ActiveSceneName).Append(" | panels");
@@ -231,10 +309,22 @@ public sealed class TestHooks : EngineSystem
         AppendAds(s);
         s.Append(" | focus ").Append(Runtime.GetSystem<InterfaceSystem>().Focused?.SceneObject.Name ?? "none");
         s.Append(" | time scale ").Append(Runtime.Clock.TimeScale.ToString("0.##", CultureInfo.InvariantCulture));
+        s.Append(" | pressed ");
+        if (ui.PressedControl is { } held) s.Append('"').Append(held.SceneObject.Name).Append('"');
+        else s.Append("none");
+        s.Append(" | real seconds ").Append(Runtime.Clock.RealTimeExact.ToString("F2", CultureInfo.InvariantCulture));
+        s.Append(" | frame ").Append(Runtime.Clock.FrameCount.ToString(CultureInfo.InvariantCulture));
+        s.Append(" | screen ").Append(Num((int)ui.ScreenSize.X)).Append('x').Append(Num((int)ui.ScreenSize.Y));
         Log.Info(s.ToString());
 
         s.Clear().Append(Prefix).Append(why).Append(" buttons:");
-        AppendButtons(s);
+        if (Runtime.Input.CursorCaptured) s.Append(" none (the pointer is captured)");
+        for (int i = 0; i < _reachable.Count; i++)
+        {
+            Vector2 middle = _reachable.MiddleOf(i);
+            s.Append(" \"").Append(_reachable[i].SceneObject.Name).Append("\"@")
+             .Append(Num((int)middle.X)).Append(',').Append(Num((int)middle.Y));
+        }
         Log.Info(s.ToString());
     }
 
@@ -255,40 +345,28 @@ public sealed class TestHooks : EngineSystem
         if (open == 0) s.Append(" none");
     }
 
-    /// <summary>Which kinds of ad the ad service could show now, from any network: "interstitial", "video", both or none.</summary>
-    private static void AppendAds(StringBuilder s)
+    private enum AdsReady { NoService, None, Interstitial, Video, Both }
+
+    /// <summary>Which kinds of ad the ad service could show now, from any network.</summary>
+    private static AdsReady ReadyAds()
     {
-        if (AdsManager.Instance is not { IsDestroyed: false } ads) return;
+        if (AdsManager.Instance is not { IsDestroyed: false } ads) return AdsReady.NoService;
         bool interstitial = ads.IsAdmobInterstitialLoaded() || ads.IsUnityInterstitialLoaded() || ads.IsFacebookInterstitialLoaded();
         bool video = ads.IsAdmobRewardedVideoLoaded() || ads.IsUnityRewardedVideoLoaded() || ads.IsFacebookRewardedVideoLoaded();
-        s.Append(" | ads ").Append(interstitial && video ? "interstitial,video" : interstitial ? "interstitial" : video ? "video" : "none");
+        return interstitial && video ? AdsReady.Both : interstitial ? AdsReady.Interstitial : video ? AdsReady.Video : AdsReady.None;
     }
 
-    private void AppendButtons(StringBuilder s)
+    /// <summary>The ads ready, as "interstitial", "video", "interstitial,video" or "none"; nothing without an ad service.</summary>
+    private void AppendAds(StringBuilder s)
     {
-        // a captured pointer turns the view instead of pointing: no button can be clicked then
-        if (Runtime.Input.CursorCaptured)
+        if (_ads == AdsReady.NoService) return;
+        s.Append(" | ads ").Append(_ads switch
         {
-            s.Append(" none (the pointer is captured)");
-            return;
-        }
-        InterfaceSystem ui = Runtime.GetSystem<InterfaceSystem>();
-        _buttons.Clear();
-        SceneObject.FindComponents(_buttons);
-        Vector2 screen = ui.ScreenSize;
-        for (int i = 0; i < _buttons.Count; i++)
-        {
-            Button b = _buttons[i];
-            if (!b.IsActiveAndEnabled || !b.Interactable) continue;
-            UiRect area = b.Rect.ScreenArea;
-            var middle = new Vector2(area.X + area.Width / 2f, area.Y + area.Height / 2f);
-            if (middle.X < 0f || middle.Y < 0f || middle.X >= screen.X || middle.Y >= screen.Y) continue;
-            // only a button the pointer would reach there: not cut off by its scroll view, not under another panel
-            Graphic? hit = ui.HitTest(middle);
-            if (hit == null || !hit.SceneObject.Transform.IsChildOf(b.SceneObject.Transform)) continue;
-            s.Append(" \"").Append(b.SceneObject.Name).Append("\"@")
-             .Append(Num((int)middle.X)).Append(',').Append(Num((int)middle.Y));
-        }
+            AdsReady.Both => "interstitial,video",
+            AdsReady.Interstitial => "interstitial",
+            AdsReady.Video => "video",
+            _ => "none",
+        });
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -62,7 +62,7 @@ public sealed partial class InterfaceSystem
 
         NavigationDirection? step = ReadStep(input);
         bool submit = input.WasPressed(Key.Enter) || input.WasPressed(Key.KeypadEnter) || input.WasPressed(GamepadButton.A);
-        if (step != null || input.AnyKeyPressed)
+        if (step != null || (input.AnyKeyPressed && !FunctionKeyPressed(input)))
         {
             bool wasShown = _focusShown;
             _focusShown = true;
@@ -75,6 +75,17 @@ public sealed partial class InterfaceSystem
             }
         }
         ShowFocusFlags();
+    }
+
+    /// <summary>
+    /// A function key went down: they belong to the window (F11, full screen) and to the tools that drive the
+    /// game, not to the menus, so they neither show the focus nor, through its showing, scroll a list.
+    /// </summary>
+    private static bool FunctionKeyPressed(Input input)
+    {
+        for (Key k = Key.F1; k <= Key.F12; k++)
+            if (input.WasPressed(k)) return true;
+        return false;
     }
 
     /// <summary>After the layout: a shown focus that went under a panel, out of the tree or out of use moves to the first control it may have.</summary>

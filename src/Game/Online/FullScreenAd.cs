@@ -107,7 +107,12 @@ public sealed class FullScreenAd : Overlay
     private void FollowInput(Input input)
     {
         bool onButton = _button.Contains(input.MousePosition);
-        if (input.WasPressed(MouseButton.Left)) _pressedOnButton = onButton;
+        if (input.WasPressed(MouseButton.Left))
+        {
+            _pressedOnButton = onButton;
+            // a script holds the button down until it reads this, so that its press is never lost between two frames
+            Log.Info($"House ads: the {FormatName} \"{_creative.Headline}\" is pressed {(onButton ? "on" : "beside")} its close button.");
+        }
         bool clicked = input.WasReleased(MouseButton.Left) && _pressedOnButton && onButton;
         if (input.WasReleased(MouseButton.Left)) _pressedOnButton = false;
         // the ad's one button answers the keys and the gamepad too: the back key, and the key that presses

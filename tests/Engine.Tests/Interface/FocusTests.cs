@@ -48,6 +48,18 @@ public class FocusTests
         Assert.Same(play, scene.Ui.Focused);
     }
 
+    [Theory]
+    [InlineData(Key.F11)]
+    [InlineData(Key.F8)]
+    public void AFunctionKeyDoesNotShowTheFocusAndAnyOtherKeyDoes(Key function)
+    {
+        var (scene, play, _, _) = Menu();
+        Press(scene, function);
+        Assert.Null(scene.Ui.Focused);
+        Press(scene, Key.W);
+        Assert.Same(play, scene.Ui.Focused);
+    }
+
     [Fact]
     public void TheFocusComesToAPanelOnTheControlThatAsksForIt()
     {
