@@ -29,7 +29,7 @@ public static class Program
           --hunt-panel PANEL   with --scene Jungle|Desert: starts the hunt and a second later shows Reviewpanel, removeAdsPanel,
                                NoInternet, NoAdAvailable or Success24Hours, or plays the death with Ragdoll
           --stage-people KIND  with --scene Jungle|Desert and a level with people (6 and up): starts the hunt and sets the
-                               ranger (E makes him follow) or a poacher in front of the player
+                               ranger (F, the use key, makes him follow) or a poacher in front of the player
           --sight-guides       with --scene Jungle|Desert: draws every person's sight guides (its eye, its line of
                                sight, green while clear and red when blocked, the line to its target)
           the developer switches (--scene demo|render-check|range|creatures, --auto-hunt, --tour, --range-*, --stage-*,
