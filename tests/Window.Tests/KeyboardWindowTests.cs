@@ -63,7 +63,14 @@ public class KeyboardWindowTests(VirtualScreen screen)
             }
         Assert.True(now.Value("focus") == control, $"the arrows never brought the focus to \"{control}\": {now}\n{game.Tail()}");
         int from = game.LineCount;
-        game.Press("Return");
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            game.Press("Return");
+            // once in a while the virtual screen loses a key on its way to the window; only when nothing at
+            // all changed (the same panels, the focus where it was) is Enter pressed again
+            HookReport after = game.AskUntilSteady();
+            if (until(after) || after.Scene != now.Scene || !after.Panels.SequenceEqual(now.Panels) || after.Value("focus") != control) break;
+        }
         game.WaitFor(until, what, from);
     }
 }
