@@ -17,8 +17,11 @@ namespace Quarry.Bench.FrameTime;
 /// all is well) and the work within each frame (logic, drawing, handing the picture over — the headroom
 /// left under the cap). The first second is left out: it holds the scene's build and the first uploads.
 ///
-///   dotnet run -c Release --project bench -- frametime [--scene demo|Jungle|Desert] [--seconds 10] [--uncapped] [--size 1280x720]
+///   dotnet run -c Release --project bench -- frametime [--scene demo|Jungle|Desert] [--seconds 10] [--uncapped] [--size 1280x720] [--view-water] [--no-reflections | --alternate-reflections]
 ///
+/// --view-water stands the hunter at the water's edge, looking across it; --no-reflections switches the
+/// water's reflections off, and --alternate-reflections switches them on and off every few frames and
+/// reports the work with and without them (see <see cref="ReflectionAlternation"/>).
 /// A hunt is played from a settings store in a folder of its own, so the harness never touches a player's progress.
 /// </summary>
 public static class FrameTimeHarness
@@ -30,6 +33,7 @@ public static class FrameTimeHarness
     {
         double seconds = 10;
         bool uncapped = false;
+        bool reflections = true, viewWater = false, alternate = false;
         int width = 1280, height = 720;
         string scene = SceneNames.Demo;
         for (int i = 0; i < args.Length; i++)
@@ -46,12 +50,21 @@ public static class FrameTimeHarness
                 case "--uncapped":
                     uncapped = true;
                     break;
+                case "--no-reflections":
+                    reflections = false;
+                    break;
+                case "--view-water":
+                    viewWater = true;
+                    break;
+                case "--alternate-reflections":
+                    alternate = true;
+                    break;
                 case "--size" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h] && int.TryParse(w, out width) && int.TryParse(h, out height):
                     i++;
                     break;
                 default:
                     Console.Error.WriteLine($"frametime: unknown or incomplete argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: frametime [--scene demo|Jungle|Desert] [--seconds S] [--uncapped] [--size WxH]");
+                    Console.Error.WriteLine("usage: frametime [--scene demo|Jungle|Desert] [--seconds S] [--uncapped] [--size WxH] [--view-water] [--no-reflections | --alternate-reflections]");
                     return 2;
             }
         }
@@ -67,11 +80,13 @@ public static class FrameTimeHarness
         {
             dataFolder = Directory.CreateTempSubdirectory("quarry-frametime-").FullName;
             runtime = new Runtime(new RuntimeOptions { Seed = 1, DataFolder = dataFolder });
-            var hunt = new HuntAids { AutoHunt = true }.ToOptions();
+            var hunt = new HuntAids { AutoHunt = true, ViewWater = viewWater }.ToOptions();
             JungleScene.Register(runtime, hunt);
             DesertScene.Register(runtime, hunt);
             scene = HuntChoice.Prepare(runtime.Store, scene) ?? scene;
         }
+        if (!reflections) runtime.GetSystem<ReflectionSwitch>().On = false;
+        ReflectionAlternation? alternation = alternate && reflections ? new ReflectionAlternation(runtime) : null;
         runtime.Scenes.Load(scene);
         var host = new DesktopHost(new DesktopHostOptions
         {
@@ -105,6 +120,7 @@ public static class FrameTimeHarness
             {
                 if (gcBefore < 0) gcBefore = GC.GetAllocatedBytesForCurrentThread();
                 else steadyFrames++;
+                alternation?.Add(h.LastWorkSeconds * 1000.0);
             }
             if (n >= capacity) return;
             intervals[n] = h.LastFrameSeconds * 1000.0;
@@ -126,8 +142,9 @@ public static class FrameTimeHarness
         }
 
         // the interval of frame i is measured when frame i+1 begins, so drop the very first one
-        Report(scene == SceneNames.Demo ? "demo scene touring" : scene + " hunt", intervals.AsSpan(1, n - 1), work.AsSpan(0, n),
+        Report((scene == SceneNames.Demo ? "demo scene touring" : scene + " hunt") + (viewWater ? ", at the water's edge" : "") + (reflections ? "" : ", no reflections"), intervals.AsSpan(1, n - 1), work.AsSpan(0, n),
             drawCalls.AsSpan(0, n), triangles.AsSpan(0, n), uploadsAfterWarmUp, allocated, steadyFrames, width, height, uncapped);
+        alternation?.Report();
         return 0;
     }
 

@@ -88,6 +88,7 @@ public sealed class DesktopHost : IHost
             _input = new DesktopInput();
             _audio = new AudioOutput();
             _renderer = new SceneRenderer();
+            _world.Drawer = _renderer; // cameras drawn on request (a mirror's reflection)
             _interface = new InterfaceDrawer(_renderer);
             _overlays = new OverlayDrawer(_renderer, _interface);
             _limiter = new FrameLimiter(_options.TargetFps);
@@ -116,6 +117,7 @@ public sealed class DesktopHost : IHost
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Closing after {Frames} frames in {seconds:F2} s ({(seconds > 0 ? Frames / seconds : 0):F1} a second)."));
             runtime.Shutdown();
+            _world.Drawer = null;
             _audio?.Dispose();
             _interface?.Dispose();
             _renderer?.Dispose();

@@ -14,6 +14,7 @@ public sealed class DeveloperRun : IDeveloperRun
     private CrashDrill? _drill;
     private bool _tour;
     private RangeStart _range = new();
+    private bool _noReflections;
 
     public string? Scene { get; private set; }
 
@@ -56,6 +57,8 @@ public sealed class DeveloperRun : IDeveloperRun
                     _aids = _aids with { AutoHunt = true, StagePeople = people };
                     break;
                 case "--sight-guides": _aids = _aids with { SightGuides = true }; break;
+                case "--view-water": _aids = _aids with { AutoHunt = true, ViewWater = true }; break;
+                case "--no-reflections": _noReflections = true; break;
                 case "--range-weapon":
                     if (!int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int slot) || slot is < 0 or > 8)
                         return "--range-weapon needs a slot from 0 to 8";
@@ -76,6 +79,7 @@ public sealed class DeveloperRun : IDeveloperRun
         CreatureShowcase.Register(runtime);
         TestHooks.Register(runtime); // off unless QUARRY_TEST_HOOKS=1
         _drill = CrashDrill.Register(runtime);
+        if (_noReflections) runtime.GetSystem<ReflectionSwitch>().On = false;
     }
 
     public void BeforeTheSplash() => CrashDrill.BeforeTheSplash();

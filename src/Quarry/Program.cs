@@ -15,7 +15,7 @@ public static class Program
         usage: Quarry [--scene Loading|Menu|Jungle|Desert|demo|render-check|range|creatures] [--level N] [--auto-hunt]
                       [--menu-panel PANEL] [--tour] [--frames N] [--seconds S] [--size WxH] [--fullscreen] [--uncapped]
                       [--range-weapon SLOT] [--range-scope] [--stage-bullet-shot] [--stage-beast] [--hunt-panel PANEL]
-                      [--stage-people ranger|poacher] [--sight-guides]
+                      [--stage-people ranger|poacher] [--sight-guides] [--view-water] [--no-reflections]
           with no --scene the game starts as a player meets it: the splash, then the menu
           --scene Jungle|Desert opens the hunt of the stored species (the T-Rex at first) at level 1, or --level N
           --auto-hunt presses the hunt button as soon as the cut-scene shows it (scripted runs, screenshots)
@@ -32,8 +32,11 @@ public static class Program
                                ranger (F, the use key, makes him follow) or a poacher in front of the player
           --sight-guides       with --scene Jungle|Desert: draws every person's sight guides (its eye, its line of
                                sight, green while clear and red when blocked, the line to its target)
+          --view-water         with --scene Jungle|Desert: starts the hunt and sets the player down at the water's edge
+          --no-reflections     the water shows its own colour, reflecting nothing (for comparing pictures and frame times)
           the developer switches (--scene demo|render-check|range|creatures, --auto-hunt, --tour, --range-*, --stage-*,
-            --hunt-panel, --sight-guides) and QUARRY_TEST_HOOKS=1 need the developer assembly, Quarry.Developer.dll, beside the game
+            --hunt-panel, --sight-guides, --view-water, --no-reflections) and QUARRY_TEST_HOOKS=1 need the developer
+            assembly, Quarry.Developer.dll, beside the game
           QUARRY_SCREENSHOT=file.png [QUARRY_SCREENSHOT_FRAME=N] saves a picture of frame N (default: the last of --frames, else 1)
         """;
 
@@ -130,7 +133,7 @@ internal sealed record LaunchOptions
     {
         ["--auto-hunt"] = false, ["--tour"] = false, ["--range-weapon"] = true, ["--range-scope"] = false,
         ["--stage-bullet-shot"] = false, ["--stage-beast"] = false, ["--hunt-panel"] = true, ["--stage-people"] = true,
-        ["--sight-guides"] = false,
+        ["--sight-guides"] = false, ["--view-water"] = false, ["--no-reflections"] = false,
     };
 
     public static bool TryParse(string[] args, out LaunchOptions options, out string? error)

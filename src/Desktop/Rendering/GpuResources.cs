@@ -122,6 +122,13 @@ internal sealed unsafe class GpuResources : IDisposable
         return made;
     }
 
+    /// <summary>Frees a render texture's frame buffer and colour texture now (made again should it be drawn into after all).</summary>
+    public void Forget(RenderTexture texture)
+    {
+        if (!_targets.Remove(texture, out GpuTarget? gpu)) return;
+        Rl.UnloadRenderTexture(gpu.Target);
+    }
+
     private static RlTexture UploadPixels(Texture texture)
     {
         var t = new RlTexture { Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };

@@ -17,7 +17,7 @@ namespace Quarry.Desktop.Rendering;
 /// therefore drops OpenGL's "front" faces on the screen; a render texture is drawn upside down (to keep
 /// its rows top first like every other texture), which turns the winding round again.
 /// </remarks>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1; // rlgl's face names
 
@@ -37,6 +37,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private SceneLighting _lighting = new();
     private Sun? _sun;
     private int _sceneCullFace;
+    private float _detailScale = 1f;
     private int _boundProgram = -1;
 
     public SceneRenderer()
@@ -79,6 +80,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         try
         {
             RenderWorld? world = runtime.FindSystem<RenderWorld>();
+            if (world != null) LetGoOfReleased(world);
+            _time = runtime.Clock.Time;
             IReadOnlyList<Camera>? cameras = world?.CamerasInDrawOrder();
             if (world == null || cameras == null || cameras.Count == 0)
             {
@@ -89,7 +92,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             _sun = world.Sun;
             float scaleX = screenWidth > 0 ? (float)renderWidth / screenWidth : 1f;
             float scaleY = screenHeight > 0 ? (float)renderHeight / screenHeight : 1f;
-            for (int i = 0; i < cameras.Count; i++) DrawCamera(world, cameras[i], scaleX, scaleY, renderWidth, renderHeight);
+            for (int i = 0; i < cameras.Count; i++)
+            {
+                world.BeforeDrawing(cameras[i]); // a mirror draws its reflection for this camera first
+                DrawCamera(world, cameras[i], scaleX, scaleY, renderWidth, renderHeight);
+            }
         }
         catch (Exception e)
         {
@@ -138,15 +145,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         int y = toTexture ? top : outH - top - h;
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        ScissorTo(camera.Scissor, x, y, w, h, toTexture);
         Clear(camera);
 
         Matrix4x4 projection = camera.ProjectionMatrix;
         if (toTexture) projection *= Matrix4x4.CreateScale(1f, -1f, 1f);
         _viewProjection = camera.ViewMatrix * projection;
-        _frustum = new Frustum(_viewProjection);
+        _frustum = camera.ViewFrustum();
         _cameraPosition = camera.Transform.Position;
-        _sceneCullFace = toTexture ? CullBack : CullFront;
+        // a smaller picture shows each thing in fewer pixels (as many fewer as the square root of its area
+        // says): its props take their coarser shapes, and the smallest go, that much nearer
+        _detailScale = MathF.Max(1f, MathF.Sqrt((float)renderWidth * renderHeight / ((float)w * h)));
+        _sceneCullFace = toTexture != world.InvertedWinding ? CullBack : CullFront;
+        _passTarget = camera.Target;
+        _pixelLights = world.PixelLightCount;
         _boundProgram = -1;
 
         Rlgl.EnableDepthTest();
@@ -160,6 +172,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (camera.ClearMode == CameraClear.Sky) DrawSky(camera, toTexture);
         DrawTransparent();
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Cuts drawing to the camera's scissor, in the pixels of its rectangle at (x, y) of w × h (a texture's picture stands upside down).</summary>
+    private static void ScissorTo(ScreenRect scissor, int x, int y, int w, int h, bool toTexture)
+    {
+        ScreenRect cut = scissor.ClampedToUnit();
+        int left = (int)MathF.Floor(cut.X * w), right = (int)MathF.Ceiling(cut.Right * w);
+        int top = (int)MathF.Floor(cut.Y * h), bottom = (int)MathF.Ceiling(cut.Bottom * h);
+        Rlgl.Scissor(x + left, toTexture ? y + top : y + h - bottom, right - left, bottom - top);
     }
 
     private static void Clear(Camera camera)
@@ -215,7 +236,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Aabb bounds = gpu[c].LocalBounds.Transformed(world4);
                 if (!_frustum.Intersects(bounds)) continue;
                 // the cell's nearest point decides its detail, so no copy is drawn coarser than its distance allows
-                Mesh? detail = pb.MeshAt(bounds.DistanceTo(_cameraPosition));
+                Mesh? detail = pb.MeshAt(bounds.DistanceTo(_cameraPosition) * _detailScale);
                 if (detail == null) continue;
                 bool far = detail == pb.FarMesh && gpu.FarMesh != null;
                 if (pb.Material.Transparent)
@@ -228,6 +249,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMesh(GpuMesh gpu, Material material, in Matrix4x4 world)
     {
+        if (material.Shader == SurfaceShader.Water)
+        {
+            DrawWater(gpu, material, world);
+            return;
+        }
         SurfaceProgram program = Use(instanced: false, material);
         if (!program.Valid) return;
         ShaderProgram.Set(program.MatModel, world);
@@ -321,11 +347,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(_sky.Id);
         _boundProgram = -1;
-        float tanHalf = MathF.Tan(camera.FieldOfView * Maths.Deg2Rad * 0.5f);
-        Quaternion rot = camera.Transform.Rotation;
-        ShaderProgram.Set(_sky.ViewRight, Vector3.Transform(Vector3.UnitX, rot) * (tanHalf * camera.Aspect));
-        ShaderProgram.Set(_sky.ViewUp, Vector3.Transform(Vector3.UnitY, rot) * tanHalf);
-        ShaderProgram.Set(_sky.ViewForward, Vector3.Transform(Vector3.UnitZ, rot));
+        camera.ViewDirections(out Vector3 right, out Vector3 up, out Vector3 forward); // a mirrored view sees the sky mirrored
+        ShaderProgram.Set(_sky.ViewRight, right);
+        ShaderProgram.Set(_sky.ViewUp, up);
+        ShaderProgram.Set(_sky.ViewForward, forward);
         ShaderProgram.Set(_sky.FlipY, flipped ? -1f : 1f);
         ShaderProgram.SetRgb(_sky.SkyTop, _lighting.SkyTopColour);
         ShaderProgram.SetRgb(_sky.SkyHorizon, _lighting.SkyHorizonColour);
@@ -422,6 +447,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _resources.Dispose();
         foreach (SurfaceProgram p in _surface) p.Dispose();
         _sky.Dispose();
+        _water.Dispose();
         Rlgl.UnloadVertexArray(_skyVao);
         Rlgl.UnloadVertexBuffer(_skyBuffer);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Effects;
 using Quarry.Game.Scenes;
 
 namespace Quarry.Developer.Scenes;
@@ -106,14 +107,8 @@ public static class DemoScene
         }
     }
 
-    private static void BuildPond()
-    {
-        var water = new SceneObject("Pond");
-        water.Transform.Position = new Vector3(-28f, WaterLevel, 34f);
-        var r = water.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.Plane(48f, 48f);
-        r.Material = new Material(new Colour(0.25f, 0.55f, 0.78f, 0.7f)) { Name = "Water", Transparent = true };
-    }
+    private static void BuildPond() =>
+        ReflectingWater.Add("Pond", null, new Vector3(-28f, WaterLevel, 34f), 48f, new Colour(0.25f, 0.55f, 0.78f, 0.7f));
 
     // ---- things to look at -------------------------------------------------------------------------
 

@@ -25,6 +25,9 @@ public sealed record HuntAids
     /// <summary>Draws every person's sight guides.</summary>
     public bool SightGuides { get; init; }
 
+    /// <summary>Sets the player down at the water's edge once the hunt is under way (see <see cref="WaterView"/>).</summary>
+    public bool ViewWater { get; init; }
+
     /// <summary>The hunt scenes' options that add these aids.</summary>
     public HuntSceneOptions ToOptions() => new() { Extras = AddTo, SightGuides = SightGuides };
 
@@ -40,5 +43,6 @@ public sealed record HuntAids
             stage.hunt = gm;
             stage.kind = kind;
         }
+        if (ViewWater) gm.SceneObject.AddComponent<WaterView>().hunt = gm;
     }
 }

@@ -26,6 +26,8 @@ public sealed class Camera : RenderComponent
     private float _fieldOfView = 60f;
     private float _near = 0.1f;
     private float _far = 1000f;
+    private float _aspect; // 0: the rectangle's
+    private Matrix4x4? _view, _projection; // set by hand, or made from the placement and lens
 
     /// <summary>Cameras draw from the lowest depth to the highest; the later one paints over the earlier.</summary>
     public float Depth { get; set; }
@@ -75,6 +77,13 @@ public sealed class Camera : RenderComponent
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
     public RenderTexture? Target { get; set; }
 
+    /// <summary>
+    /// The part of the picture that is drawn, in fractions of the camera's rectangle from its top-left corner
+    /// (the whole of it by default): only there is it cleared and painted, and what lies wholly outside is
+    /// skipped. For a picture of which only a part is ever shown, such as a reflection where its water is.
+    /// </summary>
+    public ScreenRect Scissor { get; set; } = ScreenRect.Full;
+
     /// <summary>The enabled camera on the active object tagged <see cref="MainCameraTag"/>, in the current runtime; null when there is none.</summary>
     public static Camera? Main => Runtime.Current?.FindSystem<RenderWorld>()?.MainCamera;
 
@@ -105,24 +114,54 @@ public sealed class Camera : RenderComponent
         }
     }
 
-    /// <summary>Width over height of the camera's rectangle.</summary>
+    /// <summary>
+    /// Width over height of the picture: the camera's rectangle's, unless set — a camera drawing a wide view
+    /// into a square texture keeps the wide one. <see cref="ResetAspect"/> goes back to the rectangle's.
+    /// </summary>
     public float Aspect
     {
         get
         {
+            if (_aspect > 0f) return _aspect;
             ScreenRect r = PixelRect;
             return r.Width > 0f && r.Height > 0f ? r.Width / r.Height : 1f;
         }
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value)) { Log.Error($"{Name}: an aspect of {value} is not possible (above 0); it stays {Aspect}."); return; }
+            _aspect = value;
+        }
     }
+
+    public void ResetAspect() => _aspect = 0f;
 
     // ---- matrices ----------------------------------------------------------------------------------
 
-    /// <summary>World to camera space: +X right, +Y up, +Z ahead. Scale on the camera's object is ignored.</summary>
-    public Matrix4x4 ViewMatrix =>
-        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
+    /// <summary>
+    /// World to camera space: +X right, +Y up, +Z ahead, from the object's position and rotation (its scale
+    /// ignored) — unless set, for a view no placement gives, such as one seen in a mirror; then it stays as
+    /// set until <see cref="ResetViewMatrix"/>. The screen and ray conversions below follow the placement.
+    /// </summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get => _view ?? Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Transform.Rotation));
+        set => _view = value;
+    }
 
-    /// <summary>Camera space to clip space: x and y to −1…1 across the rectangle (y up), depth from −1 at the near distance to 1 at the far one.</summary>
-    public Matrix4x4 ProjectionMatrix => Perspective(_fieldOfView, Aspect, _near, _far);
+    public void ResetViewMatrix() => _view = null;
+
+    /// <summary>
+    /// Camera space to clip space: x and y to −1…1 across the rectangle (y up), depth from −1 at the near
+    /// distance to 1 at the far one, from the field of view, aspect and distances — unless set (an oblique
+    /// near plane, see <see cref="ObliqueNearPlane"/>); then it stays as set until <see cref="ResetProjectionMatrix"/>.
+    /// </summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get => _projection ?? Perspective(_fieldOfView, Aspect, _near, _far);
+        set => _projection = value;
+    }
+
+    public void ResetProjectionMatrix() => _projection = null;
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
@@ -136,6 +175,119 @@ public sealed class Camera : RenderComponent
             0f, 0f, (far + near) / (far - near), 1f,
             0f, 0f, -2f * far * near / (far - near), 0f);
     }
+
+    /// <summary>
+    /// <paramref name="projection"/> with its near plane replaced by <paramref name="plane"/>, given in camera
+    /// space as (normal, d) with the kept side where dot(normal, p) + d ≥ 0 and the camera on the other side:
+    /// what lies behind a mirror is clipped where the mirror is, not at the near distance. The far plane is
+    /// tilted so that it still holds the whole of the old view.
+    /// </summary>
+    public static Matrix4x4 ObliqueNearPlane(in Matrix4x4 projection, Vector4 plane)
+    {
+        // the corner of the view farthest from the plane, in camera space; the far plane is kept through it
+        if (!Matrix4x4.Invert(projection, out Matrix4x4 inverse)) return projection;
+        Vector4 corner = Vector4.Transform(new Vector4(MathF.Sign(plane.X), MathF.Sign(plane.Y), 1f, 1f), inverse);
+        var w = new Vector4(projection.M14, projection.M24, projection.M34, projection.M44);
+        // clip depth is the third column and w the fourth: near is where depth + w = 0, so depth becomes
+        // the plane, scaled to put the corner at the far end, less w
+        Vector4 depth = plane * (2f * Vector4.Dot(w, corner) / Vector4.Dot(plane, corner)) - w;
+        Matrix4x4 m = projection;
+        m.M13 = depth.X;
+        m.M23 = depth.Y;
+        m.M33 = depth.Z;
+        m.M43 = depth.W;
+        return m;
+    }
+
+    /// <summary>
+    /// The space this camera draws: its view, narrowed to its <see cref="Scissor"/>, and no farther ahead than
+    /// <see cref="FarClip"/> (an oblique near plane tilts the projection's far plane out beyond it).
+    /// </summary>
+    public Frustum ViewFrustum()
+    {
+        Matrix4x4 view = ViewMatrix;
+        // ahead (camera-space z) no more than the far distance, as a plane in the world
+        var far = new Plane(-view.M13, -view.M23, -view.M33, _far - view.M43);
+        ScreenRect cut = Scissor.ClampedToUnit();
+        Matrix4x4 m = view * ProjectionMatrix;
+        if (cut == ScreenRect.Full || cut.Width <= 0f || cut.Height <= 0f) return new Frustum(m).WithFarPlane(far);
+        // take the cut's part of clip space to the whole of it: x from left to right, y from bottom to top
+        float x0 = cut.X * 2f - 1f, x1 = cut.Right * 2f - 1f;
+        float y0 = 1f - cut.Bottom * 2f, y1 = 1f - cut.Y * 2f;
+        Matrix4x4 narrow = Matrix4x4.Identity;
+        narrow.M11 = 2f / (x1 - x0);
+        narrow.M41 = -(x0 + x1) / (x1 - x0);
+        narrow.M22 = 2f / (y1 - y0);
+        narrow.M42 = -(y0 + y1) / (y1 - y0);
+        return new Frustum(m * narrow).WithFarPlane(far);
+    }
+
+    /// <summary>
+    /// The part of the picture (fractions from the top-left, as <see cref="Scissor"/> takes them) that holds
+    /// all of <paramref name="box"/> that lies in front of the camera; empty when none of it does.
+    /// </summary>
+    public ScreenRect PictureRectOf(in Aabb box)
+    {
+        Matrix4x4 m = ViewMatrix * ProjectionMatrix;
+        Span<Vector4> corners = stackalloc Vector4[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            corners[i] = Vector4.Transform(new Vector4(p, 1f), m);
+        }
+        // each corner in front, and where each edge crosses to behind the eye: the part of the box in front
+        const float front = 1e-4f;
+        float xMin = float.MaxValue, xMax = float.MinValue, yMin = float.MaxValue, yMax = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            Vector4 a = corners[i];
+            if (a.W >= front) Take(a);
+            for (int bit = 1; bit < 8; bit <<= 1)
+            {
+                if ((i & bit) != 0) continue;
+                Vector4 b = corners[i | bit];
+                if ((a.W >= front) == (b.W >= front)) continue;
+                Take(Vector4.Lerp(a, b, (front - a.W) / (b.W - a.W)));
+            }
+        }
+        if (xMin > xMax) return default;
+        xMin = Maths.Clamp(xMin, -1f, 1f);
+        xMax = Maths.Clamp(xMax, -1f, 1f);
+        yMin = Maths.Clamp(yMin, -1f, 1f);
+        yMax = Maths.Clamp(yMax, -1f, 1f);
+        return new ScreenRect((xMin + 1f) * 0.5f, (1f - yMax) * 0.5f, (xMax - xMin) * 0.5f, (yMax - yMin) * 0.5f);
+
+        void Take(Vector4 c)
+        {
+            float x = c.X / c.W, y = c.Y / c.W;
+            xMin = MathF.Min(xMin, x);
+            xMax = MathF.Max(xMax, x);
+            yMin = MathF.Min(yMin, y);
+            yMax = MathF.Max(yMax, y);
+        }
+    }
+
+    /// <summary>
+    /// The world directions the picture's rays run along: <paramref name="forward"/> through its middle, and
+    /// <paramref name="right"/> and <paramref name="up"/> the steps from there to its right and top edges
+    /// (a pixel at x, y in −1…1 looks along forward + right·x + up·y). They follow a view matrix set by hand.
+    /// </summary>
+    public void ViewDirections(out Vector3 right, out Vector3 up, out Vector3 forward)
+    {
+        Matrix4x4 p = ProjectionMatrix;
+        if (!Matrix4x4.Invert(ViewMatrix, out Matrix4x4 cameraToWorld)) cameraToWorld = Matrix4x4.Identity;
+        right = Vector3.TransformNormal(Vector3.UnitX, cameraToWorld) / p.M11;
+        up = Vector3.TransformNormal(Vector3.UnitY, cameraToWorld) / p.M22;
+        forward = Vector3.TransformNormal(Vector3.UnitZ, cameraToWorld);
+    }
+
+    // ---- drawing on request ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Draws this camera once, now, into its target (or onto the screen), even while it is disabled — a
+    /// disabled camera is drawn only when asked. The behaviours of what it sees get their call before it draws.
+    /// </summary>
+    public void Render() => SceneObject.Runtime.GetSystem<RenderWorld>().DrawNow(this);
 
     // ---- screen and world --------------------------------------------------------------------------
 

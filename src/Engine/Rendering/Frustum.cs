@@ -28,6 +28,15 @@ public readonly struct Frustum
 
     private static Plane Make(Vector4 v) => Plane.Normalize(new Plane(v.X, v.Y, v.Z, v.W));
 
+    private Frustum(in Frustum other, in Plane far)
+    {
+        (_left, _right, _bottom, _top, _near) = (other._left, other._right, other._bottom, other._top, other._near);
+        _far = Plane.Normalize(far);
+    }
+
+    /// <summary>This frustum with its far plane replaced (kept side where dot(normal, p) + d ≥ 0).</summary>
+    public Frustum WithFarPlane(in Plane far) => new(this, far);
+
     /// <summary>False only when the box lies wholly outside one of the planes (a box near a corner may pass though unseen).</summary>
     public bool Intersects(in Aabb box)
     {

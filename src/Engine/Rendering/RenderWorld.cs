@@ -1,9 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Quarry.Engine;
 
 /// <summary>
 /// The rendering model of one runtime: the cameras, mesh renderers, prop batches and suns that are active
 /// and enabled (each joins when enabled and leaves when disabled), the scene lighting, and the size of the
-/// screen the host draws on. The host reads it once a frame and draws it.
+/// screen the host draws on. The host reads it once a frame and draws it; before each camera it lets the
+/// behaviours of what that camera will draw prepare for it (<see cref="BeforeDrawing"/>), and a camera can
+/// be drawn on request through the host's <see cref="Drawer"/>.
 /// </summary>
 public sealed class RenderWorld : EngineSystem
 {
@@ -101,6 +105,107 @@ public sealed class RenderWorld : EngineSystem
         }
         return _drawOrder;
     }
+
+    // ---- drawing on request, and the calls before a camera draws ------------------------------------
+
+    // behaviours that want a call before a camera draws their object; a removal leaves a gap, closed
+    // before the next outermost walk (a walk can start another one by drawing a camera on request)
+    private readonly List<Behaviour?> _drawHooks = new();
+    private int _drawHookGaps;
+    private int _walks;
+    private readonly Queue<RenderTexture> _released = new();
+
+    /// <summary>What draws a camera when asked (the host's renderer); null without a window, where asking only makes the calls before drawing.</summary>
+    public ICameraDrawer? Drawer { get; set; }
+
+    /// <summary>
+    /// While true the host draws the faces it would otherwise cull and culls the others: a view seen in a
+    /// mirror turns every triangle's winding round.
+    /// </summary>
+    public bool InvertedWinding { get; set; }
+
+    /// <summary>
+    /// How many lights a surface may work out per pixel where its shader offers that (the sun's glint on
+    /// water); 0 leaves only the per-vertex light, for a cheaper extra picture such as a reflection.
+    /// </summary>
+    public int PixelLightCount
+    {
+        get => _pixelLightCount;
+        set => _pixelLightCount = Math.Max(0, value);
+    }
+
+    private int _pixelLightCount = 1;
+
+    internal void AddDrawHook(Behaviour b)
+    {
+        if (b.DrawHookSlot >= 0) return;
+        b.DrawHookSlot = _drawHooks.Count;
+        _drawHooks.Add(b);
+    }
+
+    internal void RemoveDrawHook(Behaviour b)
+    {
+        int slot = b.DrawHookSlot;
+        if (slot < 0 || slot >= _drawHooks.Count || _drawHooks[slot] != b) return;
+        _drawHooks[slot] = null;
+        b.DrawHookSlot = -1;
+        _drawHookGaps++;
+    }
+
+    /// <summary>
+    /// Calls <see cref="Behaviour.OnBeforeDrawn"/> on the behaviours of every enabled mesh renderer that
+    /// <paramref name="camera"/> sees — on a layer of its mask, its box in the camera's view. The host calls
+    /// it before it begins each camera's picture.
+    /// </summary>
+    public void BeforeDrawing(Camera camera)
+    {
+        if (_drawHooks.Count == 0) return;
+        if (_walks == 0 && _drawHookGaps > 0) CloseDrawHookGaps();
+        Frustum view = camera.ViewFrustum();
+        _walks++;
+        try
+        {
+            int count = _drawHooks.Count; // hooks added during the walk wait for the next one
+            for (int i = 0; i < count; i++)
+            {
+                Behaviour? b = _drawHooks[i];
+                if (b == null) continue;
+                MeshRenderer? r = b.SceneObject.GetComponent<MeshRenderer>();
+                if (r == null || r.RegistrySlot < 0 || !camera.Sees(r.SceneObject.Layer) || !view.Intersects(r.WorldBounds)) continue;
+                try { b.OnBeforeDrawn(camera); }
+                catch (Exception e) { Lifecycle.Report(b, "before drawn", e); }
+            }
+        }
+        finally { _walks--; }
+    }
+
+    private void CloseDrawHookGaps()
+    {
+        int w = 0;
+        for (int r = 0; r < _drawHooks.Count; r++)
+        {
+            Behaviour? b = _drawHooks[r];
+            if (b == null) continue;
+            _drawHooks[w] = b;
+            b.DrawHookSlot = w;
+            w++;
+        }
+        _drawHooks.RemoveRange(w, _drawHooks.Count - w);
+        _drawHookGaps = 0;
+    }
+
+    /// <summary>Draws <paramref name="camera"/> now (see <see cref="Camera.Render"/>): first the calls before drawing, then the host's drawing.</summary>
+    internal void DrawNow(Camera camera)
+    {
+        BeforeDrawing(camera);
+        Drawer?.DrawNow(camera);
+    }
+
+    /// <summary>Lets the host free a render texture's GPU side now instead of when it notices the texture unused; the texture is not to be drawn into or shown again.</summary>
+    public void Release(RenderTexture texture) => _released.Enqueue(texture);
+
+    /// <summary>For the host: the next render texture given up since it last asked.</summary>
+    internal bool TryTakeReleased([MaybeNullWhen(false)] out RenderTexture texture) => _released.TryDequeue(out texture);
 
     private static bool DrawsAfter(Camera a, Camera b) =>
         a.Depth > b.Depth || (a.Depth == b.Depth && a.RegistrationSerial > b.RegistrationSerial);

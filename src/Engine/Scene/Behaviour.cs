@@ -14,6 +14,7 @@ public abstract class Behaviour : Component
     internal int UpdateSlot = -1;
     internal int LateUpdateSlot = -1;
     internal int RunningRoutines;
+    internal int DrawHookSlot = -1;
 
     protected Runtime Runtime => SceneObject.Runtime;
     protected Clock Clock => SceneObject.Runtime.Clock;
@@ -31,6 +32,14 @@ public abstract class Behaviour : Component
 
     /// <summary>Called on every active behaviour when the game is closing.</summary>
     protected internal virtual void OnQuit() { }
+
+    /// <summary>
+    /// Called each time a camera is about to draw this object's mesh renderer (enabled, on a layer the camera
+    /// sees and in its view), before the camera's picture is begun: the moment to draw something of one's own
+    /// for that camera first, such as a reflection. A camera drawn on request (<see cref="Camera.Render"/>)
+    /// makes these calls too, so a behaviour that draws from here must stop itself going round in circles.
+    /// </summary>
+    protected internal virtual void OnBeforeDrawn(Camera camera) { }
 
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerStay(Collider other) { }

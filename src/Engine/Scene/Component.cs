@@ -6,6 +6,8 @@ namespace Quarry.Engine;
 /// </summary>
 public abstract class Component
 {
+    private static int _lastInstanceNumber;
+
     private bool _enabled = true;
     internal bool Created;
     internal bool EnabledCalled;
@@ -18,6 +20,9 @@ public abstract class Component
     public string Name => SceneObject.Name;
     public string Tag => SceneObject.Tag;
     public bool IsDestroyed => Destroyed;
+
+    /// <summary>A number no other component made in this process has (a copy gets its own): for names that must not clash.</summary>
+    public int InstanceNumber { get; } = Interlocked.Increment(ref _lastInstanceNumber);
 
     /// <summary>The component's own switch. A disabled component gets no per-frame calls.</summary>
     public bool Enabled

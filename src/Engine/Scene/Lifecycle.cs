@@ -10,7 +10,7 @@ namespace Quarry.Engine;
 /// </summary>
 internal sealed class Lifecycle
 {
-    private static readonly ConcurrentDictionary<Type, (bool update, bool late)> Overrides = new();
+    private static readonly ConcurrentDictionary<Type, (bool update, bool late, bool drawHook)> Overrides = new();
 
     private readonly BehaviourList _updates = new(late: false);
     private readonly BehaviourList _lateUpdates = new(late: true);
@@ -66,9 +66,11 @@ internal sealed class Lifecycle
 
     private void Register(Behaviour b)
     {
-        var (update, late) = Overrides.GetOrAdd(b.GetType(), static t => (Overridden(t, nameof(Behaviour.OnUpdate)), Overridden(t, nameof(Behaviour.OnLateUpdate))));
+        var (update, late, drawHook) = Overrides.GetOrAdd(b.GetType(), static t => (Overridden(t, nameof(Behaviour.OnUpdate)),
+            Overridden(t, nameof(Behaviour.OnLateUpdate)), Overridden(t, nameof(Behaviour.OnBeforeDrawn), typeof(Camera))));
         if (update) _updates.Add(b);
         if (late) _lateUpdates.Add(b);
+        if (drawHook) _runtime.GetSystem<RenderWorld>().AddDrawHook(b);
         if (!b.Started && !b.AwaitingFirstFrame)
         {
             b.AwaitingFirstFrame = true;
@@ -80,10 +82,11 @@ internal sealed class Lifecycle
     {
         _updates.Remove(b);
         _lateUpdates.Remove(b);
+        if (b.DrawHookSlot >= 0) _runtime.FindSystem<RenderWorld>()?.RemoveDrawHook(b);
     }
 
-    private static bool Overridden(Type t, string name) =>
-        t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);
+    private static bool Overridden(Type t, string name, params Type[] parameters) =>
+        t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters)!.DeclaringType != typeof(Behaviour);
 
     /// <summary>First-frame calls for behaviours that became active and enabled since the last frame.</summary>
     public void RunFirstFrames()

@@ -6,7 +6,7 @@ namespace Quarry.Game.Art;
 
 /// <summary>
 /// What both hunt scenes have: boulders (tinted by their material, so one mesh serves the jungle's grey
-/// and the desert's red stone), the hunter's hide that marks a level's safe place, and still water.
+/// and the desert's red stone) and the hunter's hide that marks a level's safe place.
 /// </summary>
 public static class HuntProps
 {
@@ -68,7 +68,4 @@ public static class HuntProps
         parts.Add(Part(MeshBuilder.Cone(1f, 1f, 4), new Vector3(0f, 3.2f, 0f), new Vector3(0f, 45f, 0f), new Vector3(3.4f, 1.2f, 3.4f), Thatch));
         return Build("Hunter's hide", parts.ToArray());
     }
-
-    /// <summary>Still water: see-through, lit, a little darker where it is deep.</summary>
-    public static Material Water(Colour colour) => new(colour) { Name = "Water", Transparent = true };
 }

@@ -2,13 +2,15 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Effects;
 
 namespace Quarry.Game.Scenes;
 
 /// <summary>
 /// The desert: wind-ribbed dunes and hard flats under a warm haze, banded red mesas round the rim and between
 /// the hunting grounds, saguaros, barrel cacti, dead trees and bleached bones, where the Tiranosaurus, the
-/// Triceratops, the Velociraptor and the Apatosaurus are hunted. Fifteen levels, one flat each.
+/// Triceratops, the Velociraptor and the Apatosaurus are hunted, and beside the cut-scene's stage a small
+/// oasis: a pool under date palms. Fifteen levels, one flat each.
 /// </summary>
 public sealed class DesertScene : HuntSceneDesign
 {
@@ -20,6 +22,28 @@ public sealed class DesertScene : HuntSceneDesign
     public static readonly Colour ShadedSand = new(0.84f, 0.66f, 0.44f);
     public static readonly Colour Hardpan = new(0.83f, 0.68f, 0.50f);
     public static readonly Colour RedRock = new(0.72f, 0.44f, 0.29f);
+    public static readonly Colour OasisGrass = new(0.50f, 0.58f, 0.26f);
+    public static readonly Colour WetSand = new(0.66f, 0.53f, 0.36f);
+
+    /// <summary>The oasis lies behind the cut-scene's stage as its camera first looks, clear of every level's clearing and start.</summary>
+    private static readonly Vector2 OasisCentre = new(84f, -34f);
+    private const float OasisRadius = 9f;
+
+    public DesertScene()
+    {
+        // the pool stands a little below the lowest point of its rim, so it never spills over the sand
+        float rim = float.MaxValue;
+        for (int i = 0; i < 24; i++)
+        {
+            float a = i * MathF.Tau / 24f;
+            Vector2 p = OasisCentre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (OasisRadius + 1.5f);
+            rim = MathF.Min(rim, GroundBeforeOasis(p.X, p.Y));
+        }
+        WaterLevel = rim - 0.5f;
+    }
+
+    /// <summary>The oasis pool's surface; the ground of its hollow lies below it.</summary>
+    public float WaterLevel { get; }
 
     public static void Register(Runtime runtime, HuntSceneOptions? options = null) => HuntScene.Register(runtime, new DesertScene(), options);
 
@@ -62,6 +86,12 @@ public sealed class DesertScene : HuntSceneDesign
 
     public override float HeightAt(float x, float z)
     {
+        float oasis = Vector2.Distance(new Vector2(x, z), OasisCentre);
+        return GroundBeforeOasis(x, z) - 2.6f * Smooth(OasisRadius + 5f, OasisRadius * 0.3f, oasis);
+    }
+
+    private float GroundBeforeOasis(float x, float z)
+    {
         // dunes: ridges across the prevailing wind, their crests wandering
         float u = x * 0.8f + z * 0.6f, v = -x * 0.6f + z * 0.8f;
         float dune = 2.6f * MathF.Sin(u * 0.085f + 1.6f * MathF.Sin(v * 0.021f));
@@ -80,6 +110,10 @@ public sealed class DesertScene : HuntSceneDesign
         Colour c = Colour.Lerp(Sand, ShadedSand, lee);
         float clear = ClearingWeight(p.X, p.Z, 10f);
         c = Colour.Lerp(c, Hardpan, clear * 0.8f);
+        // the oasis: wet sand at the water, a ring of grass round it
+        float oasis = Vector2.Distance(new Vector2(p.X, p.Z), OasisCentre);
+        c = Colour.Lerp(c, OasisGrass, 1f - Smooth(OasisRadius + 3f, OasisRadius + 11f, oasis));
+        if (p.Y < WaterLevel + 0.45f && oasis < OasisRadius + 4f) c = WetSand;
         if (n.Y < 0.82f) c = Colour.Lerp(c, RedRock, Maths.InverseLerp(0.82f, 0.6f, n.Y));
         return c * (0.95f + 0.1f * Grain(p));
     }
@@ -107,6 +141,8 @@ public sealed class DesertScene : HuntSceneDesign
     {
         GameRandom random = world.Random;
         var root = new SceneObject("Desert");
+        // wide enough that the grass and cacti, which grow a little way into kept-clear ground, stay out of the water
+        world.KeepClear(OasisCentre, OasisRadius + 14f);
         PropBatch[] mesas =
         [
             HuntWorld.Batch("Mesas A", root, DesertProps.Mesa(0), null, 0f, float.PositiveInfinity, Colour.White),
@@ -185,6 +221,41 @@ public sealed class DesertScene : HuntSceneDesign
             if (s > 1.2f) world.Trunk(foot, 0.9f * s, 0.8f * s);
             placed++;
         }
+        BuildOasis(world, root);
+    }
+
+    /// <summary>The pool with date palms leaning over it and green things at its edge, which the dinosaurs walk round.</summary>
+    private void BuildOasis(HuntWorld world, SceneObject root)
+    {
+        GameRandom random = world.Random;
+        PropBatch palms = HuntWorld.Batch("Oasis Palms", root, JungleProps.Palm, JungleProps.FarPalm, 34f, 190f, new Colour(0.95f, 1f, 0.85f));
+        // the oasis's green is seen from afar, and in its pool (which keeps small things to a shorter reach)
+        PropBatch bushes = HuntWorld.Batch("Oasis Bushes", root, JungleProps.Bush, null, 0f, 160f, new Colour(0.85f, 0.95f, 0.7f));
+        PropBatch reeds = HuntWorld.Batch("Oasis Reeds", root, JungleProps.Fern, null, 0f, 160f, new Colour(0.8f, 0.95f, 0.6f));
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * MathF.Tau / 7f + random.Range(-0.25f, 0.25f);
+            Vector2 p = OasisCentre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (OasisRadius + random.Range(2.5f, 5.5f));
+            Vector3 foot = world.OnGround(p) - new Vector3(0f, 0.2f, 0f);
+            float s = random.Range(0.85f, 1.2f);
+            // each palm leans out over the water
+            palms.Add(foot, Maths.Euler(0f, a * Maths.Rad2Deg + 180f + random.Range(-20f, 20f), 0f), new Vector3(s));
+            world.Trunk(foot, JungleProps.PalmTrunkRadius * s, 6f * s);
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            float a = random.Range(0f, MathF.Tau);
+            Vector2 p = OasisCentre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (OasisRadius + random.Range(1.5f, 7f));
+            bushes.Add(world.OnGround(p) - new Vector3(0f, 0.15f, 0f), random.Range(0f, 360f), random.Range(0.6f, 1.1f));
+        }
+        for (int i = 0; i < 26; i++)
+        {
+            float a = random.Range(0f, MathF.Tau);
+            Vector2 p = OasisCentre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (OasisRadius + random.Range(0.5f, 4f));
+            reeds.Add(world.OnGround(p) - new Vector3(0f, 0.05f, 0f), random.Range(0f, 360f), random.Range(0.8f, 1.5f));
+        }
+        ReflectingWater.Add("Oasis", root, new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), (OasisRadius + 4f) * 2f, new Colour(0.16f, 0.42f, 0.46f, 0.8f));
+        world.Obstacles.Add(NavObstacle.Cylinder(new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), OasisRadius + 1f, 6f));
     }
 
     private static void Mesa(HuntWorld world, PropBatch batch, Vector2 p, float width, float height)

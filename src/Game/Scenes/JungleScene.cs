@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Effects;
 
 namespace Quarry.Game.Scenes;
 
@@ -203,11 +204,7 @@ public sealed class JungleScene : HuntSceneDesign
         }
 
         // the pond: still water over the bowl in the ground, which the dinosaurs walk round
-        var water = new SceneObject("Pond", root);
-        water.Transform.Position = new Vector3(PondCentre.X, WaterLevel, PondCentre.Y);
-        var r = water.AddComponent<MeshRenderer>();
-        r.Mesh = MeshBuilder.Plane(PondRadius * 2.8f, PondRadius * 2.8f);
-        r.Material = HuntProps.Water(new Colour(0.22f, 0.45f, 0.42f, 0.78f));
+        ReflectingWater.Add("Pond", root, new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius * 2.8f, new Colour(0.22f, 0.45f, 0.42f, 0.78f));
         world.Obstacles.Add(NavObstacle.Cylinder(new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius, 6f));
     }
 

@@ -17,6 +17,7 @@ public class FolderArrowsTests
         ["Catalogue"] = [],
         ["Platform"] = [],
         ["Language"] = [],
+        ["Effects"] = [],
         ["Art"] = ["Catalogue"],
         ["Online"] = ["Platform", "Art", "Language", "Catalogue"],
         ["Services"] = ["Platform", "Catalogue"],
@@ -26,7 +27,7 @@ public class FolderArrowsTests
         ["Shooting"] = ["Creatures", "Play", "Kit", "Art", "Catalogue"],
         ["Hunt"] = ["Shooting", "Creatures", "Play", "Kit", "Services", "Platform", "Art", "Language", "Catalogue"],
         ["Menus"] = ["Services", "Kit", "Platform", "Art", "Language", "Catalogue"],
-        ["Scenes"] = ["Hunt", "Menus", "Shooting", "Creatures", "Play", "Kit", "Services", "Platform", "Art", "Language", "Catalogue"],
+        ["Scenes"] = ["Hunt", "Menus", "Shooting", "Creatures", "Play", "Kit", "Services", "Platform", "Art", "Effects", "Language", "Catalogue"],
     };
 
     private const string Root = "Quarry.Game.";

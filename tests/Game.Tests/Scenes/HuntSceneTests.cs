@@ -3,6 +3,7 @@ using Quarry.Developer.Scripted;
 using Quarry.Engine;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
+using Quarry.Game.Effects;
 using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
 using Quarry.Game.Language;
@@ -26,15 +27,16 @@ public class HuntSceneTests
     {
         private readonly List<(Log.Level level, string text)> _log = new();
 
-        public Built(string scene, int level = 1, bool autoHunt = false)
+        public Built(string scene, int level = 1, bool autoHunt = false, bool viewWater = false)
         {
             HuntFixture.ResetStatics();
             Log.Written += Keep;
             Host = new HeadlessHost();
             // the hunt as it was designed: its texts in Chinese mode
             GameStrings.For(Host.Runtime).Language = GameStrings.Chinese;
-            JungleScene.Register(Host.Runtime, new HuntAids { AutoHunt = autoHunt }.ToOptions());
-            DesertScene.Register(Host.Runtime, new HuntAids { AutoHunt = autoHunt }.ToOptions());
+            var options = new HuntAids { AutoHunt = autoHunt || viewWater, ViewWater = viewWater }.ToOptions();
+            JungleScene.Register(Host.Runtime, options);
+            DesertScene.Register(Host.Runtime, options);
             Assert.Equal(scene, HuntChoice.Prepare(Host.Runtime.Store, scene, level));
             Host.Runtime.Scenes.Load(scene);
             Host.RunFrame();
@@ -288,5 +290,31 @@ public class HuntSceneTests
             Assert.Null(b.Mesh!.Problem());
             Assert.True(b.Count > 0, $"{b.Name} is empty");
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void The_scene_s_water_reflects_what_the_hunter_sees_from_its_edge(string scene)
+    {
+        using var built = new Built(scene, viewWater: true);
+        RenderWorld world = built.Host.Runtime.GetSystem<RenderWorld>();
+        MeshRenderer[] water = world.ActiveRenderers.Where(r => r.SceneObject.Layer == MirrorReflection.WaterLayer).ToArray();
+        Assert.NotEmpty(water);
+        Assert.All(water, r => Assert.Same(SurfaceShader.Water, r.Material!.Shader));
+        Assert.Equal(water.Length, water.Select(r => r.Material).Distinct().Count()); // a material each
+        Assert.Equal(MirrorReflection.WaterLayerName, Layers.Name(MirrorReflection.WaterLayer));
+
+        Assert.True(built.Host.RunUntil(() => built.Gm.GamePanel!.ActiveSelf, 2000), "the hunt did not start");
+        using (var standing = new LogCapture())
+            Assert.True(built.Host.RunUntil(() => standing.Count(WaterView.ReadyLine) > 0, 300), "the hunter was never set down at the water");
+        built.Host.RunFrames(5);
+
+        // the main camera sees the water, so before it draws the water gets a reflection for it
+        Camera main = world.MainCamera!;
+        MeshRenderer pond = water[0];
+        Assert.True(main.ViewFrustum().Intersects(pond.WorldBounds), "the water is not in view from its edge");
+        world.BeforeDrawing(main);
+        Assert.IsType<RenderTexture>(pond.Material!.GetTexture(SurfaceShader.ReflectionTexture));
+        Assert.Empty(built.Errors);
     }
 }
