@@ -12,13 +12,27 @@ namespace Quarry.Bench.FrameTime;
 
 /// <summary>
 /// Runs a scene in the real window — the demo with its camera touring the valley, or a hunt (Jungle or
-/// Desert: its cut-scene, then the HUD once the hunt button comes up, with the dinosaurs wandering) — and
-/// reports how long the frames took: the interval between frames (what a player sees; the 60 fps cap keeps it at 16.7 ms when
-/// all is well) and the work within each frame (logic, drawing, handing the picture over — the headroom
-/// left under the cap). The first second is left out: it holds the scene's build and the first uploads.
+/// Desert: its cut-scene, then the hunt once the hunt button comes up, with the dinosaurs wandering) — and
+/// reports how long the frames took, stage by stage: the game's logic (physics, behaviours, systems,
+/// interface), sending the 3D picture, sending the interface and handing the picture over (where the
+/// software renderer rasterises), the work of the whole frame (the headroom left under the cap) and the
+/// interval between frames (what a player sees). Only the hunt itself is measured, from a few seconds
+/// after its HUD came up (the spawns and their first uploads are over by then) — in the demo, from a few
+/// seconds after the start — and the garbage figure counts those frames only.
 ///
-///   dotnet run -c Release --project bench -- frametime [--scene demo|Jungle|Desert] [--seconds 10] [--uncapped] [--size 1280x720] [--view-water] [--no-reflections | --alternate-reflections]
+///   dotnet run -c Release --project bench -- frametime [--scene demo|Jungle|Desert] [--level N] [--seconds 10]
+///       [--settle 3] [--uncapped] [--size 1280x720] [--cpus 0-3] [--render-threads 4] [--creatures N] [--hold]
+///       [--replay ROUNDS [--round-frames 300] [--dump FILE]] [--profiler-pause S]
+///       [--view-water] [--no-reflections | --alternate-reflections]
 ///
+/// --cpus pins the harness (and the renderer's threads) to those CPUs and --render-threads sets the software
+/// renderer's thread count, for comparable runs on a shared machine. --creatures sets the hunt's population.
+/// --hold stops the game where the measuring begins and draws that one frame over and over: the drawing's
+/// cost without the scene changing under it. --replay holds the frame, writes it down (to --dump, or a
+/// temporary file) and compares the game's drawing of it with a bare raylib program's, rounds alternating
+/// (see <see cref="ReplayComparison"/>). --profiler-pause waits that long where the measured stretch begins and
+/// ends (marked on the error output), for a profiler driven from outside, such as callgrind_control, to
+/// switch its counting on and off in time: instructions per frame are a figure a busy machine cannot shake.
 /// --view-water stands the hunter at the water's edge, looking across it; --no-reflections switches the
 /// water's reflections off, and --alternate-reflections switches them on and off every few frames and
 /// reports the work with and without them (see <see cref="ReflectionAlternation"/>).
@@ -26,52 +40,26 @@ namespace Quarry.Bench.FrameTime;
 /// </summary>
 public static class FrameTimeHarness
 {
-    private const double WarmUpSeconds = 1.0;
-    private const double SettleSeconds = 5.0;
+    private const string UsageText =
+        "usage: frametime [--scene demo|Jungle|Desert] [--level N] [--seconds S] [--settle S] [--uncapped] [--size WxH]\n" +
+        "                 [--cpus LIST] [--render-threads N] [--creatures N] [--hold] [--replay ROUNDS [--round-frames N] [--dump FILE]] [--profiler-pause S]";
 
     public static int Run(string[] args)
     {
-        double seconds = 10;
-        bool uncapped = false;
-        bool reflections = true, viewWater = false, alternate = false;
-        int width = 1280, height = 720;
-        string scene = SceneNames.Demo;
-        for (int i = 0; i < args.Length; i++)
+        if (!FrameTimeOptions.TryParse(args, out FrameTimeOptions o, out string? error))
         {
-            switch (args[i])
-            {
-                case "--seconds" when i + 1 < args.Length && double.TryParse(args[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0:
-                    seconds = s;
-                    i++;
-                    break;
-                case "--scene" when i + 1 < args.Length && args[i + 1] is "demo" or SceneNames.Jungle or SceneNames.Desert:
-                    scene = args[++i] == "demo" ? SceneNames.Demo : args[i];
-                    break;
-                case "--uncapped":
-                    uncapped = true;
-                    break;
-                case "--no-reflections":
-                    reflections = false;
-                    break;
-                case "--view-water":
-                    viewWater = true;
-                    break;
-                case "--alternate-reflections":
-                    alternate = true;
-                    break;
-                case "--size" when i + 1 < args.Length && args[i + 1].Split('x') is [var w, var h] && int.TryParse(w, out width) && int.TryParse(h, out height):
-                    i++;
-                    break;
-                default:
-                    Console.Error.WriteLine($"frametime: unknown or incomplete argument '{args[i]}'");
-                    Console.Error.WriteLine("usage: frametime [--scene demo|Jungle|Desert] [--seconds S] [--uncapped] [--size WxH] [--view-water] [--no-reflections | --alternate-reflections]");
-                    return 2;
-            }
+            Console.Error.WriteLine("frametime: " + error);
+            Console.Error.WriteLine(UsageText);
+            return 2;
         }
+        if (o.RendererThreads > 0) CpuPinning.SetRendererThreads(o.RendererThreads);
+        if (o.Cpus != null) CpuPinning.Pin(o.Cpus);
 
         string? dataFolder = null;
         Runtime runtime;
-        if (scene == SceneNames.Demo)
+        string scene = o.Scene;
+        bool isHunt = scene != SceneNames.Demo;
+        if (!isHunt)
         {
             runtime = new Runtime(new RuntimeOptions { Seed = 1 });
             DemoScene.Register(runtime, tour: true);
@@ -80,70 +68,109 @@ public static class FrameTimeHarness
         {
             dataFolder = Directory.CreateTempSubdirectory("quarry-frametime-").FullName;
             runtime = new Runtime(new RuntimeOptions { Seed = 1, DataFolder = dataFolder });
-            var hunt = new HuntAids { AutoHunt = true, ViewWater = viewWater }.ToOptions();
+            var hunt = new HuntAids { AutoHunt = true, ViewWater = o.ViewWater }.ToOptions();
             JungleScene.Register(runtime, hunt);
             DesertScene.Register(runtime, hunt);
-            scene = HuntChoice.Prepare(runtime.Store, scene) ?? scene;
+            scene = HuntChoice.Prepare(runtime.Store, scene, o.Level) ?? scene;
         }
-        if (!reflections) runtime.GetSystem<ReflectionSwitch>().On = false;
-        ReflectionAlternation? alternation = alternate && reflections ? new ReflectionAlternation(runtime) : null;
+        if (!o.Reflections) runtime.GetSystem<ReflectionSwitch>().On = false;
+        ReflectionAlternation? alternation = o.AlternateReflections ? new ReflectionAlternation(runtime) : null;
         runtime.Scenes.Load(scene);
         var host = new DesktopHost(new DesktopHostOptions
         {
-            Width = width,
-            Height = height,
-            TargetFps = uncapped ? 0 : 60,
-            VSync = !uncapped,
-            MaxSeconds = seconds + WarmUpSeconds,
+            Width = o.Width,
+            Height = o.Height,
+            TargetFps = o.Uncapped ? 0 : 60,
+            VSync = !o.Uncapped,
         });
 
-        int capacity = (int)((seconds + WarmUpSeconds) * (uncapped ? 2000 : 80)) + 64;
-        var intervals = new double[capacity];
-        var work = new double[capacity];
-        var drawCalls = new int[capacity];
-        var triangles = new long[capacity];
-        int n = 0, uploadsAfterWarmUp = 0;
-        double elapsed = 0;
-        // garbage is counted once the scene runs as it will: a few seconds after the warm-up (the demo's
-        // tumbling boxes come to rest) or after a hunt's HUD came up (its start spawns the creatures)
-        long gcBefore = -1;
-        int steadyFrames = 0;
-        double steadyFrom = double.MaxValue;
-        bool isHunt = scene != SceneNames.Demo;
+        var measure = new Measurement((int)(o.Seconds * (o.Uncapped ? 1000 : 100)) + 64);
+        string dumpPath = o.DumpPath ?? Path.Combine(Path.GetTempPath(), $"quarry-frame-{Environment.ProcessId}.dump");
+        ReplayComparison? replay = o.Rounds > 0 ? new ReplayComparison(o.Rounds, o.RoundFrames, dumpPath) : null;
+        string population = "";
+        bool populated = o.Creatures <= 0;
+        double elapsed = 0, measureFrom = double.MaxValue, measured = 0;
+        bool begun = false;
+        long gcAfter = 0;
+        TimeSpan cpuBefore = default, cpuAfter = default;
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
         host.FrameFinished += h =>
         {
             elapsed += h.LastFrameSeconds;
-            if (elapsed < WarmUpSeconds || h.Frames < 3) return;
-            if (steadyFrom == double.MaxValue && (!isHunt || GameManager.Instance is { GamePanel.ActiveSelf: true }))
-                steadyFrom = elapsed + SettleSeconds;
-            if (elapsed >= steadyFrom)
+            if (!populated && GameManager.Instance is { } gm && gm.GamePanel is { ActiveSelf: false })
             {
-                if (gcBefore < 0) gcBefore = GC.GetAllocatedBytesForCurrentThread();
-                else steadyFrames++;
-                alternation?.Add(h.LastWorkSeconds * 1000.0);
+                population = Population.Apply(gm, o.Creatures);
+                populated = true;
             }
-            if (n >= capacity) return;
-            intervals[n] = h.LastFrameSeconds * 1000.0;
-            work[n] = h.LastWorkSeconds * 1000.0;
-            drawCalls[n] = h.DrawCalls;
-            triangles[n] = h.Triangles;
-            uploadsAfterWarmUp += h.Uploads;
-            n++;
+            if (measureFrom == double.MaxValue && h.Frames > 2 && (!isHunt || GameManager.Instance is { GamePanel.ActiveSelf: true }))
+            {
+                measureFrom = elapsed + o.Settle;
+                return;
+            }
+            if (elapsed < measureFrom) return;
+            if (replay != null)
+            {
+                if (!begun)
+                {
+                    begun = true;
+                    replay.Begin(h, runtime, o.Width, o.Height);
+                    return;
+                }
+                replay.After(h, process);
+                if (replay.Finished) runtime.RequestQuit();
+                return;
+            }
+            if (!begun)
+            {
+                h.HoldFrame = o.Hold;
+                // for a profiler driven from outside (callgrind_control): what follows is the measured stretch
+                Console.Error.WriteLine("frametime: measuring from here");
+                if (o.ProfilerPause > 0) Thread.Sleep(TimeSpan.FromSeconds(o.ProfilerPause));
+                begun = true;
+                gcAfter = GC.GetAllocatedBytesForCurrentThread(); // the frames after this one are measured
+                process.Refresh();
+                cpuBefore = process.TotalProcessorTime;
+                return;
+            }
+            measure.Add(h, o.Hold ? default : runtime.LastLogic);
+            alternation?.Add(h.LastWorkSeconds * 1000.0);
+            measured += h.LastFrameSeconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            measure.AddGarbage(allocated - gcAfter);
+            gcAfter = allocated;
+            if (measured < o.Seconds) return;
+            process.Refresh();
+            cpuAfter = process.TotalProcessorTime;
+            Console.Error.WriteLine("frametime: measured");
+            if (o.ProfilerPause > 0) Thread.Sleep(TimeSpan.FromSeconds(o.ProfilerPause));
+            runtime.RequestQuit();
         };
 
         bool ran = host.Run(runtime);
         if (dataFolder != null) TryDelete(dataFolder);
         if (!ran) return 1;
-        long allocated = gcBefore < 0 ? 0 : GC.GetAllocatedBytesForCurrentThread() - gcBefore;
-        if (n == 0)
+        if (replay != null)
         {
-            Console.Error.WriteLine("frametime: no frames were measured");
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame-time harness: {0} hunt, level {1}, {2}×{3}, pinned to CPUs {4}, renderer threads {5}",
+                scene, o.Level, o.Width, o.Height, o.Cpus == null ? "(not pinned)" : string.Join(',', o.Cpus), o.RendererThreads > 0 ? o.RendererThreads : "(driver's choice)"));
+            replay.Report(dumpPath);
+            if (o.DumpPath == null) File.Delete(dumpPath);
+            return 0;
+        }
+        if (measure.Frames == 0)
+        {
+            Console.Error.WriteLine(isHunt ? "frametime: no frames were measured (did the hunt's HUD never come up?)" : "frametime: no frames were measured");
             return 1;
         }
 
-        // the interval of frame i is measured when frame i+1 begins, so drop the very first one
-        Report((scene == SceneNames.Demo ? "demo scene touring" : scene + " hunt") + (viewWater ? ", at the water's edge" : "") + (reflections ? "" : ", no reflections"), intervals.AsSpan(1, n - 1), work.AsSpan(0, n),
-            drawCalls.AsSpan(0, n), triangles.AsSpan(0, n), uploadsAfterWarmUp, allocated, steadyFrames, width, height, uncapped);
+        var inv = CultureInfo.InvariantCulture;
+        string what = (isHunt ? $"{scene} hunt, level {o.Level}" + (population.Length > 0 ? $" ({population})" : "") : "demo scene touring")
+            + (o.ViewWater ? ", at the water's edge" : "") + (o.Reflections ? "" : ", no reflections");
+        Console.WriteLine(string.Format(inv, "frame-time harness: {0}, {1}×{2}, {3}{4}", what, o.Width, o.Height, o.Uncapped ? "uncapped" : "capped at 60 fps",
+            o.Hold ? ", one frame held and drawn again and again" : ""));
+        Console.WriteLine(string.Format(inv, "  pinned to CPUs {0}, renderer threads {1}",
+            o.Cpus == null ? "(not pinned)" : string.Join(',', o.Cpus), o.RendererThreads > 0 ? o.RendererThreads.ToString(inv) : "(driver's choice)"));
+        measure.Report(cpuAfter - cpuBefore);
         alternation?.Report();
         return 0;
     }
@@ -153,36 +180,5 @@ public static class FrameTimeHarness
         try { Directory.Delete(folder, recursive: true); }
         catch (IOException e) { Console.Error.WriteLine($"frametime: could not remove {folder}: {e.Message}"); }
         catch (UnauthorizedAccessException e) { Console.Error.WriteLine($"frametime: could not remove {folder}: {e.Message}"); }
-    }
-
-    private static void Report(string what, Span<double> intervals, Span<double> work, Span<int> drawCalls, Span<long> triangles,
-        int uploads, long allocated, int steadyFrames, int width, int height, bool uncapped)
-    {
-        int frames = work.Length;
-        double seconds = 0;
-        foreach (double i in intervals) seconds += i / 1000.0;
-        intervals.Sort();
-        work.Sort();
-        drawCalls.Sort();
-        triangles.Sort();
-        var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "frame-time harness: {3}, {0}×{1}, {2}", width, height, uncapped ? "uncapped" : "capped at 60 fps", what));
-        Console.WriteLine(string.Format(inv, "  frames measured        {0} in {1:F1} s ({2:F1} fps)", frames, seconds, intervals.Length / Math.Max(seconds, 1e-9)));
-        Console.WriteLine(string.Format(inv, "  frame interval         median {0:F2} ms, 99th percentile {1:F2} ms, worst {2:F2} ms", Percentile(intervals, 0.5), Percentile(intervals, 0.99), intervals[^1]));
-        Console.WriteLine(string.Format(inv, "  work per frame         median {0:F2} ms, 99th percentile {1:F2} ms, worst {2:F2} ms", Percentile(work, 0.5), Percentile(work, 0.99), work[^1]));
-        Console.WriteLine(string.Format(inv, "  draw calls per frame   median {0}, most {1}", drawCalls[frames / 2], drawCalls[^1]));
-        Console.WriteLine(string.Format(inv, "  triangles per frame    median {0}, most {1}", triangles[frames / 2], triangles[^1]));
-        Console.WriteLine(string.Format(inv, "  uploads after warm-up  {0}", uploads));
-        Console.WriteLine(steadyFrames == 0
-            ? "  managed allocation     not measured: the scene never settled (a hunt whose HUD never came up?)"
-            : string.Format(inv, "  managed allocation     {0:F1} bytes per frame over the last {1} frames, once settled", allocated / (double)steadyFrames, steadyFrames));
-    }
-
-    private static double Percentile(ReadOnlySpan<double> sorted, double p)
-    {
-        if (sorted.Length == 0) return 0;
-        double rank = p * (sorted.Length - 1);
-        int lo = (int)Math.Floor(rank), hi = (int)Math.Ceiling(rank);
-        return sorted[lo] + (sorted[hi] - sorted[lo]) * (rank - lo);
     }
 }

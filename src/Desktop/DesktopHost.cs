@@ -17,7 +17,7 @@ namespace Quarry.Desktop;
 public sealed class DesktopHost : IHost
 {
     private readonly DesktopHostOptions _options;
-    private readonly Stopwatch _clock = new();
+    private long _opened;
     private DesktopInput? _input;
     private InterfaceDrawer? _interface;
     private OverlayDrawer? _overlays;
@@ -56,6 +56,9 @@ public sealed class DesktopHost : IHost
     /// <summary>The renderer while the window is open (its textures can be drawn by the interface).</summary>
     public SceneRenderer? Renderer => _renderer;
 
+    /// <summary>Where the last frame's drawing went: the 3D picture, the interface, and handing the picture over.</summary>
+    public DrawTimings LastDrawing { get; private set; }
+
     /// <summary>Draw calls in the last frame.</summary>
     public int DrawCalls => _renderer?.DrawCalls ?? 0;
 
@@ -64,6 +67,12 @@ public sealed class DesktopHost : IHost
 
     /// <summary>GPU uploads in the last frame (0 once a scene has settled).</summary>
     public int Uploads => _renderer?.Uploads ?? 0;
+
+    /// <summary>
+    /// While set, the game stands still: each frame draws the scene as the last frame left it, without input,
+    /// logic or sound — for measuring the drawing of one frame over and over.
+    /// </summary>
+    public bool HoldFrame { get; set; }
 
     /// <summary>Raised after every frame, once its figures are known (for the frame-time harness).</summary>
     public event Action<DesktopHost>? FrameFinished;
@@ -93,8 +102,7 @@ public sealed class DesktopHost : IHost
             _overlays = new OverlayDrawer(_renderer, _interface);
             _limiter = new FrameLimiter(_options.TargetFps);
             TellDisplayWhatOpened();
-            _clock.Start();
-            _lastFrameStart = _clock.ElapsedTicks;
+            _opened = _lastFrameStart = Stopwatch.GetTimestamp();
             _running = true;
             while (!Rl.WindowShouldClose() && !runtime.QuitRequested && !LimitReached())
             {
@@ -104,16 +112,17 @@ public sealed class DesktopHost : IHost
                     endedOnError = true;
                     break;
                 }
-                runtime.RunFrame(this);
-                LastWorkSeconds = (_clock.ElapsedTicks - _frameStart) / (double)Stopwatch.Frequency;
-                _limiter.Wait();
+                if (HoldFrame) Redraw(runtime);
+                else runtime.RunFrame(this);
+                LastWorkSeconds = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
+                _limiter.Wait(_frameStart);
                 FrameFinished?.Invoke(this);
             }
         }
         finally
         {
             _running = false;
-            double seconds = _clock.Elapsed.TotalSeconds;
+            double seconds = OpenSeconds;
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Closing after {Frames} frames in {seconds:F2} s ({(seconds > 0 ? Frames / seconds : 0):F1} a second)."));
             runtime.Shutdown();
@@ -159,7 +168,9 @@ public sealed class DesktopHost : IHost
 
     private bool LimitReached() =>
         (_options.MaxFrames > 0 && Frames >= _options.MaxFrames) ||
-        (_options.MaxSeconds > 0 && _clock.Elapsed.TotalSeconds >= _options.MaxSeconds);
+        (_options.MaxSeconds > 0 && OpenSeconds >= _options.MaxSeconds);
+
+    private double OpenSeconds => _opened == 0 ? 0 : Stopwatch.GetElapsedTime(_opened).TotalSeconds;
 
     private bool OpenWindow()
     {
@@ -244,11 +255,12 @@ public sealed class DesktopHost : IHost
 
     float IHost.BeginFrame(Input input)
     {
-        _frameStart = _clock.ElapsedTicks;
+        _frameStart = Stopwatch.GetTimestamp();
         double seconds = Frames == 0 ? 1.0 / 60.0 : (_frameStart - _lastFrameStart) / (double)Stopwatch.Frequency;
         _lastFrameStart = _frameStart;
         LastFrameSeconds = seconds;
         Frames++;
+        if (_options.FixedFrameSeconds > 0) seconds = _options.FixedFrameSeconds;
 
         try { _input!.Poll(input); }
         catch (Exception e) { ReportOnce("Reading the input", e); }
@@ -263,17 +275,50 @@ public sealed class DesktopHost : IHost
         return (float)seconds;
     }
 
+    private void Redraw(Runtime runtime)
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        LastFrameSeconds = (_frameStart - _lastFrameStart) / (double)Stopwatch.Frequency;
+        _lastFrameStart = _frameStart;
+        Frames++;
+        ((IHost)this).Draw(runtime);
+    }
+
+    private IDrawRecorder? _recordNext;
+
+    /// <summary>Tells <paramref name="recorder"/> every draw of the next frame drawn.</summary>
+    public void RecordNextFrame(IDrawRecorder recorder) => _recordNext = recorder;
+
     void IHost.Draw(Runtime runtime)
     {
+        IDrawRecorder? recorder = _recordNext;
+        _recordNext = null;
+        _renderer!.Recorder = _interface!.Recorder = recorder;
         int screenW = Rl.GetScreenWidth(), screenH = Rl.GetScreenHeight();
+        long start = Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         _renderer!.Render(runtime, screenW, screenH, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        long scene = Stopwatch.GetTimestamp();
         try { _interface!.Draw(runtime, screenW, screenH); }
         catch (Exception e) { ReportOnce("Drawing the interface", e); }
         try { _overlays!.Draw(runtime); }
         catch (Exception e) { ReportOnce("Drawing the overlays", e); }
+        Raylib_cs.Rlgl.DrawRenderBatchActive(); // the interface's last shapes, queued in raylib's batch
+        long ui = Stopwatch.GetTimestamp();
         if (_options.ScreenshotPath != null && Frames == ScreenshotFrame) SaveScreenshot(_options.ScreenshotPath);
+        long shot = Stopwatch.GetTimestamp();
         Rl.EndDrawing();
+        LastDrawing = new DrawTimings(scene - start, ui - scene, Stopwatch.GetTimestamp() - shot);
+        _renderer.Recorder = _interface.Recorder = null;
+        if (Frames == 1) ReportStartUp();
+    }
+
+    /// <summary>How long the player waited for the first picture: from the process's start to the first frame on the screen.</summary>
+    private static void ReportStartUp()
+    {
+        using var process = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - process.StartTime).TotalMilliseconds;
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame on the screen {ms:F0} ms after the process started."));
     }
 
     void IHost.UpdateSound(Runtime runtime)
@@ -293,7 +338,6 @@ public sealed class DesktopHost : IHost
 
     private static void SaveScreenshot(string path)
     {
-        Raylib_cs.Rlgl.DrawRenderBatchActive(); // the interface's last shapes are still queued
         Raylib_cs.Image image = Rl.LoadImageFromScreen();
         try
         {

@@ -15,6 +15,12 @@ public sealed class DesktopHostOptions
     /// <summary>Wait for the display's refresh where the driver offers it.</summary>
     public bool VSync { get; init; } = true;
 
+    /// <summary>
+    /// When above 0, every frame counts as this many seconds for the game whatever the clock says, so that
+    /// frame N shows the same picture on every run (pictures compared between builds); 0 for real time.
+    /// </summary>
+    public double FixedFrameSeconds { get; init; }
+
     /// <summary>Close after this many frames; 0 to run until closed.</summary>
     public long MaxFrames { get; init; }
 

@@ -9,7 +9,7 @@ namespace Quarry.Desktop;
 /// included), and its advances for the interface's line breaking. Without the font file the game goes on
 /// with raylib's built-in font, which has Latin letters only.
 /// </summary>
-internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
+public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
 {
     public const int BaseSize = 64;
 
@@ -30,9 +30,13 @@ internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
             _advances[g.Value] = advance / font.BaseSize;
         }
         _fallbackAdvance = _advances.TryGetValue('?', out float q) ? q : 0.5f;
+        if (owned) Outlines = new GlyphOutlines(font);
     }
 
     public Font Font { get; }
+
+    /// <summary>The baked outlines of the game's own font; null for raylib's stand-in, whose texts are outlined copy by copy.</summary>
+    public GlyphOutlines? Outlines { get; }
 
     /// <summary>Whether this is the game's own font rather than raylib's stand-in.</summary>
     public bool IsGameFont => _owned;
@@ -106,6 +110,7 @@ internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
 
     public void Dispose()
     {
+        Outlines?.Dispose();
         if (_owned) Raylib.UnloadFont(Font);
     }
 }

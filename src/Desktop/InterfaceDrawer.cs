@@ -31,6 +31,9 @@ public sealed unsafe class InterfaceDrawer : IDisposable
 
     public InterfaceDrawer(SceneRenderer renderer) => _renderer = renderer;
 
+    /// <summary>Told every call of the frames drawn while it is set (see <see cref="IDrawRecorder"/>).</summary>
+    public IDrawRecorder? Recorder { get; set; }
+
     /// <summary>The game's font, loaded on first use; the overlays write with it too.</summary>
     internal GameFont Font => _font ??= GameFont.Load();
 
@@ -39,6 +42,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
     {
         InterfaceSystem? ui = runtime.FindSystem<InterfaceSystem>();
         if (ui == null || screenWidth <= 0 || screenHeight <= 0) return;
+        Font.Outlines?.BakeWanted(); // before anything of this frame's interface is drawn
         var screen = new Vector2(screenWidth, screenHeight);
         bool haveView = ui.TryGetViewpoint(out Viewpoint view);
         Control? focused = ui.Focused;
@@ -63,6 +67,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
                 else
                 {
                     Raylib.BeginMode2D(new Camera2D { Zoom = c.Scale });
+                    Recorder?.BeginCanvas(c.Scale);
                     DrawCanvas(c, haveView, view);
                     if (focused != null && focused.Rect.Canvas == c) DrawFocus(c, focused);
                 }
@@ -77,6 +82,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
                 EndScissor();
                 if (c.Mode == CanvasMode.World) EndWorld();
                 else Raylib.EndMode2D();
+                Recorder?.EndCanvas();
             }
         }
         Rlgl.EnableBackfaceCulling();
@@ -86,7 +92,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
 
     private static Matrix4x4 ForRaylib(Matrix4x4 m) => Matrix4x4.Transpose(m); // raylib multiplies column vectors
 
-    private static void BeginWorld(Canvas c, in Viewpoint view)
+    private void BeginWorld(Canvas c, in Viewpoint view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -96,6 +102,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(ForRaylib(c.CanvasToWorld * view.View));
+        Recorder?.BeginWorldCanvas(ForRaylib(view.Projection), ForRaylib(c.CanvasToWorld * view.View));
     }
 
     private static void EndWorld()
@@ -172,6 +179,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         if (_scissor && x == _sx && y == _sy && w == _sw && h == _sh) return;
         EndScissor();
         Raylib.BeginScissorMode(x, y, w, h);
+        Recorder?.Scissor(x, y, w, h);
         (_scissor, _sx, _sy, _sw, _sh) = (true, x, y, w, h);
     }
 
@@ -198,6 +206,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
     {
         if (!_scissor) return;
         Raylib.EndScissorMode();
+        Recorder?.EndScissor();
         _scissor = false;
     }
 
@@ -216,35 +225,48 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         switch (image.Fill)
         {
             case FillMode.Radial:
-                DrawRadial(image, area, tint, hasPicture ? texture.Id : Rlgl.GetTextureIdDefault());
+                DrawRadial(image, area, tint, hasPicture ? texture.Id : Rlgl.GetTextureIdDefault(), hasPicture ? image.Picture : null);
                 break;
             case FillMode.Horizontal:
             {
                 UiRect part = FillGeometry.HorizontalPart(area, image.FillAmount, image.FillFromEnd);
                 if (part.Width <= 0f) return;
-                if (!hasPicture) Raylib.DrawRectangleRec(ToRectangle(part), tint);
+                if (!hasPicture) DrawRectangle(ToRectangle(part), tint);
                 else
                 {
                     (float left, float right) = FillGeometry.HorizontalSpan(image.FillAmount, image.FillFromEnd);
                     var source = new Rectangle(left * texture.Width, 0f, (right - left) * texture.Width, texture.Height);
-                    Raylib.DrawTexturePro(texture, source, ToRectangle(part), Vector2.Zero, 0f, tint);
+                    DrawPicture(image.Picture!, texture, source, ToRectangle(part), tint);
                 }
                 break;
             }
             default:
-                if (!hasPicture) Raylib.DrawRectangleRec(ToRectangle(area), tint);
-                else Raylib.DrawTexturePro(texture, new Rectangle(0f, 0f, texture.Width, texture.Height), ToRectangle(area), Vector2.Zero, 0f, tint);
+                if (!hasPicture) DrawRectangle(ToRectangle(area), tint);
+                else DrawPicture(image.Picture!, texture, new Rectangle(0f, 0f, texture.Width, texture.Height), ToRectangle(area), tint);
                 break;
         }
     }
 
     private static Rectangle ToRectangle(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static void DrawRadial(Image image, UiRect area, Color tint, uint textureId)
+    private void DrawRectangle(Rectangle area, Color tint)
+    {
+        Raylib.DrawRectangleRec(area, tint);
+        Recorder?.Rectangle(area, tint);
+    }
+
+    private void DrawPicture(Texture picture, Texture2D texture, Rectangle source, Rectangle destination, Color tint)
+    {
+        Raylib.DrawTexturePro(texture, source, destination, Vector2.Zero, 0f, tint);
+        Recorder?.Picture(picture, source, destination, tint);
+    }
+
+    private void DrawRadial(Image image, UiRect area, Color tint, uint textureId, Texture? picture)
     {
         Span<Vector2> fan = stackalloc Vector2[FillGeometry.MaxFanPoints];
         int n = FillGeometry.RadialFan(area, image.FillAmount, image.FillStartAngle, image.FillFromEnd, fan);
         if (n < 3) return;
+        Recorder?.Fan(fan[..n], area, picture, tint);
         // each triangle goes as a quad with its last corner twice: rlgl keeps a texture only across draws of one kind, and quads are the kind the rest of the interface draws
         Rlgl.CheckRenderBatchLimit((n - 2) * 4);
         Rlgl.SetTexture(textureId);
@@ -286,6 +308,9 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     };
 
+    /// <summary>What a pass over a text's glyphs draws.</summary>
+    private enum GlyphPass { Fill, Shadow, Outline }
+
     private void DrawText(Text text)
     {
         GameFont font = Font;
@@ -293,23 +318,19 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         if (content.Length == 0) return;
         Colour colour = text.DrawColour;
         if (colour.A <= 0f) return;
-        UiRect area = text.Area;
         float size = text.Size * text.LayoutScale;
         if (size <= 0f) return;
-        text.Layout.Update(content, size, area.Width, text.Wrap, font);
+        text.Layout.Update(content, size, text.Area.Width, text.Wrap, font);
         float d = text.EffectDistance * text.LayoutScale;
-        if (text.Effect == TextEffect.Shadow)
-            DrawLines(text, font, size, new Vector2(d, d), ToColor(text.EffectColour.WithAlpha(text.EffectColour.A * colour.A)));
-        else if (text.Effect == TextEffect.Outline)
-        {
-            Color outline = ToColor(text.EffectColour.WithAlpha(text.EffectColour.A * colour.A));
-            for (int i = 0; i < OutlineDirections.Length; i++) DrawLines(text, font, size, OutlineDirections[i] * d, outline);
-        }
-        DrawLines(text, font, size, Vector2.Zero, ToColor(colour));
+        if (text.Effect == TextEffect.Shadow) DrawGlyphs(text, font, size, GlyphPass.Shadow, d, colour);
+        else if (text.Effect == TextEffect.Outline) DrawGlyphs(text, font, size, GlyphPass.Outline, d, colour);
+        DrawGlyphs(text, font, size, GlyphPass.Fill, d, colour);
     }
 
-    private static void DrawLines(Text text, GameFont font, float size, Vector2 offset, Color colour)
+    private void DrawGlyphs(Text text, GameFont font, float size, GlyphPass pass, float distance, Colour colour)
     {
+        Color fill = ToColor(pass == GlyphPass.Fill ? colour : text.EffectColour.WithAlpha(text.EffectColour.A * colour.A));
+        Vector2 offset = pass == GlyphPass.Shadow ? new Vector2(distance, distance) : Vector2.Zero;
         IReadOnlyList<TextLine> lines = text.Layout.Lines;
         string content = text.Content;
         float step = size * text.LineSpacing;
@@ -325,7 +346,25 @@ public sealed unsafe class InterfaceDrawer : IDisposable
                 int cp = content[i];
                 if (char.IsHighSurrogate(content[i]) && i + 1 < end && char.IsLowSurrogate(content[i + 1]))
                     cp = char.ConvertToUtf32(content[i], content[++i]);
-                if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(font.Font, cp, new Vector2(x, y), size, colour);
+                if (cp != ' ' && cp != '\t')
+                {
+                    var at = new Vector2(x, y);
+                    if (pass != GlyphPass.Outline)
+                    {
+                        Raylib.DrawTextCodepoint(font.Font, cp, at, size, fill);
+                        Recorder?.Glyph(cp, at, size, fill);
+                    }
+                    else
+                    {
+                        bool baked = font.Outlines != null && font.Outlines.TryDraw(cp, at, size, distance, text.EffectColour, colour.A);
+                        for (int k = 0; k < OutlineDirections.Length; k++)
+                        {
+                            if (!baked) Raylib.DrawTextCodepoint(font.Font, cp, at + OutlineDirections[k] * distance, size, fill);
+                            // a recording keeps the eight copies a plain text drawing makes
+                            Recorder?.Glyph(cp, at + OutlineDirections[k] * distance, size, fill);
+                        }
+                    }
+                }
                 x += font.Advance(cp) * size;
             }
         }

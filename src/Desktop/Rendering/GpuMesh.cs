@@ -82,13 +82,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.EnableVertexBufferElement(IndexBuffer);
     }
 
-    private static void Attribute(uint index, int components, int type, bool normalised)
+    internal static void Attribute(uint index, int components, int type, bool normalised)
     {
         Rlgl.SetVertexAttribute(index, components, type, normalised, 0, 0);
         Rlgl.EnableVertexAttribute(index);
     }
 
-    private static uint Pack(Colour c) =>
+    internal static uint Pack(Colour c) =>
         Colour.ToByte(c.R) | (uint)Colour.ToByte(c.G) << 8 | (uint)Colour.ToByte(c.B) << 16 | (uint)Colour.ToByte(c.A) << 24;
 
     private static T[] Filled<T>(int n, T value)

@@ -18,9 +18,11 @@ internal sealed unsafe class GpuPropBatch : IDisposable
 
     private readonly Cell[] _cells;
     private readonly uint _placementBuffer;
+    private readonly Matrix4x4[] _placements; // by cell, as on the GPU
 
-    private GpuPropBatch(PropBatch source, GpuMesh mesh, GpuMesh? farMesh, Cell[] cells, uint placementBuffer)
+    private GpuPropBatch(PropBatch source, GpuMesh mesh, GpuMesh? farMesh, Cell[] cells, uint placementBuffer, Matrix4x4[] placements)
     {
+        _placements = placements;
         Source = source;
         Version = source.Version;
         Mesh = mesh;
@@ -37,8 +39,12 @@ internal sealed unsafe class GpuPropBatch : IDisposable
     public int CellCount => _cells.Length;
     public ref readonly Cell this[int index] => ref _cells[index];
 
-    internal readonly struct Cell(uint vao, uint farVao, int count, Aabb localBounds)
+    /// <summary>The placements of cell <paramref name="index"/>'s copies.</summary>
+    public ReadOnlySpan<Matrix4x4> Placements(int index) => _placements.AsSpan(_cells[index].First, _cells[index].Count);
+
+    internal readonly struct Cell(uint vao, uint farVao, int first, int count, Aabb localBounds)
     {
+        public int First { get; } = first;
         public uint Vao { get; } = vao;
         /// <summary>The far mesh's vertex array over the same placements; 0 without a far mesh.</summary>
         public uint FarVao { get; } = farVao;
@@ -77,10 +83,10 @@ internal sealed unsafe class GpuPropBatch : IDisposable
             Aabb bounds = meshBounds.Transformed(sorted[start]);
             for (int i = start + 1; i < end; i++) bounds = bounds.Encapsulate(meshBounds.Transformed(sorted[i]));
             uint far = farMesh == null ? 0 : MakeVao(farMesh, buffer, start);
-            cells.Add(new Cell(MakeVao(mesh, buffer, start), far, end - start, bounds));
+            cells.Add(new Cell(MakeVao(mesh, buffer, start), far, start, end - start, bounds));
             start = end;
         }
-        return new GpuPropBatch(batch, mesh, farMesh, cells.ToArray(), buffer);
+        return new GpuPropBatch(batch, mesh, farMesh, cells.ToArray(), buffer, sorted);
     }
 
     private static uint MakeVao(GpuMesh mesh, uint placementBuffer, int firstPlacement)

@@ -10,7 +10,7 @@ using RlWrap = Raylib_cs.TextureWrap;
 namespace Quarry.Desktop.Rendering;
 
 /// <summary>
-/// The GPU side of the engine's meshes, textures, render textures and prop batches: made on first use,
+/// The GPU side of the engine's meshes, textures, render textures, prop batches and rig shapes: made on first use,
 /// made again when the engine object's version changes, and let go of when nothing has drawn them for a
 /// while (a scene that has gone). Nothing is uploaded in a frame where nothing changed.
 /// </summary>
@@ -25,6 +25,9 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, GpuTarget> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PropBatch, GpuPropBatch> _batches = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RigShape, GpuRig> _rigs = new(ReferenceEqualityComparer.Instance);
+    // rig shapes that cannot be drawn together, by the version that was refused
+    private readonly ConditionalWeakTable<RigShape, StrongBox<int>> _badRigs = new();
     private readonly List<object> _stale = new();
     private long _frame;
 
@@ -84,6 +87,33 @@ internal sealed unsafe class GpuResources : IDisposable
         gpu = GpuPropBatch.Upload(batch, mesh, far);
         gpu.LastUsed = _frame;
         _batches[batch] = gpu;
+        Uploads++;
+        return gpu;
+    }
+
+    /// <summary>The parts of a rig shape on the GPU, or null when they cannot be drawn together (logged once per version).</summary>
+    public GpuRig? Rig(RigShape shape)
+    {
+        int version = shape.Version;
+        if (_rigs.TryGetValue(shape, out GpuRig? gpu) && gpu.Version == version)
+        {
+            gpu.LastUsed = _frame;
+            return gpu;
+        }
+        if (_badRigs.TryGetValue(shape, out StrongBox<int>? bad) && bad.Value == version) return null;
+        if (gpu != null)
+        {
+            gpu.Dispose();
+            _rigs.Remove(shape);
+        }
+        gpu = GpuRig.Upload(shape);
+        if (gpu == null)
+        {
+            _badRigs.AddOrUpdate(shape, new StrongBox<int>(version));
+            return null;
+        }
+        gpu.LastUsed = _frame;
+        _rigs[shape] = gpu;
         Uploads++;
         return gpu;
     }
@@ -151,6 +181,9 @@ internal sealed unsafe class GpuResources : IDisposable
         foreach (var (key, gpu) in _batches) if (gpu.LastUsed < before) _stale.Add(key);
         foreach (object key in _stale) { _batches[(PropBatch)key].Dispose(); _batches.Remove((PropBatch)key); }
         _stale.Clear();
+        foreach (var (key, gpu) in _rigs) if (gpu.LastUsed < before) _stale.Add(key);
+        foreach (object key in _stale) { _rigs[(RigShape)key].Dispose(); _rigs.Remove((RigShape)key); }
+        _stale.Clear();
         foreach (var (key, gpu) in _meshes) if (gpu.LastUsed < before) _stale.Add(key);
         foreach (object key in _stale) { _meshes[(Mesh)key].Dispose(); _meshes.Remove((Mesh)key); }
         _stale.Clear();
@@ -165,10 +198,12 @@ internal sealed unsafe class GpuResources : IDisposable
     public void Dispose()
     {
         foreach (GpuPropBatch b in _batches.Values) b.Dispose();
+        foreach (GpuRig r in _rigs.Values) r.Dispose();
         foreach (GpuMesh m in _meshes.Values) m.Dispose();
         foreach (GpuTexture t in _textures.Values) Rl.UnloadTexture(t.Texture);
         foreach (GpuTarget t in _targets.Values) Rl.UnloadRenderTexture(t.Target);
         _batches.Clear();
+        _rigs.Clear();
         _meshes.Clear();
         _textures.Clear();
         _targets.Clear();

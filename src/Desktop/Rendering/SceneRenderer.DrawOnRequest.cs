@@ -18,8 +18,15 @@ public sealed partial class SceneRenderer : ICameraDrawer
         {
             _lighting = world.Lighting;
             _sun = world.Sun;
-            DrawCamera(world, camera, screenWidth > 0 ? (float)renderWidth / screenWidth : 1f,
-                screenHeight > 0 ? (float)renderHeight / screenHeight : 1f, renderWidth, renderHeight);
+            // a camera drawn on its own has all of its target's depth, and is not part of a recorded frame
+            IDrawRecorder? recorder = Recorder;
+            Recorder = null;
+            try
+            {
+                DrawCamera(world, camera, -1, screenWidth > 0 ? (float)renderWidth / screenWidth : 1f,
+                    screenHeight > 0 ? (float)renderHeight / screenHeight : 1f, renderWidth, renderHeight);
+            }
+            finally { Recorder = recorder; }
         }
         catch (Exception e)
         {

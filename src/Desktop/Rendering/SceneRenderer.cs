@@ -21,11 +21,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1; // rlgl's face names
 
+    /// <summary>Where the sky is drawn in clip-space depth: at the far end, behind everything else the camera draws.</summary>
+    private const float SkyDepth = 0.99999f;
+
     private readonly GpuResources _resources = new();
-    private readonly SurfaceProgram[] _surface = new SurfaceProgram[4];
+    private readonly SurfaceProgram[] _surface = new SurfaceProgram[6];
+    private readonly Matrix4x4[] _partPlacements = new Matrix4x4[RigShape.MaxParts];
     private readonly SkyProgram _sky;
     private readonly uint _skyVao, _skyBuffer;
     private readonly List<Transparent> _transparent = new();
+    private readonly List<MeshDraw> _meshes = new();
+    private readonly List<CellDraw> _cells = new();
+    private readonly DepthSlices _slices = new();
+    private readonly ScenePreloader _preloader;
     private long _frame;
     private int _pass;
     private bool _loggedFailure;
@@ -37,17 +45,22 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private SceneLighting _lighting = new();
     private Sun? _sun;
     private int _sceneCullFace;
+    private float _skyDepth;
     private float _detailScale = 1f;
     private int _boundProgram = -1;
 
     public SceneRenderer()
     {
-        for (int i = 0; i < 4; i++) _surface[i] = new SurfaceProgram(instanced: (i & 1) != 0, textured: (i & 2) != 0);
+        for (int i = 0; i < _surface.Length; i++) _surface[i] = new SurfaceProgram((SurfaceKind)(i >> 1), textured: (i & 1) != 0);
         _sky = new SkyProgram();
+        _preloader = new ScenePreloader(_resources);
         (_skyVao, _skyBuffer) = MakeSkyQuad();
     }
 
-    /// <summary>Draw calls in the last frame: one a mesh, one a visible cell of props, one a sky.</summary>
+    /// <summary>Told every draw of the frames drawn while it is set; null to draw without telling anyone.</summary>
+    public IDrawRecorder? Recorder { get; set; }
+
+    /// <summary>Draw calls in the last frame: one a mesh, one a visible cell of props, one a rig, one a sky.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Triangles sent in the last frame.</summary>
@@ -77,6 +90,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Triangles = 0;
         _resources.BeginFrame(_frame);
         Rlgl.DrawRenderBatchActive(); // anything raylib queued goes first
+        _preloader.Continue(runtime.Scenes.SceneBeingBuilt);
         try
         {
             RenderWorld? world = runtime.FindSystem<RenderWorld>();
@@ -92,10 +106,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             _sun = world.Sun;
             float scaleX = screenWidth > 0 ? (float)renderWidth / screenWidth : 1f;
             float scaleY = screenHeight > 0 ? (float)renderHeight / screenHeight : 1f;
+            _slices.Plan(cameras);
             for (int i = 0; i < cameras.Count; i++)
             {
                 world.BeforeDrawing(cameras[i]); // a mirror draws its reflection for this camera first
-                DrawCamera(world, cameras[i], scaleX, scaleY, renderWidth, renderHeight);
+                DrawCamera(world, cameras[i], i, scaleX, scaleY, renderWidth, renderHeight);
             }
         }
         catch (Exception e)
@@ -107,6 +122,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         finally
         {
             RestoreState(renderWidth, renderHeight);
+            // the raster threads start on the 3D picture now, while the interface is sent, instead of at the swap
+            GlCalls.Flush();
         }
     }
 
@@ -114,10 +131,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         Rlgl.Viewport(0, 0, width, height);
         Rlgl.ClearColor(0, 0, 0, 255);
-        Rlgl.ClearScreenBuffers();
+        GlCalls.ClearColourDepthStencil(colour: true);
     }
 
-    private void DrawCamera(RenderWorld world, Camera camera, float scaleX, float scaleY, int renderWidth, int renderHeight)
+    private void DrawCamera(RenderWorld world, Camera camera, int slice, float scaleX, float scaleY, int renderWidth, int renderHeight)
     {
         _pass++;
         bool toTexture = camera.Target != null;
@@ -146,12 +163,19 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         ScissorTo(camera.Scissor, x, y, w, h, toTexture);
-        Clear(camera);
+        // a camera drawn over another keeps to a nearer slice of the depth instead of clearing it; one drawn
+        // on its own (a reflection, on request) has all of its target's depth
+        bool onItsOwn = slice < 0;
+        if (onItsOwn || _slices.IsFirst(slice) || camera.ClearMode != CameraClear.DepthOnly) Clear(camera);
 
         Matrix4x4 projection = camera.ProjectionMatrix;
         if (toTexture) projection *= Matrix4x4.CreateScale(1f, -1f, 1f);
-        _viewProjection = camera.ViewMatrix * projection;
+        Matrix4x4 viewProjection = camera.ViewMatrix * projection;
         _frustum = camera.ViewFrustum();
+        (float near, float far) = onItsOwn ? (0f, 1f) : _slices[slice];
+        _viewProjection = viewProjection * DepthSlices.Into(near, far);
+        Recorder?.BeginPass(camera, x, y, w, h, camera.ViewMatrix, projection);
+        _skyDepth = (far - near) * SkyDepth + far + near - 1f;
         _cameraPosition = camera.Transform.Position;
         // a smaller picture shows each thing in fewer pixels (as many fewer as the square root of its area
         // says): its props take their coarser shapes, and the smallest go, that much nearer
@@ -188,27 +212,33 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask(); // a depth clear obeys the depth mask
         if (camera.ClearMode == CameraClear.DepthOnly)
         {
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
+            GlCalls.ClearColourDepthStencil(colour: false);
             return;
         }
         Colour c = camera.BackgroundColour;
         Rlgl.ClearColor(Colour.ToByte(c.R), Colour.ToByte(c.G), Colour.ToByte(c.B), 255);
-        Rlgl.ClearScreenBuffers();
+        GlCalls.ClearColourDepthStencil(colour: true);
     }
 
     // ---- opaque ------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The opaque surfaces, nearest first, so that what lies behind them fails the depth test before it is
+    /// shaded: first the props (the trees in front of the hills, the ferns over the ground), then the rigs,
+    /// then the single meshes (the ground, the scenery), each kind by distance. A recording is told them in
+    /// the engine's order, as a renderer that sorts nothing draws them.
+    /// </summary>
     private void DrawOpaque(RenderWorld world, Camera camera)
     {
+        _meshes.Clear();
+        _cells.Clear();
         IReadOnlyList<MeshRenderer> renderers = world.ActiveRenderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer mr = renderers[i];
             Mesh? mesh = mr.Mesh;
             Material? material = mr.Material;
-            if (mesh == null || material == null || !camera.Sees(mr.SceneObject.Layer)) continue;
+            if (mesh == null || material == null || !camera.Sees(mr.SceneObject.Layer) || mr.IsDrawnByBatch) continue;
             // uploaded (and kept) whether in view or not, so turning round never waits for an upload
             GpuMesh? gpu = _resources.Mesh(mesh);
             if (gpu == null) continue;
@@ -220,7 +250,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 _transparent.Add(new Transparent(mr, null, 0, false, Vector3.DistanceSquared(bounds.Centre, _cameraPosition)));
                 continue;
             }
-            DrawMesh(gpu, material, world4);
+            float near = bounds.DistanceTo(_cameraPosition);
+            _meshes.Add(new MeshDraw(gpu, material, world4, near * near));
+            Recorder?.Mesh(mesh, world4, material);
         }
 
         IReadOnlyList<PropBatch> batches = world.ActivePropBatches;
@@ -236,14 +268,71 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 Aabb bounds = gpu[c].LocalBounds.Transformed(world4);
                 if (!_frustum.Intersects(bounds)) continue;
                 // the cell's nearest point decides its detail, so no copy is drawn coarser than its distance allows
-                Mesh? detail = pb.MeshAt(bounds.DistanceTo(_cameraPosition) * _detailScale);
+                float near = bounds.DistanceTo(_cameraPosition);
+                Mesh? detail = pb.MeshAt(near * _detailScale);
                 if (detail == null) continue;
                 bool far = detail == pb.FarMesh && gpu.FarMesh != null;
                 if (pb.Material.Transparent)
+                {
                     _transparent.Add(new Transparent(null, pb, c, far, Vector3.DistanceSquared(bounds.Centre, _cameraPosition)));
-                else
-                    DrawCell(gpu, c, far, pb.Material, world4);
+                    continue;
+                }
+                _cells.Add(new CellDraw(gpu, c, far, pb.Material, world4, near * near));
+                Recorder?.Copies(far ? gpu.FarMesh!.Source : gpu.Mesh.Source, gpu.Placements(c), world4, pb.Material);
             }
+        }
+
+        SortNearestFirst(_cells);
+        for (int i = 0; i < _cells.Count; i++)
+        {
+            CellDraw d = _cells[i];
+            DrawCell(d.Batch, d.Cell, d.Far, d.Material, d.World);
+        }
+
+        IReadOnlyList<RigBatch> rigs = world.ActiveRigBatches;
+        for (int i = 0; i < rigs.Count; i++)
+        {
+            RigBatch rig = rigs[i];
+            if (rig.Shape == null || rig.Material == null || !camera.Sees(rig.SceneObject.Layer)) continue;
+            GpuRig? gpu = _resources.Rig(rig.Shape);
+            if (gpu == null) continue;
+            if (!PlaceParts(rig, out Aabb bounds) || !_frustum.Intersects(bounds)) continue;
+            float distance = bounds.DistanceTo(_cameraPosition);
+            DrawRig(distance > rig.DistantDistance ? gpu.Distant : distance > rig.FarDistance ? gpu.Far : gpu.Near, gpu.Source, rig.Material);
+        }
+
+        SortNearestFirst(_meshes);
+        for (int i = 0; i < _meshes.Count; i++)
+        {
+            MeshDraw d = _meshes[i];
+            DrawMesh(d.Gpu, d.Material, d.World);
+        }
+    }
+
+    private interface IByDistance
+    {
+        float DistanceSquared { get; }
+    }
+
+    /// <summary>An opaque mesh to draw, by the squared distance of its nearest point.</summary>
+    private readonly record struct MeshDraw(GpuMesh Gpu, Material Material, Matrix4x4 World, float DistanceSquared) : IByDistance;
+
+    /// <summary>An opaque cell of props to draw, by the squared distance of its nearest point.</summary>
+    private readonly record struct CellDraw(GpuPropBatch Batch, int Cell, bool Far, Material Material, Matrix4x4 World, float DistanceSquared) : IByDistance;
+
+    /// <summary>An insertion sort: some tens of draws, nearly in last frame's order, and no allocation.</summary>
+    private static void SortNearestFirst<T>(List<T> items) where T : struct, IByDistance
+    {
+        for (int i = 1; i < items.Count; i++)
+        {
+            T t = items[i];
+            int j = i - 1;
+            while (j >= 0 && items[j].DistanceSquared > t.DistanceSquared)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = t;
         }
     }
 
@@ -254,7 +343,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             DrawWater(gpu, material, world);
             return;
         }
-        SurfaceProgram program = Use(instanced: false, material);
+        SurfaceProgram program = Use(SurfaceKind.Single, material);
         if (!program.Valid) return;
         ShaderProgram.Set(program.MatModel, world);
         Matrix4x4 normal = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? inverse : Matrix4x4.Identity;
@@ -267,9 +356,56 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Triangles += gpu.IndexCount / 3;
     }
 
+    /// <summary>
+    /// Each part's place, transposed for GLSL, into the part matrices — nothing (a collapsed part) for a part the
+    /// batch does not draw now — and the box round the drawn parts; false when it draws none.
+    /// </summary>
+    private bool PlaceParts(RigBatch rig, out Aabb bounds)
+    {
+        bounds = default;
+        bool any = false;
+        RigShape shape = rig.Shape!;
+        MeshRenderer?[] parts = rig.Parts;
+        for (int p = 0; p < shape.Count; p++)
+        {
+            MeshRenderer? part = p < parts.Length ? parts[p] : null;
+            if (part == null || part.RegistrySlot < 0 || !rig.Draws(part))
+            {
+                _partPlacements[p] = default;
+                continue;
+            }
+            Matrix4x4 world = part.Transform.LocalToWorld;
+            _partPlacements[p] = Matrix4x4.Transpose(world);
+            Aabb box = shape.Parts[p].Bounds.Transformed(world);
+            bounds = any ? bounds.Encapsulate(box) : box;
+            any = true;
+        }
+        return any;
+    }
+
+    private void DrawRig(GpuRig.Body body, RigShape shape, Material material)
+    {
+        SurfaceProgram program = Use(SurfaceKind.Skinned, material);
+        if (!program.Valid) return;
+        ShaderProgram.SetTransposed(program.PartPlacement, _partPlacements.AsSpan(0, shape.Count));
+        Sided(material);
+        Rlgl.EnableVertexArray(body.Vao);
+        Rlgl.DrawVertexArray(0, body.VertexCount);
+        DrawCalls++;
+        if (Recorder != null) RecordParts(shape, material);
+        Triangles += body.VertexCount / 3;
+    }
+
+    /// <summary>A rig's drawn parts, one by one (the near ones, as a renderer without rigs would draw them).</summary>
+    private void RecordParts(RigShape shape, Material material)
+    {
+        for (int p = 0; p < shape.Count; p++)
+            if (_partPlacements[p] != default) Recorder!.Mesh(shape.Parts[p], Matrix4x4.Transpose(_partPlacements[p]), material);
+    }
+
     private void DrawCell(GpuPropBatch gpu, int cell, bool far, Material material, in Matrix4x4 world)
     {
-        SurfaceProgram program = Use(instanced: true, material);
+        SurfaceProgram program = Use(SurfaceKind.Instanced, material);
         if (!program.Valid) return;
         ShaderProgram.Set(program.MatModel, world);
         Sided(material);
@@ -288,10 +424,10 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     /// <summary>Binds the right program for the material and sets what the camera pass and the material decide.</summary>
-    private SurfaceProgram Use(bool instanced, Material material)
+    private SurfaceProgram Use(SurfaceKind kind, Material material)
     {
         bool textured = material.Texture != null;
-        int index = (instanced ? 1 : 0) | (textured ? 2 : 0);
+        int index = (int)kind << 1 | (textured ? 1 : 0);
         SurfaceProgram p = _surface[index];
         if (!p.Valid) return p;
         if (_boundProgram != index)
@@ -351,7 +487,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         ShaderProgram.Set(_sky.ViewRight, right);
         ShaderProgram.Set(_sky.ViewUp, up);
         ShaderProgram.Set(_sky.ViewForward, forward);
+        Recorder?.Sky(right, up, forward);
         ShaderProgram.Set(_sky.FlipY, flipped ? -1f : 1f);
+        ShaderProgram.Set(_sky.Depth, _skyDepth);
         ShaderProgram.SetRgb(_sky.SkyTop, _lighting.SkyTopColour);
         ShaderProgram.SetRgb(_sky.SkyHorizon, _lighting.SkyHorizonColour);
         ShaderProgram.SetRgb(_sky.SkyBottom, _lighting.SkyBottomColour);
@@ -411,12 +549,17 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             if (t.Renderer != null)
             {
                 GpuMesh? gpu = _resources.Mesh(t.Renderer.Mesh!);
-                if (gpu != null) DrawMesh(gpu, t.Renderer.Material!, t.Renderer.Transform.LocalToWorld);
+                if (gpu == null) continue;
+                DrawMesh(gpu, t.Renderer.Material!, t.Renderer.Transform.LocalToWorld);
+                Recorder?.Mesh(gpu.Source, t.Renderer.Transform.LocalToWorld, t.Renderer.Material!);
             }
             else if (t.Batch != null)
             {
                 GpuPropBatch? gpu = _resources.Batch(t.Batch);
-                if (gpu != null && t.Cell < gpu.CellCount) DrawCell(gpu, t.Cell, t.Far && gpu.FarMesh != null, t.Batch.Material!, t.Batch.Transform.LocalToWorld);
+                if (gpu == null || t.Cell >= gpu.CellCount) continue;
+                bool far = t.Far && gpu.FarMesh != null;
+                DrawCell(gpu, t.Cell, far, t.Batch.Material!, t.Batch.Transform.LocalToWorld);
+                Recorder?.Copies(far ? gpu.FarMesh!.Source : gpu.Mesh.Source, gpu.Placements(t.Cell), t.Batch.Transform.LocalToWorld, t.Batch.Material!);
             }
         }
         Rlgl.EnableDepthMask();

@@ -36,21 +36,30 @@ internal abstract unsafe class ShaderProgram : IDisposable
     /// <summary>Sets a matrix given in the engine's row-vector convention; GLSL multiplies column vectors, hence the transpose.</summary>
     public static void Set(int location, in Matrix4x4 m) => Rlgl.SetUniformMatrix(location, Matrix4x4.Transpose(m));
 
+    /// <summary>Sets an array of matrices already transposed for GLSL (rlgl hands them over as they are laid out).</summary>
+    public static void SetTransposed(int location, ReadOnlySpan<Matrix4x4> transposed)
+    {
+        fixed (Matrix4x4* p = transposed) Rlgl.SetUniformMatrices(location, p, transposed.Length);
+    }
+
     public void Dispose()
     {
         if (Valid) Rl.UnloadShader(Shader);
     }
 }
 
-/// <summary>The program that draws lit or unlit, fogged surfaces: one variant for single meshes and one for instanced props, each with and without a texture.</summary>
+/// <summary>How a surface program places its vertices: by one matrix, by each copy's placement, or by each part's matrix.</summary>
+internal enum SurfaceKind { Single, Instanced, Skinned }
+
+/// <summary>The program that draws lit or unlit, fogged surfaces: a variant for single meshes, instanced props and skinned rigs, each with and without a texture.</summary>
 internal sealed class SurfaceProgram : ShaderProgram
 {
-    public SurfaceProgram(bool instanced, bool textured)
-        : base($"surface ({(instanced ? "instanced" : "single")}, {(textured ? "textured" : "plain")})",
-            ShaderSources.With(ShaderSources.SurfaceVertex, instanced ? ["INSTANCED"] : []),
+    public SurfaceProgram(SurfaceKind kind, bool textured)
+        : base($"surface ({kind.ToString().ToLowerInvariant()}, {(textured ? "textured" : "plain")})",
+            ShaderSources.With(ShaderSources.SurfaceVertex, Defines(kind, textured)),
             ShaderSources.With(ShaderSources.SurfaceFragment, textured ? ["TEXTURED"] : []))
     {
-        Instanced = instanced;
+        Kind = kind;
         Textured = textured;
         MatModel = Location("matModel");
         MatNormal = Location("matNormal");
@@ -65,9 +74,19 @@ internal sealed class SurfaceProgram : ShaderProgram
         Fog = Location("fog");
         FogColour = Location("fogColour");
         Texture0 = Location("texture0");
+        PartPlacement = Location("partPlacement");
     }
 
-    public bool Instanced { get; }
+    public SurfaceKind Kind { get; }
+
+    private static string[] Defines(SurfaceKind kind, bool textured)
+    {
+        var defines = new List<string>();
+        if (kind == SurfaceKind.Instanced) defines.Add("INSTANCED");
+        if (kind == SurfaceKind.Skinned) defines.AddRange(["SKINNED", "PARTS " + RigShape.MaxParts.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        if (textured) defines.Add("TEXTURED");
+        return defines.ToArray();
+    }
     public bool Textured { get; }
     public int MatModel { get; }
     public int MatNormal { get; }
@@ -82,6 +101,7 @@ internal sealed class SurfaceProgram : ShaderProgram
     public int Fog { get; }
     public int FogColour { get; }
     public int Texture0 { get; }
+    public int PartPlacement { get; }
 
     /// <summary>Which camera pass last set this program's per-camera uniforms.</summary>
     public int PassStamp { get; set; } = -1;
@@ -95,6 +115,7 @@ internal sealed class SkyProgram : ShaderProgram
         ViewUp = Location("viewUp");
         ViewForward = Location("viewForward");
         FlipY = Location("flipY");
+        Depth = Location("depth");
         SkyTop = Location("skyTop");
         SkyHorizon = Location("skyHorizon");
         SkyBottom = Location("skyBottom");
@@ -106,6 +127,7 @@ internal sealed class SkyProgram : ShaderProgram
     public int ViewUp { get; }
     public int ViewForward { get; }
     public int FlipY { get; }
+    public int Depth { get; }
     public int SkyTop { get; }
     public int SkyHorizon { get; }
     public int SkyBottom { get; }

@@ -69,6 +69,12 @@ public sealed class Clock
         _fixedBacklog += _deltaTime;
     }
 
+    /// <summary>
+    /// A new scene came in: its physics owes at most one step for the time that passed, not the steps of the
+    /// long frames of its load — its bodies were not there, and catching up would make its first frame longer still.
+    /// </summary>
+    internal void LimitFixedBacklogToOneStep() => _fixedBacklog = Math.Min(_fixedBacklog, FixedDeltaTime);
+
     /// <summary>How many physics steps this frame owes; what is left over waits for the next frame.</summary>
     internal int TakeFixedSteps()
     {

@@ -12,6 +12,9 @@ public abstract class EngineSystem
     /// <summary>Order among systems within each phase; lower goes first.</summary>
     public virtual int Order => 0;
 
+    /// <summary>Where this system's time is counted in <see cref="Runtime.LastLogic"/>.</summary>
+    public virtual LogicStage Stage => LogicStage.Systems;
+
     /// <summary>One physics step of <paramref name="seconds"/> (step 5 of the frame).</summary>
     public virtual void FixedStep(float seconds) { }
 

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Quarry.Engine;
 
@@ -22,6 +23,7 @@ public sealed class Runtime
     private Scene? _buildTarget;
     private bool _shutDown;
     private SettingsStore? _store;
+    private LogicTimings _timings;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -122,6 +124,9 @@ public sealed class Runtime
     /// <summary>Queues work for the frame thread; safe from any thread. See <see cref="Frame.Post"/>.</summary>
     public void Post(Action work) => _posted.Enqueue(work);
 
+    /// <summary>How long the last frame's logic took, stage by stage.</summary>
+    public LogicTimings LastLogic => _timings;
+
     /// <summary>Runs one frame, in the engine's fixed order.</summary>
     public void RunFrame(IHost host)
     {
@@ -135,6 +140,7 @@ public sealed class Runtime
 
     private void RunFrameSteps(IHost host)
     {
+        _timings = default;
         // 1. input and time
         float real = host.BeginFrame(Input);
         if (Overlays.HoldsGame)
@@ -146,12 +152,14 @@ public sealed class Runtime
             return;
         }
         Clock.Advance(real);
+        long mark = Stopwatch.GetTimestamp();
         // 2. work handed over from other threads
         RunPosted();
         // 3. scene loads
         Scenes.Process(host.BackgroundStepsPerFrame);
         // 4. first-frame calls
         Lifecycle.RunFirstFrames();
+        mark = Charge(ref _timings.Behaviours, mark);
         // 5. physics steps for the game time that passed
         int steps = Clock.TakeFixedSteps();
         if (steps > 0 && _systems.Count > 0)
@@ -165,30 +173,46 @@ public sealed class Runtime
                 }
             Clock.InFixedStep = false;
         }
+        mark = Charge(ref _timings.Physics, mark);
         // 6. updates
         Lifecycle.RunUpdates();
+        mark = Charge(ref _timings.Behaviours, mark);
         for (int i = 0; i < _systems.Count; i++)
         {
             try { _systems[i].Update(); }
             catch (Exception e) { ReportSystem(_systems[i], "update", e); }
+            mark = ChargeSystem(_systems[i], mark);
         }
         // 7. routines and timed calls
         Routines.Resume();
         // 8. late updates
         Lifecycle.RunLateUpdates();
+        mark = Charge(ref _timings.Behaviours, mark);
         for (int i = 0; i < _systems.Count; i++)
         {
             try { _systems[i].LateUpdate(); }
             catch (Exception e) { ReportSystem(_systems[i], "late update", e); }
+            mark = ChargeSystem(_systems[i], mark);
         }
         // 9. delayed destroys
         RunDueDestroys();
         _store?.Pump(Clock.RealTimeExact);
         Overlays.Update(real);
+        Charge(ref _timings.Behaviours, mark);
         // 10. drawing (the cameras, the interface, then the overlays), 11. sound
         host.Draw(this);
         host.UpdateSound(this);
     }
+
+    private static long Charge(ref long stage, long since)
+    {
+        long now = Stopwatch.GetTimestamp();
+        stage += now - since;
+        return now;
+    }
+
+    private long ChargeSystem(EngineSystem system, long since) =>
+        system.Stage == LogicStage.Interface ? Charge(ref _timings.Interface, since) : Charge(ref _timings.Systems, since);
 
     private void RunPosted()
     {

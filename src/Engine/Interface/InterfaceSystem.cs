@@ -81,6 +81,8 @@ public sealed partial class InterfaceSystem : EngineSystem
 
     public override int Order => -100;
 
+    public override LogicStage Stage => LogicStage.Interface;
+
     internal void Register(Canvas canvas)
     {
         if (_canvases.Contains(canvas)) return;

@@ -41,6 +41,9 @@ internal sealed class Carrier(RigidBody body, SceneObject anchor, PhysicsBody? o
     /// <summary>Set while a kinematic body has a velocity from its last move, so a body at rest costs nothing.</summary>
     public bool Moving;
 
+    /// <summary>The anchor's <see cref="Transform.Moves"/> when the step last looked at it: scenery that has not moved is passed over.</summary>
+    public uint MovesSeen = uint.MaxValue;
+
     /// <summary>Where this carrier stands in the world's list.</summary>
     public int Slot;
 

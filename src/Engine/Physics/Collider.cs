@@ -23,6 +23,8 @@ public abstract class Collider : Component
     [NotCopied] internal Quaternion Turn = Quaternion.Identity;
     [NotCopied] internal Transform? HomeParent;
     [NotCopied] internal int LayerSeen;
+    /// <summary>The collider's <see cref="Transform.Moves"/> when the physics step last looked at it.</summary>
+    [NotCopied] internal uint MovesSeen = uint.MaxValue;
 
     // only the engine's own shapes can be colliders: the physics world knows how to build each of them
     private protected Collider() { }

@@ -19,6 +19,10 @@ public sealed partial class PhysicsWorld : EngineSystem
 {
     private readonly World _world;
     private readonly List<Carrier> _carriers = new();
+    // the enabled body of each object that has one in the world
+    private readonly Dictionary<SceneObject, PhysicsBody> _bodies = new(ReferenceEqualityComparer.Instance);
+    // the static body that carries an object's colliders when nothing above them has a body of its own
+    private readonly Dictionary<SceneObject, Carrier> _scenery = new(ReferenceEqualityComparer.Instance);
     private readonly List<TerrainCollider> _terrains = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly List<Collider> _homeless = new();
@@ -150,22 +154,19 @@ public sealed partial class PhysicsWorld : EngineSystem
         _ignored.RemoveWhere(key => (int)(key >> 32) == c.Id || (int)key == c.Id);
     }
 
-    /// <summary>The nearest enabled body on <paramref name="o"/> or above it.</summary>
-    private static PhysicsBody? FindOwner(SceneObject o)
+    /// <summary>The nearest body in the world on <paramref name="o"/> or above it.</summary>
+    private PhysicsBody? FindOwner(SceneObject o)
     {
+        // by the bodies in the world, not by the objects' components: scenery puts thousands of colliders on one object
         for (SceneObject? s = o; s != null; s = s.Parent)
-        {
-            var parts = s.Components;
-            for (int i = 0; i < parts.Count; i++)
-                if (parts[i] is PhysicsBody { Enabled: true, IsDestroyed: false } body) return body;
-        }
+            if (_bodies.TryGetValue(s, out PhysicsBody? body)) return body;
         return null;
     }
 
     private void Attach(Collider c)
     {
         PhysicsBody? owner = FindOwner(c.SceneObject);
-        Carrier carrier = owner != null ? CarrierOf(owner) : NewCarrier(c.SceneObject, null, Motion.Static);
+        Carrier carrier = owner != null ? CarrierOf(owner) : SceneryOf(c.SceneObject);
         c.Carrier = carrier;
         c.HomeParent = c.Transform.Parent;
         c.LayerSeen = c.SceneObject.Layer;
@@ -182,6 +183,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         c.Carrier = null;
         if (carrier.Owner == null && carrier.Colliders.Count == 0) DropCarrier(carrier);
         else if (carrier.Motion == Motion.Simulated) UpdateMass(carrier);
+    }
+
+    /// <summary>
+    /// The static body of an object's colliders that no body carries: one for all of them, so scenery that
+    /// puts its many colliders on one object (each with its own centre) makes one body, not thousands.
+    /// </summary>
+    private Carrier SceneryOf(SceneObject o)
+    {
+        if (_scenery.TryGetValue(o, out Carrier? carrier)) return carrier;
+        carrier = NewCarrier(o, null, Motion.Static);
+        _scenery[o] = carrier;
+        return carrier;
     }
 
     private void AttachShape(Collider c, Carrier carrier)
@@ -263,6 +276,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void AddBody(PhysicsBody body)
     {
         if (_disposed) return;
+        _bodies.TryAdd(body.SceneObject, body);
         Carrier carrier = CarrierOf(body);
         // colliders below the body that static scenery or a body further up carried until now come over
         _scratch.Clear();
@@ -280,6 +294,13 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     internal void RemoveBody(PhysicsBody body)
     {
+        if (_bodies.TryGetValue(body.SceneObject, out PhysicsBody? listed) && listed == body)
+        {
+            _bodies.Remove(body.SceneObject);
+            // a second body on the same object takes over
+            foreach (Component c in body.SceneObject.Components)
+                if (c is PhysicsBody { Carrier: not null } other && other != body) { _bodies[body.SceneObject] = other; break; }
+        }
         if (body.Carrier is not { } carrier) return;
         body.StoredVelocity = carrier.Body.Velocity.ToV();
         body.StoredAngularVelocity = carrier.Body.AngularVelocity.ToV();
@@ -340,6 +361,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void DropCarrier(Carrier carrier)
     {
+        if (carrier.Owner == null) _scenery.Remove(carrier.Anchor);
         _world.Remove(carrier.Body);
         int last = _carriers.Count - 1;
         Carrier moved = _carriers[last];
@@ -464,7 +486,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>
     /// Transforms to bodies: static bodies jump to their transform; kinematic bodies get the velocity that takes
     /// them there over the step (so they push what is in the way); a simulated body whose transform the game
-    /// moved is put there. Shapes on child objects follow their objects within the body.
+    /// moved is put there. Shapes on child objects follow their objects within the body. Scenery whose
+    /// transform has not moved and whose colliders kept their layers is passed over: a hunt has thousands.
     /// </summary>
     private void Sync(float seconds)
     {
@@ -472,6 +495,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             Carrier k = _carriers[i];
             Transform t = k.Anchor.Transform;
+            if (k.Motion == Motion.Static && Unmoved(k)) continue;
             Vector3 p = t.Position;
             Quaternion r = t.Rotation;
             bool moved = p != k.Position || r != k.Rotation;
@@ -489,6 +513,9 @@ public sealed partial class PhysicsWorld : EngineSystem
             }
             k.VelocityBeforeStep = k.Motion == Motion.Static ? Vector3.Zero : k.Body.Velocity.ToV();
             for (int s = 0; s < k.Colliders.Count; s++) FollowShape(k, k.Colliders[s]);
+            // the placements just read, and the colliders' shapes made to follow them
+            k.MovesSeen = t.Moves;
+            for (int s = 0; s < k.Colliders.Count; s++) k.Colliders[s].MovesSeen = k.Colliders[s].Transform.Moves;
         }
         if (_reparented.Count == 0) return;
         // put under another object: the nearest body may be another one now
@@ -499,6 +526,18 @@ public sealed partial class PhysicsWorld : EngineSystem
             Attach(c);
         }
         _reparented.Clear();
+    }
+
+    /// <summary>Whether nothing of a carrier has moved or changed layer since the last step looked at it.</summary>
+    private static bool Unmoved(Carrier k)
+    {
+        if (k.Anchor.Transform.Moves != k.MovesSeen) return false;
+        for (int s = 0; s < k.Colliders.Count; s++)
+        {
+            Collider c = k.Colliders[s];
+            if (c.Transform.Moves != c.MovesSeen || c.SceneObject.Layer != c.LayerSeen) return false;
+        }
+        return true;
     }
 
     private static void Drive(Carrier k, Vector3 p, Quaternion r, float seconds)
@@ -608,6 +647,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         foreach (Collider c in _homeless) Unlink(c);
         foreach (TerrainCollider t in _terrains) Unlink(t);
         _carriers.Clear();
+        _scenery.Clear();
+        _bodies.Clear();
         _homeless.Clear();
         _terrains.Clear();
         _byShape.Clear();

@@ -3,7 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 namespace Quarry.Engine;
 
 /// <summary>
-/// The rendering model of one runtime: the cameras, mesh renderers, prop batches and suns that are active
+/// The rendering model of one runtime: the cameras, mesh renderers, prop batches, rig batches and suns that are active
 /// and enabled (each joins when enabled and leaves when disabled), the scene lighting, and the size of the
 /// screen the host draws on. The host reads it once a frame and draws it; before each camera it lets the
 /// behaviours of what that camera will draw prepare for it (<see cref="BeforeDrawing"/>), and a camera can
@@ -19,6 +19,7 @@ public sealed class RenderWorld : EngineSystem
     internal RenderRegistry<Camera> Cameras { get; } = new();
     internal RenderRegistry<MeshRenderer> Renderers { get; } = new();
     internal RenderRegistry<PropBatch> PropBatches { get; } = new();
+    internal RenderRegistry<RigBatch> RigBatches { get; } = new();
     internal RenderRegistry<Sun> Suns { get; } = new();
 
     public SceneLighting Lighting { get; } = new();
@@ -38,6 +39,7 @@ public sealed class RenderWorld : EngineSystem
     public IReadOnlyList<Camera> ActiveCameras => Cameras.Items;
     public IReadOnlyList<MeshRenderer> ActiveRenderers => Renderers.Items;
     public IReadOnlyList<PropBatch> ActivePropBatches => PropBatches.Items;
+    public IReadOnlyList<RigBatch> ActiveRigBatches => RigBatches.Items;
     public IReadOnlyList<Sun> ActiveSuns => Suns.Items;
 
     /// <summary>The sun that lights the scene: the first one enabled. Null when there is none (ambient light only).</summary>

@@ -45,6 +45,9 @@ public sealed class SceneManager
     internal SceneManager(Runtime runtime) => _runtime = runtime;
 
     public IReadOnlyList<string> BuildOrder => _order;
+
+    /// <summary>The scene a load is building now, before it is let in; null when none is. Its objects are not active yet.</summary>
+    public Scene? SceneBeingBuilt => _building;
     public Scene ActiveScene => _runtime.ActiveScene;
     public string ActiveSceneName => _runtime.ActiveScene.Name;
 
@@ -63,6 +66,20 @@ public sealed class SceneManager
     {
         build(scene);
         yield break;
+    }
+
+    /// <summary>
+    /// Whether work a builder handed to a worker thread is done, for a builder that yields while it waits
+    /// (<c>while (!Scenes.WorkDone(task)) yield return progress;</c>). Where the building does not go by real
+    /// time — a load at once, or a host that builds a fixed number of steps a frame (a headless replay) — it
+    /// waits for the work here instead, so the build takes the same steps, and the scene activates on the same
+    /// frame, however fast the worker is.
+    /// </summary>
+    public bool WorkDone(Task work)
+    {
+        bool byRealTime = _current is { Background: true } && _stepsPerFrame == 0;
+        if (!work.IsCompleted && !byRealTime) ((IAsyncResult)work).AsyncWaitHandle.WaitOne();
+        return work.IsCompleted;
     }
 
     public bool Exists(string name) => _builders.ContainsKey(name);
@@ -158,6 +175,7 @@ public sealed class SceneManager
         foreach (SceneObject o in roots) o.Destroy();
         _runtime.ActiveScene = next;
         next.IsLoaded = true;
+        _runtime.Clock.LimitFixedBacklogToOneStep();
         roots.Clear();
         roots.AddRange(next.Roots);
         foreach (SceneObject o in roots) o.RefreshActivity();

@@ -19,6 +19,13 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
 
+    /// <summary>
+    /// Goes up whenever this transform's world placement may have changed since it was last worked out (it,
+    /// a parent or its place in the hierarchy changed): read the placement, keep the number, and while the
+    /// number stays the same the placement has not moved.
+    /// </summary>
+    internal uint Moves { get; private set; }
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -228,6 +235,7 @@ public sealed class Transform
         // a dirty transform's descendants are dirty already: each one is recomputed from its parent
         if (_dirty) return;
         _dirty = true;
+        Moves++;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

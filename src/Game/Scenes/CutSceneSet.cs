@@ -66,7 +66,7 @@ public sealed class CutSceneSet
     {
         foreach (Component c in model.GetComponentsInChildren<Component>(includeInactive: true))
         {
-            if (c is MeshRenderer or Animator or ClipPlayer) continue;
+            if (c is MeshRenderer or RigBatch or Animator or ClipPlayer) continue;
             c.SceneObject.DestroyComponent(c);
         }
         foreach (Transform t in AllBelow(model.Transform)) t.SceneObject.Tag = SceneObject.Untagged;

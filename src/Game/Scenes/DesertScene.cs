@@ -137,7 +137,27 @@ public sealed class DesertScene : HuntSceneDesign
 
     // ---- scenery ----------------------------------------------------------------------------------
 
-    public override void BuildScenery(HuntWorld world)
+    public override void MakePropMeshes()
+    {
+        for (int variant = 0; variant < 3; variant++) _ = DesertProps.Mesa(variant);
+        _ = DesertProps.Saguaro;
+        _ = DesertProps.FarSaguaro;
+        _ = DesertProps.Barrel;
+        _ = DesertProps.DeadTree;
+        _ = DesertProps.FarDeadTree;
+        _ = DesertProps.Grass;
+        _ = DesertProps.Bones;
+        _ = JungleProps.Palm;
+        _ = JungleProps.FarPalm;
+        _ = JungleProps.Bush;
+        _ = JungleProps.Fern;
+        _ = HuntProps.Boulder;
+        _ = HuntProps.FarBoulder;
+        _ = HuntProps.Slab;
+        _ = HuntProps.Hide;
+    }
+
+    public override IEnumerable<float> BuildScenery(HuntWorld world)
     {
         GameRandom random = world.Random;
         var root = new SceneObject("Desert");
@@ -175,6 +195,7 @@ public sealed class DesertScene : HuntSceneDesign
             world.KeepClear(p, width * 0.5f + 1f);
             placed++;
         }
+        yield return 0.14f;
 
         for (int tries = 0, placed = 0; tries < 8000 && placed < 480; tries++)
         {
@@ -186,6 +207,7 @@ public sealed class DesertScene : HuntSceneDesign
             world.Trunk(foot, DesertProps.SaguaroTrunkRadius * s, 4.5f * s);
             placed++;
         }
+        yield return 0.29f;
         for (int tries = 0, placed = 0; tries < 6000 && placed < 200; tries++)
         {
             Vector2 p = world.AnyPoint(4f);
@@ -196,6 +218,7 @@ public sealed class DesertScene : HuntSceneDesign
             world.Trunk(foot, DesertProps.DeadTreeTrunkRadius * s, 4f * s);
             placed++;
         }
+        yield return 0.43f;
         for (int tries = 0, placed = 0; tries < 8000 && placed < 560; tries++)
         {
             Vector2 p = world.AnyPoint(4f);
@@ -203,6 +226,7 @@ public sealed class DesertScene : HuntSceneDesign
             barrels.Add(world.OnGround(p) - new Vector3(0f, 0.05f, 0f), random.Range(0f, 360f), random.Range(0.7f, 1.3f));
             placed++;
         }
+        yield return 0.57f;
         for (int tries = 0, placed = 0; tries < 12000 && placed < 3000; tries++)
         {
             Vector2 p = world.AnyPoint(4f);
@@ -210,6 +234,7 @@ public sealed class DesertScene : HuntSceneDesign
             grass.Add(world.OnGround(p) - new Vector3(0f, 0.05f, 0f), random.Range(0f, 360f), random.Range(0.7f, 1.5f));
             placed++;
         }
+        yield return 0.71f;
         for (int tries = 0, placed = 0; tries < 4000 && placed < 280; tries++)
         {
             Vector2 p = world.AnyPoint(4f);
@@ -221,6 +246,7 @@ public sealed class DesertScene : HuntSceneDesign
             if (s > 1.2f) world.Trunk(foot, 0.9f * s, 0.8f * s);
             placed++;
         }
+        yield return 0.86f;
         BuildOasis(world, root);
     }
 

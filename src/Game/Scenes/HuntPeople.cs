@@ -18,7 +18,8 @@ public static class HuntPeople
     /// <summary>The least room between two people's places, and how far a post keeps from the start (beyond a poacher's sight).</summary>
     public const float Spacing = 10f, FromStart = 40f;
 
-    public static void Build(HuntWorld world, NavSurface surface, HuntSceneDesign design, IReadOnlyList<SceneObject> levelObjects, bool sightGuides)
+    /// <summary>Places every level's people, a level at a time: it yields its progress (0 to 1) between levels, so a load's frames stay short.</summary>
+    public static IEnumerable<float> Build(HuntWorld world, NavSurface surface, HuntSceneDesign design, IReadOnlyList<SceneObject> levelObjects, bool sightGuides)
     {
         new SceneObject(NPCRegistry.ObjectName).AddComponent<NPCRegistry>();
         IReadOnlyList<HuntLevel> table = design.Levels;
@@ -57,8 +58,9 @@ public static class HuntPeople
                 spawner.interval = 30f;
                 spawner.spawnPoints = place.SpawnPoints(spawner.SceneObject, 3);
             }
+            yield return (i + 1f) / table.Count;
         }
-        if (!sightGuides) return;
+        if (!sightGuides) yield break;
         // the templates' switch is copied into those still to be made (the spawners' people)
         foreach (SceneObject? template in new[] { poacher, hunter, ranger })
             if (template?.GetComponent<AI>() is { } ai) ai.drawDebugGizmos = true;

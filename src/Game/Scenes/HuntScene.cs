@@ -46,9 +46,16 @@ public static class HuntScene
         runtime.Scenes.Register(design.Name, _ => Build(runtime, design, o));
     }
 
-    /// <summary>The scene's building, in steps that report its progress (for a loading bar).</summary>
+    /// <summary>
+    /// The scene's building, in steps that report its progress (for a loading bar). Each step is short: what
+    /// takes long and touches no scene object (the ground, its meshes, the walkable surface, the pictures)
+    /// is made on a worker while the frames go on, so a load shows no frame that waits for it.
+    /// </summary>
     public static IEnumerable<float> Build(Runtime runtime, HuntSceneDesign design, HuntSceneOptions options)
     {
+        Task pictures = PaintAhead.HuntPictures();
+        Task looks = PaintAhead.CreatureLooks(design.Species, AttackingAI.RunSpeed);
+        Task props = PaintAhead.Start("the props' meshes", design.MakePropMeshes);
         RenderWorld render = runtime.GetSystem<RenderWorld>();
         design.SetLighting(render.Lighting);
         var sun = new SceneObject("Sun");
@@ -57,13 +64,19 @@ public static class HuntScene
         light.Intensity = design.SunIntensity;
         light.Colour = design.SunColour;
 
-        Heightfield ground = MakeGround(design);
-        BuildTerrain(ground, design);
+        Task<Heightfield> groundWork = PaintAhead.Start(() => MakeGround(design));
+        while (!runtime.Scenes.WorkDone(groundWork)) yield return 0.02f;
+        Heightfield ground = groundWork.Result;
+        Task<List<Mesh>> chunks = PaintAhead.Start(() => MeshBuilder.TerrainChunks(ground, 16, design.GroundColour));
+        while (!runtime.Scenes.WorkDone(chunks)) yield return 0.05f;
+        BuildTerrain(ground, chunks.Result);
         yield return 0.1f;
 
         var world = new HuntWorld(ground, new GameRandom(StableSeed(design.Name)));
         KeepLevelsClear(world, design);
-        design.BuildScenery(world);
+        yield return 0.15f;
+        while (!runtime.Scenes.WorkDone(props)) yield return 0.15f;
+        foreach (float done in design.BuildScenery(world)) yield return 0.15f + 0.25f * done;
         yield return 0.4f;
 
         IReadOnlyList<HuntLevel> table = design.Levels;
@@ -76,21 +89,32 @@ public static class HuntScene
             levelObjects[i] = levelObj;
             design.BuildLevelProps(world, table[i], levelObj);
             BuildHide(world, table[i], levelObj);
+            yield return 0.4f + 0.1f * (i + 1) / table.Count;
         }
         world.BuildCameraBoxes();
+        yield return 0.49f;
         KitLayers.LetThroughSoftScenery(runtime.GetSystem<PhysicsWorld>());
         yield return 0.5f;
 
-        NavSurface surface = NavSurface.Bake(ground, world.Obstacles, design.NavSettings);
+        Task<NavSurface> bake = PaintAhead.Start(() => NavSurface.Bake(ground, world.Obstacles, design.NavSettings));
+        while (!runtime.Scenes.WorkDone(bake)) yield return 0.5f;
+        NavSurface surface = bake.Result;
         runtime.GetSystem<NavigationSystem>().SetSurface(surface);
         yield return 0.75f;
 
+        while (!runtime.Scenes.WorkDone(looks)) yield return 0.75f;
         SceneObject[] otherAnimals = CreatureTemplates.OtherAnimals();
-        var levels = new Levels[table.Count];
-        for (int i = 0; i < table.Count; i++) levels[i] = MakeLevel(world, surface, table[i], levelObjects[i], otherAnimals);
-        HuntPeople.Build(world, surface, design, levelObjects, options.SightGuides);
         if (otherAnimals.Length == 0)
             Log.Info($"{design.Name}: there are no other-animal templates yet, so no level places other animals.");
+        yield return 0.77f;
+        var levels = new Levels[table.Count];
+        for (int i = 0; i < table.Count; i++)
+        {
+            levels[i] = MakeLevel(world, surface, table[i], levelObjects[i], otherAnimals);
+            yield return 0.77f + 0.06f * (i + 1) / table.Count;
+        }
+        foreach (float done in HuntPeople.Build(world, surface, design, levelObjects, options.SightGuides)) yield return 0.83f + 0.015f * done;
+        yield return 0.845f;
 
         int chosen = MenuChoice.Levelno >= 1 && MenuChoice.Levelno <= levels.Length ? MenuChoice.Levelno : 1;
         Transform start = levels[chosen - 1].playerPosition!.Transform;
@@ -101,6 +125,7 @@ public static class HuntScene
         EnemyDetection.AddTo(player.GetComponent<PlayerCharacter>()!, MathF.Min(PlayerRig.AimRange, viewDistance));
         yield return 0.85f;
 
+        while (!runtime.Scenes.WorkDone(pictures)) yield return 0.85f;
         // the cut-scene's heading names the ground and the species; the HUD names the key that frees the pointer
         Strings strings = GameStrings.For(runtime);
         string speciesText = GameCatalogue.FindSpecies(MenuChoice.SelectedAnimal)?.Text ?? design.Species[0];
@@ -109,14 +134,18 @@ public static class HuntScene
         string pauseHint = strings.Format("hunt.pause.hint", GameStrings.ButtonName(strings, freePointer.Key).ToUpperInvariant());
         HuntInterface ui = HuntInterface.Build(title, pauseHint);
         foreach (SafeRegion region in levelsRoot.GetComponentsInChildren<SafeRegion>(includeInactive: true)) region.SafeRegionText = ui.SafeNotice;
+        yield return 0.9f;
 
         var templates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         foreach (string text in design.Species)
             if (GameCatalogue.FindSpecies(text) is { } species) templates[text] = CreatureTemplates.TargetDinosaur(species);
         CutSceneSet cutScene = CutSceneSet.Build(world, design, templates, viewDistance);
+        yield return 0.95f;
 
         GameManager gm = BuildController(design, levels, player, ui, cutScene, templates);
+        yield return 0.97f;
         AddRoamingTemplates(gm, design);
+        yield return 0.99f;
         BulletCamera.AddTo(gm, player);
         CheckLevels(design, levels);
         InstallCreatureRules(runtime);
@@ -141,12 +170,12 @@ public static class HuntScene
         return Heightfield.FromFunction(samples, samples, HuntSceneDesign.GroundCell, new Vector3(-half, 0f, -half), design.HeightAt);
     }
 
-    private static void BuildTerrain(Heightfield ground, HuntSceneDesign design)
+    /// <summary>The ground's object: its meshes (chunks of 64 m: few enough to draw, small enough that those behind the camera are left out) and its collider.</summary>
+    private static void BuildTerrain(Heightfield ground, List<Mesh> chunks)
     {
         var terrain = new SceneObject("Terrain");
         var material = new Material(Colour.White) { Name = "Ground" };
-        // chunks of 64 m: few enough to draw, small enough that those behind the camera are left out
-        foreach (Mesh chunk in MeshBuilder.TerrainChunks(ground, 16, design.GroundColour))
+        foreach (Mesh chunk in chunks)
         {
             var part = new SceneObject(chunk.Name, terrain);
             var r = part.AddComponent<MeshRenderer>();

@@ -43,8 +43,14 @@ public abstract class HuntSceneDesign
     public virtual float SunIntensity => 0.75f;
     public virtual Colour SunColour => new(1f, 0.96f, 0.88f);
 
-    /// <summary>Dresses the whole map (the parts every level shares), with its colliders and obstacles.</summary>
-    public abstract void BuildScenery(HuntWorld world);
+    /// <summary>The meshes of the map's props, made ahead on a worker while the ground is made (each is made once, on first use).</summary>
+    public abstract void MakePropMeshes();
+
+    /// <summary>
+    /// Dresses the whole map (the parts every level shares), with its colliders and obstacles, a kind of prop
+    /// at a time: it yields its progress (0 to 1) between them, so a load's frames stay short.
+    /// </summary>
+    public abstract IEnumerable<float> BuildScenery(HuntWorld world);
 
     /// <summary>Puts the props that belong to one level into its level object.</summary>
     public abstract void BuildLevelProps(HuntWorld world, HuntLevel level, SceneObject levelObj);

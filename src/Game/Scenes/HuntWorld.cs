@@ -50,8 +50,16 @@ public sealed class HuntWorld
     /// <summary>How far (x, z) is from the nearest kept-clear circle's edge (negative inside one).</summary>
     public float ClearanceAt(Vector2 p)
     {
+        // asked tens of thousands of times while the scenery is placed, against a hundred and more circles:
+        // a circle whose centre is farther than the best edge so far plus its radius cannot be nearer, and
+        // that is told from squared distances, without the root
         float best = float.MaxValue;
-        foreach (var (centre, radius) in _keepClear) best = MathF.Min(best, Vector2.Distance(p, centre) - radius);
+        foreach (var (centre, radius) in _keepClear)
+        {
+            float reach = best + radius;
+            if (reach >= 0f && best != float.MaxValue && Vector2.DistanceSquared(p, centre) >= reach * reach) continue;
+            best = MathF.Min(best, Vector2.Distance(p, centre) - radius);
+        }
         return best;
     }
 

@@ -128,7 +128,21 @@ public sealed class JungleScene : HuntSceneDesign
 
     // ---- scenery ----------------------------------------------------------------------------------
 
-    public override void BuildScenery(HuntWorld world)
+    public override void MakePropMeshes()
+    {
+        _ = JungleProps.Tree;
+        _ = JungleProps.FarTree;
+        _ = JungleProps.Palm;
+        _ = JungleProps.FarPalm;
+        _ = JungleProps.Fern;
+        _ = JungleProps.Bush;
+        _ = JungleProps.Log;
+        _ = HuntProps.Boulder;
+        _ = HuntProps.FarBoulder;
+        _ = HuntProps.Hide;
+    }
+
+    public override IEnumerable<float> BuildScenery(HuntWorld world)
     {
         GameRandom random = world.Random;
         var root = new SceneObject("Jungle");
@@ -155,6 +169,7 @@ public sealed class JungleScene : HuntSceneDesign
             world.Trunk(foot, JungleProps.TreeTrunkRadius * s * 0.8f, 8f * s);
             placed++;
         }
+        yield return 0.14f;
         for (int tries = 0, placed = 0; tries < 6000 && placed < 420; tries++)
         {
             Vector2 p = world.AnyPoint(3f);
@@ -167,6 +182,7 @@ public sealed class JungleScene : HuntSceneDesign
             world.Trunk(foot, JungleProps.PalmTrunkRadius * s, 6f * s);
             placed++;
         }
+        yield return 0.29f;
         for (int i = 0; i < 8; i++)
         {
             // a ring of palms round the pond
@@ -177,6 +193,7 @@ public sealed class JungleScene : HuntSceneDesign
             palms.Add(foot, a * Maths.Rad2Deg + 90f, random.Range(0.9f, 1.2f));
             world.Trunk(foot, JungleProps.PalmTrunkRadius, 6f);
         }
+        yield return 0.43f;
         for (int tries = 0, placed = 0; tries < 8000 && placed < 800; tries++)
         {
             Vector2 p = world.AnyPoint(3f);
@@ -184,6 +201,7 @@ public sealed class JungleScene : HuntSceneDesign
             bushes.Add(world.OnGround(p) - new Vector3(0f, 0.15f, 0f), random.Range(0f, 360f), random.Range(0.7f, 1.4f));
             placed++;
         }
+        yield return 0.57f;
         for (int tries = 0, placed = 0; tries < 12000 && placed < 2600; tries++)
         {
             Vector2 p = world.AnyPoint(3f);
@@ -191,6 +209,7 @@ public sealed class JungleScene : HuntSceneDesign
             ferns.Add(world.OnGround(p) - new Vector3(0f, 0.05f, 0f), random.Range(0f, 360f), random.Range(0.7f, 1.5f));
             placed++;
         }
+        yield return 0.71f;
         for (int tries = 0, placed = 0; tries < 4000 && placed < 240; tries++)
         {
             Vector2 p = world.AnyPoint(4f);
@@ -202,6 +221,7 @@ public sealed class JungleScene : HuntSceneDesign
             if (s > 1.2f) world.Trunk(foot, 0.85f * s, 0.9f * s);
             placed++;
         }
+        yield return 0.86f;
 
         // the pond: still water over the bowl in the ground, which the dinosaurs walk round
         ReflectingWater.Add("Pond", root, new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius * 2.8f, new Colour(0.22f, 0.45f, 0.42f, 0.78f));

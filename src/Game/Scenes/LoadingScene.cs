@@ -14,7 +14,12 @@ namespace Quarry.Game.Scenes;
 /// </summary>
 public static class LoadingScene
 {
-    public static void Register(Runtime runtime) => runtime.Scenes.Register(SceneNames.Loading, _ => Build(runtime));
+    public static void Register(Runtime runtime)
+    {
+        // the splash's pictures are painted while the window opens, so the first frame need not wait for them
+        PaintAhead.SplashPictures();
+        runtime.Scenes.Register(SceneNames.Loading, _ => Build(runtime));
+    }
 
     public static void Build(Runtime runtime)
     {

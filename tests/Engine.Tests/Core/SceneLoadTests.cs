@@ -127,4 +127,69 @@ public class SceneLoadTests
             throw new InvalidOperationException("builder fault");
         }
     }
+
+    private sealed class StepCounter : EngineSystem
+    {
+        public int Steps;
+        public override void FixedStep(float seconds) => Steps++;
+    }
+
+    [Theory]
+    [InlineData(0.1f, 1)]    // a long frame before the new scene: one step, not five
+    [InlineData(0.25f, 1)]
+    public void The_frame_that_lets_a_scene_in_takes_at_most_one_physics_step(float lastFrameSeconds, int expectedSteps)
+    {
+        var host = MakeHost();
+        var counter = host.Runtime.GetSystem<StepCounter>();
+        host.Runtime.Scenes.Load("Loading");
+        host.RunFrames(3);
+        host.Runtime.Scenes.Load("Menu");
+        host.FrameSeconds = lastFrameSeconds;
+        counter.Steps = 0;
+        host.RunFrame();
+        Assert.Equal("Menu", host.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(expectedSteps, counter.Steps);
+        // afterwards the steps keep pace with the time again
+        host.FrameSeconds = 0.1f;
+        counter.Steps = 0;
+        host.RunFrame();
+        Assert.Equal(5, counter.Steps);
+    }
+    private static IEnumerable<float> BuildAfter(Runtime runtime, Task work)
+    {
+        while (!runtime.Scenes.WorkDone(work)) yield return 0.5f;
+        _ = new SceneObject("made after the work");
+        yield return 1f;
+    }
+
+    [Fact]
+    public void A_build_waiting_on_a_worker_takes_the_same_frames_however_slow_the_worker_when_the_host_builds_by_step_count()
+    {
+        var host = new HeadlessHost { BackgroundStepsPerFrame = 1 };
+        Task slow = Task.Run(() => Thread.Sleep(150));
+        host.Runtime.Scenes.Register("Waits", _ => BuildAfter(host.Runtime, slow));
+        SceneLoad load = host.Runtime.Scenes.LoadInBackground("Waits")!;
+        host.RunFrame();
+        Assert.True(slow.IsCompleted, "the step waited for the work");
+        Assert.False(load.IsDone);
+        host.RunFrame();
+        Assert.True(load.IsDone);
+        Assert.NotNull(SceneObject.Find("made after the work"));
+    }
+
+    [Fact]
+    public void A_build_by_real_time_yields_its_frames_while_the_worker_is_busy()
+    {
+        var host = new HeadlessHost { BackgroundStepsPerFrame = 0 };
+        var gate = new TaskCompletionSource();
+        host.Runtime.Scenes.Register("Waits", _ => BuildAfter(host.Runtime, gate.Task));
+        SceneLoad load = host.Runtime.Scenes.LoadInBackground("Waits")!;
+        host.RunFrames(5);
+        Assert.False(load.IsDone);
+        Assert.Null(SceneObject.Find("made after the work"));
+        gate.SetResult();
+        host.RunFrames(2);
+        Assert.True(load.IsDone);
+        Assert.NotNull(SceneObject.Find("made after the work"));
+    }
 }

@@ -23,7 +23,7 @@ namespace Quarry.Game.Tests.Scenes;
 [Collection(SceneBuildCollection.Name)]
 public class ReplayTests
 {
-    private const int Frames = 900, DesertAt = 520;
+    private const int Frames = 1000, DesertAt = 520;
 
     private static string Record(int seed)
     {

@@ -6,7 +6,8 @@ namespace Quarry.Game.Art;
 /// <summary>
 /// The joints of one creature's rig and the low-poly parts each joint carries, in the joint's own space.
 /// A design is made once per kind of creature; <see cref="Build"/> puts a copy of its joints under an object,
-/// one mesh renderer a joint, so that pose clips naming the joints' paths move the parts with them.
+/// one mesh renderer a joint, so that pose clips naming the joints' paths move the parts with them, and a
+/// <see cref="RigBatch"/> that draws all the parts in one call (with fewer triangles far away).
 /// Joints rest unturned: a clip's rotation of a joint is its whole turn from the rest pose.
 /// </summary>
 public sealed class RigDesign
@@ -14,6 +15,7 @@ public sealed class RigDesign
     private readonly List<JointDesign> _joints = new();
     private readonly Dictionary<string, int> _byPath = new(StringComparer.Ordinal);
     private bool _finished;
+    private RigShape? _shape;
 
     public RigDesign(string name) => Name = name;
 
@@ -66,14 +68,37 @@ public sealed class RigDesign
         return this;
     }
 
-    /// <summary>Combines each joint's parts into one flat-shaded mesh; the design is then fixed.</summary>
+    /// <summary>The meshes of the joints that carry parts, near and far, in the order of the joints.</summary>
+    public RigShape Shape => Finish()._shape!;
+
+    /// <summary>Combines each joint's parts into one flat-shaded mesh, and their far and distant versions into others; the design is then fixed.</summary>
     public RigDesign Finish()
     {
         if (_finished) return this;
+        var near = new List<Mesh>();
+        var far = new List<Mesh?>();
+        var distant = new List<Mesh?>();
         foreach (JointDesign j in _joints)
-            if (j.Parts.Count > 0) j.Mesh = MeshBuilder.Combine(Name + " " + j.Name, j.Parts.ToArray()).Faceted();
+        {
+            if (j.Parts.Count == 0) continue;
+            j.Mesh = MeshBuilder.Combine(Name + " " + j.Name, j.Parts.ToArray()).Faceted();
+            j.FarMesh = Coarser(j, "far", Shapes.Far);
+            j.DistantMesh = Coarser(j, "distant", Shapes.Distant);
+            near.Add(j.Mesh);
+            far.Add(j.FarMesh);
+            distant.Add(j.DistantMesh);
+        }
+        _shape = new RigShape(Name, near.ToArray(), far.ToArray(), distant.ToArray());
         _finished = true;
         return this;
+    }
+
+    private Mesh? Coarser(JointDesign j, string level, Func<MeshPart, MeshPart?> coarser)
+    {
+        var parts = new List<MeshPart>();
+        foreach (MeshPart part in j.Parts)
+            if (coarser(part) is { } kept) parts.Add(kept);
+        return parts.Count == 0 ? null : MeshBuilder.Combine(Name + " " + j.Name + " " + level, parts.ToArray()).Faceted();
     }
 
     /// <summary>Puts the rig's joints under <paramref name="root"/>, every part coloured by its vertices under <paramref name="material"/>.</summary>
@@ -81,6 +106,7 @@ public sealed class RigDesign
     {
         Finish();
         var made = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var parts = new List<MeshRenderer?>();
         foreach (JointDesign j in _joints)
         {
             SceneObject parent = j.ParentPath.Length == 0 ? root : made[j.ParentPath];
@@ -91,9 +117,14 @@ public sealed class RigDesign
                 var r = o.AddComponent<MeshRenderer>();
                 r.Mesh = j.Mesh;
                 r.Material = material;
+                parts.Add(r);
             }
             made[j.Path] = o;
         }
+        var batch = root.AddComponent<RigBatch>();
+        batch.Shape = _shape;
+        batch.Material = material;
+        batch.Parts = parts.ToArray();
     }
 }
 
@@ -106,4 +137,10 @@ public sealed class JointDesign(string path, string name, string parentPath, Vec
     public Vector3 Position { get; } = position;
     public List<MeshPart> Parts { get; } = new();
     public Mesh? Mesh { get; internal set; }
+
+    /// <summary>The joint's parts as they are drawn far away; null when all are too small to see there.</summary>
+    public Mesh? FarMesh { get; internal set; }
+
+    /// <summary>The joint's parts as they are drawn in the distance; null when all are too small to see there.</summary>
+    public Mesh? DistantMesh { get; internal set; }
 }

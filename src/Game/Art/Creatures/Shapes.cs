@@ -3,12 +3,49 @@ using Quarry.Engine;
 
 namespace Quarry.Game.Art;
 
-/// <summary>Low-poly primitives placed for a rig: blobs, blocks, spikes, plates, tapering limbs and eyes.</summary>
+/// <summary>
+/// Low-poly primitives placed for a rig: blobs, blocks, spikes, plates, tapering limbs and eyes — and each
+/// one's versions for far away (<see cref="Far"/>) and the distance (<see cref="Distant"/>), with fewer sides,
+/// or none for a part too small to see there.
+/// </summary>
 public static class Shapes
 {
+    /// <summary>Parts smaller than this (metres, their longest side) are left out far away: a pixel or two there.</summary>
+    public const float SmallestFar = 0.16f;
+
+    /// <summary>Parts smaller than this are left out in the distance, where a body is a few dozen pixels tall.</summary>
+    public const float SmallestDistant = 0.4f;
+
+    private const int TubeSides = 7, FarTubeSides = 4;
+
     private static readonly Mesh UnitSphere = MeshBuilder.Sphere(1f, 9, 6);
     private static readonly Mesh UnitBox = MeshBuilder.Box(Vector3.One);
     private static readonly Mesh UnitCone = MeshBuilder.Cone(1f, 1f, 6);
+    private static readonly Mesh FarSphere = MeshBuilder.Sphere(1f, 6, 4);
+    private static readonly Mesh FarCone = MeshBuilder.Cone(1f, 1f, 4);
+    private static readonly Mesh DistantSphere = MeshBuilder.Sphere(1f, 5, 3);
+    private static readonly Mesh DistantCone = MeshBuilder.Cone(1f, 1f, 3);
+    // each limb's own mesh and its version with fewer sides
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Mesh> FarTubes = new();
+
+    /// <summary>
+    /// The part as it is drawn far away: the same place and colour with a coarser mesh, or null when it is
+    /// smaller than <see cref="SmallestFar"/>.
+    /// </summary>
+    public static MeshPart? Far(MeshPart part) => Coarser(part, SmallestFar, FarSphere, FarCone);
+
+    /// <summary>The part as it is drawn in the distance: coarser still, or null when smaller than <see cref="SmallestDistant"/>.</summary>
+    public static MeshPart? Distant(MeshPart part) => Coarser(part, SmallestDistant, DistantSphere, DistantCone);
+
+    private static MeshPart? Coarser(MeshPart part, float smallest, Mesh sphere, Mesh cone)
+    {
+        Vector3 size = part.Mesh.Bounds.Transformed(part.Placement).Size;
+        if (MathF.Max(size.X, MathF.Max(size.Y, size.Z)) < smallest) return null;
+        if (part.Mesh == UnitSphere) return part with { Mesh = sphere };
+        if (part.Mesh == UnitCone) return part with { Mesh = cone };
+        if (FarTubes.TryGetValue(part.Mesh, out Mesh? tube)) return part with { Mesh = tube };
+        return part;
+    }
 
     /// <summary>An ellipsoid at <paramref name="centre"/> with <paramref name="radii"/>, turned by Euler angles in degrees.</summary>
     public static MeshPart Blob(Vector3 centre, Vector3 radii, Colour colour, Vector3 euler = default) =>
@@ -46,7 +83,14 @@ public static class Shapes
     /// A tapering limb from <paramref name="from"/> (<paramref name="radiusFrom"/> thick) to <paramref name="to"/>
     /// (<paramref name="radiusTo"/>), its ends rounded off so that a joint turning between two of them shows no gap.
     /// </summary>
-    public static MeshPart Tube(Vector3 from, Vector3 to, float radiusFrom, float radiusTo, Colour colour, int sides = 7)
+    public static MeshPart Tube(Vector3 from, Vector3 to, float radiusFrom, float radiusTo, Colour colour, int sides = TubeSides)
+    {
+        Mesh near = TubeMesh(from, to, radiusFrom, radiusTo, sides);
+        FarTubes.AddOrUpdate(near, TubeMesh(from, to, radiusFrom, radiusTo, Math.Min(sides, FarTubeSides)));
+        return new MeshPart(near, Matrix4x4.Identity, colour);
+    }
+
+    private static Mesh TubeMesh(Vector3 from, Vector3 to, float radiusFrom, float radiusTo, int sides)
     {
         Vector3 axis = to - from;
         float length = axis.Length();
@@ -93,7 +137,7 @@ public static class Shapes
         var normals = new Vector3[positions.Count];
         for (int i = 0; i < normals.Length; i++) normals[i] = Maths.SafeNormalize(positions[i] - mid);
         mesh.SetAll(positions.ToArray(), normals, new Vector2[positions.Count], Array.Empty<Colour>(), triangles.ToArray());
-        return new MeshPart(mesh, Matrix4x4.Identity, colour);
+        return mesh;
     }
 
     /// <summary>An eye: a white ball with a dark pupil looking out to the side given by the sign of its x.</summary>
