@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
-# Builds quarry.otf: the Simplified Chinese face of Noto Sans CJK, cut down to the characters in
-# chars.txt. raylib bakes only the glyphs it is handed and cannot open a .ttc collection, so the game
-# ships this small single-face .otf instead. chars.txt is kept by hand: add a character there when a
-# new text needs it, then run this script and commit both files.
+# Builds quarry.otf: the Simplified Chinese face of Noto Sans CJK, cut down to the characters the game
+# shows. raylib bakes only the glyphs it is handed and cannot open a .ttc collection, so the game ships
+# this small single-face .otf instead. The characters are written to chars.txt first: printable ASCII,
+# every character of the string tables (assets/strings), and any other character the code holds (a
+# developer scene's label, a log line), in code-point order. Run this script after changing a table
+# and commit the font with chars.txt.
 #   Needs (Debian): apt-get install fonts-noto-cjk libharfbuzz-bin
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -14,7 +16,17 @@ fail() { echo "make-font.sh: $*" >&2; exit 1; }
 
 command -v hb-subset >/dev/null || fail "hb-subset not found (apt-get install libharfbuzz-bin)"
 [ -f "$collection" ] || fail "$collection not found (apt-get install fonts-noto-cjk)"
-[ -s chars.txt ] || fail "chars.txt is missing or empty"
+tables=(../strings/*.json)
+[ -f "${tables[0]}" ] || fail "no string tables in assets/strings"
+
+# UTF-8's byte order is code-point order, so a byte-wise sort leaves the characters in code-point order
+{
+    for c in $(seq 32 126); do printf "\\$(printf '%03o' "$c")"; done
+    printf '\n'
+    find ../../src -name '*.cs' -not -path '*/obj/*' -not -path '*/bin/*' -print0 \
+        | xargs -0 cat "${tables[@]}" | LC_ALL=C grep -o $'[\xC2-\xF4][\x80-\xBF]*' | LC_ALL=C sort -u | tr -d '\n'
+    printf '\n'
+} > chars.txt
 
 # A different packaging of the collection could reorder its faces; the wrong face would still
 # build, only with Japanese or Traditional glyph shapes, so check the name rather than trust the index.

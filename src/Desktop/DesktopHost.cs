@@ -10,8 +10,9 @@ namespace Quarry.Desktop;
 /// <summary>
 /// Runs the engine in a raylib window: polls the devices, times the frames, draws the cameras, the
 /// interface and the overlays (the ads), plays the sound, and closes cleanly when the window is closed or
-/// the game asks to quit.
-/// F11 switches between the window and full screen.
+/// the game asks to quit. It follows the game's wishes for the window (<see cref="Display"/>): full screen
+/// or a window of a size, vertical sync and the frame cap, each applied the frame after it changed. F11
+/// switches between the window and full screen.
 /// </summary>
 public sealed class DesktopHost : IHost
 {
@@ -27,6 +28,11 @@ public sealed class DesktopHost : IHost
     private long _lastFrameStart;
     private readonly HashSet<string> _failedSeams = new();
     private RenderWorld? _world;
+    private Display? _display;
+    private DisplayCheck.Result? _screen;
+    private int _displayApplied;
+    private bool _vsync;
+    private int _frameCap;
     private InterfaceSystem? _interfaceLayout;
 
     // the end after an error nothing caught: asked for from any thread, carried out on the frame thread
@@ -81,6 +87,7 @@ public sealed class DesktopHost : IHost
     {
         if (runtime.QuitRequested || !OpenWindow()) return false;
         _world = runtime.GetSystem<RenderWorld>();
+        _display = runtime.GetSystem<Display>();
         _interfaceLayout = runtime.GetSystem<InterfaceSystem>();
         _runtime = runtime;
         _frameThread = Environment.CurrentManagedThreadId;
@@ -94,6 +101,7 @@ public sealed class DesktopHost : IHost
             _interface = new InterfaceDrawer(_renderer);
             _overlays = new OverlayDrawer(_renderer, _interface);
             _limiter = new FrameLimiter(_options.TargetFps);
+            TellDisplayWhatOpened();
             _opened = _lastFrameStart = Stopwatch.GetTimestamp();
             _running = true;
             while (!Rl.WindowShouldClose() && !runtime.QuitRequested && !LimitReached())
@@ -166,7 +174,7 @@ public sealed class DesktopHost : IHost
 
     private bool OpenWindow()
     {
-        DisplayCheck.Result display = DisplayCheck.Run();
+        DisplayCheck.Result display = _screen = DisplayCheck.Run();
         if (display.Problem != null)
         {
             Log.Error(display.Problem);
@@ -191,7 +199,56 @@ public sealed class DesktopHost : IHost
         Rl.SetExitKey(RlKey.Null); // Escape belongs to the game (back, pause), not to closing the window
         Rl.SetTargetFPS(0);        // our own limiter keeps the beat, so the work of a frame can be measured apart from its wait
         if (_options.FullScreen) Rl.ToggleBorderlessWindowed();
+        _vsync = _options.VSync;
+        _frameCap = _options.TargetFps;
         return true;
+    }
+
+    // ---- the game's wishes for the window ---------------------------------------------------------
+
+    private void TellDisplayWhatOpened()
+    {
+        Display d = _display!;
+        int monitor = Rl.GetCurrentMonitor();
+        d.ScreenWidth = Rl.GetMonitorWidth(monitor);
+        d.ScreenHeight = Rl.GetMonitorHeight(monitor);
+        d.FullScreen = _options.FullScreen;
+        if (!_options.FullScreen) d.SetWindowSize(Rl.GetScreenWidth(), Rl.GetScreenHeight());
+        d.VSync = _options.VSync;
+        d.FrameCap = _options.TargetFps;
+        _displayApplied = d.Version;
+    }
+
+    private void FollowDisplay()
+    {
+        Display d = _display!;
+        if (d.Version == _displayApplied) return;
+        _displayApplied = d.Version;
+        if (d.FullScreen != Rl.IsWindowState(RlFlags.BorderlessWindowMode)) Rl.ToggleBorderlessWindowed();
+        if (!d.FullScreen)
+        {
+            (int w, int h) = WindowSize.Fit(d.WindowWidth, d.WindowHeight, _screen!, out string? note);
+            if (note != null) Log.Info(note);
+            if (w != Rl.GetScreenWidth() || h != Rl.GetScreenHeight())
+            {
+                Rl.SetWindowSize(w, h);
+                int monitor = Rl.GetCurrentMonitor();
+                Rl.SetWindowPosition(Math.Max(0, (Rl.GetMonitorWidth(monitor) - w) / 2), Math.Max(0, (Rl.GetMonitorHeight(monitor) - h) / 2));
+            }
+        }
+        if (d.VSync != _vsync)
+        {
+            _vsync = d.VSync;
+            if (_vsync) Rl.SetWindowState(RlFlags.VSyncHint);
+            else Rl.ClearWindowState(RlFlags.VSyncHint);
+        }
+        if (d.FrameCap != _frameCap)
+        {
+            _frameCap = d.FrameCap;
+            _limiter = new FrameLimiter(_frameCap);
+        }
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Display: {(d.FullScreen ? "full screen" : $"a {d.WindowWidth}x{d.WindowHeight} window")}, vertical sync {(d.VSync ? "on" : "off")}, {(d.FrameCap > 0 ? $"at most {d.FrameCap} frames a second" : "no frame cap")}."));
     }
 
     // ---- IHost -------------------------------------------------------------------------------------
@@ -207,7 +264,9 @@ public sealed class DesktopHost : IHost
 
         try { _input!.Poll(input); }
         catch (Exception e) { ReportOnce("Reading the input", e); }
-        if (Rl.IsKeyPressed(RlKey.F11)) Rl.ToggleBorderlessWindowed();
+        if (Rl.IsKeyPressed(RlKey.F11)) _display!.FullScreen = !_display.FullScreen;
+        try { FollowDisplay(); }
+        catch (Exception e) { ReportOnce("Changing the window", e); }
         int width = Rl.GetScreenWidth(), height = Rl.GetScreenHeight();
         _world!.SetScreenSize(width, height);
         // before the frame's logic, so the interface is laid out in this window's pixels from the first frame on,

@@ -3,42 +3,50 @@ using Quarry.Engine;
 using Raylib_cs;
 using Key = Quarry.Engine.Key;
 using MouseButton = Quarry.Engine.MouseButton;
+using PadAxis = Quarry.Engine.GamepadAxis;
+using PadButton = Quarry.Engine.GamepadButton;
+using RlPadAxis = Raylib_cs.GamepadAxis;
+using RlPadButton = Raylib_cs.GamepadButton;
 
 namespace Quarry.Desktop;
 
 /// <summary>
-/// Reads the keyboard, mouse and gamepad from the window into the engine's input. A gamepad mirrors the
-/// desktop controls: the left stick moves, the right stick looks, the triggers fire and aim, the face
-/// buttons jump, crouch and reload, the shoulders lean, Start is the back key.
+/// Reads the keyboard, mouse and gamepad from the window into the engine's input. The gamepad goes over
+/// raw, buttons and axes as the pad reports them (the engine cuts the dead zones and the game's bindings
+/// give the buttons their meaning); the first pad connected is the one read.
 /// </summary>
 public sealed class DesktopInput
 {
-    /// <summary>Pixels of pointer movement a fully tilted look stick gives per second.</summary>
-    private const float StickLookSpeed = 900f;
-    private const float StickDeadZone = 0.18f;
-    private const float TriggerPressed = 0.3f;
+    private const int PadsLooked = 4;
 
     // the engine's keys and raylib's, index by index
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeyTable();
 
-    private static readonly (GamepadButton button, Key key)[] PadKeys =
+    private static readonly (PadButton engine, RlPadButton raylib)[] PadButtons =
     {
-        (GamepadButton.RightFaceDown, Key.Space),    // A: jump
-        (GamepadButton.RightFaceRight, Key.C),       // B: crouch
-        (GamepadButton.RightFaceLeft, Key.R),        // X: reload
-        (GamepadButton.RightFaceUp, Key.Enter),      // Y
-        (GamepadButton.LeftTrigger1, Key.Q),         // lean left
-        (GamepadButton.RightTrigger1, Key.E),        // lean right
-        (GamepadButton.LeftThumb, Key.LeftShift),    // sprint
-        (GamepadButton.MiddleRight, Key.Escape),     // Start: back or pause
-        (GamepadButton.LeftFaceUp, Key.Up),
-        (GamepadButton.LeftFaceDown, Key.Down),
-        (GamepadButton.LeftFaceLeft, Key.Left),
-        (GamepadButton.LeftFaceRight, Key.Right),
+        (PadButton.A, RlPadButton.RightFaceDown),
+        (PadButton.B, RlPadButton.RightFaceRight),
+        (PadButton.X, RlPadButton.RightFaceLeft),
+        (PadButton.Y, RlPadButton.RightFaceUp),
+        (PadButton.LeftShoulder, RlPadButton.LeftTrigger1),
+        (PadButton.RightShoulder, RlPadButton.RightTrigger1),
+        (PadButton.LeftTrigger, RlPadButton.LeftTrigger2),
+        (PadButton.RightTrigger, RlPadButton.RightTrigger2),
+        (PadButton.Back, RlPadButton.MiddleLeft),
+        (PadButton.Start, RlPadButton.MiddleRight),
+        (PadButton.LeftStick, RlPadButton.LeftThumb),
+        (PadButton.RightStick, RlPadButton.RightThumb),
+        (PadButton.DPadUp, RlPadButton.LeftFaceUp),
+        (PadButton.DPadDown, RlPadButton.LeftFaceDown),
+        (PadButton.DPadLeft, RlPadButton.LeftFaceLeft),
+        (PadButton.DPadRight, RlPadButton.LeftFaceRight),
     };
 
+    private readonly bool[] _padButtons = new bool[(int)PadButton.Count];
+    private readonly float[] _padAxes = new float[(int)PadAxis.Count];
     private bool _started;
     private bool _captured;
+    private int _padReported = -1;
 
     /// <summary>Called once a frame by the host, before the engine's frame logic.</summary>
     public void Poll(Input input)
@@ -65,7 +73,9 @@ public sealed class DesktopInput
         input.SetMouse(Raylib.GetMousePosition(), delta);
         input.AddScroll(Raylib.GetMouseWheelMove());
 
-        if (Raylib.IsGamepadAvailable(0)) PollGamepad(input);
+        int pad = FirstPad();
+        if (pad != _padReported) ReportPad(pad);
+        if (pad >= 0) PollGamepad(input, pad);
     }
 
     private void FollowCapture(bool wanted)
@@ -76,31 +86,32 @@ public sealed class DesktopInput
         else Raylib.EnableCursor();
     }
 
-    private static void PollGamepad(Input input)
+    private static int FirstPad()
     {
-        const int pad = 0;
-        Vector2 move = Stick(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
-        input.SetMoveStick(new Vector2(move.X, -move.Y)); // the stick's y grows downwards; forward is up
-        Vector2 look = Stick(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
-        if (look != Vector2.Zero) input.SetMouse(input.MousePosition, look * StickLookSpeed * Raylib.GetFrameTime());
-
-        for (int i = 0; i < PadKeys.Length; i++)
-            if (Raylib.IsGamepadButtonDown(pad, PadKeys[i].button)) input.SetKey(PadKeys[i].key, true);
-        // triggers read as axes from −1 (released) to 1 (pulled)
-        if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > TriggerPressed || Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2))
-            input.SetMouseButton(MouseButton.Left, true);
-        if (Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > TriggerPressed || Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2))
-            input.SetMouseButton(MouseButton.Right, true);
+        for (int i = 0; i < PadsLooked; i++)
+            if (Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
     }
 
-    /// <summary>A stick's position with the dead zone cut out and the rest stretched back to the full range.</summary>
-    private static Vector2 Stick(float x, float y)
+    private unsafe void ReportPad(int pad)
     {
-        var v = new Vector2(x, y);
-        float length = v.Length();
-        if (length < StickDeadZone) return Vector2.Zero;
-        float scaled = MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
-        return v / length * scaled;
+        _padReported = pad;
+        if (pad < 0) Log.Info("No gamepad is connected.");
+        else Log.Info($"Gamepad {pad} connected: {Raylib_cs.Utf8StringUtils.GetUTF8String(Raylib.GetGamepadName(pad))}.");
+    }
+
+    private void PollGamepad(Input input, int pad)
+    {
+        for (int i = 0; i < PadButtons.Length; i++)
+            _padButtons[(int)PadButtons[i].engine] = Raylib.IsGamepadButtonDown(pad, PadButtons[i].raylib);
+        // raylib's stick axes grow downwards, the engine's upwards; its triggers run from −1 (let go) to 1
+        _padAxes[(int)PadAxis.LeftX] = Raylib.GetGamepadAxisMovement(pad, RlPadAxis.LeftX);
+        _padAxes[(int)PadAxis.LeftY] = -Raylib.GetGamepadAxisMovement(pad, RlPadAxis.LeftY);
+        _padAxes[(int)PadAxis.RightX] = Raylib.GetGamepadAxisMovement(pad, RlPadAxis.RightX);
+        _padAxes[(int)PadAxis.RightY] = -Raylib.GetGamepadAxisMovement(pad, RlPadAxis.RightY);
+        _padAxes[(int)PadAxis.LeftTrigger] = (Raylib.GetGamepadAxisMovement(pad, RlPadAxis.LeftTrigger) + 1f) * 0.5f;
+        _padAxes[(int)PadAxis.RightTrigger] = (Raylib.GetGamepadAxisMovement(pad, RlPadAxis.RightTrigger) + 1f) * 0.5f;
+        input.SetGamepad(_padButtons, _padAxes);
     }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()
@@ -109,6 +120,7 @@ public sealed class DesktopInput
         for (int i = 0; i < 26; i++) table.Add((Key.A + i, KeyboardKey.A + i));
         for (int i = 0; i < 10; i++) table.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
         for (int i = 0; i < 12; i++) table.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        for (int i = 0; i < 10; i++) table.Add((Key.Keypad0 + i, KeyboardKey.Kp0 + i));
         table.Add((Key.Space, KeyboardKey.Space));
         table.Add((Key.Enter, KeyboardKey.Enter));
         table.Add((Key.Escape, KeyboardKey.Escape));
@@ -124,6 +136,30 @@ public sealed class DesktopInput
         table.Add((Key.Down, KeyboardKey.Down));
         table.Add((Key.Left, KeyboardKey.Left));
         table.Add((Key.Right, KeyboardKey.Right));
+        table.Add((Key.Minus, KeyboardKey.Minus));
+        table.Add((Key.Equal, KeyboardKey.Equal));
+        table.Add((Key.LeftBracket, KeyboardKey.LeftBracket));
+        table.Add((Key.RightBracket, KeyboardKey.RightBracket));
+        table.Add((Key.Backslash, KeyboardKey.Backslash));
+        table.Add((Key.Semicolon, KeyboardKey.Semicolon));
+        table.Add((Key.Apostrophe, KeyboardKey.Apostrophe));
+        table.Add((Key.Grave, KeyboardKey.Grave));
+        table.Add((Key.Comma, KeyboardKey.Comma));
+        table.Add((Key.Period, KeyboardKey.Period));
+        table.Add((Key.Slash, KeyboardKey.Slash));
+        table.Add((Key.CapsLock, KeyboardKey.CapsLock));
+        table.Add((Key.Insert, KeyboardKey.Insert));
+        table.Add((Key.Delete, KeyboardKey.Delete));
+        table.Add((Key.Home, KeyboardKey.Home));
+        table.Add((Key.End, KeyboardKey.End));
+        table.Add((Key.PageUp, KeyboardKey.PageUp));
+        table.Add((Key.PageDown, KeyboardKey.PageDown));
+        table.Add((Key.KeypadDecimal, KeyboardKey.KpDecimal));
+        table.Add((Key.KeypadDivide, KeyboardKey.KpDivide));
+        table.Add((Key.KeypadMultiply, KeyboardKey.KpMultiply));
+        table.Add((Key.KeypadSubtract, KeyboardKey.KpSubtract));
+        table.Add((Key.KeypadAdd, KeyboardKey.KpAdd));
+        table.Add((Key.KeypadEnter, KeyboardKey.KpEnter));
         return table.ToArray();
     }
 }

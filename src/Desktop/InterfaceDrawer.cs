@@ -45,6 +45,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
         Font.Outlines?.BakeWanted(); // before anything of this frame's interface is drawn
         var screen = new Vector2(screenWidth, screenHeight);
         bool haveView = ui.TryGetViewpoint(out Viewpoint view);
+        Control? focused = ui.Focused;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // perspective and fans can turn triangles over; nothing here has a back
@@ -68,6 +69,7 @@ public sealed unsafe class InterfaceDrawer : IDisposable
                     Raylib.BeginMode2D(new Camera2D { Zoom = c.Scale });
                     Recorder?.BeginCanvas(c.Scale);
                     DrawCanvas(c, haveView, view);
+                    if (focused != null && focused.Rect.Canvas == c) DrawFocus(c, focused);
                 }
             }
             catch (Exception e)
@@ -141,6 +143,22 @@ public sealed unsafe class InterfaceDrawer : IDisposable
             if (g is Image image) DrawImage(image);
             else if (g is Text text) DrawText(text);
         }
+    }
+
+    private static readonly Color FocusColour = new(255, 214, 64, 255);
+    private static readonly Color FocusShadow = new(0, 0, 0, 170);
+
+    /// <summary>A frame around the control with the focus, over its canvas's graphics and under the canvases above.</summary>
+    private void DrawFocus(Canvas canvas, Control focused)
+    {
+        if (focused.Target is { IsClipped: true } target) SetClip(canvas, target, false, default);
+        else EndScissor();
+        UiRect a = focused.Rect.Area;
+        if (a.IsEmpty) return;
+        var outer = new Rectangle(a.X - 7f, a.Y - 7f, a.Width + 14f, a.Height + 14f);
+        var inner = new Rectangle(a.X - 5f, a.Y - 5f, a.Width + 10f, a.Height + 10f);
+        Raylib.DrawRectangleLinesEx(outer, 9f, FocusShadow);
+        Raylib.DrawRectangleLinesEx(inner, 5f, FocusColour);
     }
 
     private void SetClip(Canvas canvas, Graphic g, bool haveView, in Viewpoint view)

@@ -31,7 +31,7 @@ public static class Program
           --hunt-panel PANEL   with --scene Jungle|Desert: starts the hunt and a second later shows Reviewpanel, removeAdsPanel,
                                NoInternet, NoAdAvailable or Success24Hours, or plays the death with Ragdoll
           --stage-people KIND  with --scene Jungle|Desert and a level with people (6 and up): starts the hunt and sets the
-                               ranger (E makes him follow) or a poacher in front of the player
+                               ranger (F, the use key, makes him follow) or a poacher in front of the player
           --sight-guides       with --scene Jungle|Desert: draws every person's sight guides (its eye, its line of
                                sight, green while clear and red when blocked, the line to its target)
           --view-water         with --scene Jungle|Desert: starts the hunt and sets the player down at the water's edge
@@ -68,7 +68,9 @@ public static class Program
         crashes.Watch(runtime);
         using ShutdownSignals signals = ShutdownSignals.Listen(runtime);
         StoredValueLimits.Apply(runtime.Store);
+        GameSettings.Apply(runtime);
         SaveNotice.Create();
+        WindowKeeper.Create();
         MenuServices.Current = GameMenuServices.Instance;
         // the build order: the splash first, then the menu and the two hunts; the rest are for developers
         LoadingScene.Register(runtime);
@@ -88,13 +90,15 @@ public static class Program
         }
         runtime.Scenes.Load(scene);
 
+        // the window as the player left it, unless the command line asks for another for this run
+        WindowChoice window = GameSettings.Window(runtime.Store);
         var host = new DesktopHost(new DesktopHostOptions
         {
-            Width = launch.Width,
-            Height = launch.Height,
-            FullScreen = launch.FullScreen,
-            TargetFps = launch.Uncapped ? 0 : 60,
-            VSync = !launch.Uncapped,
+            Width = launch.Width ?? window.Width,
+            Height = launch.Height ?? window.Height,
+            FullScreen = launch.FullScreen || (launch.Width == null && window.FullScreen),
+            TargetFps = launch.Uncapped ? 0 : window.FrameCap,
+            VSync = !launch.Uncapped && window.VSync,
             MaxFrames = launch.Frames,
             MaxSeconds = launch.Seconds,
             ScreenshotPath = Environment.GetEnvironmentVariable("QUARRY_SCREENSHOT") is { Length: > 0 } shot ? shot : null,
@@ -118,8 +122,8 @@ internal sealed record LaunchOptions
     public string? MenuPanel { get; private init; }
     public long Frames { get; private init; }
     public double Seconds { get; private init; }
-    public int Width { get; private init; } = 1280;
-    public int Height { get; private init; } = 720;
+    public int? Width { get; private init; }
+    public int? Height { get; private init; }
     public bool FullScreen { get; private init; }
     public bool Uncapped { get; private init; }
 

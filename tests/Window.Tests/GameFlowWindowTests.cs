@@ -154,11 +154,12 @@ public class GameFlowWindowTests(VirtualScreen screen)
         return paused;
     }
 
-    /// <summary>Esc in the menu brings the exit question; YES closes the game, cleanly.</summary>
+    /// <summary>Esc goes back a panel at a time, as the back buttons do, and on the main panel brings the exit question; YES closes the game, cleanly.</summary>
     private static void Quit(LiveGame game)
     {
         int from = game.LineCount;
-        game.Press("Escape");
+        for (int back = 0; back < 4 && !game.Press("Escape").Shows("ExitPanel"); back++)
+            if (game.AskUntilSteady().Shows("ExitPanel")) break;
         HookReport exit = game.WaitFor(r => r.Shows("ExitPanel") && r.Buttons.ContainsKey("Yes"), "the exit question", from);
         game.Click(exit, "Yes");
         Assert.Equal(0, game.WaitForExit());

@@ -41,12 +41,20 @@ public sealed class GameRun
     /// Runs the game with <paramref name="args"/> on <paramref name="display"/> (none: DISPLAY unset) to its end,
     /// its saves in <paramref name="dataFolder"/> when one is given, saving a picture of frame
     /// <paramref name="screenshotFrame"/> when above 0 (a frame of a run that ends by itself, not a wait).
+    /// Given none, and none set for the tests' own process, the run gets an empty folder of its own: the
+    /// player's folder may be held by a copy of the game running beside the tests.
     /// </summary>
     public static GameRun Start(string? display, string args, string? dataFolder = null, int screenshotFrame = 0)
     {
         ProcessStartInfo start = StartInfo(display, args);
-        if (dataFolder != null) start.Environment["QUARRY_DATA_DIR"] = dataFolder;
-        return Run(start, screenshotFrame);
+        string? own = dataFolder == null && Environment.GetEnvironmentVariable("QUARRY_DATA_DIR") == null
+            ? Path.Combine(Path.GetTempPath(), "quarry-window-test", Guid.NewGuid().ToString("N")) : null;
+        if ((dataFolder ?? own) is { } folder) start.Environment["QUARRY_DATA_DIR"] = folder;
+        try { return Run(start, screenshotFrame); }
+        finally
+        {
+            if (own != null && Directory.Exists(own)) Directory.Delete(own, recursive: true);
+        }
     }
 
     /// <summary>Runs the game as <paramref name="start"/> says (another copy of it, say), as <see cref="Start"/> does.</summary>

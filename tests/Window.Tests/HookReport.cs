@@ -11,7 +11,7 @@ namespace Quarry.Window.Tests;
 /// </summary>
 public sealed partial record HookReport(int Line, string Why, string Scene, string[] Panels, IReadOnlyDictionary<string, string> Values, IReadOnlyDictionary<string, (int x, int y)> Buttons)
 {
-    private static readonly string[] Keys = { "open levels", "time scale", "real seconds", "panels", "pressed", "frame", "screen", "ads", "level", "clock", "kills", "health", "species" };
+    private static readonly string[] Keys = { "open levels", "time scale", "real seconds", "panels", "pressed", "frame", "screen", "ads", "level", "clock", "kills", "health", "species", "focus" };
 
     public bool Shows(string panel) => Array.IndexOf(Panels, panel) >= 0;
 

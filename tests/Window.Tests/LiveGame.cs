@@ -116,6 +116,12 @@ public sealed class LiveGame : IDisposable
         get { lock (_gate) return _errors.Where(l => l.StartsWith("[error]", StringComparison.Ordinal) || l.Contains("Unhandled exception")).ToList(); }
     }
 
+    /// <summary>The lines from <paramref name="from"/> up to and with <paramref name="to"/>.</summary>
+    public List<string> Lines(int from, int to)
+    {
+        lock (_gate) return _lines.GetRange(from, Math.Min(to, _lines.Count - 1) - from + 1);
+    }
+
     /// <summary>The tail of the log, for failure messages.</summary>
     public string Tail()
     {

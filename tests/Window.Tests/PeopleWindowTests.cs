@@ -8,7 +8,7 @@ namespace Quarry.Window.Tests;
 /// <summary>
 /// The hunt's people in the real window, on the jungle's last level with its people staged in front of the
 /// player: a poacher who spots him, aims and fires (the warning on the screen, the health falling), and the
-/// ranger who follows him when he presses E.
+/// ranger who follows him when he presses the use key (F; E leans).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class PeopleWindowTests(VirtualScreen screen)
@@ -72,7 +72,7 @@ public class PeopleWindowTests(VirtualScreen screen)
     }
 
     [InputFact]
-    public void The_ranger_follows_the_player_when_told_with_E()
+    public void The_ranger_follows_the_player_when_told_with_the_use_key()
     {
         using LiveGame game = Start(screen, PeopleStage.Ranger);
         game.WaitForPanels(Scene, "GamePanel");
@@ -80,7 +80,7 @@ public class PeopleWindowTests(VirtualScreen screen)
         Picture waiting = game.Shot("people-ranger-waits");
 
         int before = game.LineCount;
-        game.Press("e");
+        game.Press("f");
         game.WaitForText(PeopleStage.Prefix + "the ranger follows the player.", before);
         // the player backs away, until the ranger comes after him
         game.KeyDown("s");

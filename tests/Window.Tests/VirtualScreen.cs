@@ -20,7 +20,14 @@ public sealed class VirtualScreen : IDisposable
 
     private readonly Process? _xvfb;
 
-    public VirtualScreen()
+    public VirtualScreen() : this(Width, Height)
+    {
+    }
+
+    /// <summary>A screen of its own of <paramref name="width"/> × <paramref name="height"/> (the checks of other window sizes); dispose it after.</summary>
+    public static VirtualScreen Sized(int width, int height) => new(width, height);
+
+    private VirtualScreen(int width, int height)
     {
         if (!CanBeHad(out _)) return; // the tests are skipped
         if (XvfbPath == null)
@@ -29,7 +36,7 @@ public sealed class VirtualScreen : IDisposable
             return;
         }
         // -displayfd 1: once it accepts connections, Xvfb writes the number of the display it took to its output
-        _xvfb = Process.Start(new ProcessStartInfo(XvfbPath, $"-displayfd 1 -noreset -screen 0 {Width}x{Height}x24 -nolisten tcp")
+        _xvfb = Process.Start(new ProcessStartInfo(XvfbPath, $"-displayfd 1 -noreset -screen 0 {width}x{height}x24 -nolisten tcp")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

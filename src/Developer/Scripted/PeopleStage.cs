@@ -9,7 +9,7 @@ namespace Quarry.Developer.Scripted;
 /// <summary>
 /// A developer's staging of the hunt's people, for pictures and window tests (<c>--stage-people</c>): once
 /// the hunt is under way and its people are about, it sets one of them in front of the player and sends the
-/// others out of the way — the ranger a few steps ahead, waiting to be told to follow (E), or a poacher some
+/// others out of the way — the ranger a few steps ahead, waiting to be told to follow (the use key, F), or a poacher some
 /// way off, who then does what a poacher does. What happens next is the game's own; the stage logs it, each
 /// line starting with <see cref="Prefix"/>.
 /// </summary>
@@ -79,7 +79,7 @@ public sealed class PeopleStage : Behaviour
         _person = chosen;
         _placedAt = chosen.Transform.Position;
         Log.Info(Prefix + (kind == Ranger
-            ? $"the ranger waits {RangerDistance:0.#} m in front of the player; E makes him follow."
+            ? $"the ranger waits {RangerDistance:0.#} m in front of the player; the use key (F) makes him follow."
             : $"a poacher stands {PoacherDistance:0} m in front of the player, facing him."));
     }
 

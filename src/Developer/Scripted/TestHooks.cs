@@ -16,8 +16,10 @@ namespace Quarry.Developer.Scripted;
 /// F9 counts the running hunt's level as won (its kills set to the level's total, so the game's own
 /// check ends the level), F10 takes all the player's health through the kit's damage path (so the real
 /// revive offer, death, ragdoll and game over follow), F7 leaves the hunt's clock a second (so the
-/// time runs out as it would), F8 writes a report of what is on screen, with the ads ready to show, and
-/// F5 closes the game the way closing its window does.
+/// time runs out as it would), F8 writes a report of what is on screen, with the ads ready to show and
+/// the control the keys' focus is on, F6 writes what a player would find broken in the interface as last
+/// drawn (a text out of its box or over another, a button off the screen), a line a problem, and F5
+/// closes the game the way closing its window does.
 /// A report is also written whenever the menu's or the hunt's panels change, a button comes or goes or
 /// the ads ready to show change,
 /// with the buttons a click would reach and where their middles are in window pixels, so a script can
@@ -31,7 +33,7 @@ public sealed class TestHooks : EngineSystem
 {
     public const string Variable = "QUARRY_TEST_HOOKS";
     public const string Prefix = "Test hook: ";
-    public const Key CompleteKey = Key.F9, KillKey = Key.F10, ReportKey = Key.F8, ClockOutKey = Key.F7, CloseKey = Key.F5;
+    public const Key CompleteKey = Key.F9, KillKey = Key.F10, ReportKey = Key.F8, ClockOutKey = Key.F7, CloseKey = Key.F5, LayoutKey = Key.F6;
 
     // the panels watched: the hunt's, then the menu's; a bit each in the mask of those shown
     private readonly SceneObject?[] _panels = new SceneObject?[16];
@@ -66,7 +68,7 @@ public sealed class TestHooks : EngineSystem
     {
         if (!SwitchedOn(Environment.GetEnvironmentVariable(Variable))) return null;
         TestHooks hooks = runtime.GetSystem<TestHooks>();
-        Log.Info(Prefix + $"on: {CompleteKey} completes the hunt's level, {KillKey} kills the player, {ClockOutKey} runs the clock out, {ReportKey} reports the screen, {CloseKey} closes the game.");
+        Log.Info(Prefix + $"on: {CompleteKey} completes the hunt's level, {KillKey} kills the player, {ClockOutKey} runs the clock out, {ReportKey} reports the screen, {LayoutKey} audits the interface's layout, {CloseKey} closes the game.");
         return hooks;
     }
 
@@ -89,6 +91,7 @@ public sealed class TestHooks : EngineSystem
         if (input.WasPressed(CompleteKey)) CompleteLevel();
         if (input.WasPressed(KillKey)) KillPlayer();
         if (input.WasPressed(ClockOutKey)) RunClockOut();
+        if (input.WasPressed(LayoutKey)) AuditLayout();
         if (input.WasPressed(CloseKey))
         {
             Log.Info(Prefix + "close: the game closes as it does when its window is closed.");
@@ -157,6 +160,15 @@ public sealed class TestHooks : EngineSystem
     {
         _listening.Add(button);
         button.Clicked.Add(() => _heardClick = button);
+    }
+
+    /// <summary>The layout audit of the frame last drawn: a line a problem, then "layout: N problems at WxH".</summary>
+    private void AuditLayout()
+    {
+        InterfaceSystem ui = Runtime.GetSystem<InterfaceSystem>();
+        List<string> problems = LayoutAudit.Find(ui);
+        foreach (string problem in problems) Log.Info(Prefix + "layout problem: " + problem);
+        Log.Info(Prefix + $"layout: {Num(problems.Count)} problems at {Num((int)ui.ScreenSize.X)}x{Num((int)ui.ScreenSize.Y)} in scene {Runtime.Scenes.ActiveSceneName}");
     }
 
     // ---- the two hooks -------------------------------------------------------------------------------
@@ -296,6 +308,7 @@ public sealed class TestHooks : EngineSystem
         }
         if (_menu != null) AppendLevels(s);
         AppendAds(s);
+        s.Append(" | focus ").Append(Runtime.GetSystem<InterfaceSystem>().Focused?.SceneObject.Name ?? "none");
         s.Append(" | time scale ").Append(Runtime.Clock.TimeScale.ToString("0.##", CultureInfo.InvariantCulture));
         s.Append(" | pressed ");
         if (ui.PressedControl is { } held) s.Append('"').Append(held.SceneObject.Name).Append('"');

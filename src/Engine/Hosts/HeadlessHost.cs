@@ -13,6 +13,10 @@ public sealed class HeadlessHost : IHost
     private readonly List<(MouseButton button, bool held, bool once)> _buttonChanges = new();
     private readonly List<Key> _releaseNext = new();
     private readonly List<MouseButton> _releaseButtonsNext = new();
+    private readonly bool[] _pad = new bool[(int)GamepadButton.Count];
+    private readonly float[] _padAxes = new float[(int)GamepadAxis.Count];
+    private readonly List<GamepadButton> _releasePadNext = new();
+    private bool _padConnected;
     private Vector2 _mousePosition;
     private Vector2 _mouseMove;
     private float _scroll;
@@ -72,6 +76,28 @@ public sealed class HeadlessHost : IHost
 
     public void Scroll(float notches) => _scroll += notches;
 
+    /// <summary>Presses a gamepad button for the next frame only (the gamepad is connected from then on).</summary>
+    public void PressPad(GamepadButton button)
+    {
+        HoldPad(button);
+        _releasePadNext.Add(button);
+    }
+
+    public void HoldPad(GamepadButton button)
+    {
+        _padConnected = true;
+        _pad[(int)button] = true;
+    }
+
+    public void ReleasePad(GamepadButton button) => _pad[(int)button] = false;
+
+    /// <summary>Sets a gamepad axis (sticks −1 to 1, up and right positive; triggers 0 to 1) until it is set again.</summary>
+    public void SetPadAxis(GamepadAxis axis, float value)
+    {
+        _padConnected = true;
+        _padAxes[(int)axis] = value;
+    }
+
     // ---- running -----------------------------------------------------------------------------------
 
     public void RunFrames(int frames)
@@ -120,6 +146,9 @@ public sealed class HeadlessHost : IHost
         _buttonChanges.Clear();
         input.SetMouse(_mousePosition, _mouseMove);
         input.AddScroll(_scroll);
+        if (_padConnected) input.SetGamepad(_pad, _padAxes);
+        foreach (GamepadButton b in _releasePadNext) _pad[(int)b] = false;
+        _releasePadNext.Clear();
         _mouseMove = Vector2.Zero;
         _scroll = 0f;
         return FrameSeconds;

@@ -1,7 +1,8 @@
 namespace Quarry.Engine;
 
 /// <summary>
-/// A control that is clicked: the button goes down over it and comes up over it again. The handlers in
+/// A control that is clicked: the button goes down over it and comes up over it again (or Enter is
+/// pressed while it has the focus). The handlers in
 /// <see cref="Clicked"/> run once a click; copies of the button get copies of the list, with handlers of
 /// behaviours inside the copied objects pointing at the copies' behaviours.
 /// </summary>
@@ -20,4 +21,6 @@ public sealed class Button : Control
     {
         if (over) Click();
     }
+
+    protected internal override void OnSubmit() => Click();
 }

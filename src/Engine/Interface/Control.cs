@@ -5,11 +5,16 @@ namespace Quarry.Engine;
 /// <summary>What a control is told about the pointer: where it is and how far it moved, in the control's canvas units.</summary>
 public readonly record struct PointerEvent(Vector2 Position, Vector2 Delta, Vector2 ScreenPosition);
 
+/// <summary>A step of the keyboard's arrows, a gamepad's directional pad or its stick through the interface.</summary>
+public enum NavigationDirection { Up, Down, Left, Right }
+
 /// <summary>
 /// The base of the interface's controls (buttons, sliders, scroll bars, scroll views): it receives the
 /// pointer when a graphic of its object, or of an object below it, is the topmost one under the pointer,
 /// and tints its <see cref="Target"/> graphic by its state. A control that is not interactable still
-/// blocks the pointer (its graphics catch it) but does nothing with it.
+/// blocks the pointer (its graphics catch it) but does nothing with it. A focusable control can also be
+/// reached with the keyboard or a gamepad (see <see cref="InterfaceSystem.Focused"/>): it is pressed with
+/// Enter or A, and may take the arrows for itself (a slider moves its value).
 /// </summary>
 public abstract class Control : Component
 {
@@ -39,12 +44,21 @@ public abstract class Control : Component
     /// <summary>The pointer's button went down on the control and is still held.</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Whether the keyboard and gamepad can move the focus here; scroll views and their bars follow the focus instead.</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>When the focus comes anew to what this control is on (a panel opened), it lands here rather than on the panel's first control: the panel's main action.</summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>The focus is here and shown (the player is using the keyboard or a gamepad).</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>The rectangle of this control's object.</summary>
     public PanelRect Rect => GetComponent<PanelRect>() ?? SceneObject.AddComponent<PanelRect>();
 
     /// <summary>The tint the state calls for now.</summary>
     public Colour CurrentTint =>
-        !_interactable ? DisabledTint : IsPressed && IsHovered ? PressedTint : IsHovered || IsPressed ? HoverTint : NormalTint;
+        !_interactable ? DisabledTint : IsPressed && IsHovered ? PressedTint : IsHovered || IsPressed || IsFocused ? HoverTint : NormalTint;
 
     /// <summary>Whether the control wants the pointer's movement while the button is held (a slider, a scroll view); a button does not, so a drag that starts on it goes to a scroll view around it.</summary>
     protected internal virtual bool TakesDrags => false;
@@ -58,6 +72,12 @@ public abstract class Control : Component
     /// <summary>The wheel turned over the control; return true to keep it from the controls around this one.</summary>
     protected internal virtual bool OnWheel(float notches) => false;
 
+    /// <summary>Enter or A pressed while the control has the focus.</summary>
+    protected internal virtual void OnSubmit() { }
+
+    /// <summary>An arrow pressed while the control has the focus; return true to keep it (the focus then stays), false to let the focus move.</summary>
+    protected internal virtual bool OnNavigate(NavigationDirection direction) => false;
+
     /// <summary>Called when the control's rectangle has been laid out and before its children are: a slider places its fill and handle here.</summary>
     internal virtual void BeforeChildrenLayout(UiRect area) { }
 
@@ -65,6 +85,7 @@ public abstract class Control : Component
     {
         IsHovered = false;
         IsPressed = false;
+        IsFocused = false;
         if (Target != null) Target.Tint = Colour.White;
     }
 

@@ -112,6 +112,22 @@ public static class InterfaceBuilder
         return slider;
     }
 
+    /// <summary>A choice among <paramref name="options"/>, 480 × 64 units: a dark box with the chosen name between a back and a forward arrow.</summary>
+    public static Choice Choice(SceneObject parent, string name, IEnumerable<string> options, int index, float textSize = 34f)
+    {
+        Image background = Image(parent, name, ButtonColour);
+        background.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(480f, 64f));
+        Choice choice = background.SceneObject.AddComponent<Choice>();
+        choice.Target = background;
+        Text(background.SceneObject, "Back", "<", textSize, HorizontalAlign.Left, VerticalAlign.Middle).Rect.Stretch(18f, 0f, 18f, 0f);
+        Text(background.SceneObject, "Forward", ">", textSize, HorizontalAlign.Right, VerticalAlign.Middle).Rect.Stretch(18f, 0f, 18f, 0f);
+        choice.Label = Text(background.SceneObject, "Label", "", textSize, HorizontalAlign.Centre, VerticalAlign.Middle);
+        choice.Label.Rect.Stretch(56f, 0f, 56f, 0f);
+        choice.Label.Wrap = false;
+        choice.SetOptions(options, index);
+        return choice;
+    }
+
     /// <summary>A scroll bar stretched over its parent: a dark track with a light handle.</summary>
     public static Scrollbar Scrollbar(SceneObject parent, string name, SlideDirection direction)
     {

@@ -9,7 +9,7 @@ namespace Quarry.Engine;
 /// sort order (world canvases first, the farthest first), and within a canvas later objects in the tree
 /// draw over earlier ones; the pointer goes to the topmost graphic that catches it.
 /// </summary>
-public sealed class InterfaceSystem : EngineSystem
+public sealed partial class InterfaceSystem : EngineSystem
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -97,14 +97,23 @@ public sealed class InterfaceSystem : EngineSystem
         _changed = true;
     }
 
-    public override void Update() => HandlePointer();
+    public override void Update()
+    {
+        HandlePointer();
+        Navigate();
+    }
 
-    public override void LateUpdate() => Layout();
+    public override void LateUpdate()
+    {
+        Layout();
+        KeepFocusReachable();
+    }
 
     public override void SceneChanged(Scene scene)
     {
         _camera.Forget();
         CancelPress();
+        SetFocus(null);
     }
 
     /// <summary>
@@ -368,7 +377,7 @@ public sealed class InterfaceSystem : EngineSystem
     {
         RefreshPointer();
         Input input = Runtime.Input;
-        if (input.CursorCaptured)
+        if (input.CursorCaptured || !InputEnabled)
         {
             CancelPress();
             return;

@@ -15,6 +15,8 @@ public sealed class ScrollView : Control
     private Vector2 _position;
     private Vector2 _range; // how far the content can move, in canvas units, as last laid out
 
+    public ScrollView() => Focusable = false;
+
     /// <summary>The rectangle that shows the content and cuts it off; the scroll view's own when none is set.</summary>
     public PanelRect? Viewport
     {
@@ -77,12 +79,35 @@ public sealed class ScrollView : Control
     public float? HorizontalPositionShowing(PanelRect child, float wanted)
     {
         if (_content == null || _content.Area.Width <= 0f) return null;
-        if (_range.X <= 0f) return Maths.Clamp01(wanted);
         UiRect view = (_viewport ?? Rect).Area, item = child.Area;
-        if (item.Width > view.Width) return Maths.Clamp01(wanted);
-        float along = item.X - _content.Area.X; // the child's place in the content, wherever the content stands
-        float first = (along + item.Width - view.Width) / _range.X, last = along / _range.X;
+        return PositionShowing(item.X - _content.Area.X, item.Width, view.Width, _range.X, wanted);
+    }
+
+    /// <summary>
+    /// Along one direction: the position nearest <paramref name="wanted"/> at which an item <paramref name="along"/>
+    /// units into the content (wherever the content stands) and <paramref name="length"/> long shows whole.
+    /// </summary>
+    private static float PositionShowing(float along, float length, float viewLength, float range, float wanted)
+    {
+        if (range <= 0f || length > viewLength) return Maths.Clamp01(wanted);
+        float first = (along + length - viewLength) / range, last = along / range;
         return Maths.Clamp01(Maths.Clamp(wanted, first, last));
+    }
+
+    /// <summary>
+    /// Scrolls as little as it takes for <paramref name="child"/>, a rectangle inside the content, to show
+    /// whole with <paramref name="margin"/> units round it (from the last layout).
+    /// </summary>
+    public void Show(PanelRect child, float margin = 0f)
+    {
+        if (_content == null) return;
+        UiRect view = (_viewport ?? Rect).Area, item = child.Area, content = _content.Area;
+        Vector2 p = _position;
+        if (Horizontal && content.Width > 0f)
+            p.X = PositionShowing(item.X - content.X - margin, item.Width + 2f * margin, view.Width, _range.X, p.X);
+        if (Vertical && content.Height > 0f)
+            p.Y = PositionShowing(item.Y - content.Y - margin, item.Height + 2f * margin, view.Height, _range.Y, p.Y);
+        SetPosition(p, null);
     }
 
     private void Link(Scrollbar? bar, bool horizontally)

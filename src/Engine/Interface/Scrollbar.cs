@@ -12,6 +12,8 @@ public sealed class Scrollbar : Control
     private float _value, _size = 0.2f;
     private float _grab; // where along the handle it was taken, in canvas units from its start
 
+    public Scrollbar() => Focusable = false;
+
     public SlideDirection Direction { get; set; } = SlideDirection.TopToBottom;
 
     /// <summary>The rectangle that moves; it travels over its parent's rectangle.</summary>

@@ -26,6 +26,9 @@ public sealed class Slider : Control
         set { _max = value; if (_min > _max) _min = _max; SetValue(_value, notify: false); }
     }
 
+    /// <summary>How far one arrow press moves the value; 0 for a twentieth of the range (1 for whole numbers).</summary>
+    public float Step { get; set; }
+
     /// <summary>Only whole numbers between the limits.</summary>
     public bool WholeNumbers { get; set; }
 
@@ -78,6 +81,25 @@ public sealed class Slider : Control
             PanelRect? track = guide?.SceneObject.Parent?.GetComponent<PanelRect>();
             return (track ?? Rect).Area;
         }
+    }
+
+    /// <summary>The arrows along the slider move its value by <see cref="Step"/>; the others move the focus on.</summary>
+    protected internal override bool OnNavigate(NavigationDirection direction)
+    {
+        bool across = Direction is SlideDirection.LeftToRight or SlideDirection.RightToLeft;
+        int sign = direction switch
+        {
+            NavigationDirection.Right when across => 1,
+            NavigationDirection.Left when across => -1,
+            NavigationDirection.Up when !across => 1,
+            NavigationDirection.Down when !across => -1,
+            _ => 0,
+        };
+        if (sign == 0) return false;
+        if (Direction is SlideDirection.RightToLeft or SlideDirection.TopToBottom) sign = -sign;
+        float step = Step > 0f ? Step : WholeNumbers ? 1f : (_max - _min) / 20f;
+        Value = _value + sign * step;
+        return true;
     }
 
     protected internal override void OnPointerDown(in PointerEvent e) => SetFromPointer(e.Position);

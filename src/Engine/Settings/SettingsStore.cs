@@ -97,6 +97,15 @@ public sealed class SettingsStore : IDisposable
         return held;
     }
 
+    /// <summary>Whether <paramref name="key"/> holds a text; <paramref name="value"/> is it.</summary>
+    public bool TryGetString(string key, out string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        bool held = values.TryGetValue(key, out SettingValue stored) && stored.Kind == SettingKind.Text;
+        value = held ? stored.Text : "";
+        return held;
+    }
+
     /// <summary>Stores an int, replacing whatever value and type the key held.</summary>
     public void SetInt(string key, int value) => Set(key, SettingValue.OfInt(value));
 

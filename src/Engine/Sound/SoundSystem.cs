@@ -14,6 +14,7 @@ public sealed class SoundSystem : EngineSystem
     private readonly List<SoundSource> _sources = new();
     private readonly TaggedObjectWatch _listener = new(ListenerTag);
     private float _overall = 1f;
+    private float _master = 1f;
     private long _serials;
 
     /// <summary>The listener's volume over every source that does not ignore it, 0 to 1.</summary>
@@ -21,6 +22,13 @@ public sealed class SoundSystem : EngineSystem
     {
         get => _overall;
         set => _overall = float.IsNaN(value) ? _overall : Maths.Clamp01(value);
+    }
+
+    /// <summary>The volume over every source, those that ignore <see cref="OverallVolume"/> too, 0 to 1.</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set => _master = float.IsNaN(value) ? _master : Maths.Clamp01(value);
     }
 
     /// <summary>The sources switched on now.</summary>
@@ -53,7 +61,7 @@ public sealed class SoundSystem : EngineSystem
     /// <summary>How loud (0 to 1, before each voice's own volume) and from where (−1 left to 1 right) the source is heard now.</summary>
     public void Mix(SoundSource source, out float volume, out float pan)
     {
-        volume = source.Volume * (source.IgnoreOverallVolume ? 1f : _overall);
+        volume = source.Volume * (source.IgnoreOverallVolume ? 1f : _overall) * _master;
         pan = 0f;
         float blend = source.SpatialBlend;
         Transform? listener = blend > 0f ? Listener : null;

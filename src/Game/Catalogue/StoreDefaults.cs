@@ -10,8 +10,17 @@ public static class StoreDefaults
     /// <summary>"Sensitivity": how far the view turns for the mouse's movement.</summary>
     public const float Sensitivity = 2f;
 
-    /// <summary>"CurVol" and "Sound": the music's and the overall volume.</summary>
+    /// <summary>"CurVol", "Sound" and "MasterVolume": the music's, the effects' and the master volume.</summary>
     public const float Volume = 1f;
+
+    /// <summary>"FieldOfView": the first-person view's, in degrees from top to bottom.</summary>
+    public const float FieldOfView = 65f;
+
+    /// <summary>"WindowWidth" and "WindowHeight": the window the game opens.</summary>
+    public const int WindowWidth = 1280, WindowHeight = 720;
+
+    /// <summary>"FrameCap": the frames a second the per-frame rules are paced for.</summary>
+    public const int FrameCap = 60;
 
     /// <summary>"G": the weapon number chosen on the first start, the sniper.</summary>
     public const int Weapon = 5;

@@ -1,3 +1,5 @@
+using Quarry.Engine;
+
 namespace Quarry.Game.Catalogue;
 
 /// <summary>
@@ -31,10 +33,27 @@ public static class StoreKeys
     public const string RateDone = "RateDone";
     /// <summary>Float: music volume, 0 to 1.</summary>
     public const string CurVol = "CurVol";
-    /// <summary>Float: overall volume, 0 to 1.</summary>
+    /// <summary>Float: the overall volume of every sound the music aside (the effects), 0 to 1.</summary>
     public const string Sound = "Sound";
     /// <summary>Float: look sensitivity.</summary>
     public const string Sensitivity = "Sensitivity";
+    /// <summary>Float: the volume over every sound, the music too, 0 to 1.</summary>
+    public const string MasterVolume = "MasterVolume";
+    /// <summary>Float: the first-person view's field of view, top to bottom, in degrees.</summary>
+    public const string FieldOfView = "FieldOfView";
+    /// <summary>Integer: 1 when pushing the mouse or the stick up turns the view down.</summary>
+    public const string InvertLook = "InvertLook";
+    /// <summary>Integer: 1 for the whole screen, 0 for a window of <see cref="WindowWidth"/> × <see cref="WindowHeight"/> pixels.</summary>
+    public const string FullScreen = "FullScreen", WindowWidth = "WindowWidth", WindowHeight = "WindowHeight";
+    /// <summary>Integer: 1 to wait for the screen's refresh.</summary>
+    public const string VSync = "VSync";
+    /// <summary>Integer: the most frames a second, 0 for no cap.</summary>
+    public const string FrameCap = "FrameCap";
+    /// <summary>Text: the language the player chose ("en", "zh"); absent, the system's language.</summary>
+    public const string Language = "Language";
+
+    /// <summary>Text: the button an action is bound to, by name ("W", "Mouse Left", "Pad A"); "" for none.</summary>
+    public static string Binding(string action, BindingSlot slot) => "Binding." + action + (slot == BindingSlot.Gamepad ? ".Pad" : "");
 
     /// <summary>Text: the chosen difficulty, "Easy", "Normal" or "Hard" (absent: Normal).</summary>
     public const string Difficulty = "Difficulty";

@@ -15,6 +15,15 @@ public static class StoredValueLimits
     /// <summary>The look sensitivity the settings panel offers.</summary>
     public const float LowestSensitivity = 0.5f, HighestSensitivity = 5f;
 
+    /// <summary>The field of view the settings panel offers, in degrees from top to bottom.</summary>
+    public const float NarrowestFieldOfView = 50f, WidestFieldOfView = 100f;
+
+    /// <summary>The window sizes a stored one is kept within; the window itself is also kept within the screen when it opens.</summary>
+    public static readonly (int Width, int Height) SmallestWindow = (320, 200), LargestWindow = (7680, 4320);
+
+    /// <summary>The highest frame cap the settings offer; 0 is none.</summary>
+    public const int HighestFrameCap = 120;
+
     /// <summary>A species' counter of levels reached goes no higher (the hunt stops counting there).</summary>
     public const int HighestSpeciesCounter = 20;
 
@@ -31,6 +40,14 @@ public static class StoredValueLimits
         Fraction(store, StoreKeys.CurVol, 0f, 1f, ifNotANumber: StoreDefaults.Volume);
         Fraction(store, StoreKeys.Sound, 0f, 1f, ifNotANumber: StoreDefaults.Volume);
         Fraction(store, StoreKeys.Sensitivity, LowestSensitivity, HighestSensitivity, ifNotANumber: StoreDefaults.Sensitivity);
+        Fraction(store, StoreKeys.MasterVolume, 0f, 1f, ifNotANumber: StoreDefaults.Volume);
+        Fraction(store, StoreKeys.FieldOfView, NarrowestFieldOfView, WidestFieldOfView, ifNotANumber: StoreDefaults.FieldOfView);
+        Whole(store, StoreKeys.InvertLook, 0, 1);
+        Whole(store, StoreKeys.FullScreen, 0, 1);
+        Whole(store, StoreKeys.VSync, 0, 1);
+        Whole(store, StoreKeys.WindowWidth, SmallestWindow.Width, LargestWindow.Width);
+        Whole(store, StoreKeys.WindowHeight, SmallestWindow.Height, LargestWindow.Height);
+        Whole(store, StoreKeys.FrameCap, 0, HighestFrameCap);
     }
 
     // Only a value of the key's own type is looked at: a key holding another type reads as its default anyway.

@@ -251,7 +251,7 @@ public class AttackingAI : Behaviour
         if (Audio != null) Audio.Clip = null;
         Runtime.GetSystem<HuntEvents>().Killed(new CreatureKill(CreatureKind.Target, head, head ? 40 : 20));
         AnimNew?.SetTrigger("Death");
-        StartRoutine(ShowShotText(head ? CreatureCommon.HeadShotText : CreatureCommon.BodyShotText,
+        StartRoutine(ShowShotText(CreatureCommon.Words(Runtime, head ? CreatureCommon.HeadShotText : CreatureCommon.BodyShotText),
             head ? CreatureCommon.Red : CreatureCommon.Yellow));
         if (agent != null) agent.Speed = 0f;
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;

@@ -145,7 +145,7 @@ public class AttackingBeastAI : Behaviour, IWanderer
         Runtime.GetSystem<HuntEvents>().Killed(new CreatureKill(CreatureKind.Beast, head, head ? 40 : 20));
         CreatureCommon.PlayClip(Anim, "Death", 1f, fade: 0.15f);
         Quaternion facing = MainCam != null ? MainCam.Transform.Rotation : Transform.Rotation;
-        CreatureCommon.FloatText(ShotText, head ? "Head SHOT" : "BODY SHOT", head ? CreatureCommon.Red : CreatureCommon.Yellow, Transform.Position, facing);
+        CreatureCommon.FloatText(ShotText, CreatureCommon.Words(Runtime, head ? CreatureCommon.FloatingHeadShot : CreatureCommon.FloatingBodyShot), head ? CreatureCommon.Red : CreatureCommon.Yellow, Transform.Position, facing);
         CreatureCommon.FloatText(ScoreText, head ? "+40" : "+20", head ? CreatureCommon.Green : CreatureCommon.White, Transform.Position, facing);
         if (agent != null) agent.Speed = 0f;
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;

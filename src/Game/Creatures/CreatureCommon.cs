@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Hunt;
+using Quarry.Game.Language;
 using Quarry.Game.Play;
 
 namespace Quarry.Game.Creatures;
@@ -55,11 +56,17 @@ public static class CreatureCommon
     public static readonly Colour White = new(1f, 1f, 1f, 1f);
     public static readonly Colour Green = new(0f, 1f, 0f, 1f);
 
-    public const string BodyShotText = "身体 射击 +20";
-    public const string HeadShotText = "头部 射击 +40";
+    /// <summary>The string tables' keys of the shot messages of a hunted dinosaur's kill.</summary>
+    public const string BodyShotText = "hunt.shot.body", HeadShotText = "hunt.shot.head";
 
-    /// <summary>The reproach for shooting an animal the player was not sent for.</summary>
-    public const string WrongAnimalText = "哦！你没有击败选定的动物. \n-10";
+    /// <summary>The key of the reproach for shooting an animal the player was not sent for.</summary>
+    public const string WrongAnimalText = "hunt.shot.wrong";
+
+    /// <summary>The keys of the words that float up from a beast's or a survival dinosaur's kill.</summary>
+    public const string FloatingHeadShot = "hunt.shot.beast.head", FloatingBodyShot = "hunt.shot.beast.body";
+
+    /// <summary>The text of <paramref name="key"/> in the language the player reads.</summary>
+    public static string Words(Runtime runtime, string key) => GameStrings.For(runtime).Get(key);
 
     public static SceneObject? FindCamera() => SceneObject.FindWithTag(Camera.MainCameraTag);
 

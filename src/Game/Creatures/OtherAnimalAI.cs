@@ -73,7 +73,7 @@ public class OtherAnimalAI : Behaviour, IWanderer
     {
         Death = true;
         CreatureCommon.PlayClip(Anim, "Death", 1f, fade: 0.15f);
-        StartRoutine(ShowShotText(CreatureCommon.WrongAnimalText, CreatureCommon.Red));
+        StartRoutine(ShowShotText(CreatureCommon.Words(Runtime, CreatureCommon.WrongAnimalText), CreatureCommon.Red));
         Runtime.GetSystem<HuntEvents>().Killed(new CreatureKill(CreatureKind.OtherAnimal, false, -10));
         if (agent != null) agent.Speed = 0f;
         if (GetComponent<PhysicsBody>() is { } body) body.IsKinematic = true;

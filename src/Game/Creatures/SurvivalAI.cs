@@ -145,7 +145,7 @@ public class SurvivalAI : Behaviour
         Runtime.GetSystem<HuntEvents>().Killed(new CreatureKill(CreatureKind.Survival, head, head ? 20 : 10));
         CreatureCommon.PlayClip(Anim, "Death", 1f, fade: 0.15f);
         Quaternion facing = MainCam != null ? MainCam.Transform.Rotation : Transform.Rotation;
-        CreatureCommon.FloatText(ShotText, head ? "Head SHOT" : "BODY SHOT", head ? CreatureCommon.Red : CreatureCommon.Yellow, Transform.Position, facing);
+        CreatureCommon.FloatText(ShotText, CreatureCommon.Words(Runtime, head ? CreatureCommon.FloatingHeadShot : CreatureCommon.FloatingBodyShot), head ? CreatureCommon.Red : CreatureCommon.Yellow, Transform.Position, facing);
         CreatureCommon.FloatText(ScoreText, head ? "+20" : "+10", head ? CreatureCommon.Green : CreatureCommon.White, Transform.Position, facing);
         if (agent != null)
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Quarry.Engine;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Language;
 using Quarry.Game.Play;
 
 namespace Quarry.Game.Hunt;
@@ -20,9 +21,15 @@ internal sealed class CutScene(GameManager hunt) : HuntPart(hunt)
 
     internal int _normalCameraMask = ~0;
 
-    /// <summary>What the level message says: which level could not be set up, and what to do.</summary>
-    public static string UnplayableLevelLine(int levelno) =>
-        $"Level {levelno.ToString(CultureInfo.InvariantCulture)} could not be set up. Go back to the menu and choose another level.";
+    /// <summary>What the level message says (in the language the player reads): which level could not be set up, and what to do.</summary>
+    public static string UnplayableLevelLine(Strings strings, int levelno) => strings.Format("hunt.unplayable.line", levelno);
+
+    /// <summary>
+    /// The level's objective: how many of the species to kill in how many seconds ("击败 3 T-Rex 在 120 秒内..." as the
+    /// game was designed, "Kill 3 T-Rex in 120 seconds..." in English).
+    /// </summary>
+    public static string Objective(Strings strings, int targets, string speciesText, float seconds) =>
+        strings.Format("hunt.objective", targets, GameStrings.SpeciesName(strings, speciesText), seconds);
 
     /// <summary>Turns the view to the cut-scene and starts typing the level's objective.</summary>
     public void StartCutScene()
@@ -40,13 +47,12 @@ internal sealed class CutScene(GameManager hunt) : HuntPart(hunt)
         if (Hunt.levelUnplayable)
         {
             if (Hunt.objectiveText != null) Hunt.objectiveText.Content = "";
-            if (Hunt.unplayableLevelText != null) Hunt.unplayableLevelText.Content = UnplayableLevelLine(MenuChoice.Levelno);
+            if (Hunt.unplayableLevelText != null) Hunt.unplayableLevelText.Content = UnplayableLevelLine(GameStrings.For(Runtime), MenuChoice.Levelno);
             Hunt.unplayableLevelPanel?.SetActive(true);
             return;
         }
         Levels level = Hunt.Spawner.CurrentLevel;
-        objectiveStr = "击败 " + level.targetDinos.ToString(CultureInfo.InvariantCulture) + " " + GameCatalogue.NameOf(Hunt.AnimalSelected)
-                       + " 在 " + level.levelTimer.ToString(CultureInfo.InvariantCulture) + " 秒内...";
+        objectiveStr = Objective(GameStrings.For(Runtime), level.targetDinos, Hunt.AnimalSelected, level.levelTimer);
         if (Hunt.objectiveText != null) Hunt.objectiveText.Content = objectiveStr;
         _typing = StartRoutine(PlayText(2f, 0.1f));
     }

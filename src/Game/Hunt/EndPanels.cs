@@ -3,6 +3,7 @@ using System.Globalization;
 using Quarry.Engine;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Kit;
+using Quarry.Game.Language;
 using Quarry.Game.Play;
 using Quarry.Game.Services;
 
@@ -173,16 +174,18 @@ internal sealed class EndPanels(GameManager hunt) : HuntPart(hunt)
     /// <summary>The gaps between the label and the number of a result line: the end panels' cards differ in width.</summary>
     public static readonly string CompleteGap = new(' ', 24), GameOverGap = new(' ', 31);
 
-    public const string HeadShotLabel = "头部射击 :", BodyShotLabel = "身体射击 :", ScoreLabel = "你的分数 :";
+    /// <summary>The string tables' keys of the result lines' labels ("头部射击 :" as the game was designed, "Head shots :" in English).</summary>
+    public const string HeadShotLabel = "hunt.result.head", BodyShotLabel = "hunt.result.body", ScoreLabel = "hunt.result.score";
 
     /// <summary>A result line of an end panel: the label, the gap and the number.</summary>
     public static string ResultLine(string label, string gap, int value) => label + gap + value.ToString(CultureInfo.InvariantCulture);
 
     internal void WriteResults(Text? head, Text? body, Text? score, string gap)
     {
-        if (head != null) head.Content = ResultLine(HeadShotLabel, gap, HuntState.HeadShots);
-        if (body != null) body.Content = ResultLine(BodyShotLabel, gap, HuntState.BodyShots);
-        if (score != null) score.Content = ResultLine(ScoreLabel, gap, Hunt.Score);
+        Strings strings = GameStrings.For(Runtime);
+        if (head != null) head.Content = ResultLine(strings.Get(HeadShotLabel), gap, HuntState.HeadShots);
+        if (body != null) body.Content = ResultLine(strings.Get(BodyShotLabel), gap, HuntState.BodyShots);
+        if (score != null) score.Content = ResultLine(strings.Get(ScoreLabel), gap, Hunt.Score);
     }
 
     /// <summary>Declines the revive offer: the panel closes and the next frame's checks carry out the death or the game over.</summary>

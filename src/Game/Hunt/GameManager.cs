@@ -29,6 +29,7 @@ public partial class GameManager : Behaviour, IAdRewardReceiver, IHunt
     }
 
     private static GameManager? _instance;
+    private InputAction? _pauseAction;
 
     /// <summary>The name of the object the hunt controller sits on.</summary>
     public const string ObjectName = "GameManager";
@@ -138,7 +139,7 @@ public partial class GameManager : Behaviour, IAdRewardReceiver, IHunt
         // first, so that neither a pause nor a bite of this same frame comes between the last kill and the win
         // beasts and survival dinosaurs count too, and two deaths can fall in one frame: the target may be passed
         if (HuntState.AnimalKilled >= TotalAnimal && HuntState.Timer > 0f && !isLevelCompleted && !isGameOver) WinLevel();
-        if (Input.BackPressed)
+        if (PauseToggled())
         {
             if (PausePanel is { ActiveSelf: true }) Resume();
             else Pause();
@@ -150,6 +151,17 @@ public partial class GameManager : Behaviour, IAdRewardReceiver, IHunt
         // the weapon in the player's hands: it changes when the player switches weapons during the hunt
         if (playerCharacter?.weaponManager?.Current is { } inHand) currentGun = inHand;
         if (ammoText != null && currentGun != null) ammoText.Content = HudNumbers.Decimal(currentGun.bulletsLeft);
+    }
+
+    /// <summary>
+    /// Escape or the pause action's key or button pause the hunt and resume it; on the pause panel the back
+    /// key does too, B on a gamepad with it (in play B is the crouch's).
+    /// </summary>
+    private bool PauseToggled()
+    {
+        _pauseAction ??= KitActions.For(Runtime).Find(KitActions.Pause);
+        if (Input.WasPressed(Key.Escape) || (_pauseAction != null && Input.WasPressed(_pauseAction))) return true;
+        return PausePanel is { ActiveSelf: true } && Input.BackPressed;
     }
 
     /// <summary>

@@ -45,7 +45,7 @@ internal sealed class HuntHud(GameManager hunt) : HuntPart(hunt)
                 {
                     Hunt.reviveClock?.SceneObject.SetActive(true);
                     Hunt.reviveHealth?.SceneObject.SetActive(false);
-                    if (Hunt.reviveText != null) Hunt.reviveText.Content = ExtraTimeCaption;
+                    if (Hunt.reviveText != null) Hunt.reviveText.Key = ExtraTimeCaption;
                 }
                 return;
             }
@@ -71,7 +71,7 @@ internal sealed class HuntHud(GameManager hunt) : HuntPart(hunt)
                 {
                     Hunt.reviveClock?.SceneObject.SetActive(false);
                     Hunt.reviveHealth?.SceneObject.SetActive(true);
-                    if (Hunt.reviveText != null) Hunt.reviveText.Content = ExtraLifeCaption;
+                    if (Hunt.reviveText != null) Hunt.reviveText.Key = ExtraLifeCaption;
                 }
                 return;
             }
@@ -101,9 +101,8 @@ internal sealed class HuntHud(GameManager hunt) : HuntPart(hunt)
         revivePanelOpened = true;
     }
 
-    public const string ExtraTimeCaption = "获得额外时间...";
-
-    public const string ExtraLifeCaption = "获得额外生命...";
+    /// <summary>The string tables' keys of the revive offer's captions ("获得额外时间..." as the game was designed, "EXTRA TIME..." in English).</summary>
+    public const string ExtraTimeCaption = "hunt.revive.time", ExtraLifeCaption = "hunt.revive.life";
 
     /// <summary>
     /// The clock's text for <paramref name="timer"/> seconds: two-digit minutes and seconds, "02:05" for 125.4.

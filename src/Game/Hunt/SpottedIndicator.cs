@@ -12,7 +12,8 @@ namespace Quarry.Game.Hunt;
 /// </summary>
 public sealed class SpottedIndicator : Behaviour
 {
-    public const string Word = "SPOTTED!";
+    /// <summary>The string tables' key of the word under the crosshair.</summary>
+    public const string Word = "hunt.spotted";
 
     /// <summary>How wide the arc is, degrees of the ring round the crosshair.</summary>
     public const float ArcDegrees = 46f;

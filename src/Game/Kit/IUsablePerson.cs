@@ -1,6 +1,6 @@
 namespace Quarry.Game.Kit;
 
-/// <summary>A person the player's use key (E) can speak to: a ranger follows the player, or waits where he is.</summary>
+/// <summary>A person the player's use key (F) can speak to: a ranger follows the player, or waits where he is.</summary>
 public interface IUsablePerson
 {
     /// <summary>Alive: a fallen person is not spoken to.</summary>

@@ -6,8 +6,9 @@ using Quarry.Game.Shooting;
 namespace Quarry.Game.Kit;
 
 /// <summary>
-/// Mouse look, on the camera rig. It turns the player's body about the vertical and the rig up and down,
-/// with the sensitivity read from the settings store every frame (an absent key reads the settings' default).
+/// Mouse and stick look, on the camera rig. It turns the player's body about the vertical and the rig up and
+/// down, with the sensitivity and the inverted look read from the settings store every frame (an absent key
+/// reads the settings' default), so a change in the settings holds from the next frame.
 /// Weapons kick it through the recoil, which eases back. While the third-person camera orbits an idle
 /// player, the player's body stays put; in third person the camera control places the rig itself.
 /// </summary>
@@ -101,11 +102,12 @@ public sealed class LookControl : Behaviour
     protected override void OnUpdate()
     {
         sensitivity = Runtime.Store.GetFloat(StoreKeys.Sensitivity, StoreDefaults.Sensitivity);
+        bool inverted = Runtime.Store.GetInt(StoreKeys.InvertLook, 0) == 1;
         float s = sensitivity * (player != null && player.zoomed ? zoomSensitivityFactor : 1f);
         lookDelta = Vector2.Zero;
         bool looking = _input != null && Input.CursorCaptured && Clock.TimeScale > 0f && !BulletCameraShot.ActionBullet
                        && Clock.Time != lastMoveTime;
-        if (looking) lookDelta = new Vector2(_input!.LookX, _input.LookY) * s;
+        if (looking) lookDelta = new Vector2(_input!.LookX, inverted ? -_input.LookY : _input.LookY) * s;
 
         horizontal += lookDelta.X;
         if (horizontal > 360f) horizontal -= 360f;

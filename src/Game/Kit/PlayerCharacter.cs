@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Catalogue;
 using Quarry.Game.Hunt;
 using Quarry.Game.Shooting;
 
@@ -22,8 +23,8 @@ public class PlayerCharacter : Behaviour
     /// <summary>The weapon is up at the sights (the sniper: looking through the scope).</summary>
     public bool zoomed;
 
-    /// <summary>The main camera's field of view at the hip, and how quickly the view narrows and widens.</summary>
-    public float normalFov = 65f;
+    /// <summary>The main camera's field of view at the hip (the settings' "FieldOfView", read every frame), and how quickly the view narrows and widens.</summary>
+    public float normalFov = StoreDefaults.FieldOfView;
     public float zoomSpeed = 12f;
 
     /// <summary>Seconds the view takes to fade to black in death.</summary>
@@ -148,7 +149,9 @@ public class PlayerCharacter : Behaviour
         bool scope = false;
         if (mainCamera != null)
         {
-            float target = zoomed && weapon != null ? weapon.zoomFov : normalFov;
+            normalFov = Runtime.Store.GetFloat(StoreKeys.FieldOfView, StoreDefaults.FieldOfView);
+            // aiming narrows the view, whatever the field of view the player chose
+            float target = zoomed && weapon != null ? MathF.Min(weapon.zoomFov, normalFov) : normalFov;
             float fov = mainCamera.FieldOfView;
             if (dt > 0f) fov += (target - fov) * (1f - MathF.Exp(-zoomSpeed * dt));
             if (MathF.Abs(fov - target) < 0.05f) fov = target;

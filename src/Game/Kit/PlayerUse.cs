@@ -1,15 +1,16 @@
 using Quarry.Engine;
+using Quarry.Game.Language;
 
 namespace Quarry.Game.Kit;
 
 /// <summary>
-/// The player's use key (E): it uses the person under the crosshair within arm's reach and a little more —
-/// a ranger follows the player, or stays where he is. While such a person is under the crosshair a prompt
-/// under it says what E would tell him. A press that used someone is not also a lean.
+/// The player's use (F unless rebound): it uses the person under the crosshair within arm's reach and a
+/// little more — a ranger follows the player, or stays where he is. While such a person is under the
+/// crosshair a prompt under it says what the use's key would tell him.
 /// </summary>
 public sealed class PlayerUse : Behaviour
 {
-    public const string FollowPrompt = "[E]  FOLLOW ME", StayPrompt = "[E]  WAIT HERE";
+    public const string FollowKey = "hunt.use.follow", StayKey = "hunt.use.stay";
 
     /// <summary>How far from the eye the player reaches with a use.</summary>
     public float reach = 3.5f;
@@ -23,6 +24,17 @@ public sealed class PlayerUse : Behaviour
     /// <summary>The person the last use reached, or null.</summary>
     public IUsablePerson? lastUsed;
 
+    // the prompts as last written, kept until the use's key or the language changes
+    [NotCopied] private string _follow = "", _stay = "";
+    [NotCopied] private int _bindingsWritten = -1, _languageWritten = -1;
+    [NotCopied] private bool _padWritten;
+
+    /// <summary>The prompt for a person who does not follow yet, naming the use's key.</summary>
+    public string FollowPrompt => Prompts().follow;
+
+    /// <summary>The prompt for a person who follows.</summary>
+    public string StayPrompt => Prompts().stay;
+
     protected override void OnUpdate()
     {
         IUsablePerson? person = Clock.TimeScale > 0f && player is { isDead: false } && !BulletCameraShot.ActionBullet ? PersonInReach() : null;
@@ -35,7 +47,27 @@ public sealed class PlayerUse : Behaviour
         if (person == null || input == null || !input.UsePressed) return;
         lastUsed = person;
         person.CommandNPC();
-        if (person.TakesCommands) input.ConsumeUse();
+    }
+
+    private (string follow, string stay) Prompts()
+    {
+        Strings strings = GameStrings.For(Runtime);
+        Bindings bindings = KitActions.For(Runtime);
+        bool pad = Input.GamepadConnected;
+        if (bindings.Version != _bindingsWritten || strings.Version != _languageWritten || pad != _padWritten)
+        {
+            _bindingsWritten = bindings.Version;
+            _languageWritten = strings.Version;
+            _padWritten = pad;
+            InputAction use = bindings.Find(KitActions.Use)!;
+            // with a gamepad in hand the prompt names its button too
+            string key = use.Key.IsNone ? GameStrings.ButtonName(strings, use.Pad)
+                : pad && !use.Pad.IsNone ? GameStrings.ButtonName(strings, use.Key) + " / " + GameStrings.ButtonName(strings, use.Pad)
+                : GameStrings.ButtonName(strings, use.Key);
+            _follow = strings.Format(FollowKey, key);
+            _stay = strings.Format(StayKey, key);
+        }
+        return (_follow, _stay);
     }
 
     /// <summary>The living person under the crosshair within reach, or null.</summary>

@@ -151,9 +151,8 @@ public sealed class WeaponManager : Behaviour, IWeaponSlots
             TrySwitch(key);
             return;
         }
-        float wheel = input.Scroll;
-        if (wheel == 0f || player?.lookControl is { thirdPerson: true } || player is { zoomed: true }) return;
-        int step = wheel < 0f ? 1 : -1;
+        int step = input.WeaponStep;
+        if (step == 0 || player?.lookControl is { thirdPerson: true } || player is { zoomed: true }) return;
         for (int n = 1; n < SlotCount; n++)
         {
             int slot = ((currentWeapon + step * n) % SlotCount + SlotCount) % SlotCount;

@@ -1,66 +1,50 @@
 using Quarry.Engine;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Language;
 
 namespace Quarry.Game.Menus;
 
 /// <summary>
-/// The settings panel's two rows of play: the captions and direction cues, switched on and off by one button
-/// ("Captions": on unless 0), and the difficulty, one button each for Easy, Normal and Hard ("Difficulty").
-/// The chosen ones stand out; the store is written at the click, and the panel shows the store when it opens.
+/// The settings' two rows of play: the captions and direction cues, off or on ("Captions": on unless 0), and
+/// the difficulty, Easy, Normal or Hard ("Difficulty"). A change is stored at once; the rows show the store
+/// when the panel opens, and name their options again when the language changes.
 /// </summary>
 public sealed class GameplaySettings : Behaviour
 {
-    public const string OnLabel = "ON", OffLabel = "OFF";
+    /// <summary>Off, then on.</summary>
+    public Choice? captions;
 
-    /// <summary>The captions' button (it calls <see cref="ToggleCaptions"/>) and its label.</summary>
-    public Button? captions;
-    public Text? captionsLabel;
+    /// <summary>One option each of <see cref="Difficulties.All"/>, in its order.</summary>
+    public Choice? difficulty;
 
-    /// <summary>The difficulty's buttons, in the order of <see cref="Difficulties.All"/> (each calls <see cref="Choose"/>).</summary>
-    public Button[] difficulties = Array.Empty<Button>();
+    private int _language = -1;
 
-    /// <summary>How a button looks when it is the one chosen, and when it is not.</summary>
-    public Texture? chosenPicture, plainPicture;
-
-    /// <summary>The labels' colours on the chosen picture and on the plain one.</summary>
-    public Colour chosenText = Colour.Black, plainText = Colour.White;
-
-    protected override void OnFirstFrame() => Show();
+    protected override void OnCreate()
+    {
+        SettingsStore store = Runtime.Store;
+        captions?.Changed.Add(i => CaptionsSetting.Set(store, i == 1));
+        difficulty?.Changed.Add(i => Difficulties.Write(store, Difficulties.All[i]));
+    }
 
     protected override void OnEnabled() => Show();
 
-    public void ToggleCaptions()
+    protected override void OnUpdate()
     {
-        SettingsStore store = Runtime.Store;
-        CaptionsSetting.Set(store, !CaptionsSetting.On(store));
-        Show();
+        if (GameStrings.For(Runtime).Version != _language) Show();
     }
 
-    public void Choose(Difficulty d)
-    {
-        Difficulties.Write(Runtime.Store, d);
-        Show();
-    }
-
-    /// <summary>Makes the buttons say what the store holds.</summary>
+    /// <summary>Makes the rows say what the store holds, in the language read now.</summary>
     public void Show()
     {
+        Strings strings = GameStrings.For(Runtime);
+        _language = strings.Version;
         SettingsStore store = Runtime.Store;
-        bool on = CaptionsSetting.On(store);
-        if (captionsLabel != null) captionsLabel.Content = on ? OnLabel : OffLabel;
-        Mark(captions, on);
-        Difficulty chosen = Difficulties.Read(store);
-        for (int i = 0; i < difficulties.Length && i < Difficulties.All.Length; i++) Mark(difficulties[i], Difficulties.All[i] == chosen);
-    }
-
-    private void Mark(Button? button, bool chosen)
-    {
-        if (button?.Target is not Image background) return;
-        background.Picture = chosen ? chosenPicture : plainPicture;
-        if (button.SceneObject.FindChild("Label")?.GetComponent<Text>() is { } label)
+        captions?.SetOptions([strings.Get("settings.off"), strings.Get("settings.on")], CaptionsSetting.On(store) ? 1 : 0);
+        if (difficulty != null)
         {
-            label.Colour = chosen ? chosenText : plainText;
-            label.Effect = chosen ? TextEffect.None : TextEffect.Shadow;
+            var names = new List<string>(Difficulties.All.Length);
+            foreach (Difficulty d in Difficulties.All) names.Add(Difficulties.Label(d));
+            difficulty.SetOptions(names, Array.IndexOf(Difficulties.All, Difficulties.Read(store)));
         }
     }
 }

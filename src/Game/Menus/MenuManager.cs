@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Language;
 using Quarry.Game.Platform;
 using Quarry.Game.Services;
 
@@ -43,8 +44,9 @@ public class MenuManager : Behaviour
     /// <summary>The notice card's text.</summary>
     public Text? noticeText;
 
-    public const string NoInternetNotice = "NO INTERNET CONNECTION";
-    public const string NoMoreGamesNotice = "THERE IS NO MORE GAMES PAGE YET";
+    /// <summary>The string tables' keys of the notices.</summary>
+    public const string NoInternetNotice = "menu.notice.no.internet";
+    public const string NoMoreGamesNotice = "menu.notice.no.more.games";
 
     /// <summary>Seconds a notice stays up.</summary>
     public const float NoticeSeconds = 3f;
@@ -149,7 +151,8 @@ public class MenuManager : Behaviour
         if (loadingBar != null && loadingBar.FillAmount >= 0f && LoadingPanel != null && LoadingPanel.ActiveInHierarchy)
             loadingBar.FillAmount += Clock.UnscaledDeltaTime / 3f;
 
-        if (Input.BackPressed) Back();
+        // while a binding waits for its key, Escape is the binding's, not the menu's
+        if (Input.BackPressed && Runtime.GetSystem<InterfaceSystem>().InputEnabled) Back();
         if (bannerBar != null)
         {
             bool barUp = _adaptiveBannerWanted && MenuServices.Current.isAdaptiveBannerShowing;
@@ -206,7 +209,9 @@ public class MenuManager : Behaviour
     private static bool IsActive(SceneObject? o) => o != null && o.ActiveInHierarchy;
 
     /// <summary>
-    /// The back key asks whether to leave the game, and on that question answers no. While the loading
+    /// The back key (Escape, or B on a gamepad) goes back the way the panels' own back buttons do: from the
+    /// levels to the weapons, from the weapons to the species, from the species and the settings to the main
+    /// panel; there it asks whether to leave the game, and on that question answers no. While the loading
     /// panel is up a hunt is on its way in, and the key waits.
     /// </summary>
     private void Back()
@@ -214,6 +219,9 @@ public class MenuManager : Behaviour
         if (IsActive(LoadingPanel)) return;
         ButtonBackSound();
         if (IsActive(ExitPanel)) no();
+        else if (IsActive(LevelSelectionPanel)) PanelSelect(MenuPanels.GunSelection);
+        else if (IsActive(GunSelectionPanel)) PanelSelect(MenuPanels.AnimalSelection);
+        else if (IsActive(AnimalSelectionPanel) || IsActive(Settingpanel)) PanelSelect(MenuPanels.Menu);
         else PanelSelect(MenuPanels.Exit);
     }
 
@@ -356,8 +364,10 @@ public class MenuManager : Behaviour
         if (WarningText != null)
         {
             // the names the player chose by, not the stored texts ("SHORTGUN" is kept for the pistol too)
-            string weapon = GameCatalogue.FindWeapon(store.GetInt(StoreKeys.G))?.Name ?? store.GetString(StoreKeys.GUN);
-            WarningText.Content = "YOU CAN'T HUNT " + GameCatalogue.NameOf(store.GetString(StoreKeys.Animal)) + " BY " + weapon;
+            Strings strings = GameStrings.For(Runtime);
+            string weapon = GameCatalogue.FindWeapon(store.GetInt(StoreKeys.G)) is { } chosen
+                ? strings.Get(GameStrings.WeaponKey(chosen.Number)) : store.GetString(StoreKeys.GUN);
+            WarningText.Content = strings.Format("menu.forbidden", GameStrings.SpeciesName(strings, store.GetString(StoreKeys.Animal)), weapon);
             WarningText.Enabled = true;
         }
         yield return Wait.Seconds(2f);
@@ -436,10 +446,10 @@ public class MenuManager : Behaviour
         if (!MenuServices.Current.isNetConnected) ShowNotice(NoInternetNotice);
     }
 
-    /// <summary>Shows <paramref name="message"/> on the notice card for 3 seconds; a newer notice takes the card over for its own 3.</summary>
-    public void ShowNotice(string message)
+    /// <summary>Shows the text of <paramref name="messageKey"/> on the notice card for 3 seconds; a newer notice takes the card over for its own 3.</summary>
+    public void ShowNotice(string messageKey)
     {
-        if (noticeText != null) noticeText.Content = message;
+        if (noticeText != null) noticeText.Key = messageKey;
         Conn_Lost?.SetActive(true);
         CancelCalls(nameof(Conn_Off));
         CallLater(nameof(Conn_Off), NoticeSeconds);

@@ -4,13 +4,15 @@ using Quarry.Game.Catalogue;
 namespace Quarry.Game.Menus;
 
 /// <summary>
-/// The settings sliders: music volume, overall sound volume and look sensitivity. It sits on the object
-/// with the music's sound source, restores the three values when it is created, writes the sliders back
-/// to the store and the sound system every frame, and saves the volumes when the game quits. The music
-/// ignores the overall volume, so "Sound" turns every other sound down and "CurVol" the music alone.
+/// The settings sliders: music volume, overall sound volume and look sensitivity, and the master volume
+/// over them. It sits on the object with the music's sound source, restores the values when it is created,
+/// writes the sliders back to the store and the sound system every frame, and saves the volumes when the
+/// game quits. The music ignores the overall volume, so "Sound" turns every other sound down (the
+/// effects) and "CurVol" the music alone; "MasterVolume" turns everything down, the music too.
 /// </summary>
 public class VolumeControl : Behaviour
 {
+    public Slider? masterSlider;
     public Slider? slider;
     public Slider? soundSlider;
     public Slider? sensitivity;
@@ -40,6 +42,11 @@ public class VolumeControl : Behaviour
             soundSlider.Value = sound.OverallVolume;
         }
         if (sensitivity != null) sensitivity.Value = store.GetFloat(StoreKeys.Sensitivity, StoreDefaults.Sensitivity);
+        if (masterSlider != null)
+        {
+            sound.MasterVolume = store.GetFloat(StoreKeys.MasterVolume, StoreDefaults.Volume);
+            masterSlider.Value = sound.MasterVolume;
+        }
     }
 
     protected override void OnUpdate()
@@ -47,6 +54,14 @@ public class VolumeControl : Behaviour
         if (slider != null) VolumControl(slider.Value);
         if (soundSlider != null) SoundControl(soundSlider.Value);
         if (sensitivity != null) SensitivityControl(sensitivity.Value);
+        if (masterSlider != null) MasterControl(masterSlider.Value);
+    }
+
+    /// <summary>Sets the volume over every sound, the music too, and stores it.</summary>
+    public void MasterControl(float volume)
+    {
+        Runtime.GetSystem<SoundSystem>().MasterVolume = volume;
+        Runtime.Store.SetFloat(StoreKeys.MasterVolume, volume);
     }
 
     /// <summary>Sets the music's volume and stores it.</summary>

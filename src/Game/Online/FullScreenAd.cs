@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Language;
 
 namespace Quarry.Game.Online;
 
@@ -21,12 +22,11 @@ public sealed class FullScreenAd : Overlay
     public const float RewardedInterstitialSeconds = 8f;
     public const float SkipAfter = 3f;
 
-    public const string CloseLabel = "CLOSE ×";
-    public const string SkipLabel = "SKIP";
-    public const string EarnedLabel = "REWARD EARNED ✓";
+    /// <summary>The string tables' keys of the button's words and of the reward's.</summary>
+    public const string CloseLabel = "ads.close", SkipLabel = "ads.skip", EarnedLabel = "ads.earned";
 
-    private static readonly string[] CloseIn = Counted("CLOSE IN ");
-    private static readonly string[] RewardIn = Counted("REWARD IN ", " S");
+    private static readonly CountedText CloseIn = new("ads.close.in", 60);
+    private static readonly CountedText RewardIn = new("ads.reward.in", 60);
 
     private static readonly Colour Backdrop = MenuPictures.Night;
     private static readonly Colour Frame = MenuStyle.Amber.WithAlpha(0.6f);
@@ -81,7 +81,7 @@ public sealed class FullScreenAd : Overlay
     {
         _stack = stack;
         stack.Show(this);
-        Log.Info($"House ads: the {FormatName} \"{_creative.Headline}\" of unit \"{_unit}\" is on the screen.");
+        Log.Info($"House ads: the {FormatName} \"{_creative.Headline(GameStrings.For(Runtime.Current!))}\" of unit \"{_unit}\" is on the screen.");
     }
 
     protected override void Update(in OverlayFrame frame)
@@ -90,7 +90,7 @@ public sealed class FullScreenAd : Overlay
         if (Rewarded && !_hasEnded && _elapsed >= Length)
         {
             _hasEnded = true;
-            Log.Info($"House ads: the {FormatName} \"{_creative.Headline}\" played to its end: the reward is earned.");
+            Log.Info($"House ads: the {FormatName} \"{_creative.Headline(GameStrings.For(Runtime.Current!))}\" played to its end: the reward is earned.");
             _ended?.Invoke();
         }
         Layout(frame.Screen);
@@ -99,7 +99,7 @@ public sealed class FullScreenAd : Overlay
             _closable = true;
             Vector2 middle = _button.Centre;
             Log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"House ads: the {FormatName} \"{_creative.Headline}\" can be closed: its button is at {(int)middle.X},{(int)middle.Y} in the window."));
+                $"House ads: the {FormatName} \"{_creative.Headline(GameStrings.For(Runtime.Current!))}\" can be closed: its button is at {(int)middle.X},{(int)middle.Y} in the window."));
         }
         if (frame.Input is { } input && _closable) FollowInput(input);
     }
@@ -115,7 +115,10 @@ public sealed class FullScreenAd : Overlay
         }
         bool clicked = input.WasReleased(MouseButton.Left) && _pressedOnButton && onButton;
         if (input.WasReleased(MouseButton.Left)) _pressedOnButton = false;
-        if (clicked || input.WasReleased(Key.Escape)) Close();
+        // the ad's one button answers the keys and the gamepad too: the back key, and the key that presses
+        bool keyed = input.WasReleased(Key.Escape) || input.WasReleased(GamepadButton.B)
+                     || input.WasReleased(Key.Enter) || input.WasReleased(GamepadButton.A);
+        if (clicked || keyed) Close();
     }
 
     private void Close()
@@ -123,7 +126,7 @@ public sealed class FullScreenAd : Overlay
         if (_stack == null || !_stack.IsShown(this)) return;
         _stack.Close(this);
         string how = !Rewarded || _hasEnded ? "" : ", before its end: no reward";
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"House ads: the {FormatName} \"{_creative.Headline}\" closed after {_elapsed:F1} s{how}."));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"House ads: the {FormatName} \"{_creative.Headline(GameStrings.For(Runtime.Current!))}\" closed after {_elapsed:F1} s{how}."));
         _closed(_hasEnded);
     }
 
@@ -143,16 +146,17 @@ public sealed class FullScreenAd : Overlay
         float edge = 6f * u;
         Box(new UiRect(picture.X - edge, picture.Y - edge, picture.Width + 2f * edge, picture.Height + 2f * edge), Frame);
         Picture(picture, _creative.Picture, Colour.White);
-        Label(new UiRect(0f, picture.Bottom + 24f * u, w, 96f * u), _creative.Headline, 80f * u, MenuStyle.Amber);
-        Label(new UiRect(0f, picture.Bottom + 120f * u, w, 56f * u), _creative.Line, 44f * u, MenuStyle.Bone);
+        Strings strings = GameStrings.For(Runtime.Current!);
+        Label(new UiRect(0f, picture.Bottom + 24f * u, w, 96f * u), _creative.Headline(strings), 80f * u, MenuStyle.Amber);
+        Label(new UiRect(0f, picture.Bottom + 120f * u, w, 56f * u), _creative.Line(strings), 44f * u, MenuStyle.Bone);
 
         // the corner marks: what this is, and the way out
         var badge = new UiRect(28f * u, 28f * u, 150f * u, 64f * u);
         Box(badge, MenuStyle.Amber);
-        Label(badge, "AD", 44f * u, Backdrop);
-        Label(new UiRect(badge.Right + 20f * u, badge.Y, 700f * u, badge.Height), "CRETACEOUS QUARRY", 36f * u, MenuStyle.Muted, HorizontalAlign.Left);
+        Label(badge, strings.Get("ads.badge"), 44f * u, Backdrop);
+        Label(new UiRect(badge.Right + 20f * u, badge.Y, 700f * u, badge.Height), strings.Get("ads.studio"), 36f * u, MenuStyle.Muted, HorizontalAlign.Left);
         _button = new UiRect(w - 28f * u - 300f * u, 28f * u, 300f * u, 80f * u);
-        string button = _closable ? (Rewarded && !_hasEnded ? SkipLabel : CloseLabel) : CloseIn[SecondsLeft(InterstitialCloseAfter)];
+        string button = _closable ? strings.Get(Rewarded && !_hasEnded ? SkipLabel : CloseLabel) : CloseIn.For(strings, SecondsLeft(InterstitialCloseAfter));
         if (Rewarded && !_closable) button = "";
         if (button.Length > 0)
         {
@@ -166,16 +170,9 @@ public sealed class FullScreenAd : Overlay
         var track = new UiRect((w - trackWidth) * 0.5f, h - 70f * u, trackWidth, 20f * u);
         Box(track, MenuStyle.Track);
         Box(new UiRect(track.X, track.Y, trackWidth * MathF.Min(1f, _elapsed / Length), track.Height), MenuStyle.Amber);
-        string words = _hasEnded ? EarnedLabel : RewardIn[SecondsLeft(Length)];
+        string words = _hasEnded ? strings.Get(EarnedLabel) : RewardIn.For(strings, SecondsLeft(Length));
         Label(new UiRect(0f, track.Y - 70f * u, w, 60f * u), words, 46f * u, _hasEnded ? Earned : MenuStyle.Bone);
     }
 
-    private int SecondsLeft(float length) => Math.Clamp((int)MathF.Ceiling(length - _elapsed), 0, CloseIn.Length - 1);
-
-    private static string[] Counted(string before, string after = "")
-    {
-        var texts = new string[61];
-        for (int i = 0; i < texts.Length; i++) texts[i] = before + i.ToString(CultureInfo.InvariantCulture) + after;
-        return texts;
-    }
+    private int SecondsLeft(float length) => Math.Clamp((int)MathF.Ceiling(length - _elapsed), 0, CloseIn.Highest);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Language;
 using Quarry.Game.Platform;
 
 namespace Quarry.Game.Online;
@@ -85,7 +86,7 @@ public sealed class HouseBannerView : Overlay, IAdmobBannerView
             _shownAt = Position;
             Log.Info(visible
                 ? string.Create(CultureInfo.InvariantCulture,
-                    $"House ads: the {KindName} banner \"{creative!.Headline}\" is on the screen at the {Position} ({(int)area.Width} × {(int)area.Height} px at {(int)area.X},{(int)area.Y}).")
+                    $"House ads: the {KindName} banner \"{creative!.Headline(GameStrings.For(Runtime.Current!))}\" is on the screen at the {Position} ({(int)area.Width} × {(int)area.Height} px at {(int)area.X},{(int)area.Y}).")
                 : $"House ads: the {KindName} banner of unit \"{_unit}\" is off the screen.");
         }
         if (visible) Paint(creative!, area, BannerGeometry.CanvasScale(frame.Screen));
@@ -98,14 +99,15 @@ public sealed class HouseBannerView : Overlay, IAdmobBannerView
         var face = new UiRect(area.X + edge, area.Y + edge, area.Width - 2f * edge, area.Height - 2f * edge);
         Box(face, Face);
         float pad = 8f * u;
+        Strings strings = GameStrings.For(Runtime.Current!);
         if (Size == AdmobBannerSize.MediumRectangle)
         {
             // a picture on top, the words under it
             float pw = face.Width - 2f * pad, ph = pw * AdPictures.Height / AdPictures.Width;
             Picture(new UiRect(face.X + pad, face.Y + pad, pw, ph), creative.Picture, Colour.White);
             float y = face.Y + pad + ph;
-            Label(new UiRect(face.X, y + 10f * u, face.Width, 60f * u), creative.Headline, 40f * u, MenuStyle.Amber);
-            Label(new UiRect(face.X, y + 70f * u, face.Width, 40f * u), creative.Line, 24f * u, MenuStyle.Bone);
+            Label(new UiRect(face.X, y + 10f * u, face.Width, 60f * u), creative.Headline(strings), 40f * u, MenuStyle.Amber);
+            Label(new UiRect(face.X, y + 70f * u, face.Width, 40f * u), creative.Line(strings), 24f * u, MenuStyle.Bone);
             Badge(face, u);
             return;
         }
@@ -118,8 +120,8 @@ public sealed class HouseBannerView : Overlay, IAdmobBannerView
         float textLeft = left + pad + width;
         var words = new UiRect(textLeft, face.Y, left + content - textLeft, face.Height);
         bool roomy = face.Height > 70f * u;
-        Label(words with { Height = face.Height * (roomy ? 0.55f : 0.6f) }, creative.Headline, (roomy ? 40f : 30f) * u, MenuStyle.Amber, HorizontalAlign.Left);
-        Label(words with { Y = face.Y + face.Height * 0.5f, Height = face.Height * 0.45f }, creative.Line, (roomy ? 26f : 20f) * u, MenuStyle.Bone, HorizontalAlign.Left);
+        Label(words with { Height = face.Height * (roomy ? 0.55f : 0.6f) }, creative.Headline(strings), (roomy ? 40f : 30f) * u, MenuStyle.Amber, HorizontalAlign.Left);
+        Label(words with { Y = face.Y + face.Height * 0.5f, Height = face.Height * 0.45f }, creative.Line(strings), (roomy ? 26f : 20f) * u, MenuStyle.Bone, HorizontalAlign.Left);
         Badge(face, u);
     }
 
@@ -127,6 +129,6 @@ public sealed class HouseBannerView : Overlay, IAdmobBannerView
     {
         var badge = new UiRect(face.Right - 46f * u, face.Y, 46f * u, 26f * u);
         Box(badge, MenuStyle.Amber);
-        Label(badge, "AD", 20f * u, MenuPictures.Night);
+        Label(badge, GameStrings.For(Runtime.Current!).Get("ads.badge"), 20f * u, MenuPictures.Night);
     }
 }

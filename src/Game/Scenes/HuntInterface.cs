@@ -27,9 +27,8 @@ public sealed class HuntInterface
     public static readonly Colour OfferFace = new(0.05f, 0.07f, 0.06f, 1f);
     public static readonly Colour OfferFrame = new(1f, 0.84f, 0.32f, 0.55f);
 
-    public const string HuntLabel = "HUNT";
-    public const string SafeZoneNotice = "SAFE ZONE";
-    public const string PauseKeyHint = "HOLD ALT";
+    /// <summary>The string tables' keys of the hunt button's label and the safe zone's notice.</summary>
+    public const string HuntLabel = "hunt.button", SafeZoneNotice = "hunt.safe.zone";
 
     public SceneObject GamePanel { get; private init; } = null!;
     public Text Score { get; private init; } = null!;
@@ -92,23 +91,11 @@ public sealed class HuntInterface
     public Text UnplayableLevelLine { get; private init; } = null!;
     public Button UnplayableLevelMenuButton { get; private init; } = null!;
 
-    // the texts of the offers and notices
-    public const string RateTitle = "ENJOYING THE HUNT?";
-    public const string RateLine = "Rate Cretaceous Quarry in the store. It takes a moment and helps us make more hunts.";
-    public const string RemoveAdsTitle = "NO ADS FOR 24 HOURS";
-    public const string RemoveAdsLine = "Watch 5 short videos and hunt a whole day without ads.";
-    public const string NoInternetTitle = "NO INTERNET";
-    public const string NoInternetLine = "Connect to the internet and try again.";
-    public const string NoAdTitle = "NO VIDEO READY";
-    public const string NoAdLine = "No video is ready right now. Try again in a moment.";
-    public const string SuccessTitle = "ADS REMOVED!";
-    public const string SuccessLine = "Ads are removed for 24 hours. Enjoy the hunt!";
-    public const string NoStorePageTitle = "NO STORE PAGE YET";
-    public const string NoStorePageLine = "This copy of the game has no store page to rate it on. Thank you all the same!";
-    public const string UnplayableLevelTitle = "LEVEL UNAVAILABLE";
-
-    /// <summary>Builds the interface; <paramref name="title"/> heads the cut-scene.</summary>
-    public static HuntInterface Build(string title)
+    /// <summary>
+    /// Builds the interface; <paramref name="title"/> heads the cut-scene, and <paramref name="pauseHint"/>, under the
+    /// HUD's pause button, says which key frees the pointer to reach it.
+    /// </summary>
+    public static HuntInterface Build(string title, string pauseHint)
     {
         Canvas canvas = InterfaceBuilder.ScreenCanvas("Hunt Interface");
         SceneObject root = canvas.SceneObject;
@@ -124,7 +111,7 @@ public sealed class HuntInterface
         // the top row keeps to the middle: the top-left corner is where the medium-rectangle ad comes up
         // over the pause and end panels, the top-right corner the hunt's banner (see BannerGeometry)
         SceneObject scoreCard = CardAt(hud, "Score Card", new Vector2(0.5f, 0f), new Vector2(1f, 0f), new Vector2(-180f, 30f), new Vector2(320f, 128f));
-        Label(scoreCard, "Score Label", "分数 SCORE", 30f, Gold, new Vector2(24f, 12f), new Vector2(290f, 40f), HorizontalAlign.Left);
+        Label(scoreCard, "Score Label", "", 30f, Gold, new Vector2(24f, 12f), new Vector2(290f, 40f), HorizontalAlign.Left).Keyed("hunt.score");
         Text score = Label(scoreCard, "Score", "0", 62f, Pale, new Vector2(24f, 48f), new Vector2(290f, 70f), HorizontalAlign.Left);
 
         SceneObject clockCard = CardAt(hud, "Clock Card", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(330f, 128f));
@@ -133,7 +120,7 @@ public sealed class HuntInterface
 
         SceneObject killCard = CardAt(hud, "Kill Card", new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(180f, 30f), new Vector2(290f, 128f));
         Icon(killCard, "Kill Icon", HuntPictures.Target, Gold, new Vector2(24f, 30f), 68f);
-        Label(killCard, "Kill Label", "击败", 30f, Gold, new Vector2(104f, 12f), new Vector2(170f, 40f), HorizontalAlign.Left);
+        Label(killCard, "Kill Label", "", 30f, Gold, new Vector2(104f, 12f), new Vector2(170f, 40f), HorizontalAlign.Left).Keyed("hunt.kills");
         Text kills = Label(killCard, "Kills", "0 / 0", 62f, Pale, new Vector2(104f, 44f), new Vector2(170f, 74f), HorizontalAlign.Left);
 
         Image pauseBack = InterfaceBuilder.Image(hud, "Pause Button", Card, HuntPictures.Disc);
@@ -143,7 +130,7 @@ public sealed class HuntInterface
         pause.Target = pauseBack;
         Icon(pauseBack.SceneObject, "Pause Sign", HuntPictures.PauseSign, Pale, new Vector2(28f, 28f), 60f);
         // the mouse looks around: held Alt gives the pointer back to reach the button
-        Text pauseKey = Label(pauseBack.SceneObject, "Pause Key", PauseKeyHint, 26f, Pale, new Vector2(-22f, 120f), new Vector2(160f, 34f), HorizontalAlign.Centre);
+        Text pauseKey = Label(pauseBack.SceneObject, "Pause Key", pauseHint, 26f, Pale, new Vector2(-22f, 120f), new Vector2(160f, 34f), HorizontalAlign.Centre);
         pauseKey.CatchesPointer = false;
 
         SceneObject healthCard = CardAt(hud, "Health Card", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(640f, 100f));
@@ -164,7 +151,7 @@ public sealed class HuntInterface
         Outline(shot, 4f);
         shot.SceneObject.SetActive(false);
 
-        Text safe = InterfaceBuilder.Text(hud, "Safe Zone Notice", SafeZoneNotice, 54f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        Text safe = InterfaceBuilder.Text(hud, "Safe Zone Notice", "", 54f, HorizontalAlign.Centre, VerticalAlign.Middle).Keyed(SafeZoneNotice);
         safe.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(900f, 80f));
         safe.Colour = new Colour(0.55f, 1f, 0.55f);
         Outline(safe, 4f);
@@ -187,7 +174,8 @@ public sealed class HuntInterface
         objective.Rect.Stretch(80f, 0f, 520f, 0f);
         objective.Colour = Gold;
         Outline(objective, 3f);
-        Button hunt = InterfaceBuilder.Button(bottom.SceneObject, "Hunt Button", HuntLabel, 58f);
+        Button hunt = InterfaceBuilder.Button(bottom.SceneObject, "Hunt Button", "", 58f).Keyed(HuntLabel);
+        hunt.FocusFirst = true;
         hunt.Rect.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-80f, 0f), new Vector2(380f, 124f));
         ((Image)hunt.Target!).Colour = Accent;
         hunt.SceneObject.SetActive(false);
@@ -197,7 +185,7 @@ public sealed class HuntInterface
         revive.SetActive(false);
         Image card = InterfaceBuilder.Image(revive, "Card", new Colour(0.05f, 0.07f, 0.06f, 0.92f));
         card.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 660f));
-        Text caption = Label(card.SceneObject, "Caption", HuntHud.ExtraTimeCaption, 60f, Gold, new Vector2(40f, 34f), new Vector2(820f, 80f), HorizontalAlign.Centre);
+        Text caption = Label(card.SceneObject, "Caption", "", 60f, Gold, new Vector2(40f, 34f), new Vector2(820f, 80f), HorizontalAlign.Centre).Keyed(HuntHud.ExtraTimeCaption);
         Image ringTrack = InterfaceBuilder.Image(card.SceneObject, "Ring Track", new Colour(1f, 1f, 1f, 0.16f), HuntPictures.Ring);
         ringTrack.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(300f, 300f));
         Image ring = InterfaceBuilder.Image(card.SceneObject, "Countdown", Gold, HuntPictures.Ring);
@@ -210,73 +198,79 @@ public sealed class HuntInterface
         reviveHeart.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 180f), new Vector2(200f, 200f));
         reviveHeart.SceneObject.SetActive(false);
         Text seconds = Label(card.SceneObject, "Seconds", "10", 48f, Pale, new Vector2(350f, 436f), new Vector2(200f, 60f), HorizontalAlign.Centre);
-        Button watch = InterfaceBuilder.Button(card.SceneObject, "Watch Button", "WATCH AD", 46f);
+        Button watch = InterfaceBuilder.Button(card.SceneObject, "Watch Button", "", 46f).Keyed("hunt.watch.ad");
+        watch.FocusFirst = true;
         watch.Rect.Place(new Vector2(0.5f, 1f), new Vector2(1f, 1f), new Vector2(-20f, -40f), new Vector2(360f, 110f));
         ((Image)watch.Target!).Colour = WatchColour;
-        Button decline = InterfaceBuilder.Button(card.SceneObject, "Decline Button", "NO THANKS", 46f);
+        Button decline = InterfaceBuilder.Button(card.SceneObject, "Decline Button", "", 46f).Keyed("hunt.no.thanks");
         decline.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, 1f), new Vector2(20f, -40f), new Vector2(360f, 110f));
 
         // ---- the end panels and the loading screen ----
-        EndCard gameOver = EndPanel(root, HuntPanels.GameOver, "GAME OVER", new Colour(1f, 0.42f, 0.35f), withNext: false);
-        EndCard complete = EndPanel(root, HuntPanels.Complete, "LEVEL COMPLETE", Gold, withNext: true);
+        EndCard gameOver = EndPanel(root, HuntPanels.GameOver, "hunt.game.over", new Colour(1f, 0.42f, 0.35f), withNext: false);
+        EndCard complete = EndPanel(root, HuntPanels.Complete, "hunt.complete", Gold, withNext: true);
 
         // the watch-ads offer comes instead of the complete panel, the rate request over it
         SceneObject removeAds = InterfaceBuilder.Image(root, "Remove Ads Panel", new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
         removeAds.SetActive(false);
         SceneObject adsCard = OfferCard(removeAds, new Vector2(1000f, 640f));
-        Label(adsCard, "Title", RemoveAdsTitle, 72f, Gold, new Vector2(40f, 40f), new Vector2(920f, 100f), HorizontalAlign.Centre);
-        Paragraph(adsCard, "Line", RemoveAdsLine, new Vector2(100f, 160f), new Vector2(800f, 130f));
+        Label(adsCard, "Title", "", 72f, Gold, new Vector2(40f, 40f), new Vector2(920f, 100f), HorizontalAlign.Centre).Keyed("hunt.remove.ads.title");
+        Paragraph(adsCard, "Line", "hunt.remove.ads.line", new Vector2(100f, 160f), new Vector2(800f, 130f));
         Icon(adsCard, "Video Icon", OfferPictures.PlaySign, Gold, new Vector2(330f, 310f), 110f);
         Text watched = Label(adsCard, "Count", HuntOffers.WatchAdsCount(0), 80f, Pale, new Vector2(470f, 312f), new Vector2(260f, 106f), HorizontalAlign.Left);
-        Button adsWatch = CardButton(adsCard, "Watch Button", "WATCH AD", Vector2.Zero, new Vector2(680f, 470f), new Vector2(340f, 110f), WatchColour);
-        Button adsClose = CardButton(adsCard, "Close Button", "NO THANKS", Vector2.Zero, new Vector2(320f, 470f), new Vector2(340f, 110f), null);
+        Button adsWatch = CardButton(adsCard, "Watch Button", "hunt.watch.ad", Vector2.Zero, new Vector2(680f, 470f), new Vector2(340f, 110f), WatchColour);
+        adsWatch.FocusFirst = true;
+        Button adsClose = CardButton(adsCard, "Close Button", "hunt.no.thanks", Vector2.Zero, new Vector2(320f, 470f), new Vector2(340f, 110f), null);
 
         SceneObject review = InterfaceBuilder.Image(root, HuntPanels.Review, new Colour(0f, 0f, 0f, 0.45f)).SceneObject;
         review.SetActive(false);
         SceneObject rateCard = OfferCard(review, new Vector2(900f, 600f));
-        Label(rateCard, "Title", RateTitle, 68f, Gold, new Vector2(40f, 40f), new Vector2(820f, 96f), HorizontalAlign.Centre);
+        Label(rateCard, "Title", "", 68f, Gold, new Vector2(40f, 40f), new Vector2(820f, 96f), HorizontalAlign.Centre).Keyed("hunt.rate.title");
         for (int i = 0; i < 5; i++)
             Icon(rateCard, "Star " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), OfferPictures.Star, Gold, new Vector2(195f + i * 106f, 150f), 90f);
-        Paragraph(rateCard, "Line", RateLine, new Vector2(80f, 260f), new Vector2(740f, 140f));
-        Button rate = CardButton(rateCard, "Rate Button", "RATE NOW", Vector2.Zero, new Vector2(630f, 430f), new Vector2(320f, 110f), Accent);
-        Button later = CardButton(rateCard, "Later Button", "LATER", Vector2.Zero, new Vector2(270f, 430f), new Vector2(320f, 110f), null);
+        Paragraph(rateCard, "Line", "hunt.rate.line", new Vector2(80f, 260f), new Vector2(740f, 140f));
+        Button rate = CardButton(rateCard, "Rate Button", "hunt.rate.now", Vector2.Zero, new Vector2(630f, 430f), new Vector2(320f, 110f), Accent);
+        rate.FocusFirst = true;
+        Button later = CardButton(rateCard, "Later Button", "hunt.rate.later", Vector2.Zero, new Vector2(270f, 430f), new Vector2(320f, 110f), null);
 
         // the overlay that covers the moment around a full-screen ad before an end panel
         SceneObject waitPanel = InterfaceBuilder.Image(root, "Wait Panel", new Colour(0f, 0f, 0f, 0.7f)).SceneObject;
         waitPanel.SetActive(false);
-        Label(waitPanel, "Wait Label", "PLEASE WAIT...", 60f, Pale, new Vector2(560f, 495f), new Vector2(800f, 90f), HorizontalAlign.Centre);
+        Label(waitPanel, "Wait Label", "", 60f, Pale, new Vector2(560f, 495f), new Vector2(800f, 90f), HorizontalAlign.Centre).Keyed("hunt.please.wait");
 
         // the pause panel lies over the HUD, which stays up under it
         SceneObject pausePanel = InterfaceBuilder.Image(root, HuntPanels.Pause, new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
         pausePanel.SetActive(false);
         Image pauseCard = InterfaceBuilder.Image(pausePanel, "Card", new Colour(0.05f, 0.07f, 0.06f, 0.92f));
         pauseCard.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(700f, 620f));
-        Label(pauseCard.SceneObject, "Title", "PAUSED", 84f, Gold, new Vector2(40f, 40f), new Vector2(620f, 110f), HorizontalAlign.Centre);
-        Button resume = CardButton(pauseCard.SceneObject, "Resume Button", "RESUME", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(460f, 110f), Accent);
-        Button pauseRestart = CardButton(pauseCard.SceneObject, "Restart Button", "RESTART", new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(460f, 110f), null);
-        Button pauseMenu = CardButton(pauseCard.SceneObject, "Menu Button", "MENU", new Vector2(0.5f, 0f), new Vector2(0f, 450f), new Vector2(460f, 110f), null);
+        Label(pauseCard.SceneObject, "Title", "", 84f, Gold, new Vector2(40f, 40f), new Vector2(620f, 110f), HorizontalAlign.Centre).Keyed("hunt.paused");
+        Button resume = CardButton(pauseCard.SceneObject, "Resume Button", "hunt.resume", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(460f, 110f), Accent);
+        resume.FocusFirst = true;
+        Button pauseRestart = CardButton(pauseCard.SceneObject, "Restart Button", "hunt.restart", new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(460f, 110f), null);
+        Button pauseMenu = CardButton(pauseCard.SceneObject, "Menu Button", "hunt.menu", new Vector2(0.5f, 0f), new Vector2(0f, 450f), new Vector2(460f, 110f), null);
 
         // the notice panel lies over every offer: it answers their buttons
         SceneObject info = InterfaceBuilder.Image(root, "InfoPanel", new Colour(0f, 0f, 0f, 0.6f)).SceneObject;
         info.SetActive(false);
         SceneObject infoCard = OfferCard(info, new Vector2(860f, 480f));
-        SceneObject noInternet = Notice(infoCard, "No Internet", NoInternetTitle, NoInternetLine, new Colour(1f, 0.42f, 0.35f));
-        SceneObject noAd = Notice(infoCard, "No Ad Available", NoAdTitle, NoAdLine, Gold);
-        SceneObject success = Notice(infoCard, "Success 24 Hours", SuccessTitle, SuccessLine, Health);
-        SceneObject noStorePage = Notice(infoCard, "No Store Page", NoStorePageTitle, NoStorePageLine, Gold);
-        Button infoClose = CardButton(infoCard, "Close Button", "OK", Vector2.Zero, new Vector2(430f, 330f), new Vector2(300f, 110f), Accent);
+        SceneObject noInternet = Notice(infoCard, "No Internet", "hunt.no.internet.title", "hunt.no.internet.line", new Colour(1f, 0.42f, 0.35f));
+        SceneObject noAd = Notice(infoCard, "No Ad Available", "hunt.no.ad.title", "hunt.no.ad.line", Gold);
+        SceneObject success = Notice(infoCard, "Success 24 Hours", "hunt.success.title", "hunt.success.line", Health);
+        SceneObject noStorePage = Notice(infoCard, "No Store Page", "hunt.no.store.title", "hunt.no.store.line", Gold);
+        Button infoClose = CardButton(infoCard, "Close Button", "hunt.ok", Vector2.Zero, new Vector2(430f, 330f), new Vector2(300f, 110f), Accent);
+        infoClose.FocusFirst = true;
 
         // over the cut-scene when the level chosen cannot be played: what went wrong and the way back
         SceneObject unplayable = InterfaceBuilder.Image(root, "Unplayable Level Panel", new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
         unplayable.SetActive(false);
         SceneObject unplayableCard = OfferCard(unplayable, new Vector2(960f, 500f));
-        Label(unplayableCard, "Title", UnplayableLevelTitle, 68f, new Colour(1f, 0.42f, 0.35f), new Vector2(40f, 40f), new Vector2(880f, 96f), HorizontalAlign.Centre);
+        Label(unplayableCard, "Title", "", 68f, new Colour(1f, 0.42f, 0.35f), new Vector2(40f, 40f), new Vector2(880f, 96f), HorizontalAlign.Centre).Keyed("hunt.unplayable.title");
         Text unplayableLine = Paragraph(unplayableCard, "Line", "", new Vector2(80f, 150f), new Vector2(800f, 150f));
-        Button unplayableMenu = CardButton(unplayableCard, "Menu Button", "MENU", Vector2.Zero, new Vector2(480f, 340f), new Vector2(320f, 110f), Accent);
+        Button unplayableMenu = CardButton(unplayableCard, "Menu Button", "hunt.menu", Vector2.Zero, new Vector2(480f, 340f), new Vector2(320f, 110f), Accent);
+        unplayableMenu.FocusFirst = true;
 
         SceneObject loading = InterfaceBuilder.Image(root, HuntPanels.Loading, new Colour(0.03f, 0.04f, 0.03f, 1f)).SceneObject;
         loading.SetActive(false);
-        Label(loading, "Loading Label", "LOADING...", 60f, Pale, new Vector2(560f, 440f), new Vector2(800f, 90f), HorizontalAlign.Centre);
+        Label(loading, "Loading Label", "", 60f, Pale, new Vector2(560f, 440f), new Vector2(800f, 90f), HorizontalAlign.Centre).Keyed("hunt.loading");
         Image track = InterfaceBuilder.Image(loading, "Bar Track", InterfaceBuilder.TrackColour);
         track.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 80f), new Vector2(900f, 36f));
         Image bar = InterfaceBuilder.Image(loading, "Bar", Gold);
@@ -309,7 +303,7 @@ public sealed class HuntInterface
         arc.Fill = FillMode.Radial;
         arc.FillAmount = SpottedIndicator.ArcDegrees / 360f;
         arc.CatchesPointer = false;
-        Text word = InterfaceBuilder.Text(group, "Spotted Word", SpottedIndicator.Word, 46f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        Text word = InterfaceBuilder.Text(group, "Spotted Word", "", 46f, HorizontalAlign.Centre, VerticalAlign.Middle).Keyed(SpottedIndicator.Word);
         word.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 200f), new Vector2(600f, 70f));
         word.Colour = new Colour(1f, 0.32f, 0.2f);
         word.CatchesPointer = false;
@@ -368,9 +362,10 @@ public sealed class HuntInterface
         }
     }
 
-    private static Button CardButton(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Colour? colour)
+    /// <summary>A button of a card, labelled with the text of <paramref name="labelKey"/>.</summary>
+    private static Button CardButton(SceneObject parent, string name, string labelKey, Vector2 anchor, Vector2 position, Vector2 size, Colour? colour)
     {
-        Button b = InterfaceBuilder.Button(parent, name, label, 46f);
+        Button b = InterfaceBuilder.Button(parent, name, "", 46f).Keyed(labelKey);
         b.Rect.Place(anchor, new Vector2(0.5f, 0f), position, size);
         if (colour is { } c) ((Image)b.Target!).Colour = c;
         return b;
@@ -389,10 +384,11 @@ public sealed class HuntInterface
         return card.SceneObject;
     }
 
-    /// <summary>A few wrapped, centred lines of plain text.</summary>
-    private static Text Paragraph(SceneObject parent, string name, string content, Vector2 at, Vector2 box)
+    /// <summary>A few wrapped, centred lines of plain text: the text of <paramref name="key"/>, or what the hunt writes there when the key is "".</summary>
+    private static Text Paragraph(SceneObject parent, string name, string key, Vector2 at, Vector2 box)
     {
-        Text t = InterfaceBuilder.Text(parent, name, content, 42f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        Text t = InterfaceBuilder.Text(parent, name, "", 42f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        if (key.Length > 0) t.Key = key;
         t.Rect.Place(Vector2.Zero, Vector2.Zero, at, box);
         t.Colour = Pale;
         t.Wrap = true;
@@ -400,13 +396,13 @@ public sealed class HuntInterface
         return t;
     }
 
-    /// <summary>One notice of the notice panel: a title and a line, shown alone (the panel switches them).</summary>
-    private static SceneObject Notice(SceneObject card, string name, string title, string line, Colour colour)
+    /// <summary>One notice of the notice panel: a title and a line (the texts of the keys given), shown alone (the panel switches them).</summary>
+    private static SceneObject Notice(SceneObject card, string name, string titleKey, string lineKey, Colour colour)
     {
         SceneObject notice = InterfaceBuilder.Panel(card, name).SceneObject;
         notice.SetActive(false);
-        Label(notice, "Title", title, 68f, colour, new Vector2(40f, 40f), new Vector2(780f, 96f), HorizontalAlign.Centre);
-        Paragraph(notice, "Line", line, new Vector2(80f, 150f), new Vector2(700f, 150f));
+        Label(notice, "Title", "", 68f, colour, new Vector2(40f, 40f), new Vector2(780f, 96f), HorizontalAlign.Centre).Keyed(titleKey);
+        Paragraph(notice, "Line", lineKey, new Vector2(80f, 150f), new Vector2(700f, 150f));
         return notice;
     }
 
@@ -417,14 +413,14 @@ public sealed class HuntInterface
     /// <summary>An end card's width: its own lines and buttons on the left 1000 units, the breakdown beside them.</summary>
     public const float EndCardWidth = 1640f;
 
-    private static EndCard EndPanel(SceneObject root, string name, string title, Colour colour, bool withNext)
+    private static EndCard EndPanel(SceneObject root, string name, string titleKey, Colour colour, bool withNext)
     {
         SceneObject panel = InterfaceBuilder.Image(root, name, new Colour(0f, 0f, 0f, 0.55f)).SceneObject;
         panel.SetActive(false);
         Image card = InterfaceBuilder.Image(panel, "Card", new Colour(0.05f, 0.07f, 0.06f, 0.92f));
         card.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(EndCardWidth, 700f));
         SceneObject c = card.SceneObject;
-        Label(c, "Title", title, 84f, colour, new Vector2(40f, 40f), new Vector2(EndCardWidth - 80f, 110f), HorizontalAlign.Centre);
+        Label(c, "Title", "", 84f, colour, new Vector2(40f, 40f), new Vector2(EndCardWidth - 80f, 110f), HorizontalAlign.Centre).Keyed(titleKey);
         (SceneObject breakdown, Text labels, Text figures) = Breakdown(c);
         Text head = Label(c, "Head Shots", "", 48f, Pale, new Vector2(120f, 190f), new Vector2(760f, 70f), HorizontalAlign.Left);
         Text body = Label(c, "Body Shots", "", 48f, Pale, new Vector2(120f, 270f), new Vector2(760f, 70f), HorizontalAlign.Left);
@@ -435,14 +431,16 @@ public sealed class HuntInterface
         if (withNext)
         {
             // the menu button sits on its own row: the hunt hides it when the next button leads on
-            restart = CardButton(c, "Restart Button", "RESTART", Vector2.Zero, new Vector2(320f, 460f), new Vector2(320f, 110f), null);
-            next = CardButton(c, "Next Button", "NEXT", Vector2.Zero, new Vector2(680f, 460f), new Vector2(320f, 110f), Accent);
-            menu = CardButton(c, "Menu Button", "MENU", Vector2.Zero, new Vector2(500f, 590f), new Vector2(280f, 84f), null);
+            restart = CardButton(c, "Restart Button", "hunt.restart", Vector2.Zero, new Vector2(320f, 460f), new Vector2(320f, 110f), null);
+            next = CardButton(c, "Next Button", "hunt.next", Vector2.Zero, new Vector2(680f, 460f), new Vector2(320f, 110f), Accent);
+            next.FocusFirst = true;
+            menu = CardButton(c, "Menu Button", "hunt.menu", Vector2.Zero, new Vector2(500f, 590f), new Vector2(280f, 84f), null);
         }
         else
         {
-            restart = CardButton(c, "Restart Button", "RESTART", Vector2.Zero, new Vector2(320f, y), new Vector2(320f, 110f), Accent);
-            menu = CardButton(c, "Menu Button", "MENU", Vector2.Zero, new Vector2(680f, y), new Vector2(320f, 110f), null);
+            restart = CardButton(c, "Restart Button", "hunt.restart", Vector2.Zero, new Vector2(320f, y), new Vector2(320f, 110f), Accent);
+            restart.FocusFirst = true;
+            menu = CardButton(c, "Menu Button", "hunt.menu", Vector2.Zero, new Vector2(680f, y), new Vector2(320f, 110f), null);
         }
         return new EndCard(panel, head, body, score, restart, next, menu, breakdown, labels, figures);
     }

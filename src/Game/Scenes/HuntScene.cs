@@ -5,6 +5,7 @@ using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Language;
 using Quarry.Game.Menus;
 using Quarry.Game.Platform;
 using Quarry.Game.Play;
@@ -127,8 +128,13 @@ public static class HuntScene
         yield return 0.85f;
 
         while (!runtime.Scenes.WorkDone(pictures)) yield return 0.85f;
-        string speciesTitle = GameCatalogue.FindSpecies(MenuChoice.SelectedAnimal)?.Name ?? GameCatalogue.NameOf(design.Species[0]);
-        HuntInterface ui = HuntInterface.Build(design.Name.ToUpperInvariant() + "  ·  " + speciesTitle);
+        // the cut-scene's heading names the ground and the species; the HUD names the key that frees the pointer
+        Strings strings = GameStrings.For(runtime);
+        string speciesText = GameCatalogue.FindSpecies(MenuChoice.SelectedAnimal)?.Text ?? design.Species[0];
+        string title = strings.Format("hunt.title", strings.Get("scene." + design.Name).ToUpperInvariant(), GameStrings.SpeciesName(strings, speciesText));
+        InputAction freePointer = KitActions.For(runtime).Find(KitActions.FreePointer)!;
+        string pauseHint = strings.Format("hunt.pause.hint", GameStrings.ButtonName(strings, freePointer.Key).ToUpperInvariant());
+        HuntInterface ui = HuntInterface.Build(title, pauseHint);
         foreach (SafeRegion region in levelsRoot.GetComponentsInChildren<SafeRegion>(includeInactive: true)) region.SafeRegionText = ui.SafeNotice;
         yield return 0.9f;
 

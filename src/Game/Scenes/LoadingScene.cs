@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Language;
 using Quarry.Game.Menus;
 
 namespace Quarry.Game.Scenes;
@@ -13,21 +14,16 @@ namespace Quarry.Game.Scenes;
 /// </summary>
 public static class LoadingScene
 {
-
-    public const string Subtitle = "Hunt the giants before the sun goes down.";
-
-    public const string StartLabel = "CLICK TO START";
-    public const string AnyKeyLine = "or press any key";
-
     public static void Register(Runtime runtime)
     {
         // the splash's pictures are painted while the window opens, so the first frame need not wait for them
         PaintAhead.SplashPictures();
-        runtime.Scenes.Register(SceneNames.Loading, _ => Build());
+        runtime.Scenes.Register(SceneNames.Loading, _ => Build(runtime));
     }
 
-    public static void Build()
+    public static void Build(Runtime runtime)
     {
+        Strings strings = GameStrings.For(runtime);
         var cameraObject = new SceneObject("Splash Camera") { Tag = Camera.MainCameraTag };
         Camera camera = cameraObject.AddComponent<Camera>();
         camera.ClearMode = CameraClear.SolidColour;
@@ -43,34 +39,35 @@ public static class LoadingScene
         Image splash = InterfaceBuilder.Image(root, "Splash Panel", Colour.White, MenuPictures.Splash);
         Image shade = InterfaceBuilder.Image(splash.SceneObject, "Shade", Colour.White, MenuPictures.Shade);
         shade.Rect.Span(Vector2.Zero, new Vector2(0.7f, 1f));
-        MenuStyle.Title(splash.SceneObject, "Title Top", "CRETACEOUS", 118f, colour: MenuStyle.Amber).Rect.At(110f, 150f, 1100f, 140f);
-        MenuStyle.Title(splash.SceneObject, "Title", "QUARRY", 230f).Rect.At(100f, 270f, 1100f, 250f);
+        MenuStyle.Title(splash.SceneObject, "Title Top", "", 118f, colour: MenuStyle.Amber).Keyed("splash.title.top").Rect.At(110f, 150f, 1100f, 140f);
+        MenuStyle.Title(splash.SceneObject, "Title", "", 230f).Keyed("splash.title").Rect.At(100f, 270f, 1100f, 250f);
         Text subtitle = MenuStyle.Label(splash.SceneObject, "Subtitle", "", 46f, colour: MenuStyle.Bone);
         subtitle.Rect.At(118f, 520f, 1200f, 60f);
         var typer = subtitle.SceneObject.AddComponent<TextTyper>();
         typer.textComp = subtitle;
-        typer.message = Subtitle;
+        typer.message = strings.Get("splash.subtitle");
         typer.letterPause = 0.03f;
 
         // the loading panel: the same picture, darker, with the bar and the start button
         Image loading = InterfaceBuilder.Image(root, "Loading Panel", new Colour(0.55f, 0.5f, 0.55f), MenuPictures.Splash);
-        MenuStyle.Title(loading.SceneObject, "Title", "CRETACEOUS QUARRY", 96f, HorizontalAlign.Centre).Rect.Around(new Vector2(0.5f, 0f), 0f, 180f, 1600f, 120f);
+        MenuStyle.Title(loading.SceneObject, "Title", "", 96f, HorizontalAlign.Centre).Keyed("splash.loading.title").Rect.Around(new Vector2(0.5f, 0f), 0f, 180f, 1600f, 120f);
         Image card = MenuStyle.Card(loading.SceneObject, "Bar Card", 1100f, 230f);
         card.Rect.Around(new Vector2(0.5f, 1f), 0f, -215f, 1100f, 230f); // clear of the banner at the bottom
-        MenuStyle.Label(card.SceneObject, "Loading Label", "LOADING THE QUARRY", 40f, HorizontalAlign.Centre).Rect.At(0f, 26f, 1100f, 50f);
+        MenuStyle.Label(card.SceneObject, "Loading Label", "", 40f, HorizontalAlign.Centre).Keyed("splash.loading.label").Rect.At(0f, 26f, 1100f, 50f);
         Image track = InterfaceBuilder.Image(card.SceneObject, "Bar Track", MenuStyle.Track);
         track.Rect.At(60f, 96f, 980f, 36f);
         Image bar = InterfaceBuilder.Image(track.SceneObject, "Loading Bar", MenuStyle.Amber);
         bar.Rect.Stretch(4f, 4f, 4f, 4f);
         bar.Fill = FillMode.Horizontal;
         bar.FillAmount = 0f;
-        MenuStyle.Label(card.SceneObject, "Tip", "A shot to the head drops a dinosaur twice as fast as one to the body.", 30f, HorizontalAlign.Centre, MenuStyle.Muted)
+        MenuStyle.Label(card.SceneObject, "Tip", "", 30f, HorizontalAlign.Centre, MenuStyle.Muted).Keyed("splash.loading.tip")
             .Rect.At(20f, 152f, 1060f, 50f);
 
-        Button start = MenuStyle.Button(root, "Start Button", StartLabel, 560f, 130f, primary: true, textSize: 58f);
+        Button start = MenuStyle.Button(root, "Start Button", "", 560f, 130f, primary: true, textSize: 58f).Keyed("splash.start");
+        start.FocusFirst = true;
         start.Rect.Around(new Vector2(0.5f, 0.5f), 0f, 40f, 560f, 130f);
         start.Clicked.Add(controller.StartGame);
-        Text anyKey = MenuStyle.Label(start.SceneObject, "Any Key", AnyKeyLine, 34f, HorizontalAlign.Centre);
+        Text anyKey = MenuStyle.Label(start.SceneObject, "Any Key", "", 34f, HorizontalAlign.Centre).Keyed("splash.any.key");
         anyKey.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0f), new Vector2(0f, 18f), new Vector2(560f, 44f));
         anyKey.CatchesPointer = false;
 

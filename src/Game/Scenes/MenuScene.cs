@@ -3,6 +3,7 @@ using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
+using Quarry.Game.Language;
 using Quarry.Game.Menus;
 using Quarry.Game.Online;
 using Quarry.Game.Services;
@@ -27,6 +28,9 @@ public static class MenuScene
 
     private static readonly string[] WeaponNames = { "M1911", "SHOTGUN", "MP5", "AK-47", "M4", "SNIPER RIFLE", "HUNTING BOW" };
 
+    /// <summary>The string tables' key of a weapon's name as a showcase tag writes it in full.</summary>
+    private static string FullWeaponName(int number) => "weapon." + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".full";
+
     /// <summary>Where the showcase camera orbits: the middle of the turntable, at a dinosaur's chest.</summary>
     public static readonly Vector3 ShowcaseTarget = new(0f, 2.3f, 0f);
 
@@ -39,6 +43,7 @@ public static class MenuScene
     /// <summary>Builds the menu in slices, so a background load keeps the frames coming; yields its progress.</summary>
     public static IEnumerable<float> Build(Runtime runtime)
     {
+        GameStrings.For(runtime);
         SetLighting(runtime.GetSystem<RenderWorld>().Lighting);
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Maths.Euler(42f, -140f, 0f);
@@ -106,7 +111,7 @@ public static class MenuScene
         yield return 0.75f;
         menu.LevelSelectionPanel = BuildLevelPanels(ui, menu, levels);
         yield return 0.9f;
-        menu.Settingpanel = BuildSettingsPanel(ui, menu, volume);
+        menu.Settingpanel = SettingsPanel.Build(ui, menu, volume);
         menu.TrophyPanel = TrophyRoomPanel.Build(ui, menu);
         menu.ExitPanel = BuildExitPanel(ui, menu);
         (menu.LoadingPanel, menu.loadingBar) = BuildLoadingPanel(ui);
@@ -297,7 +302,7 @@ public static class MenuScene
         model.Transform.LocalRotation = Quaternion.Identity;
         model.Transform.LocalScale = new Vector3(scale);
         // the tag keeps its size and sits just above the head, whatever the dinosaur's scale
-        NameTag(species.Name.ToUpperInvariant(), new Vector3(0f, top + 0.9f / scale, 0f), model).Transform.LocalScale = new Vector3(1f / scale);
+        NameTag("species." + species.Text, new Vector3(0f, top + 0.9f / scale, 0f), model).Transform.LocalScale = new Vector3(1f / scale);
         model.SetActive(false);
         return model;
     }
@@ -318,15 +323,16 @@ public static class MenuScene
         var r = figure.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = new Material(Colour.White) { Name = WeaponNames[number] };
-        NameTag(WeaponNames[number], new Vector3(0f, 2.2f, 0f), model);
+        NameTag(FullWeaponName(number), new Vector3(0f, 2.2f, 0f), model);
         model.SetActive(false);
         return model;
     }
 
-    /// <summary>A name floating at <paramref name="at"/> over a showcase model; returns the tag's object.</summary>
-    private static SceneObject NameTag(string name, Vector3 at, SceneObject parent)
+    /// <summary>A name (the text of <paramref name="nameKey"/>, in capitals) floating at <paramref name="at"/> over a showcase model; returns the tag's object.</summary>
+    private static SceneObject NameTag(string nameKey, Vector3 at, SceneObject parent)
     {
-        Text tag = InterfaceBuilder.WorldText("Name Tag", Vector3.Zero, name, 0.7f, parent);
+        Text tag = InterfaceBuilder.WorldText("Name Tag", Vector3.Zero, "", 0.7f, parent).Keyed(nameKey);
+        tag.Capitals = true;
         SceneObject holder = tag.SceneObject.Parent!;
         holder.Transform.LocalPosition = at;
         tag.Colour = MenuStyle.Bone;
@@ -383,32 +389,33 @@ public static class MenuScene
         Image shade = InterfaceBuilder.Image(panel, "Shade", Colour.White, MenuPictures.Shade);
         shade.Rect.Span(Vector2.Zero, new Vector2(0.75f, 1f));
         shade.CatchesPointer = false;
-        MenuStyle.Title(panel, "Title Top", "CRETACEOUS", 104f, colour: MenuStyle.Amber).Rect.At(110f, 90f, 1000f, 120f);
-        MenuStyle.Title(panel, "Title", "QUARRY", 200f).Rect.At(100f, 190f, 1000f, 220f);
+        MenuStyle.Title(panel, "Title Top", "", 104f, colour: MenuStyle.Amber).Keyed("menu.title.top").Rect.At(110f, 90f, 1000f, 120f);
+        MenuStyle.Title(panel, "Title", "", 200f).Keyed("menu.title").Rect.At(100f, 196f, 1000f, 220f);
 
-        Button play = MenuStyle.Button(panel, "Play", "PLAY", 520f, 130f, primary: true, textSize: 64f);
+        Button play = MenuStyle.Button(panel, "Play", "", 520f, 130f, primary: true, textSize: 64f).Keyed("menu.play");
+        play.FocusFirst = true;
         play.Rect.At(120f, 430f, 520f, 130f);
         play.Clicked.Add(menu.ButtonNextSound);
         play.Clicked.Add(menu.ShowInterstitialOnPlay);
         play.Clicked.Add(() => menu.PanelSelect(MenuPanels.AnimalSelection));
 
         // five buttons where there were four, all still clear of the band at the bottom that the banner takes
-        Button trophies = MenuStyle.Button(panel, "Trophies", "TROPHIES", 520f, 85f);
+        Button trophies = MenuStyle.Button(panel, "Trophies", "", 520f, 85f).Keyed("menu.trophies");
         trophies.Rect.At(120f, 575f, 520f, 85f);
         trophies.Clicked.Add(menu.ButtonNextSound);
         trophies.Clicked.Add(() => menu.PanelSelect(MenuPanels.Trophy));
 
-        Button settings = MenuStyle.Button(panel, "Settings", "SETTINGS", 520f, 85f);
+        Button settings = MenuStyle.Button(panel, "Settings", "", 520f, 85f).Keyed("menu.settings");
         settings.Rect.At(120f, 675f, 520f, 85f);
         settings.Clicked.Add(menu.ButtonNextSound);
         settings.Clicked.Add(() => menu.PanelSelect(MenuPanels.Settings));
 
-        Button more = MenuStyle.Button(panel, "More Games", "MORE GAMES", 520f, 85f);
+        Button more = MenuStyle.Button(panel, "More Games", "", 520f, 85f).Keyed("menu.more.games");
         more.Rect.At(120f, 775f, 520f, 85f);
         more.Clicked.Add(menu.ButtonNextSound);
         more.Clicked.Add(menu.MoreGames);
 
-        Button exit = MenuStyle.Button(panel, "Exit", "EXIT", 520f, 85f);
+        Button exit = MenuStyle.Button(panel, "Exit", "", 520f, 85f).Keyed("menu.exit");
         exit.Rect.At(120f, 875f, 520f, 85f);
         exit.Clicked.Add(menu.ButtonBackSound);
         exit.Clicked.Add(menu.escap);
@@ -416,7 +423,7 @@ public static class MenuScene
         BuildEasyOffer(panel, menu);
 
         SceneObject bottom = AboveBanner(panel, aboveBanner);
-        MenuStyle.Label(bottom, "Hint", "Eight giants. Seven weapons. One quarry.", 34f, HorizontalAlign.Right, MenuStyle.Bone)
+        MenuStyle.Label(bottom, "Hint", "", 34f, HorizontalAlign.Right, MenuStyle.Bone).Keyed("menu.hint")
             .Rect.Place(Vector2.One, Vector2.One, new Vector2(-50f, -40f), new Vector2(1100f, 50f));
         BuildCrossPromotion(bottom);
         return panel;
@@ -459,35 +466,30 @@ public static class MenuScene
         button.Clicked.Add(promotion.OpenURL);
     }
 
-    /// <summary>A panel's top row: the title in the middle, BACK on the left, NEXT on the right.</summary>
-    private static (Button back, Button next) TopRow(SceneObject panel, string title, string nextLabel)
+    /// <summary>A panel's top row: the title in the middle, BACK on the left, NEXT on the right (the texts of the keys given); the focus comes to NEXT.</summary>
+    private static (Button back, Button next) TopRow(SceneObject panel, string titleKey, string nextKey)
     {
         Image strip = InterfaceBuilder.Image(panel, "Top Strip", new Colour(0.05f, 0.03f, 0.05f, 0.55f));
         strip.Rect.AnchorMin = Vector2.Zero;
         strip.Rect.AnchorMax = new Vector2(1f, 0f);
         strip.Rect.OffsetMin = Vector2.Zero;
         strip.Rect.OffsetMax = new Vector2(0f, 150f);
-        MenuStyle.Title(panel, "Title", title, 76f, HorizontalAlign.Centre).Rect.Around(new Vector2(0.5f, 0f), 0f, 75f, 1100f, 100f);
-        Button back = MenuStyle.Button(panel, "Back", "← BACK", 260f, 96f);
+        MenuStyle.Title(panel, "Title", "", 76f, HorizontalAlign.Centre).Keyed(titleKey).Rect.Around(new Vector2(0.5f, 0f), 0f, 75f, 1100f, 100f);
+        Button back = MenuStyle.Button(panel, "Back", "", 260f, 96f).Keyed("menu.back");
         back.Rect.At(40f, 27f, 260f, 96f);
-        Button next = MenuStyle.Button(panel, "Next", nextLabel, 300f, 96f, primary: true);
+        Button next = MenuStyle.Button(panel, "Next", "", 300f, 96f, primary: true);
+        if (nextKey.Length > 0) next.Keyed(nextKey);
+        next.FocusFirst = true;
         next.Rect.Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-40f, 27f), new Vector2(300f, 96f));
         return (back, next);
     }
 
-    /// <summary>The tips of the species panel's ticker, each short enough for the ticker's width.</summary>
+    /// <summary>The keys of the species panel's ticker's tips, each short enough for the ticker's width.</summary>
     public static readonly string[] SpeciesTips =
-    [
-        "EVERY SHOT IS HEARD: MAKE THE FIRST ONE COUNT", "A SHOT TO THE HEAD SCORES DOUBLE", "EVERY SPECIES HAS ITS OWN HUNTS",
-        "THE DESERT GIANTS TAKE A HEAVIER GUN", "WIN A HUNT TO OPEN THE NEXT ONE",
-    ];
+        ["menu.species.tip.1", "menu.species.tip.2", "menu.species.tip.3", "menu.species.tip.4", "menu.species.tip.5"];
 
-    /// <summary>The tips of the weapon panel's ticker.</summary>
-    public static readonly string[] WeaponTips =
-    [
-        "SNIPERS REACH THE FARTHEST", "A SHOTGUN HITS HARD UP CLOSE", "THE BOW AND THE PISTOL ARE FOR ARMOURED GRAZERS ONLY",
-        "RELOAD BEFORE THEY CHARGE",
-    ];
+    /// <summary>The keys of the weapon panel's ticker's tips.</summary>
+    public static readonly string[] WeaponTips = ["menu.weapon.tip.1", "menu.weapon.tip.2", "menu.weapon.tip.3", "menu.weapon.tip.4"];
 
     /// <summary>How wide the ticker's window is: one tip shows whole in it.</summary>
     public const float TickerWidth = 1100f;
@@ -505,8 +507,8 @@ public static class MenuScene
         StyleBar(bar, 6f);
         for (int i = 0; i < tips.Length; i++)
         {
-            Text text = MenuStyle.Label(view.Content!.SceneObject, "Tip " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), tips[i], 32f,
-                HorizontalAlign.Centre, MenuStyle.Amber);
+            Text text = MenuStyle.Label(view.Content!.SceneObject, "Tip " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), "", 32f,
+                HorizontalAlign.Centre, MenuStyle.Amber).Keyed(tips[i]);
             text.Wrap = false;
             text.Rect.At(i * TickerWidth, 0f, TickerWidth, 52f);
         }
@@ -541,16 +543,16 @@ public static class MenuScene
         bar.SceneObject.FindChild("Sliding Area")!.GetComponent<PanelRect>()!.Stretch(0f, 0f, 0f, 0f);
     }
 
-    /// <summary>One button of a row: a card with a picture and a name, centred on its place so it grows from the middle.</summary>
-    private static Button RowButton(SceneObject content, int place, string label, Texture picture)
+    /// <summary>One button of a row: a card with a picture and a name (the text of <paramref name="nameKey"/>, in capitals), centred on its place so it grows from the middle.</summary>
+    private static Button RowButton(SceneObject content, int place, string label, string nameKey, Texture picture)
     {
         Button b = MenuStyle.Button(content, label, "", 300f, 190f);
         b.Rect.Place(Vector2.Zero, new Vector2(0.5f), new Vector2(30f + place * 330f + 150f, 111f), new Vector2(300f, 190f));
         Image icon = InterfaceBuilder.Image(b.SceneObject, "Picture", MenuStyle.Bone, picture);
         icon.Rect.At(18f, 12f, 264f, 124f);
         icon.CatchesPointer = false;
-        Text name = b.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
-        name.Content = label;
+        Text name = MenuStyle.LabelOf(b).Keyed(nameKey);
+        name.Capitals = true;
         name.Size = 34f;
         name.Rect.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, -6f), new Vector2(300f, 46f));
         return b;
@@ -559,7 +561,7 @@ public static class MenuScene
     private static SceneObject BuildSpeciesPanel(SceneObject ui, MenuManager menu, AnimalSelection animals, List<UiObject> aboveBanner)
     {
         var panel = InterfaceBuilder.Panel(ui, "Animal Selection Panel").SceneObject;
-        (Button back, Button next) = TopRow(panel, "CHOOSE YOUR PREY", "WEAPON →");
+        (Button back, Button next) = TopRow(panel, "menu.species.title", "menu.species.next");
         back.Clicked.Add(menu.ButtonBackSound);
         back.Clicked.Add(() => menu.PanelSelect(MenuPanels.Menu));
         next.Clicked.Add(menu.ButtonNextSound);
@@ -569,12 +571,12 @@ public static class MenuScene
         // the notes make way for the button row lifted above the banner: the ROAR button stays clear of it
         Image card = MenuStyle.Card(AboveBanner(panel, aboveBanner, 35f), "Field Notes", 560f, 520f);
         card.Rect.At(60f, 250f, 560f, 520f);
-        MenuStyle.Title(card.SceneObject, "Heading", "FIELD NOTES", 48f).Rect.At(40f, 20f, 480f, 70f);
-        animals.Power = MenuStyle.Bar(card.SceneObject, "Power", "POWER", 40f, 100f, 480f);
-        animals.Speed = MenuStyle.Bar(card.SceneObject, "Speed", "SPEED", 40f, 180f, 480f);
-        animals.Weight = MenuStyle.Bar(card.SceneObject, "Weight", "WEIGHT", 40f, 260f, 480f);
-        animals.Complexity = MenuStyle.Bar(card.SceneObject, "Complexity", "COMPLEXITY", 40f, 340f, 480f);
-        Button roar = MenuStyle.Button(card.SceneObject, "Roar", "ROAR!", 480f, 86f, primary: true, textSize: 48f);
+        MenuStyle.Title(card.SceneObject, "Heading", "", 48f).Keyed("menu.species.notes").Rect.At(40f, 20f, 480f, 70f);
+        animals.Power = MenuStyle.Bar(card.SceneObject, "Power", "menu.species.power", 40f, 100f, 480f);
+        animals.Speed = MenuStyle.Bar(card.SceneObject, "Speed", "menu.species.speed", 40f, 180f, 480f);
+        animals.Weight = MenuStyle.Bar(card.SceneObject, "Weight", "menu.species.weight", 40f, 260f, 480f);
+        animals.Complexity = MenuStyle.Bar(card.SceneObject, "Complexity", "menu.species.complexity", 40f, 340f, 480f);
+        Button roar = MenuStyle.Button(card.SceneObject, "Roar", "", 480f, 86f, primary: true, textSize: 48f).Keyed("menu.species.roar");
         roar.Rect.At(40f, 416f, 480f, 86f);
         roar.Clicked.Add(() => Roar(animals));
 
@@ -592,7 +594,7 @@ public static class MenuScene
         {
             string species = SpeciesButtonOrder[i];
             int number = i + 1;
-            Button b = RowButton(content, i, GameCatalogue.NameOf(species).ToUpperInvariant(), MenuPictures.Portrait(GameCatalogue.IndexOf(species)));
+            Button b = RowButton(content, i, GameCatalogue.NameOf(species).ToUpperInvariant(), "species." + species, MenuPictures.Portrait(GameCatalogue.IndexOf(species)));
             b.Clicked.Add(menu.ButtonNextSound);
             b.Clicked.Add(() => animals.SelectAnimal(species));
             b.Clicked.Add(() => menu.ButtonClickedAnimal(number));
@@ -621,7 +623,7 @@ public static class MenuScene
     private static SceneObject BuildWeaponPanel(SceneObject ui, MenuManager menu, GunSelection guns, List<UiObject> aboveBanner)
     {
         var panel = InterfaceBuilder.Panel(ui, "Gun Selection Panel").SceneObject;
-        (Button back, Button next) = TopRow(panel, "CHOOSE YOUR WEAPON", "HUNT →");
+        (Button back, Button next) = TopRow(panel, "menu.weapon.title", "menu.weapon.next");
         back.Clicked.Add(menu.ButtonBackSound);
         back.Clicked.Add(() => menu.PanelSelect(MenuPanels.AnimalSelection));
         next.Clicked.Add(menu.ButtonNextSound);
@@ -630,11 +632,11 @@ public static class MenuScene
 
         Image card = MenuStyle.Card(panel, "Weapon Stats", 560f, 440f);
         card.Rect.At(60f, 250f, 560f, 440f);
-        MenuStyle.Title(card.SceneObject, "Heading", "STATS", 48f).Rect.At(40f, 20f, 480f, 70f);
-        guns.Damage = MenuStyle.Bar(card.SceneObject, "Damage", "DAMAGE", 40f, 100f, 480f);
-        guns.Force = MenuStyle.Bar(card.SceneObject, "Force", "FORCE", 40f, 180f, 480f);
-        guns.Range = MenuStyle.Bar(card.SceneObject, "Range", "RANGE", 40f, 260f, 480f);
-        guns.FireRate = MenuStyle.Bar(card.SceneObject, "Fire Rate", "FIRE RATE", 40f, 340f, 480f);
+        MenuStyle.Title(card.SceneObject, "Heading", "", 48f).Keyed("menu.weapon.stats").Rect.At(40f, 20f, 480f, 70f);
+        guns.Damage = MenuStyle.Bar(card.SceneObject, "Damage", "menu.weapon.damage", 40f, 100f, 480f);
+        guns.Force = MenuStyle.Bar(card.SceneObject, "Force", "menu.weapon.force", 40f, 180f, 480f);
+        guns.Range = MenuStyle.Bar(card.SceneObject, "Range", "menu.weapon.range", 40f, 260f, 480f);
+        guns.FireRate = MenuStyle.Bar(card.SceneObject, "Fire Rate", "menu.weapon.fire.rate", 40f, 340f, 480f);
 
         (SceneObject content, Scrollbar bar) = ButtonRow(panel, GameCatalogue.Weapons.Count, () =>
         {
@@ -650,7 +652,7 @@ public static class MenuScene
         foreach (Weapon weapon in GameCatalogue.Weapons)
         {
             int number = weapon.Number, button = GunSelection.ButtonNumberOf(number);
-            Button b = RowButton(content, button - 1, weapon.Name, MenuPictures.WeaponIcon(number));
+            Button b = RowButton(content, button - 1, weapon.Name, "weapon." + number.ToString(System.Globalization.CultureInfo.InvariantCulture), MenuPictures.WeaponIcon(number));
             b.Clicked.Add(guns.GunSwaySound);
             b.Clicked.Add(() => guns.GunSelect(number));
             b.Clicked.Add(() => menu.ButtonClickedGun(button));
@@ -666,7 +668,7 @@ public static class MenuScene
     private static SceneObject BuildLevelPanels(SceneObject ui, MenuManager menu, LevelSelection levels)
     {
         SceneObject panel = FullScreen(ui, "Level Selection Panel", new Colour(0.58f, 0.52f, 0.56f), MenuPictures.Splash);
-        (Button back, Button next) = TopRow(panel, "CHOOSE YOUR HUNT", "");
+        (Button back, Button next) = TopRow(panel, "menu.level.title", "");
         back.Clicked.Add(menu.ButtonBackSound);
         back.Clicked.Add(() => menu.PanelSelect(MenuPanels.GunSelection));
         next.SceneObject.Destroy();
@@ -675,10 +677,12 @@ public static class MenuScene
         {
             Species species = GameCatalogue.Species[s];
             var speciesPanel = InterfaceBuilder.Panel(panel, species.FieldStem + "Levels").SceneObject;
-            string habitat = species.HuntScene == SceneNames.Jungle ? "IN THE JUNGLE" : "IN THE DESERT";
-            MenuStyle.Title(speciesPanel, "Species", species.Name.ToUpperInvariant(), 96f, HorizontalAlign.Centre, MenuStyle.Amber)
+            string habitat = species.HuntScene == SceneNames.Jungle ? "menu.level.jungle" : "menu.level.desert";
+            Text speciesName = MenuStyle.Title(speciesPanel, "Species", "", 96f, HorizontalAlign.Centre, MenuStyle.Amber).Keyed("species." + species.Text);
+            speciesName.Capitals = true;
+            speciesName
                 .Rect.Around(new Vector2(0.5f, 0f), 0f, 240f, 1400f, 110f);
-            MenuStyle.Label(speciesPanel, "Habitat", habitat, 40f, HorizontalAlign.Centre).Rect.Around(new Vector2(0.5f, 0f), 0f, 318f, 1400f, 50f);
+            MenuStyle.Label(speciesPanel, "Habitat", "", 40f, HorizontalAlign.Centre).Keyed(habitat).Rect.Around(new Vector2(0.5f, 0f), 0f, 318f, 1400f, 50f);
 
             const float step = 290f;
             int levelCount = LevelsOf(species);
@@ -729,7 +733,7 @@ public static class MenuScene
         card.Rect.Stretch();
         var button = o.AddComponent<Button>();
         button.Target = card;
-        MenuStyle.Label(card.SceneObject, "Caption", "LEVEL", 34f, HorizontalAlign.Centre, MenuStyle.Muted).Rect.At(0f, 30f, 250f, 44f);
+        MenuStyle.Label(card.SceneObject, "Caption", "", 34f, HorizontalAlign.Centre, MenuStyle.Muted).Keyed("menu.level.caption").Rect.At(0f, 30f, 250f, 44f);
         Text number = MenuStyle.Title(card.SceneObject, "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), 150f, HorizontalAlign.Centre);
         number.Rect.At(0f, 80f, 250f, 170f);
         Image padlock = InterfaceBuilder.Image(card.SceneObject, "Lock", MenuStyle.Bone, MenuPictures.Lock);
@@ -749,80 +753,22 @@ public static class MenuScene
         return o;
     }
 
-    // ---- settings, exit, loading, notices -------------------------------------------------------------
-
-    private static SceneObject BuildSettingsPanel(SceneObject ui, MenuManager menu, VolumeControl volume)
-    {
-        SceneObject panel = FullScreen(ui, "Setting Panel", new Colour(0.4f, 0.36f, 0.4f), MenuPictures.Splash);
-        // the card keeps above the band at the bottom of the screen, which the banner takes
-        Image card = MenuStyle.Card(panel, "Card", 1000f, 830f);
-        card.Rect.Around(new Vector2(0.5f), 0f, -25f, 1000f, 830f);
-        MenuStyle.Title(card.SceneObject, "Heading", "SETTINGS", 80f, HorizontalAlign.Centre).Rect.At(0f, 26f, 1000f, 100f);
-        volume.slider = SettingRow(card.SceneObject, "Music", "MUSIC", 140f, 0f, 1f, StoreDefaults.Volume);
-        volume.soundSlider = SettingRow(card.SceneObject, "Sound", "SOUND", 255f, 0f, 1f, StoreDefaults.Volume);
-        volume.sensitivity = SettingRow(card.SceneObject, "Sensitivity", "LOOK SENSITIVITY", 370f,
-            StoredValueLimits.LowestSensitivity, StoredValueLimits.HighestSensitivity, StoreDefaults.Sensitivity);
-        GameplayRows(card.SceneObject, menu);
-        Button back = MenuStyle.Button(card.SceneObject, "Back", "DONE", 400f, 100f, primary: true);
-        back.Rect.Around(new Vector2(0.5f, 1f), 0f, -75f, 400f, 100f);
-        back.Clicked.Add(menu.ButtonBackSound);
-        back.Clicked.Add(() => menu.PanelSelect(MenuPanels.Menu));
-        panel.SetActive(false);
-        return panel;
-    }
-
-    /// <summary>The rows of play under the sliders: the captions' switch and the three difficulties.</summary>
-    private static void GameplayRows(SceneObject card, MenuManager menu)
-    {
-        const float w = 190f, h = 74f;
-        var rows = card.AddComponent<GameplaySettings>();
-        rows.chosenPicture = MenuPictures.Panel((int)w, (int)h, (int)(h * 0.3f), MenuStyle.Amber, new Colour(1f, 0.9f, 0.62f), 4);
-        rows.plainPicture = MenuPictures.Panel((int)w, (int)h, (int)(h * 0.3f), MenuStyle.ButtonFill, MenuStyle.ButtonEdge, 3);
-        rows.chosenText = new Colour(0.16f, 0.09f, 0.03f);
-        rows.plainText = MenuStyle.Bone;
-
-        MenuStyle.Label(card, "Captions Label", "CAPTIONS AND DIRECTION CUES", 40f).Rect.At(80f, 505f, 620f, 74f);
-        Button captions = MenuStyle.Button(card, "Captions", GameplaySettings.OnLabel, w, h, textSize: 38f);
-        captions.Rect.At(920f - w, 505f, w, h);
-        captions.Clicked.Add(menu.ButtonNextSound);
-        captions.Clicked.Add(rows.ToggleCaptions);
-        rows.captions = captions;
-        rows.captionsLabel = captions.SceneObject.FindChild("Label")!.GetComponent<Text>();
-
-        MenuStyle.Label(card, "Difficulty Label", "DIFFICULTY", 40f).Rect.At(80f, 600f, 260f, 74f);
-        rows.difficulties = new Button[Difficulties.All.Length];
-        for (int i = 0; i < Difficulties.All.Length; i++)
-        {
-            Difficulty d = Difficulties.All[i];
-            Button b = MenuStyle.Button(card, Difficulties.StoredText(d), Difficulties.Label(d), w, h, textSize: 36f);
-            b.Rect.At(920f - w * (3 - i) - 14f * (2 - i), 600f, w, h);
-            b.Clicked.Add(menu.ButtonNextSound);
-            b.Clicked.Add(() => rows.Choose(d));
-            rows.difficulties[i] = b;
-        }
-    }
-
-    private static Slider SettingRow(SceneObject card, string name, string label, float y, float min, float max, float value)
-    {
-        MenuStyle.Label(card, name + " Label", label, 40f).Rect.At(80f, y, 840f, 50f);
-        Slider slider = MenuStyle.Slider(card, name, min, max, value);
-        slider.Rect.At(80f, y + 60f, 840f, 48f);
-        return slider;
-    }
+    // ---- exit, loading, notices -------------------------------------------------------------
 
     private static SceneObject BuildExitPanel(SceneObject ui, MenuManager menu)
     {
         SceneObject panel = FullScreen(ui, "Exit Panel", new Colour(0.35f, 0.3f, 0.35f), MenuPictures.Splash);
         Image card = MenuStyle.Card(panel, "Card", 960f, 460f);
         card.Rect.Around(new Vector2(0.5f), 0f, 0f, 960f, 460f);
-        MenuStyle.Title(card.SceneObject, "Question", "LEAVE THE QUARRY?", 72f, HorizontalAlign.Centre).Rect.At(0f, 50f, 960f, 100f);
-        Text detail = MenuStyle.Label(card.SceneObject, "Detail", "The dinosaurs will still be here when you come back.", 36f, HorizontalAlign.Centre, MenuStyle.Muted);
+        MenuStyle.Title(card.SceneObject, "Question", "", 72f, HorizontalAlign.Centre).Keyed("menu.exit.question").Rect.At(0f, 50f, 960f, 100f);
+        Text detail = MenuStyle.Label(card.SceneObject, "Detail", "", 36f, HorizontalAlign.Centre, MenuStyle.Muted).Keyed("menu.exit.detail");
         detail.Rect.At(60f, 160f, 840f, 100f);
-        Button yes = MenuStyle.Button(card.SceneObject, "Yes", "YES", 340f, 110f);
+        Button yes = MenuStyle.Button(card.SceneObject, "Yes", "", 340f, 110f).Keyed("menu.exit.yes");
         yes.Rect.At(100f, 290f, 340f, 110f);
         yes.Clicked.Add(menu.ButtonBackSound);
         yes.Clicked.Add(menu.Exit);
-        Button no = MenuStyle.Button(card.SceneObject, "No", "NO", 340f, 110f, primary: true);
+        Button no = MenuStyle.Button(card.SceneObject, "No", "", 340f, 110f, primary: true).Keyed("menu.exit.no");
+        no.FocusFirst = true;
         no.Rect.At(520f, 290f, 340f, 110f);
         no.Clicked.Add(menu.ButtonNextSound);
         no.Clicked.Add(menu.no);
@@ -833,10 +779,10 @@ public static class MenuScene
     private static (SceneObject panel, Image bar) BuildLoadingPanel(SceneObject ui)
     {
         SceneObject panel = FullScreen(ui, "Loading Panel", new Colour(0.5f, 0.45f, 0.5f), MenuPictures.Splash);
-        MenuStyle.Title(panel, "Title", "INTO THE QUARRY", 110f, HorizontalAlign.Centre).Rect.Around(new Vector2(0.5f, 0.5f), 0f, -160f, 1600f, 140f);
+        MenuStyle.Title(panel, "Title", "", 110f, HorizontalAlign.Centre).Keyed("menu.loading.title").Rect.Around(new Vector2(0.5f, 0.5f), 0f, -160f, 1600f, 140f);
         Image card = MenuStyle.Card(panel, "Bar Card", 1100f, 200f);
         card.Rect.Around(new Vector2(0.5f, 1f), 0f, -190f, 1100f, 200f);
-        MenuStyle.Label(card.SceneObject, "Label", "TRACKING YOUR PREY...", 40f, HorizontalAlign.Centre).Rect.At(0f, 24f, 1100f, 50f);
+        MenuStyle.Label(card.SceneObject, "Label", "", 40f, HorizontalAlign.Centre).Keyed("menu.loading.label").Rect.At(0f, 24f, 1100f, 50f);
         Image track = InterfaceBuilder.Image(card.SceneObject, "Track", MenuStyle.Track);
         track.Rect.At(60f, 100f, 980f, 40f);
         Image bar = InterfaceBuilder.Image(track.SceneObject, "Loading Bar", MenuStyle.Amber);
@@ -850,7 +796,7 @@ public static class MenuScene
     private static SceneObject BuildLoadingCover(SceneObject ui)
     {
         SceneObject cover = FullScreen(ui, "Loading Cover", new Colour(0.07f, 0.035f, 0.07f, 0.97f));
-        MenuStyle.Title(cover, "Label", "LOADING...", 90f, HorizontalAlign.Centre).Rect.Around(new Vector2(0.5f), 0f, 0f, 1200f, 120f);
+        MenuStyle.Title(cover, "Label", "", 90f, HorizontalAlign.Centre).Keyed("menu.loading.cover").Rect.Around(new Vector2(0.5f), 0f, 0f, 1200f, 120f);
         cover.SetActive(false);
         return cover;
     }
@@ -860,7 +806,7 @@ public static class MenuScene
     {
         Image card = MenuStyle.Card(ui, "Notice", 1000f, 120f, new Colour(0.25f, 0.06f, 0.05f, 0.95f), MenuStyle.Danger);
         card.Rect.Place(Vector2.One, Vector2.One, new Vector2(-50f, -110f), new Vector2(1000f, 120f));
-        Text text = MenuStyle.Title(card.SceneObject, "Label", MenuManager.NoInternetNotice, 48f, HorizontalAlign.Centre);
+        Text text = MenuStyle.Title(card.SceneObject, "Label", "", 48f, HorizontalAlign.Centre).Keyed(MenuManager.NoInternetNotice);
         text.Rect.Stretch();
         card.SceneObject.SetActive(false);
         return (card.SceneObject, text);

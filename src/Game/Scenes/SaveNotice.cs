@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
+using Quarry.Game.Language;
 
 namespace Quarry.Game.Scenes;
 
@@ -14,11 +15,9 @@ public sealed class SaveNotice : Behaviour
 {
     public const float ShownSeconds = 8f;
 
-    public const string Restored = "Your saved progress was damaged and has been restored.";
-    public const string PartlyReset = "Part of your saved progress was damaged and is lost; the rest is kept.";
-    public const string Reset = "Your saved progress was damaged and is lost: the game starts afresh.";
-    public const string FolderInUse = "The game is already running: nothing done in this window will be saved.";
-    public const string CannotWrite = "Progress cannot be saved: the save folder cannot be written.";
+    /// <summary>The string tables' keys of what the notice can say.</summary>
+    public const string Restored = "save.restored", PartlyReset = "save.partly.reset", Reset = "save.reset";
+    public const string FolderInUse = "save.folder.in.use", CannotWrite = "save.cannot.write";
 
     // at the very top, above the titles of the splash and the menu and clear of the cut-scene's caption
     // at the left, one line high or two
@@ -73,9 +72,12 @@ public sealed class SaveNotice : Behaviour
         if (_shownFor >= ShownSeconds) card.SceneObject.SetActive(false);
     }
 
-    private void Tell(string? first, string? second)
+    /// <summary>Shows the texts of one key or two, a line each.</summary>
+    private void Tell(string? firstKey, string? secondKey)
     {
-        if (first == null && second == null) return;
+        if (firstKey == null && secondKey == null) return;
+        Strings strings = GameStrings.For(Runtime);
+        string? first = firstKey == null ? null : strings.Get(firstKey), second = secondKey == null ? null : strings.Get(secondKey);
         int lines = first != null && second != null ? 2 : 1;
         if (message != null) message.Content = lines == 2 ? first + "\n" + second : first ?? second!;
         _shownFor = 0f;

@@ -18,6 +18,7 @@ public static class FontCoverage
 {
     public const string FontPath = "assets/fonts/quarry.otf";
     public const string CharsPath = "assets/fonts/chars.txt";
+    public const string StringTablesPath = "assets/strings";
 
     /// <summary>The folder holding Quarry.slnx, found by walking up from the test's own folder.</summary>
     public static string RepoRoot()
@@ -53,6 +54,33 @@ public static class FontCoverage
                     if (seen.Add((rune.Value, file))) missing.Add(new MissingCharacter(rune.Value, file, literal.Line));
                 }
         return missing;
+    }
+
+    /// <summary>
+    /// Every drawable character of the string tables' texts that <paramref name="font"/> lacks, once per
+    /// character and table, with the key of the first text that shows it.
+    /// </summary>
+    public static List<(int CodePoint, string Table, string Key)> FindMissingInTables(IReadOnlySet<int> font, IEnumerable<(string Table, IReadOnlyDictionary<string, string> Texts)> tables)
+    {
+        var missing = new List<(int, string, string)>();
+        foreach (var (table, texts) in tables)
+        {
+            var seen = new HashSet<int>();
+            foreach (var (key, text) in texts.OrderBy(t => t.Key, StringComparer.Ordinal))
+                foreach (var rune in text.EnumerateRunes())
+                    if (!Rune.IsControl(rune) && !font.Contains(rune.Value) && seen.Add(rune.Value)) missing.Add((rune.Value, table, key));
+        }
+        return missing;
+    }
+
+    /// <summary>The string tables of assets/strings, by file name.</summary>
+    public static IEnumerable<(string Table, IReadOnlyDictionary<string, string> Texts)> StringTables(string repoRoot)
+    {
+        foreach (var path in Directory.EnumerateFiles(Path.Combine(repoRoot, StringTablesPath), "*.json").Order(StringComparer.Ordinal))
+        {
+            var table = StringTable.Parse(File.ReadAllText(path, Encoding.UTF8), Path.GetFileName(path));
+            yield return (Path.GetFileName(path), table.Texts);
+        }
     }
 
     /// <summary>The C# files under src/, skipping build output, as paths relative to the repository.</summary>

@@ -56,6 +56,29 @@ public class FontCoverageTests
     }
 
     [Fact]
+    public void EveryCharacterOfTheStringTablesIsInTheFont()
+    {
+        var tables = FontCoverage.StringTables(Root).ToList();
+        Assert.True(tables.Count >= 2, "there should be a string table for each language in assets/strings");
+        var missing = FontCoverage.FindMissingInTables(GameFont(), tables);
+        Assert.True(missing.Count == 0,
+            "the font cannot draw these characters of the string tables; run assets/fonts/make-font.sh:\n  "
+            + string.Join("\n  ", missing.Select(m => $"U+{m.CodePoint:X4} '{char.ConvertFromUtf32(m.CodePoint)}' in {m.Table}, \"{m.Key}\"")));
+    }
+
+    [Fact]
+    public void ACharacterATableNeedsAndTheFontLacksIsReportedWithItsTableAndKey()
+    {
+        var font = new HashSet<int> { 'a', ' ', 0x51FB };
+        var tables = new (string, IReadOnlyDictionary<string, string>)[]
+        {
+            ("zh.json", new Dictionary<string, string> { ["b.first"] = "击 秒\n", ["a.second"] = "秒秒" }),
+            ("en.json", new Dictionary<string, string> { ["x"] = "a" }),
+        };
+        Assert.Equal([(0x79D2, "zh.json", "a.second")], FontCoverage.FindMissingInTables(font, tables));
+    }
+
+    [Fact]
     public void MissingCharactersAreReportedWithCodePointFileAndLine()
     {
         var font = new HashSet<int> { 'a', 'b', ' ', 0x51FB };

@@ -4,6 +4,19 @@ namespace Quarry.Engine.Tests;
 
 public class MoveStickTests
 {
+    private static readonly bool[] NoButtons = new bool[(int)GamepadButton.Count];
+
+    /// <summary>The raw left stick that reads <paramref name="wanted"/> once through the dead zone.</summary>
+    private static float[] LeftStickReading(Vector2 wanted)
+    {
+        float length = wanted.Length();
+        Vector2 raw = length == 0f ? Vector2.Zero : wanted / length * (DeadZone.StickInner + length * (DeadZone.StickOuter - DeadZone.StickInner));
+        var axes = new float[(int)GamepadAxis.Count];
+        axes[(int)GamepadAxis.LeftX] = raw.X;
+        axes[(int)GamepadAxis.LeftY] = raw.Y;
+        return axes;
+    }
+
     [Theory]
     [InlineData(0.5f, -0.25f, false, 0.5f, -0.25f)]
     [InlineData(0.5f, 0.6f, true, 1f, 1f)]    // the keys and the stick together never pass full tilt
@@ -17,7 +30,7 @@ public class MoveStickTests
             input.SetKey(Key.D, true);
             input.SetKey(Key.W, true);
         }
-        input.SetMoveStick(new Vector2(x, y));
+        input.SetGamepad(NoButtons, LeftStickReading(new Vector2(x, y)));
         Assert.Equal(horizontal, input.GetAxis("Horizontal"), 5);
         Assert.Equal(vertical, input.GetAxis("Vertical"), 5);
     }
@@ -27,7 +40,7 @@ public class MoveStickTests
     {
         var input = new Engine.Input();
         input.BeginFrame();
-        input.SetMoveStick(new Vector2(1f, 1f));
+        input.SetGamepad(NoButtons, LeftStickReading(new Vector2(0.7f, 0.7f)));
         input.BeginFrame();
         Assert.Equal(0f, input.GetAxis("Horizontal"));
         Assert.Equal(0f, input.GetAxis("Vertical"));

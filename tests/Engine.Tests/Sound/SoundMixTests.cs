@@ -112,4 +112,20 @@ public class SoundMixTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(source.IsPlaying);
     }
+
+    [Theory]
+    [InlineData(false, 0.5f, 0.8f, 0.4f)]  // every other sound: the overall volume, then the master
+    [InlineData(true, 0.5f, 0.8f, 0.8f)]   // the music ignores the overall volume, not the master
+    [InlineData(true, 0.5f, 0f, 0f)]
+    public void TheMasterVolumeTurnsDownEverySoundTheMusicToo(bool ignoresOverall, float overall, float master, float expected)
+    {
+        var host = new HeadlessHost();
+        SoundSystem sound = host.Runtime.GetSystem<SoundSystem>();
+        var source = new SceneObject("Music").AddComponent<SoundSource>();
+        source.IgnoreOverallVolume = ignoresOverall;
+        sound.OverallVolume = overall;
+        sound.MasterVolume = master;
+        sound.Mix(source, out float volume, out _);
+        Assert.Equal(expected, volume, 5);
+    }
 }

@@ -16,17 +16,18 @@ public class FolderArrowsTests
     {
         ["Catalogue"] = [],
         ["Platform"] = [],
+        ["Language"] = [],
         ["Effects"] = [],
         ["Art"] = ["Catalogue"],
-        ["Online"] = ["Platform", "Art", "Catalogue"],
+        ["Online"] = ["Platform", "Art", "Language", "Catalogue"],
         ["Services"] = ["Platform", "Catalogue"],
-        ["Kit"] = ["Art", "Catalogue"],
+        ["Kit"] = ["Art", "Language", "Catalogue"],
         ["Play"] = ["Kit", "Catalogue"],
-        ["Creatures"] = ["Play", "Kit", "Art", "Catalogue"],
+        ["Creatures"] = ["Play", "Kit", "Art", "Language", "Catalogue"],
         ["Shooting"] = ["Creatures", "Play", "Kit", "Art", "Catalogue"],
-        ["Hunt"] = ["Shooting", "Creatures", "Play", "Kit", "Services", "Platform", "Art", "Catalogue"],
-        ["Menus"] = ["Services", "Kit", "Platform", "Art", "Catalogue"],
-        ["Scenes"] = ["Hunt", "Menus", "Shooting", "Creatures", "Play", "Kit", "Services", "Platform", "Art", "Effects", "Catalogue"],
+        ["Hunt"] = ["Shooting", "Creatures", "Play", "Kit", "Services", "Platform", "Art", "Language", "Catalogue"],
+        ["Menus"] = ["Services", "Kit", "Platform", "Art", "Language", "Catalogue"],
+        ["Scenes"] = ["Hunt", "Menus", "Shooting", "Creatures", "Play", "Kit", "Services", "Platform", "Art", "Effects", "Language", "Catalogue"],
     };
 
     private const string Root = "Quarry.Game.";

@@ -25,6 +25,15 @@ public sealed class StoredValueLimitsTests : IDisposable
         { "WatchAds", -3, 0 },
         { "LastAnimalButton", 1000, 8 },
         { "LastGunButton", -2, 0 },
+        { "InvertLook", 2, 1 },
+        { "FullScreen", -1, 0 },
+        { "VSync", 7, 1 },
+        { "WindowWidth", 99999, 7680 },
+        { "WindowHeight", 10, 200 },
+        { "WindowWidth", 1920, 1920 },
+        { "FrameCap", -30, 0 },
+        { "FrameCap", 1000, 120 },
+        { "FrameCap", 30, 30 },
     };
 
     [Theory]
@@ -54,6 +63,12 @@ public sealed class StoredValueLimitsTests : IDisposable
         { "Sensitivity", 3.5f, 3.5f },
         { "LastValue", float.NaN, 0f },
         { "LastValueGuns", float.NegativeInfinity, 0f },
+        { "MasterVolume", float.NaN, 1f },
+        { "MasterVolume", 1.5f, 1f },
+        { "FieldOfView", float.NaN, 65f },
+        { "FieldOfView", 10f, 50f },
+        { "FieldOfView", 170f, 100f },
+        { "FieldOfView", 80f, 80f },
     };
 
     [Theory]

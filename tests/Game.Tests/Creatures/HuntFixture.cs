@@ -4,6 +4,7 @@ using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Language;
 using Quarry.Game.Menus;
 using Quarry.Game.Play;
 
@@ -40,6 +41,8 @@ internal sealed class HuntFixture
     {
         ResetStatics();
         Host = new HeadlessHost(frameSeconds: frameSeconds);
+        // the hunt as it was designed: its texts in Chinese mode (English mode is tested on its own)
+        GameStrings.For(Runtime).Language = GameStrings.Chinese;
         var ground = Heightfield.FromFunction(301, 301, 1f, new Vector3(-150f, 0f, -150f), (_, _) => 0f);
         Runtime.GetSystem<NavigationSystem>().SetSurface(NavSurface.Bake(ground, Array.Empty<NavObstacle>(), new NavBakeSettings { CellSize = 1f }));
         CreatureHitRules.Install(Runtime);

@@ -12,8 +12,8 @@ public class HuntedDinosaurDeathTests
     private static int BloodCount() => SceneObject.FindComponents<Quarry.Game.Art.BloodSpurt>().Count;
 
     [Theory]
-    [InlineData(true, CreatureCommon.HeadShotText, 40)]
-    [InlineData(false, CreatureCommon.BodyShotText, 20)]
+    [InlineData(true, "头部 射击 +40", 40)]
+    [InlineData(false, "身体 射击 +20", 20)]
     public void A_kill_counts_once_with_its_shot_message_and_points(bool head, string text, int points)
     {
         var f = new HuntFixture();
@@ -101,18 +101,18 @@ public class HuntedDinosaurDeathTests
         {
             var deer = f.Spawn<OtherAnimalAI>(CreatureTemplates.OtherAnimals()[0], new Vector3(10f, 0f, 0f));
             second = deer.GetComponent<BoxCollider>()!;
-            secondText = CreatureCommon.WrongAnimalText;
+            secondText = "哦！你没有击败选定的动物. \n-10";
         }
         else
         {
             second = f.SpawnTarget(new Vector3(10f, 0f, 0f)).dinoColliders[1];
-            secondText = CreatureCommon.HeadShotText;
+            secondText = "头部 射击 +40";
         }
         first.bodyDamage = first.maxHealth;
 
         f.Shoot(first.dinoColliders[0]);
         f.Frames(1);
-        Assert.Equal(CreatureCommon.BodyShotText, f.ShotText.Content);
+        Assert.Equal("身体 射击 +20", f.ShotText.Content);
         f.Seconds(0.5f);
         f.Shoot(second);
         f.Frames(1);
@@ -145,8 +145,8 @@ public class HuntedDinosaurDeathTests
     }
 
     [Theory]
-    [InlineData(false, CreatureCommon.BodyShotText)]
-    [InlineData(true, CreatureCommon.HeadShotText)]
+    [InlineData(false, "身体 射击 +20")]
+    [InlineData(true, "头部 射击 +40")]
     public void An_arrow_kills_at_once_whatever_the_health(bool head, string text)
     {
         var f = new HuntFixture();

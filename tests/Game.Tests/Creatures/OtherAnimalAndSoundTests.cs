@@ -28,7 +28,7 @@ public class OtherAnimalAndSoundTests
         Assert.Equal(-10, f.Hunt.Score);
         Assert.Equal(0, HuntState.AnimalKilled);
         Assert.False(HuntState.OneDeath);
-        Assert.Equal(CreatureCommon.WrongAnimalText, f.ShotText.Content);
+        Assert.Equal("哦！你没有击败选定的动物. \n-10", f.ShotText.Content);
         Assert.Equal(CreatureCommon.Red, f.ShotText.Colour);
         Assert.True(animal.Anim!.IsPlaying("Death"));
 

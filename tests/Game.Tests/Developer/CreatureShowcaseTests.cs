@@ -3,6 +3,7 @@ using Quarry.Engine;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
+using Quarry.Game.Language;
 using Quarry.Game.Play;
 using Quarry.Game.Scenes;
 
@@ -16,6 +17,8 @@ public class CreatureShowcaseTests
     {
         HuntFixture.ResetStatics();
         var host = new HeadlessHost();
+        // the shot messages as they were designed: Chinese mode
+        GameStrings.For(host.Runtime).Language = GameStrings.Chinese;
         CreatureShowcase.Register(host.Runtime);
         var errors = new List<string>();
         void Listen(Log.Level level, string line)
@@ -48,11 +51,11 @@ public class CreatureShowcaseTests
             Assert.Equal(1, HuntState.HeadShots);
             Assert.Equal("Death", charger.AnimNew!.CurrentStateName);
             Assert.True(shot.SceneObject.ActiveSelf);
-            Assert.Equal(CreatureCommon.HeadShotText, shot.Content);
+            Assert.Equal("头部 射击 +40", shot.Content);
 
             host.RunSeconds(CreatureShowcaseScript.VolleyAt - CreatureShowcaseScript.HeadShotAt);
             Assert.Equal(1, HuntState.BodyShots);
-            Assert.Equal(CreatureCommon.BodyShotText, shot.Content);
+            Assert.Equal("身体 射击 +20", shot.Content);
             Assert.Equal(2, HuntState.AnimalKilled);
             Assert.Equal(60, hunt.Score);
         }

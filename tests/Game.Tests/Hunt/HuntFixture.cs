@@ -4,6 +4,7 @@ using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Language;
 using Quarry.Game.Menus;
 using Quarry.Game.Play;
 using Quarry.Game.Services;
@@ -49,6 +50,8 @@ public sealed class HuntFixture : IDisposable
             Seed = seed,
             DataFolder = Path.Combine(Path.GetTempPath(), "quarry-hunt-tests", Guid.NewGuid().ToString("N")),
         });
+        // the hunt as it was designed: its texts in Chinese mode (English mode is tested on its own)
+        GameStrings.For(Runtime).Language = GameStrings.Chinese;
         Runtime.Store.SetString(StoreKeys.Animal, species);
         store?.Invoke(Runtime.Store);
         MenuChoice.SelectedAnimal = species;

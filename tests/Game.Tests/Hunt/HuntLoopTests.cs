@@ -107,7 +107,7 @@ public class HuntLoopTests
         if (!gone) return;
         Assert.False(hunt.Gm.reviveClock!.SceneObject.ActiveSelf);
         Assert.True(hunt.Gm.reviveHealth!.SceneObject.ActiveSelf);
-        Assert.Equal(HuntHud.ExtraLifeCaption, hunt.Gm.reviveText!.Content);
+        Assert.Equal("获得额外生命...", hunt.Gm.reviveText!.Content);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class HuntLoopTests
         Assert.InRange(HuntState.Timer, 0f, 0.2f);
         Assert.True(hunt.Gm.reviveClock!.SceneObject.ActiveSelf);
         Assert.False(hunt.Gm.reviveHealth!.SceneObject.ActiveSelf);
-        Assert.Equal(HuntHud.ExtraTimeCaption, hunt.Gm.reviveText!.Content);
+        Assert.Equal("获得额外时间...", hunt.Gm.reviveText!.Content);
         float held = HuntState.Timer;
         hunt.Host.RunSeconds(3f);
         Assert.Equal(held, HuntState.Timer);

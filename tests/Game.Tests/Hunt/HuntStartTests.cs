@@ -261,7 +261,7 @@ public class HuntStartTests
         }
         Assert.Contains(hunt.Errors, e => e.Contains($"level {asked} cannot be played"));
         Assert.True(hunt.Active(gm.unplayableLevelPanel));
-        Assert.Equal(CutScene.UnplayableLevelLine(asked), gm.unplayableLevelText!.Content);
+        Assert.Equal($"Level {asked} could not be set up. Go back to the menu and choose another level.", gm.unplayableLevelText!.Content);
         Assert.StartsWith($"Level {asked} ", gm.unplayableLevelText.Content);
         // the cut-scene would wait for ever: no objective is typed and no hunt button comes
         hunt.Host.RunSeconds(12f);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Language;
 using Quarry.Game.Menus;
 using Quarry.Game.Scenes;
 
@@ -137,9 +138,10 @@ public class AnimalSelectionTests
         ScrollView ticker = scroller.GetComponentInParent<ScrollView>()!;
         UiRect window = ticker.Viewport!.Area;
         Text first = ticker.Content!.SceneObject.GetComponentsInChildren<Text>()[0];
-        Assert.Equal(panel == "GunSlectionPanel" ? MenuScene.WeaponTips[0] : MenuScene.SpeciesTips[0], first.Content);
+        Assert.Equal(panel == "GunSlectionPanel" ? "SNIPERS REACH THE FARTHEST" : "EVERY SHOT IS HEARD: MAKE THE FIRST ONE COUNT", first.Content);
         Assert.True(first.Area.X >= window.X - 0.5f && first.Area.Right <= window.Right + 0.5f);
-        Assert.DoesNotContain(MenuScene.SpeciesTips, t => t.Contains("WIND", StringComparison.Ordinal));
+        Strings strings = GameStrings.For(world.Runtime);
+        Assert.DoesNotContain(MenuScene.SpeciesTips, t => strings.Get(t).Contains("WIND", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -127,29 +127,36 @@ public class MenuManagerTests
     }
 
     [Fact]
-    public void The_back_key_asks_the_exit_question_once_a_press_and_on_the_question_answers_no()
+    public void The_back_key_goes_back_a_panel_a_press_and_on_the_main_panel_asks_the_exit_question()
     {
         var world = new MenuWorld().OpenMenu();
-        world.Menu.PanelSelect("AnimalSelectionPanel");
-        int before = world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner));
+        world.Menu.PanelSelect("LevelSelectionPanel");
+        // held, it goes back once: no more presses pile up behind it
         world.Host.Hold(Key.Escape);
         world.Frames(5);
-        Assert.True(world.Menu.ExitPanel!.ActiveSelf);
-        Assert.False(world.Menu.AnimalSelectionPanel!.ActiveSelf);
-        Assert.Equal(before + 1, world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner)));
+        Assert.True(world.Menu.GunSelectionPanel!.ActiveSelf);
+        Assert.False(world.Menu.LevelSelectionPanel!.ActiveSelf);
         world.Host.Release(Key.Escape);
         world.Frames(3);
-        Assert.True(world.Menu.ExitPanel.ActiveSelf);
+        Assert.True(world.Menu.GunSelectionPanel.ActiveSelf);
 
-        // each further press answers or asks again: no more presses pile up behind the question
-        bool[] exitAfterPress = [false, true, false];
-        foreach (bool exitOpen in exitAfterPress)
+        // then each press a step: the species, the main panel, the exit question (with its medium rectangle), no, the question again
+        int before = world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner));
+        SceneObject?[] after = [world.Menu.AnimalSelectionPanel, world.Menu.Menupanel, world.Menu.ExitPanel, world.Menu.Menupanel, world.Menu.ExitPanel];
+        foreach (SceneObject? shown in after)
         {
             world.Host.Press(Key.Escape);
             world.Frames(2);
-            Assert.Equal(exitOpen, world.Menu.ExitPanel.ActiveSelf);
-            Assert.Equal(!exitOpen, world.Menu.Menupanel!.ActiveSelf);
+            Assert.True(shown!.ActiveSelf, $"{shown.Name} is not shown");
         }
+        Assert.Equal(before + 2, world.Services.Count(nameof(IMenuServices.ShowFacebookMediumRectBanner)));
+
+        // the settings go back to the main panel, and so does B on a gamepad
+        world.Menu.PanelSelect("Settingpanel");
+        world.Host.PressPad(GamepadButton.B);
+        world.Frames(2);
+        Assert.True(world.Menu.Menupanel!.ActiveSelf);
+        Assert.False(world.Menu.Settingpanel!.ActiveSelf);
     }
 
     [Fact]
@@ -303,12 +310,12 @@ public class MenuManagerTests
 
     [Theory]
     // setting, remote value, online, opened, notice
-    [InlineData("", "", true, null, MenuManager.NoMoreGamesNotice)]
-    [InlineData("", "", false, null, MenuManager.NoMoreGamesNotice)]
-    [InlineData("javascript:alert(1)", "", true, null, MenuManager.NoMoreGamesNotice)]
+    [InlineData("", "", true, null, "THERE IS NO MORE GAMES PAGE YET")]
+    [InlineData("", "", false, null, "THERE IS NO MORE GAMES PAGE YET")]
+    [InlineData("javascript:alert(1)", "", true, null, "THERE IS NO MORE GAMES PAGE YET")]
     [InlineData("", "https://studio.example.org/games", true, "https://studio.example.org/games", null)]
     [InlineData("https://mine.example.org/", "https://studio.example.org/games", true, "https://mine.example.org/", null)]
-    [InlineData("", "https://studio.example.org/games", false, "https://studio.example.org/games", MenuManager.NoInternetNotice)]
+    [InlineData("", "https://studio.example.org/games", false, "https://studio.example.org/games", "NO INTERNET CONNECTION")]
     public void More_games_opens_the_page_from_the_setting_or_the_remote_values_or_says_there_is_none(
         string setting, string remote, bool online, string? opened, string? notice)
     {
@@ -332,7 +339,7 @@ public class MenuManagerTests
         world.Menu.MoreGames();
         world.Seconds(2f);
         Assert.True(world.Menu.Conn_Lost!.ActiveSelf);
-        Assert.Equal(MenuManager.NoMoreGamesNotice, world.Menu.noticeText!.Content);
+        Assert.Equal("THERE IS NO MORE GAMES PAGE YET", world.Menu.noticeText!.Content);
         world.Seconds(1.1f);
         Assert.False(world.Menu.Conn_Lost.ActiveSelf);
     }

@@ -17,12 +17,12 @@ public sealed class MenuCollection
 /// </summary>
 internal sealed class MenuWorld
 {
-    public MenuWorld(Action<SettingsStore>? seed = null, FakeMenuServices? services = null)
+    public MenuWorld(Action<SettingsStore>? seed = null, FakeMenuServices? services = null, string? dataFolder = null)
     {
         ResetStatics();
         Services = services ?? new FakeMenuServices();
         MenuServices.Current = Services;
-        Host = new HeadlessHost();
+        Host = dataFolder == null ? new HeadlessHost() : new HeadlessHost(new RuntimeOptions { DataFolder = dataFolder });
         LoadingScene.Register(Host.Runtime);
         MenuScene.Register(Host.Runtime);
         foreach (string hunt in new[] { SceneNames.Jungle, SceneNames.Desert })

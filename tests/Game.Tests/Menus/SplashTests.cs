@@ -94,7 +94,7 @@ public class SplashTests
         Text subtitle = SceneObject.Find("Subtitle")!.GetComponent<Text>()!;
         Assert.True(subtitle.Content.Length is > 0 and < 5);
         world.Seconds(1.8f);
-        Assert.Equal(LoadingScene.Subtitle, subtitle.Content);
+        Assert.Equal("Hunt the giants before the sun goes down.", subtitle.Content);
     }
 
     [Theory]
@@ -107,7 +107,7 @@ public class SplashTests
         Text subtitle = SceneObject.Find("Subtitle")!.GetComponent<Text>()!;
         while (splash.splashPanel!.ActiveSelf && world.Runtime.Clock.Time < 10f) world.Frames(1);
         Assert.False(splash.splashPanel.ActiveSelf);
-        Assert.Equal(LoadingScene.Subtitle, subtitle.Content);
+        Assert.Equal("Hunt the giants before the sun goes down.", subtitle.Content);
         Assert.InRange(world.Runtime.Clock.Time, SplashScreen.SplashSeconds, SplashScreen.SplashSeconds + 0.2f);
     }
 
@@ -127,7 +127,7 @@ public class SplashTests
     {
         var services = new FakeMenuServices { showTapToStartButton = true };
         (MenuWorld world, SplashScreen splash) = OpenSplash(services);
-        Assert.Equal(LoadingScene.StartLabel, splash.startButton!.FindChild("Label")!.GetComponent<Text>()!.Content);
+        Assert.Equal("CLICK TO START", splash.startButton!.FindChild("Label")!.GetComponent<Text>()!.Content);
         world.Seconds(5f);
         world.Host.Press(Key.Space); // before the button: nothing to start yet
         world.Seconds(7.5f);

@@ -68,37 +68,40 @@ public class TrophyRoomAndPlaySettingsTests
     }
 
     [Fact]
-    public void The_settings_rows_show_the_store_and_write_the_captions_and_the_difficulty_when_clicked()
+    public void The_settings_rows_show_the_store_and_write_the_captions_and_the_difficulty_when_changed()
     {
         var world = new MenuWorld().OpenMenu();
         SettingsStore store = world.Store;
+        Difficulties.Write(store, Difficulty.Easy);
         world.Menu.PanelSelect("Settingpanel");
         world.Frames(1);
         SceneObject panel = world.Menu.Settingpanel!;
-        GameplaySettings rows = panel.GetComponentInChildren<GameplaySettings>()!;
-        Assert.Equal(GameplaySettings.OnLabel, rows.captionsLabel!.Content);
-        Assert.Same(rows.chosenPicture, ((Image)ButtonNamed(panel, "Normal").Target!).Picture);
-        Assert.Same(rows.plainPicture, ((Image)ButtonNamed(panel, "Easy").Target!).Picture);
+        GameplaySettings rows = panel.GetComponent<GameplaySettings>()!;
+        Assert.Equal("ON", rows.captions!.Label!.Content);
+        Assert.Equal("EASY", rows.difficulty!.Label!.Content);
+        Assert.Equal(["EASY", "NORMAL", "HARD"], rows.difficulty.Options);
 
-        ButtonNamed(panel, "Captions").Click();
+        rows.captions.Index = 0;
         Assert.Equal(0, store.GetInt(StoreKeys.Captions, 1));
         Assert.False(CaptionsSetting.On(store));
-        Assert.Equal(GameplaySettings.OffLabel, rows.captionsLabel.Content);
-        ButtonNamed(panel, "Captions").Click();
+        Assert.Equal("OFF", rows.captions.Label!.Content);
+        rows.captions.Index = 1;
         Assert.True(CaptionsSetting.On(store));
 
-        ButtonNamed(panel, "Hard").Click();
+        rows.difficulty.Index = 2;
         Assert.Equal("Hard", store.GetString(StoreKeys.Difficulty));
         Assert.Equal(Difficulty.Hard, Difficulties.Read(store));
-        Assert.Same(rows.chosenPicture, ((Image)ButtonNamed(panel, "Hard").Target!).Picture);
-        Assert.Same(rows.plainPicture, ((Image)ButtonNamed(panel, "Normal").Target!).Picture);
+        Assert.Equal("HARD", rows.difficulty.Label!.Content);
 
-        // the rows keep above the banner's band and under the card's title
-        foreach (string name in new[] { "Captions", "Easy", "Normal", "Hard", "Back" })
-        {
-            UiRect area = ButtonNamed(panel, name).Rect.Area;
-            Assert.True(area.Y + area.Height <= 990f, $"{name} reaches the banner's band");
-        }
+        // what the store holds when the panel opens again is what the rows show
+        CaptionsSetting.Set(store, false);
+        Difficulties.Write(store, Difficulty.Normal);
+        world.Menu.PanelSelect("MenuPanel");
+        world.Frames(1);
+        world.Menu.PanelSelect("Settingpanel");
+        world.Frames(1);
+        Assert.Equal("OFF", rows.captions.Label!.Content);
+        Assert.Equal("NORMAL", rows.difficulty.Label!.Content);
     }
 
     [Fact]
@@ -145,7 +148,8 @@ public class TrophyRoomAndPlaySettingsTests
         SceneObject offer = other.Menu.Menupanel!.FindChild("Easy Offer")!;
         Assert.True(offer.ActiveSelf);
         other.Menu.PanelSelect("Settingpanel");
-        ButtonNamed(other.Menu.Settingpanel!, "Hard").Click();
+        other.Frames(1);
+        other.Menu.Settingpanel!.GetComponent<GameplaySettings>()!.difficulty!.Index = 2;
         other.Menu.PanelSelect("MenuPanel");
         other.Frames(1);
         Assert.False(offer.ActiveSelf);

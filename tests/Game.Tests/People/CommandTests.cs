@@ -125,17 +125,18 @@ public class CommandTests
         KitInput input = w.Player!.GetComponent<KitInput>()!;
         Text prompt = w.Player.GetComponent<PlayerUse>()!.prompt!;
         Assert.Equal(reached, prompt.Enabled);
-        if (reached) Assert.Equal(PlayerUse.FollowPrompt, prompt.Content);
+        // the prompt names the use's key: F, unless the player bound it elsewhere
+        if (reached) Assert.Equal("[F]  FOLLOW ME", prompt.Content);
 
-        w.Host.Hold(Key.E);
+        w.Host.Hold(Key.F);
         w.Seconds(0.3f);
 
         Assert.Equal(reached, ranger.followPlayer);
-        if (reached) Assert.Equal(PlayerUse.StayPrompt, prompt.Content);
-        // a press that used the ranger does not lean the view; one that used nothing leans
-        Assert.Equal(!reached, input.LeanRightHeld);
-        Assert.Equal(!reached, w.Walker!.leanPos > 0.05f);
-        w.Host.Release(Key.E);
+        if (reached) Assert.Equal("[F]  WAIT HERE", prompt.Content);
+        // the use has a key of its own: a press of it never leans the view
+        Assert.False(input.LeanRightHeld);
+        Assert.False(w.Walker!.leanPos > 0.05f);
+        w.Host.Release(Key.F);
         w.Seconds(0.2f);
         Assert.False(input.LeanRightHeld);
     }

@@ -194,7 +194,7 @@ public class HuntAidsSceneTests
         Assert.Equal(gm.TotalAnimal * 40, gm.Score);
         Assert.Contains($"  {gm.TotalAnimal} HEAD SHOTS x 40", labels);
         // the panel's own lines are as they were
-        Assert.Equal(EndPanels.ResultLine(EndPanels.ScoreLabel, EndPanels.CompleteGap, gm.Score), gm.ScoreTextLComplete!.Content);
+        Assert.Equal(EndPanels.ResultLine("Your score :", EndPanels.CompleteGap, gm.Score), gm.ScoreTextLComplete!.Content);
 
         Trophy t = TrophyRecords.Read(built.Host.Runtime.Store, GameCatalogue.FindSpecies("T-Rex")!, 15);
         Assert.Equal(gm.Score, t.BestScore);

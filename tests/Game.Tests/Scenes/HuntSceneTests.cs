@@ -6,6 +6,7 @@ using Quarry.Game.Creatures;
 using Quarry.Game.Effects;
 using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Language;
 using Quarry.Game.Menus;
 using Quarry.Game.Play;
 using Quarry.Game.Scenes;
@@ -31,6 +32,8 @@ public class HuntSceneTests
             HuntFixture.ResetStatics();
             Log.Written += Keep;
             Host = new HeadlessHost();
+            // the hunt as it was designed: its texts in Chinese mode
+            GameStrings.For(Host.Runtime).Language = GameStrings.Chinese;
             var options = new HuntAids { AutoHunt = autoHunt || viewWater, ViewWater = viewWater }.ToOptions();
             JungleScene.Register(Host.Runtime, options);
             DesertScene.Register(Host.Runtime, options);

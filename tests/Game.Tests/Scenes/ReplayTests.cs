@@ -6,6 +6,7 @@ using Quarry.Engine;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
+using Quarry.Game.Language;
 using Quarry.Game.Menus;
 using Quarry.Game.Play;
 using Quarry.Game.Scenes;
@@ -34,6 +35,8 @@ public class ReplayTests
         try
         {
             Runtime runtime = host.Runtime;
+            // the hunt as it was designed, Chinese mode: the objective typed before the hunt begins is its length
+            GameStrings.For(runtime).Language = GameStrings.Chinese;
             runtime.Scenes.Register("Start", _ => { });
             HuntSceneOptions hunt = new HuntAids { AutoHunt = true }.ToOptions();
             JungleScene.Register(runtime, hunt);

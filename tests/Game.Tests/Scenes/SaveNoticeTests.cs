@@ -32,9 +32,9 @@ public sealed class SaveNoticeTests : IDisposable
     {
         { "a fresh folder", null, null, null },
         { "a good file", """{"version":1,"values":{"G":{"int":5}}}""", null, null },
-        { "a damaged file and a good backup", "garbage", """{"version":1,"values":{"G":{"int":5}}}""", SaveNotice.Restored },
-        { "a file with one bad entry", """{"version":1,"values":{"G":{"int":5},"T-Rex":{"int":"7"}}}""", null, SaveNotice.PartlyReset },
-        { "a damaged file and no backup", "garbage", null, SaveNotice.Reset },
+        { "a damaged file and a good backup", "garbage", """{"version":1,"values":{"G":{"int":5}}}""", "Your saved progress was damaged and has been restored." },
+        { "a file with one bad entry", """{"version":1,"values":{"G":{"int":5},"T-Rex":{"int":"7"}}}""", null, "Part of your saved progress was damaged and is lost; the rest is kept." },
+        { "a damaged file and no backup", "garbage", null, "Your saved progress was damaged and is lost: the game starts afresh." },
     };
 
     [Theory]
@@ -65,7 +65,7 @@ public sealed class SaveNoticeTests : IDisposable
         host.Runtime.Scenes.Load("Next");
         host.RunFrames(2);
 
-        Assert.Equal(SaveNotice.FolderInUse, Shown(notice));
+        Assert.Equal("The game is already running: nothing done in this window will be saved.", Shown(notice));
         first.Dispose();
     }
 
@@ -81,7 +81,7 @@ public sealed class SaveNoticeTests : IDisposable
         host.Runtime.Store.Flush();
         host.RunFrames(2);
 
-        Assert.Equal(SaveNotice.CannotWrite, Shown(notice));
+        Assert.Equal("Progress cannot be saved: the save folder cannot be written.", Shown(notice));
         host.RunSeconds(SaveNotice.ShownSeconds + 0.5f);
         host.Runtime.Store.SetInt("G", 3); // still failing: nothing new to tell
         host.RunSeconds(2f);

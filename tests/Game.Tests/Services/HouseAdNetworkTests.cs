@@ -170,6 +170,70 @@ public class HouseAdNetworkTests : ServicesTest
     }
 
     [Theory]
+    [InlineData(Key.Escape, GamepadButton.None)]
+    [InlineData(Key.Enter, GamepadButton.None)]
+    [InlineData(Key.None, GamepadButton.B)]
+    [InlineData(Key.None, GamepadButton.A)]
+    public void AnInterstitialsCloseButtonAnswersTheKeysAndTheGamepadOnceItIsUp(Key key, GamepadButton pad)
+    {
+        HouseAdNetwork network = Network(HouseAdProfile.House with { FillRate = 1 });
+        IAdmobInterstitial ad = network.Admob.CreateInterstitial("unit");
+        ad.Load();
+        _later.ReleaseAll();
+        ad.Show();
+        void Press()
+        {
+            if (key != Key.None) Host.Press(key);
+            else Host.PressPad(pad);
+            Host.RunFrames(2);
+        }
+        Host.RunFrames(30);
+        Press(); // too early: the button is not there yet
+        Assert.True(Host.Runtime.Overlays.HoldsGame);
+        Host.RunSeconds(FullScreenAd.InterstitialCloseAfter);
+        Press();
+        Assert.False(Host.Runtime.Overlays.HoldsGame);
+    }
+
+    [Theory]
+    [InlineData(Key.Enter, GamepadButton.None)]
+    [InlineData(Key.None, GamepadButton.A)]
+    public void TheKeysAnAdTakesNeverPressTheFocusedButtonUnderIt(Key key, GamepadButton pad)
+    {
+        Canvas canvas = InterfaceBuilder.ScreenCanvas("Menu");
+        Button play = InterfaceBuilder.Button(canvas.SceneObject, "Play", "PLAY");
+        play.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), new Vector2(300f, 100f));
+        int pressed = 0;
+        play.Clicked.Add(() => pressed++);
+        void Press()
+        {
+            if (key != Key.None) Host.Press(key);
+            else Host.PressPad(pad);
+            Host.RunFrames(2);
+        }
+        Host.RunFrames(2);
+        Host.Runtime.GetSystem<InterfaceSystem>().Focus(play);
+        Host.Press(Key.Down); // the keys are in use: the focus shows, and the next Enter or A would press PLAY
+        Host.RunFrames(2);
+
+        HouseAdNetwork network = Network(HouseAdProfile.House with { FillRate = 1 });
+        IAdmobInterstitial ad = network.Admob.CreateInterstitial("unit");
+        ad.Load();
+        _later.ReleaseAll();
+        ad.Show();
+        Host.RunFrames(30);
+        Press(); // on the ad, before it can be closed
+        Host.RunSeconds(FullScreenAd.InterstitialCloseAfter);
+        Press(); // closes the ad
+        Assert.False(Host.Runtime.Overlays.HoldsGame);
+        Host.RunFrames(5);
+        Assert.Equal(0, pressed);
+
+        Press(); // the ad gone, the same key presses the focused button
+        Assert.Equal(1, pressed);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void ARewardedVideoEarnsItsRewardOnlyWhenWatchedToItsEnd(bool toTheEnd)
@@ -205,7 +269,7 @@ public class HouseAdNetworkTests : ServicesTest
         Host.RunSeconds(5f);
         Assert.Contains(shown.Shapes, s => s.Text == $"REWARD IN {(int)FullScreenAd.VideoSeconds - 5} S");
         Host.RunSeconds(FullScreenAd.VideoSeconds);
-        Assert.Contains(shown.Shapes, s => s.Text == FullScreenAd.EarnedLabel);
+        Assert.Contains(shown.Shapes, s => s.Text == "REWARD EARNED ✓");
     }
 
     [Fact]

@@ -30,6 +30,23 @@ public static class MenuStyle
     public static PanelRect Around(this PanelRect rect, Vector2 anchor, float dx, float dy, float w, float h) =>
         rect.Place(anchor, new Vector2(0.5f), new Vector2(dx, dy), new Vector2(w, h));
 
+    /// <summary>Gives the text a key of the string tables: it shows that key's text in the language chosen, and follows a change of language.</summary>
+    public static Text Keyed(this Text text, string key)
+    {
+        text.Key = key;
+        return text;
+    }
+
+    /// <summary>Gives the button's label a key of the string tables (see <see cref="Keyed(Text, string)"/>).</summary>
+    public static Button Keyed(this Button button, string key)
+    {
+        LabelOf(button).Key = key;
+        return button;
+    }
+
+    /// <summary>The text on a button made by <see cref="Button"/> (or the engine's builder).</summary>
+    public static Text LabelOf(Button button) => button.SceneObject.FindChild("Label")!.GetComponent<Text>()!;
+
     /// <summary>A rounded panel drawn for <paramref name="w"/> × <paramref name="h"/> units; place it at that size.</summary>
     public static Image Card(SceneObject parent, string name, float w, float h, Colour? fill = null, Colour? edge = null, int radius = 28)
     {
@@ -82,11 +99,11 @@ public static class MenuStyle
         return button;
     }
 
-    /// <summary>A labelled bar that fills from the left; returns the fill image (its fill amount is the value).</summary>
-    public static Image Bar(SceneObject parent, string name, string label, float x, float y, float w)
+    /// <summary>A bar labelled with the text of <paramref name="labelKey"/> that fills from the left; returns the fill image (its fill amount is the value).</summary>
+    public static Image Bar(SceneObject parent, string name, string labelKey, float x, float y, float w)
     {
         PanelRect row = InterfaceBuilder.Panel(parent, name).At(x, y, w, 64f);
-        Label(row.SceneObject, "Label", label, 30f, colour: Muted).Rect.At(0f, 0f, w, 30f);
+        Label(row.SceneObject, "Label", "", 30f, colour: Muted).Keyed(labelKey).Rect.At(0f, 0f, w, 30f);
         Image track = InterfaceBuilder.Image(row.SceneObject, "Track", Track);
         track.Rect.At(0f, 38f, w, 20f);
         track.CatchesPointer = false;
