@@ -82,6 +82,8 @@ public sealed class Compass : Behaviour
 
     protected override void OnCreate()
     {
+        // the tables are added the first time they are asked for: the points' keyed labels read them
+        _strings = GameStrings.For(Runtime);
         _onHeard = Heard;
         Runtime.GetSystem<HuntEvents>().SoundHeard += _onHeard;
     }

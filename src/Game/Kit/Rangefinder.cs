@@ -50,6 +50,9 @@ public sealed class Rangefinder : Behaviour
         return _strings;
     }
 
+    // the tables are added the first time they are asked for: the readout's keyed texts read them
+    protected override void OnCreate() => _strings = GameStrings.For(Runtime);
+
     protected override void OnUpdate()
     {
         WeaponBehaviour? weapon = player?.weaponManager?.Current;
