@@ -44,12 +44,12 @@ public static class Difficulties
         _ => "Normal",
     };
 
-    /// <summary>As the player reads it.</summary>
-    public static string Label(Difficulty d) => d switch
+    /// <summary>The string tables' key of its name as the player reads it ("EASY").</summary>
+    public static string Key(Difficulty d) => d switch
     {
-        Difficulty.Easy => "EASY",
-        Difficulty.Hard => "HARD",
-        _ => "NORMAL",
+        Difficulty.Easy => "difficulty.easy",
+        Difficulty.Hard => "difficulty.hard",
+        _ => "difficulty.normal",
     };
 
     /// <summary>The difficulty for a stored text; null for one the game does not know.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Language;
 using Quarry.Game.Play;
 
 namespace Quarry.Game.Hunt;
@@ -33,8 +34,10 @@ public sealed class Captions : Behaviour
     private static readonly SoundCueKind[] Kinds = Enum.GetValues<SoundCueKind>();
     private static readonly Side[] Sides = Enum.GetValues<Side>();
 
-    // every caption made once: kind, side and species (the last place for no species)
-    private static readonly string?[] Made = new string?[Kinds.Length * Sides.Length * (GameCatalogue.Species.Count + 1)];
+    // every caption made once a language: kind, side and species (the last place for no species)
+    private readonly string?[] _made = new string?[Kinds.Length * Sides.Length * (GameCatalogue.Species.Count + 1)];
+    private Strings? _strings;
+    private int _madeIn = -1;
 
     private Action<SoundCue>? _onHeard;
     private readonly float[] _lineUntil = new float[3];
@@ -54,31 +57,41 @@ public sealed class Captions : Behaviour
         return off > 0f ? Side.Right : Side.Left;
     }
 
-    /// <summary>The caption for a sound of <paramref name="kind"/> from a <paramref name="species"/> on <paramref name="side"/>: "← T-REX ROARS".</summary>
-    public static string Caption(SoundCueKind kind, Side side, string species)
+    /// <summary>
+    /// The caption for a sound of <paramref name="kind"/> from a <paramref name="species"/> on <paramref name="side"/>
+    /// in the language read now: "← T-REX ROARS". Each is made once a language.
+    /// </summary>
+    public string Caption(SoundCueKind kind, Side side, string species)
     {
+        _strings ??= GameStrings.For(Runtime);
+        if (_strings.Version != _madeIn)
+        {
+            _madeIn = _strings.Version;
+            Array.Clear(_made);
+        }
         int s = GameCatalogue.IndexOf(species);
         int i = ((int)kind * Sides.Length + (int)side) * (GameCatalogue.Species.Count + 1) + (s < 0 ? GameCatalogue.Species.Count : s);
-        return Made[i] ??= Compose(kind, side, s < 0 ? "A DINOSAUR" : GameCatalogue.Species[s].Name.ToUpperInvariant());
+        return _made[i] ??= Compose(_strings, kind, side,
+            s < 0 ? _strings.Get("captions.someone") : GameStrings.SpeciesName(_strings, GameCatalogue.Species[s].Text).ToUpperInvariant());
     }
 
-    private static string Compose(SoundCueKind kind, Side side, string who)
+    private static string Compose(Strings strings, SoundCueKind kind, Side side, string who)
     {
-        string what = kind switch
+        string what = strings.Format(kind switch
         {
-            SoundCueKind.Growl => who + " GROWLS",
-            SoundCueKind.Roar => who + " ROARS",
-            SoundCueKind.Charge => who + " CHARGES",
-            SoundCueKind.ShotHeard => who + " HEARD YOUR SHOT",
-            _ => who + " BITES",
-        };
-        return side switch
+            SoundCueKind.Growl => "captions.growl",
+            SoundCueKind.Roar => "captions.roar",
+            SoundCueKind.Charge => "captions.charge",
+            SoundCueKind.ShotHeard => "captions.shot.heard",
+            _ => "captions.bite",
+        }, who);
+        return strings.Format(side switch
         {
-            Side.Left => "← " + what,
-            Side.Right => what + " →",
-            Side.Ahead => what + ", AHEAD",
-            _ => what + ", BEHIND YOU",
-        };
+            Side.Left => "captions.left",
+            Side.Right => "captions.right",
+            Side.Ahead => "captions.ahead",
+            _ => "captions.behind",
+        }, what);
     }
 
     protected override void OnCreate()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Language;
 using Quarry.Game.Play;
 
 namespace Quarry.Game.Hunt;
@@ -19,8 +20,9 @@ public sealed class Compass : Behaviour
     /// <summary>Seconds the pointer stays after the sound, and the last of them over which it fades.</summary>
     public const float PointerSeconds = 20f, PointerFade = 5f;
 
-    /// <summary>The eight points, clockwise from north, and their names.</summary>
+    /// <summary>The eight points, clockwise from north: the names their labels go by, and the string tables' keys of what they show.</summary>
     public static readonly string[] PointNames = { "N", "NE", "E", "SE", "S", "SW", "W", "NW" };
+    public static readonly string[] PointKeys = { "compass.n", "compass.ne", "compass.e", "compass.se", "compass.s", "compass.sw", "compass.w", "compass.nw" };
 
     /// <summary>The points' labels on the strip, in <see cref="PointNames"/>' order.</summary>
     public Text[] points = Array.Empty<Text>();
@@ -37,27 +39,35 @@ public sealed class Compass : Behaviour
     private SoundCueKind _heardKind;
     private float _heardTime = float.NegativeInfinity;
 
-    // the pointer's lines, kind and whole degrees, each made once: the bearing changes as the player moves
-    private static readonly string?[] Lines = new string?[Enum.GetValues<SoundCueKind>().Length * 360];
+    // the pointer's lines, kind and whole degrees, each made once a language: the bearing changes as the player moves
+    private readonly string?[] _lines = new string?[Enum.GetValues<SoundCueKind>().Length * 360];
+    private Strings? _strings;
+    private int _linesIn = -1;
 
-    /// <summary>What the pointer says: the kind of sound and its bearing in whole degrees, "ROAR 245°".</summary>
-    public static string PointerLine(SoundCueKind kind, float bearing)
+    /// <summary>What the pointer says in the language read now: the kind of sound and its bearing in whole degrees, "ROAR 245°".</summary>
+    public string PointerLine(SoundCueKind kind, float bearing)
     {
+        _strings ??= GameStrings.For(Runtime);
+        if (_strings.Version != _linesIn)
+        {
+            _linesIn = _strings.Version;
+            Array.Clear(_lines);
+        }
         int degrees = (int)MathF.Round(Maths.Repeat(bearing, 360f)) % 360;
-        return Lines[(int)kind * 360 + degrees] ??= KindLabel(kind) + " " + degrees.ToString(System.Globalization.CultureInfo.InvariantCulture) + "°";
+        return _lines[(int)kind * 360 + degrees] ??= _strings.Format("compass.pointer", _strings.Get(KindKey(kind)), degrees);
     }
 
     /// <summary>The bearing of the last sound, degrees clockwise from north; null before the first or once it has faded.</summary>
     public float? HeardBearing { get; private set; }
 
-    /// <summary>What the pointer says of each kind of sound.</summary>
-    public static string KindLabel(SoundCueKind kind) => kind switch
+    /// <summary>The string tables' key of what the pointer says of each kind of sound.</summary>
+    public static string KindKey(SoundCueKind kind) => kind switch
     {
-        SoundCueKind.Growl => "GROWL",
-        SoundCueKind.Roar => "ROAR",
-        SoundCueKind.Charge => "CHARGE",
-        SoundCueKind.ShotHeard => "SHOT HEARD",
-        _ => "BITE",
+        SoundCueKind.Growl => "compass.growl",
+        SoundCueKind.Roar => "compass.roar",
+        SoundCueKind.Charge => "compass.charge",
+        SoundCueKind.ShotHeard => "compass.shot.heard",
+        _ => "compass.bite",
     };
 
     /// <summary>The bearing from <paramref name="from"/> to <paramref name="to"/>, degrees clockwise from north (+Z), 0 to 360.</summary>
@@ -72,6 +82,8 @@ public sealed class Compass : Behaviour
 
     protected override void OnCreate()
     {
+        // the tables are added the first time they are asked for: the points' keyed labels read them
+        _strings = GameStrings.For(Runtime);
         _onHeard = Heard;
         Runtime.GetSystem<HuntEvents>().SoundHeard += _onHeard;
     }

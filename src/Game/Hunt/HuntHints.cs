@@ -3,6 +3,7 @@ using Quarry.Engine;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Kit;
+using Quarry.Game.Language;
 
 namespace Quarry.Game.Hunt;
 
@@ -17,11 +18,9 @@ public sealed class HuntHints : Behaviour
     /// <summary>Seconds a hint stays up, and the quiet between two.</summary>
     public const float HintSeconds = 6f, Gap = 1.5f;
 
-    public const string ScopeHint = "HOLD THE RIGHT MOUSE BUTTON TO LOOK THROUGH THE SCOPE";
-    public const string SightsHint = "HOLD THE RIGHT MOUSE BUTTON TO AIM DOWN THE SIGHTS";
-    public const string BreathHint = "BREATHE: THE SCOPE KICKS UP WITH EACH SHOT. LET IT SETTLE, THEN AIM AGAIN";
-    public const string SettleHint = "LET THE AIM SETTLE BETWEEN SHOTS";
-    public const string ReloadHint = "PRESS R TO RELOAD";
+    /// <summary>The string tables' keys of the hints.</summary>
+    public const string ScopeHint = "hints.scope", SightsHint = "hints.sights", BreathHint = "hints.breath",
+        SettleHint = "hints.settle", ReloadHint = "hints.reload", WhereHint = "hints.where";
 
     public GameManager? hunt;
 
@@ -34,17 +33,20 @@ public sealed class HuntHints : Behaviour
     private bool _whereShown, _scopeShown, _breathShown, _reloadShown;
     private bool _zoomedOnce;
 
+    // the hint up now and, for the first, the key of the direction it names: written again if the language changes
+    private string _hintKey = "";
+    private string? _directionKey;
+    private int _language = -1;
+
     /// <summary>The hint up now; null when none is.</summary>
     public string? Showing => _showing ? text?.Content : null;
 
-    /// <summary>The first hint: the way to the targets from the player, as the compass names it.</summary>
-    public static string WhereHint(string direction) => "THE DINOSAURS ARE OUT OF SIGHT TO THE " + direction + ": FOLLOW THE COMPASS AND THEIR TRACKS";
+    /// <summary>The string tables' key of the name of the compass direction of a bearing (degrees clockwise from north).</summary>
+    public static string DirectionKey(float bearing) =>
+        DirectionKeys[(int)MathF.Round(Maths.Repeat(bearing, 360f) / 45f) % 8];
 
-    /// <summary>The name of the compass direction of a bearing (degrees clockwise from north).</summary>
-    public static string DirectionName(float bearing) =>
-        DirectionNames[(int)MathF.Round(Maths.Repeat(bearing, 360f) / 45f) % 8];
-
-    private static readonly string[] DirectionNames = { "NORTH", "NORTH-EAST", "EAST", "SOUTH-EAST", "SOUTH", "SOUTH-WEST", "WEST", "NORTH-WEST" };
+    private static readonly string[] DirectionKeys =
+        { "hints.direction.0", "hints.direction.1", "hints.direction.2", "hints.direction.3", "hints.direction.4", "hints.direction.5", "hints.direction.6", "hints.direction.7" };
 
     protected override void OnCreate()
     {
@@ -74,6 +76,7 @@ public sealed class HuntHints : Behaviour
             // the shot message of a kill shows where the hints do: the hint gives way to it while it lasts
             bool shotMessage = hunt.shotText is { } message && message.SceneObject.ActiveInHierarchy;
             if (card != null && card.ActiveSelf == shotMessage) card.SetActive(!shotMessage);
+            if (GameStrings.For(Runtime).Version != _language) Write();
             if (now < _until) return;
             _showing = false;
             card?.SetActive(false);
@@ -84,7 +87,7 @@ public sealed class HuntHints : Behaviour
         if (!_whereShown)
         {
             _whereShown = true;
-            if (WhereTheTargetsAre(player) is { } bearing) Show(WhereHint(DirectionName(bearing)), now);
+            if (WhereTheTargetsAre(player) is { } bearing) Show(WhereHint, now, DirectionKey(bearing));
             return;
         }
         if (weapon == null) return;
@@ -109,14 +112,26 @@ public sealed class HuntHints : Behaviour
         if (_whereShown && _scopeShown && _breathShown && _reloadShown) Enabled = false;
     }
 
-    private void Show(string hint, float now)
+    private void Show(string hintKey, float now, string? directionKey = null)
     {
         // remembered once a hint has been read, not when the hunt begins: a hunt left at once keeps them for the next
         Runtime.Store.SetInt(StoreKeys.HintsShown, 1);
-        if (text != null) text.Content = hint;
+        _hintKey = hintKey;
+        _directionKey = directionKey;
+        Write();
         card?.SetActive(true);
         _showing = true;
         _until = now + HintSeconds;
+    }
+
+    /// <summary>Writes the hint up now in the language read now.</summary>
+    private void Write()
+    {
+        Strings strings = GameStrings.For(Runtime);
+        _language = strings.Version;
+        if (text == null) return;
+        if (_directionKey == null) text.Key = _hintKey;
+        else text.Content = strings.Format(_hintKey, strings.Get(_directionKey));
     }
 
     /// <summary>The bearing from the player to the middle of the living targets; null when none is left.</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Quarry.Engine;
+using Quarry.Game.Language;
 using Quarry.Game.Play;
 
 namespace Quarry.Game.Hunt;
@@ -8,11 +9,12 @@ namespace Quarry.Game.Hunt;
 /// <summary>
 /// The breakdown of a hunt beside an end panel's own lines: shots fired, hits, accuracy, head and body kills,
 /// the longest shot, the time used, and how the score was made, kill by kind, to its total. It is written
-/// when its panel comes up, in two columns: the labels and the figures.
+/// when its panel comes up, in two columns: the labels and the figures, and again when the language changes.
 /// </summary>
 public sealed class ScoreBreakdown : Behaviour
 {
-    public const string Heading = "HOW THE HUNT WENT";
+    /// <summary>The string tables' key of the breakdown's heading.</summary>
+    public const string HeadingKey = "breakdown.heading";
 
     /// <summary>The lines' size, the lines that fit the card at it, and the size of a longer breakdown.</summary>
     public const float Size = 30f, SmallSize = 25f;
@@ -26,18 +28,26 @@ public sealed class ScoreBreakdown : Behaviour
     public Text? labels, figures;
 
     private readonly List<ShotRecord.KillLine> _kills = new();
+    private int _language = -1;
 
     /// <summary>One line of the breakdown: what it tells and its figure; a line of the score carries its points.</summary>
     public readonly record struct Line(string Label, string Figure, int? Points);
 
     protected override void OnEnabled() => Write();
 
-    /// <summary>Writes the breakdown of the hunt as it stands.</summary>
+    protected override void OnUpdate()
+    {
+        if (GameStrings.For(Runtime).Version != _language) Write();
+    }
+
+    /// <summary>Writes the breakdown of the hunt as it stands, in the language read now.</summary>
     public void Write()
     {
+        Strings strings = GameStrings.For(Runtime);
+        _language = strings.Version;
         if (record == null || hunt == null) return;
         var lines = new List<Line>();
-        Compose(record, hunt.Score, HuntState.HeadShots, HuntState.BodyShots, _kills, lines);
+        Compose(strings, record, hunt.Score, HuntState.HeadShots, HuntState.BodyShots, _kills, lines);
         var left = new StringBuilder();
         var right = new StringBuilder();
         foreach (Line line in lines)
@@ -64,31 +74,29 @@ public sealed class ScoreBreakdown : Behaviour
     /// the sum of those points and the hunt's score. <paramref name="kills"/> is a list to fill (kept, so a
     /// panel written again makes no new one).
     /// </summary>
-    public static void Compose(ShotRecord record, int score, int headKills, int bodyKills, List<ShotRecord.KillLine> kills, List<Line> into)
+    public static void Compose(Strings strings, ShotRecord record, int score, int headKills, int bodyKills, List<ShotRecord.KillLine> kills, List<Line> into)
     {
-        into.Add(new Line("SHOTS FIRED", Num(record.ShotsFired), null));
-        into.Add(new Line("HITS", Num(record.Hits), null));
-        into.Add(new Line("ACCURACY", Num((int)MathF.Round(record.Accuracy * 100f)) + "%", null));
-        into.Add(new Line("HEAD / BODY KILLS", Num(headKills) + " / " + Num(bodyKills), null));
-        into.Add(new Line("LONGEST SHOT", record.LongestShot > 0f ? Num((int)MathF.Round(record.LongestShot)) + " m" : "-", null));
-        into.Add(new Line("TIME USED", HuntHud.TimerText(record.TimeUsed), null));
+        into.Add(new Line(strings.Get("breakdown.shots"), Num(record.ShotsFired), null));
+        into.Add(new Line(strings.Get("breakdown.hits"), Num(record.Hits), null));
+        into.Add(new Line(strings.Get("breakdown.accuracy"), strings.Format("breakdown.accuracy.figure", (int)MathF.Round(record.Accuracy * 100f)), null));
+        into.Add(new Line(strings.Get("breakdown.kills"), strings.Format("breakdown.kills.figure", headKills, bodyKills), null));
+        into.Add(new Line(strings.Get("breakdown.longest"),
+            record.LongestShot > 0f ? strings.Format("breakdown.metres", (int)MathF.Round(record.LongestShot)) : strings.Get("breakdown.none"), null));
+        into.Add(new Line(strings.Get("breakdown.time"), HuntHud.TimerText(record.TimeUsed), null));
         kills.Clear();
         record.KillLines(kills);
         foreach (ShotRecord.KillLine k in kills)
-        {
-            string each = Num(k.Points / k.Count);
-            into.Add(new Line("  " + Num(k.Count) + " " + KindLabel(k) + " x " + each, Signed(k.Points), k.Points));
-        }
-        if (kills.Count == 0) into.Add(new Line("  NO POINTS SCORED", "", null));
-        into.Add(new Line("SCORE", Num(score), null));
+            into.Add(new Line(strings.Format("breakdown.kill.line", k.Count, strings.Get(KindKey(k)), k.Points / k.Count), Signed(k.Points), k.Points));
+        if (kills.Count == 0) into.Add(new Line(strings.Get("breakdown.no.points"), "", null));
+        into.Add(new Line(strings.Get("breakdown.score"), Num(score), null));
     }
 
-    private static string KindLabel(ShotRecord.KillLine k) => k.Kind switch
+    private static string KindKey(ShotRecord.KillLine k) => k.Kind switch
     {
-        CreatureKind.Target => k.Head ? "HEAD SHOTS" : "BODY SHOTS",
-        CreatureKind.Beast => k.Head ? "BEAST HEAD SHOTS" : "BEAST BODY SHOTS",
-        CreatureKind.Survival => k.Head ? "RUNNER HEAD SHOTS" : "RUNNER BODY SHOTS",
-        _ => "WRONG ANIMALS",
+        CreatureKind.Target => k.Head ? "breakdown.target.head" : "breakdown.target.body",
+        CreatureKind.Beast => k.Head ? "breakdown.beast.head" : "breakdown.beast.body",
+        CreatureKind.Survival => k.Head ? "breakdown.runner.head" : "breakdown.runner.body",
+        _ => "breakdown.wrong",
     };
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -433,14 +433,16 @@ public static class PlayerRig
     {
         var finder = scope.AddComponent<Rangefinder>();
         finder.player = player;
-        Text range = InterfaceBuilder.Text(scope, "Range", Rangefinder.NothingInRange, 44f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        Text range = InterfaceBuilder.Text(scope, "Range", "", 44f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        range.Key = Rangefinder.NothingInRangeKey;
         range.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(250f, 60f), new Vector2(320f, 60f));
         range.Colour = new Colour(0.62f, 1f, 0.55f);
         range.Effect = TextEffect.Outline;
         range.EffectColour = new Colour(0f, 0f, 0f, 0.9f);
         range.EffectDistance = 3f;
         finder.range = range;
-        Text mark = InterfaceBuilder.Text(scope, "Bullet Camera Mark", Rangefinder.BulletCameraMark, 36f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        Text mark = InterfaceBuilder.Text(scope, "Bullet Camera Mark", "", 36f, HorizontalAlign.Centre, VerticalAlign.Middle);
+        mark.Key = Rangefinder.BulletCameraMarkKey;
         mark.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(250f, 118f), new Vector2(320f, 54f));
         mark.Colour = new Colour(1f, 0.78f, 0.2f);
         mark.Effect = TextEffect.Outline;

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Quarry.Engine;
+using Quarry.Game.Language;
 
 namespace Quarry.Game.Kit;
 
@@ -10,8 +10,8 @@ namespace Quarry.Game.Kit;
 /// </summary>
 public sealed class Rangefinder : Behaviour
 {
-    public const string NothingInRange = "---";
-    public const string BulletCameraMark = "BULLET CAM";
+    /// <summary>The string tables' keys of the line for nothing in range and of the bullet camera's mark.</summary>
+    public const string NothingInRangeKey = "rangefinder.none", BulletCameraMarkKey = "rangefinder.bullet.cam";
 
     public PlayerCharacter? player;
 
@@ -19,9 +19,11 @@ public sealed class Rangefinder : Behaviour
     public Text? range;
     public SceneObject? bulletCameraMark;
 
-    // the lines for whole metres, made once: the distance changes every frame the view moves
+    // the lines for whole metres, made once a language: the distance changes every frame the view moves
     private const int MetresKept = 1000;
-    private static readonly string?[] Lines = new string?[MetresKept + 1];
+    private readonly string?[] _lines = new string?[MetresKept + 1];
+    private Strings? _strings;
+    private int _linesIn = -1;
 
     /// <summary>The metres shown now; null when nothing is in range.</summary>
     public int? Metres { get; private set; }
@@ -29,12 +31,27 @@ public sealed class Rangefinder : Behaviour
     /// <summary>Whether the bullet camera's mark shows now.</summary>
     public bool MarksBulletCamera => bulletCameraMark is { ActiveSelf: true };
 
-    /// <summary>The line for <paramref name="metres"/>: "126 m".</summary>
-    public static string Line(int metres)
+    /// <summary>The line for <paramref name="metres"/> in the language read now: "126 m".</summary>
+    public string Line(int metres)
     {
-        if (metres < 0 || metres > MetresKept) return metres.ToString(CultureInfo.InvariantCulture) + " m";
-        return Lines[metres] ??= metres.ToString(CultureInfo.InvariantCulture) + " m";
+        Strings strings = Tables();
+        if (metres < 0 || metres > MetresKept) return strings.Format("rangefinder.metres", metres);
+        return _lines[metres] ??= strings.Format("rangefinder.metres", metres);
     }
+
+    private Strings Tables()
+    {
+        _strings ??= GameStrings.For(Runtime);
+        if (_strings.Version != _linesIn)
+        {
+            _linesIn = _strings.Version;
+            Array.Clear(_lines);
+        }
+        return _strings;
+    }
+
+    // the tables are added the first time they are asked for: the readout's keyed texts read them
+    protected override void OnCreate() => _strings = GameStrings.For(Runtime);
 
     protected override void OnUpdate()
     {
@@ -45,7 +62,11 @@ public sealed class Rangefinder : Behaviour
         Metres = Runtime.GetSystem<PhysicsWorld>().Raycast(t.Position, t.Forward, weapon.range, weapon.bulletLayers, out Hit hit)
             ? (int)MathF.Round(hit.Distance)
             : null;
-        if (range != null) range.Content = Metres is { } m ? Line(m) : NothingInRange;
+        if (range != null)
+        {
+            if (Metres is { } m) range.Content = Line(m);
+            else if (range.Key != NothingInRangeKey) range.Key = NothingInRangeKey;
+        }
         bool mark = weapon.ShotWouldStartBulletCamera;
         if (bulletCameraMark != null && bulletCameraMark.ActiveSelf != mark) bulletCameraMark.SetActive(mark);
     }

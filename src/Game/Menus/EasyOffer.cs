@@ -11,9 +11,6 @@ namespace Quarry.Game.Menus;
 /// </summary>
 public sealed class EasyOffer : Behaviour
 {
-    public const string Title = "NEW TO THE QUARRY?";
-    public const string Line = "On Easy the dinosaurs bite half as hard and the clock runs half as long again. The settings can change it later.";
-
     /// <summary>The card (its two buttons call <see cref="Answer"/>).</summary>
     public SceneObject? card;
 

@@ -43,7 +43,7 @@ public sealed class GameplaySettings : Behaviour
         if (difficulty != null)
         {
             var names = new List<string>(Difficulties.All.Length);
-            foreach (Difficulty d in Difficulties.All) names.Add(Difficulties.Label(d));
+            foreach (Difficulty d in Difficulties.All) names.Add(strings.Get(Difficulties.Key(d)));
             difficulty.SetOptions(names, Array.IndexOf(Difficulties.All, Difficulties.Read(store)));
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quarry.Engine;
 using Quarry.Game.Catalogue;
+using Quarry.Game.Language;
 
 namespace Quarry.Game.Menus;
 
@@ -17,10 +18,12 @@ public sealed class TrophyRoom : Behaviour
     {
         public required Species Species { get; init; }
         public required Text Figures { get; init; }
+        public Text? Labels { get; init; }
         public Camera? Turntable { get; init; }
     }
 
-    public const string Labels = "BEST SCORE\nFASTEST WIN\nLONGEST SHOT\nDINOSAURS TAKEN\nLEVELS OPEN";
+    /// <summary>The keys of a card's labels, one a line, in the order of the figures.</summary>
+    public static readonly string[] LabelKeys = ["trophy.best.score", "trophy.fastest", "trophy.longest", "trophy.taken", "trophy.levels"];
 
     public Card[] cards = Array.Empty<Card>();
 
@@ -38,22 +41,46 @@ public sealed class TrophyRoom : Behaviour
 
     protected override void OnDisabled() => SetCameras(false);
 
-    /// <summary>Reads every species' records and writes its card.</summary>
-    public void Refresh()
+    // the cards are written again in the new language when it changes while the room is open
+    protected override void OnUpdate()
     {
-        SettingsStore store = Runtime.Store;
-        foreach (Card card in cards)
-            card.Figures.Content = Figures(TrophyRecords.Read(store, card.Species, levelsOf(card.Species)), levelsOf(card.Species));
-        if (difficultyLine != null) difficultyLine.Content = "HUNTING ON " + Difficulties.Label(Difficulties.Read(store));
+        if (GameStrings.For(Runtime).Version != _language) Refresh();
     }
 
-    /// <summary>A card's figures, one a line in the order of <see cref="Labels"/>; "-" for a record not made yet.</summary>
-    public static string Figures(Trophy t, int levelCount)
+    private int _language = -1;
+
+    /// <summary>Reads every species' records and writes its card, in the language read now.</summary>
+    public void Refresh()
     {
-        string best = t.BestScore is { } score ? Num(score) + WithDifficulty(t.BestScoreDifficulty) : "-";
-        string fastest = t.FastestWin is { } seconds ? Duration(seconds) + WithDifficulty(t.FastestWinDifficulty) : "-";
-        string longest = t.LongestShot > 0f ? Num((int)MathF.Round(t.LongestShot)) + " m" : "-";
-        return best + "\n" + fastest + "\n" + longest + "\n" + Num(t.Taken) + "\n" + Num(t.LevelsOpen) + " / " + Num(levelCount);
+        Strings strings = GameStrings.For(Runtime);
+        _language = strings.Version;
+        SettingsStore store = Runtime.Store;
+        string labels = Labels(strings);
+        foreach (Card card in cards)
+        {
+            card.Figures.Content = Figures(strings, TrophyRecords.Read(store, card.Species, levelsOf(card.Species)), levelsOf(card.Species));
+            if (card.Labels != null) card.Labels.Content = labels;
+        }
+        if (difficultyLine != null)
+            difficultyLine.Content = strings.Format("trophy.hunting.on", strings.Get(Difficulties.Key(Difficulties.Read(store))));
+    }
+
+    /// <summary>A card's labels, one a line, in the order of the figures.</summary>
+    public static string Labels(Strings strings)
+    {
+        var names = new string[LabelKeys.Length];
+        for (int i = 0; i < names.Length; i++) names[i] = strings.Get(LabelKeys[i]);
+        return string.Join('\n', names);
+    }
+
+    /// <summary>A card's figures, one a line in the order of <see cref="LabelKeys"/>; the tables' "-" for a record not made yet.</summary>
+    public static string Figures(Strings strings, Trophy t, int levelCount)
+    {
+        string none = strings.Get("trophy.none");
+        string best = t.BestScore is { } score ? WithDifficulty(strings, Num(score), t.BestScoreDifficulty) : none;
+        string fastest = t.FastestWin is { } seconds ? WithDifficulty(strings, Duration(seconds), t.FastestWinDifficulty) : none;
+        string longest = t.LongestShot > 0f ? strings.Format("trophy.metres", (int)MathF.Round(t.LongestShot)) : none;
+        return best + "\n" + fastest + "\n" + longest + "\n" + Num(t.Taken) + "\n" + strings.Format("trophy.levels.figure", t.LevelsOpen, levelCount);
     }
 
     /// <summary>A win's time as the hunt's clock shows time: whole minutes and seconds, "01:35".</summary>
@@ -63,7 +90,8 @@ public sealed class TrophyRoom : Behaviour
         return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", whole / 60, whole % 60);
     }
 
-    private static string WithDifficulty(Difficulty? d) => d is { } known ? " · " + Difficulties.Label(known) : "";
+    private static string WithDifficulty(Strings strings, string figure, Difficulty? d) =>
+        d is { } known ? strings.Format("trophy.with.difficulty", figure, strings.Get(Difficulties.Key(known))) : figure;
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 

@@ -47,7 +47,8 @@ public sealed class HuntAidsInterface
         {
             string name = Compass.PointNames[i];
             bool cardinal = name.Length == 1;
-            Text t = InterfaceBuilder.Text(strip.SceneObject, "Point " + name, name, cardinal ? 34f : 26f, HorizontalAlign.Centre, VerticalAlign.Middle);
+            Text t = InterfaceBuilder.Text(strip.SceneObject, "Point " + name, "", cardinal ? 34f : 26f, HorizontalAlign.Centre, VerticalAlign.Middle);
+            t.Key = Compass.PointKeys[i];
             t.Rect.Place(new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(80f, 50f));
             t.Colour = name == "N" ? HuntInterface.Gold : HuntInterface.Pale;
             t.Wrap = false;

@@ -454,7 +454,7 @@ public sealed class HuntInterface
         Image rule = InterfaceBuilder.Image(column, "Rule", new Colour(1f, 1f, 1f, 0.18f));
         rule.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(-30f, 10f), new Vector2(3f, 480f));
         rule.CatchesPointer = false;
-        Label(column, "Heading", ScoreBreakdown.Heading, 34f, Gold, new Vector2(0f, 0f), new Vector2(600f, 46f), HorizontalAlign.Left);
+        Label(column, "Heading", "", 34f, Gold, new Vector2(0f, 0f), new Vector2(600f, 46f), HorizontalAlign.Left).Keyed(ScoreBreakdown.HeadingKey);
         Text labels = InterfaceBuilder.Text(column, "Labels", "", 26f, HorizontalAlign.Left, VerticalAlign.Top);
         labels.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(0f, 58f), new Vector2(470f, 440f));
         labels.Colour = Pale;

@@ -435,17 +435,17 @@ public static class MenuScene
         Image card = MenuStyle.Card(panel, "Easy Offer", 700f, 420f);
         // right of the title, and above the cross-promotion picture's place low on the right
         card.Rect.Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-90f, -130f), new Vector2(700f, 420f));
-        MenuStyle.Title(card.SceneObject, "Title", EasyOffer.Title, 56f, HorizontalAlign.Centre, MenuStyle.Amber).Rect.At(0f, 30f, 700f, 80f);
-        Text line = MenuStyle.Label(card.SceneObject, "Line", EasyOffer.Line, 34f, HorizontalAlign.Centre);
+        MenuStyle.Title(card.SceneObject, "Title", "", 56f, HorizontalAlign.Centre, MenuStyle.Amber).Keyed("offer.easy.title").Rect.At(0f, 30f, 700f, 80f);
+        Text line = MenuStyle.Label(card.SceneObject, "Line", "", 34f, HorizontalAlign.Centre).Keyed("offer.easy.line");
         line.Rect.At(50f, 120f, 600f, 150f);
         line.Wrap = true;
         var offer = panel.AddComponent<EasyOffer>();
         offer.card = card.SceneObject;
-        Button easy = MenuStyle.Button(card.SceneObject, "Play On Easy", "PLAY ON EASY", 300f, 96f, primary: true, textSize: 38f);
+        Button easy = MenuStyle.Button(card.SceneObject, "Play On Easy", "", 300f, 96f, primary: true, textSize: 38f).Keyed("offer.easy.play");
         easy.Rect.At(40f, 290f, 300f, 96f);
         easy.Clicked.Add(menu.ButtonNextSound);
         easy.Clicked.Add(() => offer.Answer(Difficulty.Easy));
-        Button normal = MenuStyle.Button(card.SceneObject, "Keep Normal", "KEEP NORMAL", 300f, 96f, textSize: 38f);
+        Button normal = MenuStyle.Button(card.SceneObject, "Keep Normal", "", 300f, 96f, textSize: 38f).Keyed("offer.easy.keep");
         normal.Rect.At(360f, 290f, 300f, 96f);
         normal.Clicked.Add(menu.ButtonBackSound);
         normal.Clicked.Add(() => offer.Answer(Difficulty.Normal));

@@ -14,8 +14,6 @@ namespace Quarry.Game.Scenes;
 /// </summary>
 public static class TrophyRoomPanel
 {
-    public const string Title = "TROPHY ROOM";
-
     private const float CardW = 430f, CardH = 380f, Gap = 30f, Top = 180f;
 
     /// <summary>Where the turntables stand: out of reach of the menu's cameras, which draw 1000 m at most.</summary>
@@ -35,8 +33,8 @@ public static class TrophyRoomPanel
         strip.Rect.AnchorMax = new Vector2(1f, 0f);
         strip.Rect.OffsetMin = Vector2.Zero;
         strip.Rect.OffsetMax = new Vector2(0f, 150f);
-        MenuStyle.Title(panel, "Title", Title, 76f, HorizontalAlign.Centre).Rect.Around(new Vector2(0.5f, 0f), 0f, 75f, 1100f, 100f);
-        Button back = MenuStyle.Button(panel, "Back", "← BACK", 260f, 96f);
+        MenuStyle.Title(panel, "Title", "", 76f, HorizontalAlign.Centre).Keyed("trophy.title").Rect.Around(new Vector2(0.5f, 0f), 0f, 75f, 1100f, 100f);
+        Button back = MenuStyle.Button(panel, "Back", "", 260f, 96f).Keyed("menu.back");
         back.Rect.At(40f, 27f, 260f, 96f);
         back.Clicked.Add(menu.ButtonBackSound);
         back.Clicked.Add(() => menu.PanelSelect(MenuPanels.Menu));
@@ -69,8 +67,10 @@ public static class TrophyRoomPanel
         Image view = InterfaceBuilder.Image(c, "Turntable", Colour.White, picture);
         view.Rect.At(15f, 15f, CardW - 30f, 170f);
         view.CatchesPointer = false;
-        MenuStyle.Title(c, "Name", species.Name.ToUpperInvariant(), 36f, colour: MenuStyle.Amber).Rect.At(22f, 190f, CardW - 44f, 46f);
-        Text labels = MenuStyle.Label(c, "Labels", TrophyRoom.Labels, 22f, colour: MenuStyle.Muted);
+        Text name = MenuStyle.Title(c, "Name", "", 36f, colour: MenuStyle.Amber).Keyed("species." + species.Text);
+        name.Capitals = true;
+        name.Rect.At(22f, 190f, CardW - 44f, 46f);
+        Text labels = MenuStyle.Label(c, "Labels", "", 22f, colour: MenuStyle.Muted);
         labels.Rect.At(22f, 240f, 230f, 130f);
         labels.Vertical = VerticalAlign.Top;
         labels.Wrap = false;
@@ -78,7 +78,7 @@ public static class TrophyRoomPanel
         figures.Rect.At(180f, 240f, CardW - 202f, 130f);
         figures.Vertical = VerticalAlign.Top;
         figures.Wrap = false;
-        return new TrophyRoom.Card { Species = species, Figures = figures, Turntable = camera };
+        return new TrophyRoom.Card { Species = species, Figures = figures, Labels = labels, Turntable = camera };
     }
 
     /// <summary>

@@ -3,6 +3,7 @@ using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Language;
 using Quarry.Game.Menus;
 using Quarry.Game.Play;
 using Quarry.Game.Scenes;
@@ -194,6 +195,6 @@ public sealed class TrophyRecordsTests : IDisposable
         Trophy t = TrophyRecords.Read(store, TRex, 15);
         Assert.Equal(50, t.BestScore);
         Assert.Null(t.BestScoreDifficulty);
-        Assert.Equal("50\n-\n-\n0\n1 / 15", TrophyRoom.Figures(t, 15));
+        Assert.Equal("50\n-\n-\n0\n1 / 15", TrophyRoom.Figures(GameStrings.For(new HeadlessHost().Runtime), t, 15));
     }
 }

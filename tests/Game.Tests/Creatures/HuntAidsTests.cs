@@ -68,12 +68,13 @@ public class HuntAidsTests
     [Fact]
     public void A_caption_names_the_dinosaur_what_it_did_and_where()
     {
-        Assert.Equal("← TYRANNOSAURUS ROARS", Captions.Caption(SoundCueKind.Roar, Captions.Side.Left, "Tiranosaurus"));
-        Assert.Equal("T-REX CHARGES →", Captions.Caption(SoundCueKind.Charge, Captions.Side.Right, "T-Rex"));
-        Assert.Equal("VELOCIRAPTOR HEARD YOUR SHOT, AHEAD", Captions.Caption(SoundCueKind.ShotHeard, Captions.Side.Ahead, "Velociraptor"));
-        Assert.Equal("A DINOSAUR BITES, BEHIND YOU", Captions.Caption(SoundCueKind.Bite, Captions.Side.Behind, ""));
+        Captions captions = AddCaptions(new HuntFixture());
+        Assert.Equal("← TYRANNOSAURUS ROARS", captions.Caption(SoundCueKind.Roar, Captions.Side.Left, "Tiranosaurus"));
+        Assert.Equal("T-REX CHARGES →", captions.Caption(SoundCueKind.Charge, Captions.Side.Right, "T-Rex"));
+        Assert.Equal("VELOCIRAPTOR HEARD YOUR SHOT, AHEAD", captions.Caption(SoundCueKind.ShotHeard, Captions.Side.Ahead, "Velociraptor"));
+        Assert.Equal("A DINOSAUR BITES, BEHIND YOU", captions.Caption(SoundCueKind.Bite, Captions.Side.Behind, ""));
         // made once: the same caption again is the same text, not a new one
-        Assert.Same(Captions.Caption(SoundCueKind.Growl, Captions.Side.Left, "T-Rex"), Captions.Caption(SoundCueKind.Growl, Captions.Side.Left, "T-Rex"));
+        Assert.Same(captions.Caption(SoundCueKind.Growl, Captions.Side.Left, "T-Rex"), captions.Caption(SoundCueKind.Growl, Captions.Side.Left, "T-Rex"));
     }
 
     [Fact]

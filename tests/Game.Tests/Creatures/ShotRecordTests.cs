@@ -4,6 +4,7 @@ using Quarry.Game.Catalogue;
 using Quarry.Game.Creatures;
 using Quarry.Game.Hunt;
 using Quarry.Game.Kit;
+using Quarry.Game.Language;
 using Quarry.Game.Menus;
 using Quarry.Game.Play;
 using Quarry.Game.Scenes;
@@ -24,7 +25,7 @@ public class ShotRecordTests
     private static List<ScoreBreakdown.Line> Lines(HuntFixture f, ShotRecord record)
     {
         var lines = new List<ScoreBreakdown.Line>();
-        ScoreBreakdown.Compose(record, f.Hunt.Score, HuntState.HeadShots, HuntState.BodyShots, new List<ShotRecord.KillLine>(), lines);
+        ScoreBreakdown.Compose(GameStrings.For(f.Runtime), record, f.Hunt.Score, HuntState.HeadShots, HuntState.BodyShots, new List<ShotRecord.KillLine>(), lines);
         return lines;
     }
 

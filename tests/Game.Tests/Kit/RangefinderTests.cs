@@ -33,7 +33,7 @@ public sealed class RangefinderTests
         var (world, sniper, finder) = Scoped();
         world.Host.RunFrame();
         Assert.Null(finder.Metres);
-        Assert.Equal(Rangefinder.NothingInRange, finder.range!.Content);
+        Assert.Equal("---", finder.range!.Content);
 
         Vector3 eye = world.EyePosition;
         KitWorld.Block("Wall", new Vector3(eye.X, eye.Y, eye.Z + 137.25f), new Vector3(40f, 40f, 0.5f));
@@ -44,7 +44,7 @@ public sealed class RangefinderTests
         // beyond the weapon's reach it reads nothing, as a shot would strike nothing
         sniper.range = 100f;
         world.Host.RunFrames(2);
-        Assert.Equal(Rangefinder.NothingInRange, finder.range.Content);
+        Assert.Equal("---", finder.range.Content);
         Assert.False(finder.MarksBulletCamera);
     }
 

@@ -132,11 +132,11 @@ public class HuntAidsSceneTests
             Assert.True(built.Host.RunUntil(() => hints.Showing != null, 300), "no hint came");
             Assert.StartsWith("THE DINOSAURS ARE OUT OF SIGHT TO THE ", hints.Showing);
             Assert.Equal(1, built.Host.Runtime.Store.GetInt(StoreKeys.HintsShown));
-            Assert.True(built.Host.RunUntil(() => hints.Showing == HuntHints.ScopeHint, 60 * 20), "the scope's hint did not come");
+            Assert.True(built.Host.RunUntil(() => hints.Showing == "HOLD THE RIGHT MOUSE BUTTON TO LOOK THROUGH THE SCOPE", 60 * 20), "the scope's hint did not come");
             // an empty magazine with rounds in reserve: the reload's hint
             WeaponBehaviour weapon = built.Gm.playerCharacter!.weaponManager!.Current!;
             weapon.bulletsLeft = 0;
-            Assert.True(built.Host.RunUntil(() => hints.Showing == HuntHints.ReloadHint, 60 * 20), "the reload's hint did not come");
+            Assert.True(built.Host.RunUntil(() => hints.Showing == "PRESS R TO RELOAD", 60 * 20), "the reload's hint did not come");
         }
         using var later = new Built(SceneNames.Jungle, autoHunt: true, seed: s => s.SetInt(StoreKeys.HintsShown, 1));
         later.StartHunt();
