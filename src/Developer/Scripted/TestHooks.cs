@@ -33,7 +33,7 @@ public sealed class TestHooks : EngineSystem
 {
     public const string Variable = "QUARRY_TEST_HOOKS";
     public const string Prefix = "Test hook: ";
-    public const Key CompleteKey = Key.F9, KillKey = Key.F10, ReportKey = Key.F8, ClockOutKey = Key.F7, CloseKey = Key.F5, LayoutKey = Key.F6;
+    public const Key CompleteKey = Key.F9, KillKey = Key.F10, ReportKey = Key.F8, ClockOutKey = Key.F7, CloseKey = Key.F5, LayoutKey = Key.F3;
 
     // the panels watched: the hunt's, then the menu's; a bit each in the mask of those shown
     private readonly SceneObject?[] _panels = new SceneObject?[16];
