@@ -12,8 +12,8 @@ namespace Quarry.Developer.Scripted;
 /// holds the dinosaurs' grace period, as an extra chance would, so that none charges the player; it holds one
 /// of the level's target dinosaurs still and sets the player down <see cref="distance"/> from its side,
 /// where a shot meets its body before its head or anything else, and fires the weapon in hand at it until a
-/// shot wounds it. Each shot is heard afresh, so the wounding one is captioned; once that caption shows, the
-/// game's time stands still for the picture (the "Flee" line) until <see cref="GoOnKey"/> is pressed. Then the
+/// shot wounds it (the level's other dinosaurs stand still meanwhile, and until the player fires at the end).
+/// Each shot is heard afresh, so the wounding one is captioned; once that caption shows, the game's time stands still for the picture (the "Flee" line) until <see cref="GoOnKey"/> is pressed. Then the
 /// wounded dinosaur runs away, and is held still again where it stops; the player is set down where the blood
 /// begins, looking down the trail after it, and once blood lies drawn in front of the player the "Fled" line
 /// says so and the view is held until <see cref="GoOnKey"/>. At the end it counts the level one kill short of
@@ -59,6 +59,7 @@ public sealed class TrailStage : Behaviour
     private bool _scoped;
     private readonly List<string> _captions = new();
     private readonly List<TrackMark> _marks = new();
+    private Tracks? _tracks;
 
     protected override void OnFirstFrame() => hunt ??= GetComponent<GameManager>() ?? GameManager.Instance;
 
@@ -174,7 +175,7 @@ public sealed class TrailStage : Behaviour
                 // the aim stays on it until the player fires; then the shot (and the bullet camera) is the game's own
                 if (player.weaponManager?.Current is { } weapon && weapon.shotsFired > _shotsWhenScoped)
                 {
-                    Hold(false);
+                    Release();
                     Begin(Step.Fired, now);
                     Enabled = false;
                     return;
@@ -184,10 +185,23 @@ public sealed class TrailStage : Behaviour
         }
     }
 
-    /// <summary>Holds the staged dinosaur where it stands, or lets it go.</summary>
+    /// <summary>
+    /// Holds the staged dinosaur where it stands (<paramref name="still"/>) or lets it run; the level's other
+    /// dinosaurs stand still throughout, so that none walks into a picture or between the scope and its mark.
+    /// </summary>
     private void Hold(bool still)
     {
-        if (_dino?.agent is { } agent && !_dino.IsDestroyed) agent.IsStopped = still;
+        if (hunt == null) return;
+        foreach (AttackingAI d in hunt.dinos)
+            if (d != null && !d.IsDestroyed && d.agent is { } agent) agent.IsStopped = d != _dino || still;
+    }
+
+    /// <summary>Lets every dinosaur go its own way again.</summary>
+    private void Release()
+    {
+        if (hunt == null) return;
+        foreach (AttackingAI d in hunt.dinos)
+            if (d != null && !d.IsDestroyed && d.agent is { } agent) agent.IsStopped = false;
     }
 
     private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
@@ -241,7 +255,8 @@ public sealed class TrailStage : Behaviour
     /// </summary>
     private bool TrailInView(PlayerCharacter player)
     {
-        if (player.mainCamera is not { } eye || SceneObject.FindComponent<Tracks>() is not { } tracks) return false;
+        if (_tracks == null || _tracks.IsDestroyed) _tracks = SceneObject.FindComponent<Tracks>();
+        if (player.mainCamera is not { } eye || _tracks is not { } tracks) return false;
         var physics = Runtime.GetSystem<PhysicsWorld>();
         _marks.Clear();
         tracks.CopyMarks(_marks);
@@ -394,7 +409,7 @@ public sealed class TrailStage : Behaviour
     {
         Log.Error($"TrailStage: {why}; the trail is not staged.");
         Clock.TimeScale = 1f;
-        Hold(false);
+        Release();
         Enabled = false;
     }
 }
