@@ -8,7 +8,8 @@ namespace Quarry.Window.Tests;
 /// The hunt's aids in the real window, in one staged hunt and the menu after it: a wounded dinosaur's caption,
 /// its blood trail as it runs, the scope's rangefinder with the bullet camera's mark, the breakdown beside the
 /// complete panel's lines, and, after a restart, the trophy room with the hunt's records kept. The staging
-/// (--stage-trail) logs each step; the test waits on those lines and on the hooks' reports.
+/// (--stage-trail) logs each step once it is on the screen and holds it until told to go on; the test waits on
+/// those lines and on the hooks' reports.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class HuntAidsWindowTests(VirtualScreen screen)
@@ -41,6 +42,9 @@ public class HuntAidsWindowTests(VirtualScreen screen)
         return Math.Sqrt(Math.Max(0, sum2 / n - mean * mean));
     }
 
+    /// <summary>The key that lets the staging go on from a state held for its picture.</summary>
+    private static readonly string GoOn = Quarry.Developer.Scripted.TrailStage.GoOnKey.ToString();
+
     /// <summary>Waits for the staging's line of <paramref name="step"/> and returns it.</summary>
     private static string StageLine(LiveGame game, string step, int from)
     {
@@ -69,12 +73,15 @@ public class HuntAidsWindowTests(VirtualScreen screen)
                 // the captions are light letters outlined in black, low in the middle of the view
                 int letters = Count(caption, 360, 500, 920, 610, c => c.r > 0.85f && c.g > 0.8f && c.b > 0.6f);
                 Assert.True(letters > 150, $"no caption's letters low in the middle ({letters} pixels)");
+                // the staging holds each picture's state until it is told the picture is taken
+                game.Press(GoOn);
 
                 // the player stands where the blood begins, looking down the trail after the dinosaur
                 StageLine(game, "Fled", 0);
                 Picture trail = game.Shot("21-blood-trail");
                 int blood = Count(trail, 0, trail.Height / 2, trail.Width, trail.Height, c => c.r > 0.28f && c.r > 2.5f * c.g && c.r > 2.5f * c.b);
                 Assert.True(blood > 40, $"no blood on the ground in front of the player ({blood} red pixels)");
+                game.Press(GoOn);
 
                 // through the scope: the range in green right of the cross, and the bullet camera's mark in gold under it
                 string scoped = StageLine(game, "Scoped", 0);
