@@ -733,6 +733,8 @@ public static class MenuScene
         card.Rect.Stretch();
         var button = o.AddComponent<Button>();
         button.Target = card;
+        // Enter on a freshly opened level panel plays the first level rather than going back
+        button.FocusFirst = level == 1;
         MenuStyle.Label(card.SceneObject, "Caption", "", 34f, HorizontalAlign.Centre, MenuStyle.Muted).Keyed("menu.level.caption").Rect.At(0f, 30f, 250f, 44f);
         Text number = MenuStyle.Title(card.SceneObject, "Number", level.ToString(System.Globalization.CultureInfo.InvariantCulture), 150f, HorizontalAlign.Centre);
         number.Rect.At(0f, 80f, 250f, 170f);
