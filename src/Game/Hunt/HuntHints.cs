@@ -129,6 +129,7 @@ public sealed class HuntHints : Behaviour
         _hintKey = hintKey;
         _directionKey = directionKey;
         _action = action;
+        // written now with the names of now: only a later change of them writes it again
         _names.Changed(KitActions.For(Runtime), GameStrings.For(Runtime), Input.GamepadConnected);
         Write();
         card?.SetActive(true);
