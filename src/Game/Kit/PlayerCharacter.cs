@@ -196,8 +196,11 @@ public class PlayerCharacter : Behaviour
         }
     }
 
-    /// <summary>Whether the screen shows the player's own eye (or no camera has been placed on it yet, headless).</summary>
-    private bool OwnViewOnScreen() => Runtime.FindSystem<RenderWorld>()?.ScreenCamera is not { } screen || screen == mainCamera;
+    /// <summary>
+    /// Whether the screen shows the player's own eye (or no camera has been placed on it yet, headless). A player
+    /// without a camera of its own sees through the scene's main camera, as the creatures take it to.
+    /// </summary>
+    private bool OwnViewOnScreen() => Runtime.FindSystem<RenderWorld>()?.ScreenCamera is not { } screen || screen == (mainCamera ?? Camera.Main);
 
     private static float Smooth(float t) => t * t * (3f - 2f * t);
 
