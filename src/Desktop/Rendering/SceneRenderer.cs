@@ -456,22 +456,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         ShaderProgram.Set(p.MatViewProj, _viewProjection);
         ShaderProgram.Set(p.CameraPosition, _cameraPosition);
-        SceneLighting l = _lighting;
-        ShaderProgram.SetRgb(p.AmbientSky, l.AmbientColour);
-        ShaderProgram.SetRgb(p.AmbientGround, l.AmbientGroundColour);
-        if (_sun != null)
-        {
-            ShaderProgram.Set(p.SunDirection, Maths.SafeNormalize(_sun.Direction));
-            ShaderProgram.SetRgb(p.SunColour, _sun.Colour * _sun.Intensity);
-        }
-        else
-        {
-            ShaderProgram.Set(p.SunDirection, -Vector3.UnitY);
-            ShaderProgram.SetRgb(p.SunColour, Colour.Black);
-        }
-        float span = l.FogEnd - l.FogStart;
-        ShaderProgram.Set(p.Fog, l.FogEnabled && span > 0f ? new Vector2(l.FogStart, 1f / span) : Vector2.Zero);
-        ShaderProgram.SetRgb(p.FogColour, l.FogColour);
+        p.Lighting.Set(_lighting, _sun);
     }
 
     // ---- sky ---------------------------------------------------------------------------------------
