@@ -26,9 +26,9 @@ internal static unsafe class GlCalls
     }
 
     /// <summary>
-    /// Hands what was drawn so far to the GPU and waits until it is drawn. Mesa's software renderer counts a
-    /// texture drawn into as still being drawn until something waits for it: a surface that samples it later
-    /// would make the renderer send, and wait for, everything queued before that surface as well.
+    /// Hands what was drawn so far to the GPU and waits until it is drawn. Mesa's software renderer (22.3, as
+    /// measured) counts a texture drawn into as still being drawn until something waits for it: a surface that
+    /// samples it later in the frame makes the renderer draw, and wait for, everything queued before that surface.
     /// </summary>
     public static void Finish()
     {
