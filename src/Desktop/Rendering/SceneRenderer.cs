@@ -207,10 +207,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Scissor(x + left, toTexture ? y + top : y + h - bottom, right - left, bottom - top);
     }
 
-    private static void Clear(Camera camera)
+    private void Clear(Camera camera)
     {
         Rlgl.EnableDepthMask(); // a depth clear obeys the depth mask
-        if (camera.ClearMode == CameraClear.DepthOnly)
+        // the sky fills every pixel that nothing else covers, so clearing the colour under it would only
+        // cost the raster threads a write of the whole picture
+        bool skyCovers = camera.ClearMode == CameraClear.Sky && _sky.Valid;
+        if (camera.ClearMode == CameraClear.DepthOnly || skyCovers)
         {
             GlCalls.ClearColourDepthStencil(colour: false);
             return;
