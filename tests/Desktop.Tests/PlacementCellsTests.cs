@@ -74,4 +74,23 @@ public class PlacementCellsTests
         Assert.True(manyCells > 2);
         Assert.Equal(few.OrderBy(m => m.M41), cells.Sorted.ToArray().OrderBy(m => m.M41));
     }
+
+    [Fact]
+    public void A_batch_that_gains_one_copy_at_a_time_grows_its_arrays_only_a_few_times()
+    {
+        var cells = new PlacementCells();
+        var marks = new Matrix4x4[256];
+        for (int i = 0; i < marks.Length; i++) marks[i] = Matrix4x4.CreateTranslation(i * 0.5f, 0f, 3f);
+        cells.Sort(marks.AsSpan(0, 1), UnitBox);
+
+        int sortsThatAllocated = 0;
+        for (int n = 2; n <= marks.Length; n++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            cells.Sort(marks.AsSpan(0, n), UnitBox);
+            if (GC.GetAllocatedBytesForCurrentThread() != before) sortsThatAllocated++;
+            Assert.Equal(n, cells.Count);
+        }
+        Assert.InRange(sortsThatAllocated, 0, 9); // doubling from one to 256
+    }
 }

@@ -44,9 +44,11 @@ internal sealed class PlacementCells
         int n = placements.Length;
         if (_keys.Length < n)
         {
-            _keys = new long[n];
-            _order = new int[n];
-            _sorted = new Matrix4x4[n];
+            // twice the room: a batch that gains a copy at a time grows a few times, not at every sort
+            int room = Math.Max(n, 2 * _keys.Length);
+            _keys = new long[room];
+            _order = new int[room];
+            _sorted = new Matrix4x4[room];
         }
         Count = n;
         Span<long> keys = _keys.AsSpan(0, n);
