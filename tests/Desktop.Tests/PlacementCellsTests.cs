@@ -93,4 +93,18 @@ public class PlacementCellsTests
         }
         Assert.InRange(sortsThatAllocated, 0, 9); // doubling from one to 256
     }
+
+    [Fact]
+    public void Room_asked_for_at_the_first_sort_is_there_for_the_later_ones()
+    {
+        var cells = new PlacementCells();
+        var marks = new Matrix4x4[48];
+        for (int i = 0; i < marks.Length; i++) marks[i] = Matrix4x4.CreateTranslation(i * 0.5f, 0f, 3f);
+        cells.Sort(marks.AsSpan(0, 1), UnitBox, room: marks.Length);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 2; n <= marks.Length; n++) cells.Sort(marks.AsSpan(0, n), UnitBox, room: marks.Length);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(marks.Length, cells.Count);
+    }
 }

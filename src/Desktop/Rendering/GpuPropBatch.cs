@@ -57,7 +57,7 @@ internal sealed unsafe class GpuPropBatch : IDisposable
         Mesh = mesh;
         FarMesh = farMesh;
         Aabb meshBounds = farMesh == null ? mesh.Source.Bounds : mesh.Source.Bounds.Encapsulate(farMesh.Source.Bounds);
-        _sorted.Sort(Source.Placements, meshBounds);
+        _sorted.Sort(Source.Placements, meshBounds, Source.Capacity);
 
         ReadOnlySpan<Matrix4x4> sorted = _sorted.Sorted;
         fixed (Matrix4x4* p = sorted) _placementBuffer = Rlgl.LoadVertexBuffer(p, sorted.Length * sizeof(Matrix4x4), false);

@@ -38,14 +38,18 @@ internal sealed class PlacementCells
     /// <summary>The placements of <paramref name="cell"/>'s copies.</summary>
     public ReadOnlySpan<Matrix4x4> Placements(int cell) => _sorted.AsSpan(_cells[cell].First, _cells[cell].Count);
 
-    /// <summary>Orders <paramref name="placements"/> by cell; <paramref name="meshBounds"/> is around one copy.</summary>
-    public void Sort(ReadOnlySpan<Matrix4x4> placements, Aabb meshBounds)
+    /// <summary>
+    /// Orders <paramref name="placements"/> by cell; <paramref name="meshBounds"/> is around one copy. Room is
+    /// made for at least <paramref name="room"/> placements, so a batch that is filled over time (a batch's
+    /// own capacity) grows here once.
+    /// </summary>
+    public void Sort(ReadOnlySpan<Matrix4x4> placements, Aabb meshBounds, int room = 0)
     {
         int n = placements.Length;
         if (_keys.Length < n)
         {
             // twice the room: a batch that gains a copy at a time grows a few times, not at every sort
-            int room = Math.Max(n, 2 * _keys.Length);
+            room = Math.Max(Math.Max(n, room), 2 * _keys.Length);
             _keys = new long[room];
             _order = new int[room];
             _sorted = new Matrix4x4[room];
