@@ -2,7 +2,6 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Catalogue;
-using Quarry.Game.Effects;
 
 namespace Quarry.Game.Scenes;
 
@@ -29,18 +28,7 @@ public sealed class DesertScene : HuntSceneDesign
     private static readonly Vector2 OasisCentre = new(84f, -34f);
     private const float OasisRadius = 9f;
 
-    public DesertScene()
-    {
-        // the pool stands a little below the lowest point of its rim, so it never spills over the sand
-        float rim = float.MaxValue;
-        for (int i = 0; i < 24; i++)
-        {
-            float a = i * MathF.Tau / 24f;
-            Vector2 p = OasisCentre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (OasisRadius + 1.5f);
-            rim = MathF.Min(rim, GroundBeforeOasis(p.X, p.Y));
-        }
-        WaterLevel = rim - 0.5f;
-    }
+    public DesertScene() => WaterLevel = WaterBelowRim(OasisCentre, OasisRadius + 1.5f, 0.5f, GroundBeforeOasis);
 
     /// <summary>The oasis pool's surface; the ground of its hollow lies below it.</summary>
     public float WaterLevel { get; }
@@ -280,8 +268,7 @@ public sealed class DesertScene : HuntSceneDesign
             Vector2 p = OasisCentre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (OasisRadius + random.Range(0.5f, 4f));
             reeds.Add(world.OnGround(p) - new Vector3(0f, 0.05f, 0f), random.Range(0f, 360f), random.Range(0.8f, 1.5f));
         }
-        ReflectingWater.Add("Oasis", root, new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), (OasisRadius + 4f) * 2f, new Colour(0.16f, 0.42f, 0.46f, 0.8f)).m_ReflectLayers = HuntWorld.ReflectedLayers;
-        world.Obstacles.Add(NavObstacle.Cylinder(new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), OasisRadius + 1f, 6f));
+        world.StillWater("Oasis", root, new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), (OasisRadius + 4f) * 2f, new Colour(0.16f, 0.42f, 0.46f, 0.8f), OasisRadius + 1f);
     }
 
     private static void Mesa(HuntWorld world, PropBatch batch, Vector2 p, float width, float height)
@@ -290,8 +277,6 @@ public sealed class DesertScene : HuntSceneDesign
         batch.Add(foot, Maths.Euler(0f, world.Random.Range(0f, 360f), 0f), new Vector3(width, height, width * world.Random.Range(0.8f, 1.2f)));
         world.Trunk(foot, width * 0.47f, height);
     }
-
-    private static bool Steep(HuntWorld world, Vector2 p, float minUp) => world.Ground.NormalAt(p.X, p.Y).Y < minUp;
 
     public override void BuildLevelProps(HuntWorld world, HuntLevel level, SceneObject levelObj)
     {

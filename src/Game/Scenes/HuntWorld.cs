@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Effects;
 using Quarry.Game.Kit;
 
 namespace Quarry.Game.Scenes;
@@ -44,6 +45,16 @@ public sealed class HuntWorld
     public Vector3 OnGround(float x, float z) => new(x, Ground.HeightAt(x, z), z);
 
     public Vector3 OnGround(Vector2 p) => OnGround(p.X, p.Y);
+
+    /// <summary>
+    /// A pool of still water whose surface is <paramref name="centre"/>'s height: it mirrors the scene without its
+    /// ground cover, and the walkable surface keeps <paramref name="walkedRound"/> metres round its middle out.
+    /// </summary>
+    public void StillWater(string name, SceneObject root, Vector3 centre, float size, Colour colour, float walkedRound)
+    {
+        ReflectingWater.Add(name, root, centre, size, colour).m_ReflectLayers = ReflectedLayers;
+        Obstacles.Add(NavObstacle.Cylinder(centre, walkedRound, 6f));
+    }
 
     /// <summary>Keeps scenery out of a circle.</summary>
     public void KeepClear(Vector2 centre, float radius) => _keepClear.Add((centre, radius));

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Catalogue;
-using Quarry.Game.Effects;
 
 namespace Quarry.Game.Scenes;
 
@@ -26,18 +25,7 @@ public sealed class JungleScene : HuntSceneDesign
     private static readonly Vector2 PondCentre = new(-30f, 76f);
     private const float PondRadius = 15f;
 
-    public JungleScene()
-    {
-        // the water stands a little below the lowest point of the pond's rim, so it never spills over the ground
-        float rim = float.MaxValue;
-        for (int i = 0; i < 24; i++)
-        {
-            float a = i * MathF.Tau / 24f;
-            Vector2 p = PondCentre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (PondRadius + 2f);
-            rim = MathF.Min(rim, GroundBeforePond(p.X, p.Y));
-        }
-        WaterLevel = rim - 0.8f;
-    }
+    public JungleScene() => WaterLevel = WaterBelowRim(PondCentre, PondRadius + 2f, 0.8f, GroundBeforePond);
 
     /// <summary>The pond's surface; the ground of its bowl lies below it.</summary>
     public float WaterLevel { get; }
@@ -224,11 +212,8 @@ public sealed class JungleScene : HuntSceneDesign
         yield return 0.86f;
 
         // the pond: still water over the bowl in the ground, which the dinosaurs walk round
-        ReflectingWater.Add("Pond", root, new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius * 2.8f, new Colour(0.22f, 0.45f, 0.42f, 0.78f)).m_ReflectLayers = HuntWorld.ReflectedLayers;
-        world.Obstacles.Add(NavObstacle.Cylinder(new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius, 6f));
+        world.StillWater("Pond", root, new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius * 2.8f, new Colour(0.22f, 0.45f, 0.42f, 0.78f), PondRadius);
     }
-
-    private static bool Steep(HuntWorld world, Vector2 p, float minUp) => world.Ground.NormalAt(p.X, p.Y).Y < minUp;
 
     public override void BuildLevelProps(HuntWorld world, HuntLevel level, SceneObject levelObj)
     {
