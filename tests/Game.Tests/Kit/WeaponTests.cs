@@ -103,6 +103,37 @@ public class WeaponTests
         Assert.InRange(w.shotsFired - before, 2, most);
     }
 
+    [Theory]
+    [InlineData(2)] // M1911
+    [InlineData(3)] // shotgun
+    [InlineData(4)] // MP5
+    [InlineData(5)] // AK47
+    [InlineData(6)] // M4
+    [InlineData(7)] // sniper
+    public void AShotFlashesAtTheGunsMuzzleOnTheWeaponCamerasLayerForAMoment(int slot)
+    {
+        var world = FacingWall();
+        WeaponBehaviour w = world.Equip(slot);
+        SceneObject flash = w.muzzleFlash ?? throw new InvalidOperationException($"{w.weaponName} has no flash");
+        Assert.False(flash.ActiveSelf);
+        Assert.Equal(KitLayers.Weapon, flash.Layer); // else the eye camera draws it in the world, not over it
+
+        world.Host.HoldMouse(MouseButton.Left);
+        world.Host.RunFrame();
+        Assert.Equal(1, w.shotsFired);
+        Assert.True(flash.ActiveInHierarchy);
+        float ahead = Vector3.Dot(flash.Transform.Position - w.model!.Transform.Position, world.Character.mainCamera!.Transform.Forward);
+        Assert.True(ahead > 0.1f, $"the flash is {ahead:F2} m ahead of the trigger, not at the muzzle");
+        world.Host.ReleaseMouse(MouseButton.Left);
+        world.RunSeconds(0.2f);
+        Assert.False(flash.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)] // knife
+    [InlineData(8)] // bow
+    public void WhatFiresNoPowderHasNoFlash(int slot) => Assert.Null(new KitWorld().Equip(slot).muzzleFlash);
+
     [Fact]
     public void TheShotgunFiresAHandfulOfSpreadPelletsForOneShot()
     {
