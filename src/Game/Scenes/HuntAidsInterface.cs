@@ -114,7 +114,7 @@ public sealed class HuntAidsInterface
     }
 
     /// <summary>
-    /// Drives the compass, the captions with the bite's arc, and the hit marker: the captions and the marker
+    /// Drives the compass, the hit marker, and the captions with the bite's arc: the marker and the captions
     /// live on <paramref name="panel"/> (the HUD panel they show on), and the compass and the captions read
     /// their bearings from <paramref name="eye"/>.
     /// </summary>
@@ -125,10 +125,10 @@ public sealed class HuntAidsInterface
         compass.pointer = CompassPointer;
         compass.pointerLabel = CompassLabel;
         compass.eye = eye;
+        panel.AddComponent<HitMarker>().marker = HitMarker;
         var captions = panel.AddComponent<Captions>();
         captions.lines = CaptionLines;
         captions.biteArc = BiteArc;
         captions.eye = eye;
-        panel.AddComponent<HitMarker>().marker = HitMarker;
     }
 }

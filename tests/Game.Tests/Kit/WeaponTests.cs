@@ -103,13 +103,11 @@ public class WeaponTests
         Assert.InRange(w.shotsFired - before, 2, most);
     }
 
+    /// <summary>The slots of the guns that fire a cartridge: the M1911, the shotgun, the MP5, the AK47, the M4 and the sniper.</summary>
+    public static TheoryData<int> PowderGuns => new() { 2, 3, 4, 5, 6, 7 };
+
     [Theory]
-    [InlineData(2)] // M1911
-    [InlineData(3)] // shotgun
-    [InlineData(4)] // MP5
-    [InlineData(5)] // AK47
-    [InlineData(6)] // M4
-    [InlineData(7)] // sniper
+    [MemberData(nameof(PowderGuns))]
     public void AShotFlashesAtTheGunsMuzzleOnTheWeaponCamerasLayerForAMoment(int slot)
     {
         var world = FacingWall();
