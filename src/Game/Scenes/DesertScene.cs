@@ -185,55 +185,40 @@ public sealed class DesertScene : HuntSceneDesign
         }
         yield return 0.14f;
 
-        for (int tries = 0, placed = 0; tries < 8000 && placed < 480; tries++)
+        world.Scatter(8000, 480, 4f, p => world.ClearanceAt(p) < 0f || Steep(world, p, 0.85f), p =>
         {
-            Vector2 p = world.AnyPoint(4f);
-            if (world.ClearanceAt(p) < 0f || Steep(world, p, 0.85f)) continue;
             float s = random.Range(0.75f, 1.3f);
             Vector3 foot = world.OnGround(p) - new Vector3(0f, 0.15f, 0f);
             saguaros.Add(foot, random.Range(0f, 360f), s);
             world.Trunk(foot, DesertProps.SaguaroTrunkRadius * s, 4.5f * s);
-            placed++;
-        }
+        });
         yield return 0.29f;
-        for (int tries = 0, placed = 0; tries < 6000 && placed < 200; tries++)
+        world.Scatter(6000, 200, 4f, p => world.ClearanceAt(p) < 0f || Steep(world, p, 0.8f), p =>
         {
-            Vector2 p = world.AnyPoint(4f);
-            if (world.ClearanceAt(p) < 0f || Steep(world, p, 0.8f)) continue;
             float s = random.Range(0.8f, 1.4f);
             Vector3 foot = world.OnGround(p) - new Vector3(0f, 0.2f, 0f);
             deadTrees.Add(foot, random.Range(0f, 360f), s);
             world.Trunk(foot, DesertProps.DeadTreeTrunkRadius * s, 4f * s);
-            placed++;
-        }
+        });
         yield return 0.43f;
-        for (int tries = 0, placed = 0; tries < 8000 && placed < 560; tries++)
+        world.Scatter(8000, 560, 4f, p => world.ClearanceAt(p) < -4f || Steep(world, p, 0.8f), p =>
         {
-            Vector2 p = world.AnyPoint(4f);
-            if (world.ClearanceAt(p) < -4f || Steep(world, p, 0.8f)) continue;
             barrels.Add(world.OnGround(p) - new Vector3(0f, 0.05f, 0f), random.Range(0f, 360f), random.Range(0.7f, 1.3f));
-            placed++;
-        }
+        });
         yield return 0.57f;
-        for (int tries = 0, placed = 0; tries < 12000 && placed < 3000; tries++)
+        world.Scatter(12000, 3000, 4f, p => world.ClearanceAt(p) < -12f || Steep(world, p, 0.8f), p =>
         {
-            Vector2 p = world.AnyPoint(4f);
-            if (world.ClearanceAt(p) < -12f || Steep(world, p, 0.8f)) continue;
             grass.Add(world.OnGround(p) - new Vector3(0f, 0.05f, 0f), random.Range(0f, 360f), random.Range(0.7f, 1.5f));
-            placed++;
-        }
+        });
         yield return 0.71f;
-        for (int tries = 0, placed = 0; tries < 4000 && placed < 280; tries++)
+        world.Scatter(4000, 280, 4f, p => world.ClearanceAt(p) < 0f, p =>
         {
-            Vector2 p = world.AnyPoint(4f);
-            if (world.ClearanceAt(p) < 0f) continue;
             float s = random.Range(0.5f, 2.6f);
             Vector3 foot = world.OnGround(p);
             rocks.Add(foot - new Vector3(0f, 0.25f * s, 0f), Maths.Euler(random.Range(-8f, 8f), random.Range(0f, 360f), 0f),
                 new Vector3(s * random.Range(1f, 1.6f), s * random.Range(0.5f, 0.9f), s * random.Range(0.9f, 1.4f)));
             if (s > 1.2f) world.Trunk(foot, 0.9f * s, 0.8f * s);
-            placed++;
-        }
+        });
         yield return 0.86f;
         BuildOasis(world, root);
     }

@@ -92,6 +92,22 @@ public sealed class HuntWorld
         return new Vector2(Random.Range(o.X + margin, o.X + Ground.SizeX - margin), Random.Range(o.Z + margin, o.Z + Ground.SizeZ - margin));
     }
 
+    /// <summary>
+    /// Scatters a kind of prop over the map: up to <paramref name="tries"/> random points <paramref name="margin"/> in
+    /// from its edge, each one <paramref name="rejects"/> does not turn down given to <paramref name="place"/>, until
+    /// <paramref name="most"/> have been placed.
+    /// </summary>
+    public void Scatter(int tries, int most, float margin, Func<Vector2, bool> rejects, Action<Vector2> place)
+    {
+        for (int i = 0, placed = 0; i < tries && placed < most; i++)
+        {
+            Vector2 p = AnyPoint(margin);
+            if (rejects(p)) continue;
+            place(p);
+            placed++;
+        }
+    }
+
     /// <summary>A random point within <paramref name="far"/> and beyond <paramref name="near"/> of <paramref name="centre"/>.</summary>
     public Vector2 Around(Vector2 centre, float near, float far)
     {
