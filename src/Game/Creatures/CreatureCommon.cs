@@ -166,7 +166,8 @@ public static class CreatureCommon
     /// </summary>
     internal static void Bite(Behaviour biter, float damage)
     {
-        HuntState.Current?.Bite(damage);
+        // a bite that does not land (the player already down) is no news for the captions and the compass
+        if (HuntState.Current?.Bite(damage) != true) return;
         biter.SceneObject.Runtime.GetSystem<HuntEvents>().Heard(new SoundCue(SoundCueKind.Bite, biter.Transform.Position, CreatureSigns.SpeciesOf(biter)));
     }
 

@@ -97,11 +97,17 @@ public partial class GameManager : Behaviour, IAdRewardReceiver, IHunt
 
     int IHunt.BulletCameraMask => layers;
 
-    /// <summary>A creature's bite: only while the hunt's health bar shows the player alive, and as hard as the difficulty makes it.</summary>
-    public void Bite(float damage)
+    /// <summary>
+    /// A creature's bite, as hard as the difficulty makes it. It lands only while the hunt's health bar shows the
+    /// player alive and the player's health is not already gone: from the fatal bite on, through the revive offer
+    /// and the fall, nothing more lands (until a revive gives the health back).
+    /// </summary>
+    public bool Bite(float damage)
     {
-        if (HealthSlider is not { } slider || !(slider.Value > 0f)) return;
-        playerCharacter?.ApplyDamage(damage * Difficulties.DamageScale(difficulty));
+        if (HealthSlider is not { } slider || !(slider.Value > 0f)) return false;
+        if (playerCharacter is not { isDead: false, HealthGone: false } player) return false;
+        player.ApplyDamage(damage * Difficulties.DamageScale(difficulty));
+        return true;
     }
 
     void IHunt.EndBulletCamera(int delay, bool showHud)

@@ -11,7 +11,9 @@ namespace Quarry.Game.Hunt;
 /// Short hints for a player's first hunt, one at a time under the compass: where the dinosaurs are
 /// (out of sight, and which way), how to aim through the scope, to let the scope settle between shots, and
 /// how to reload, each when it is of use. They show in one hunt only (the store remembers, "HintsShown"), and
-/// never to a player who has already won a level.
+/// never to a player who has already won a level. A hint that says what to press names the key the player has
+/// bound to it (and the pad's button with a gamepad in hand), written again if the binding changes while it is up;
+/// one for an action bound to nothing is not shown.
 /// </summary>
 public sealed class HuntHints : Behaviour
 {
@@ -33,10 +35,11 @@ public sealed class HuntHints : Behaviour
     private bool _whereShown, _scopeShown, _breathShown, _reloadShown;
     private bool _zoomedOnce;
 
-    // the hint up now and, for the first, the key of the direction it names: written again if the language changes
+    // the hint up now and, for the first, the key of the direction it names, or the action whose buttons it
+    // names: written again if the language, the bindings or the gamepad in hand change
     private string _hintKey = "";
-    private string? _directionKey;
-    private int _language = -1;
+    private string? _directionKey, _action;
+    private ButtonNamesWatch _names;
 
     /// <summary>The hint up now; null when none is.</summary>
     public string? Showing => _showing ? text?.Content : null;
@@ -76,7 +79,7 @@ public sealed class HuntHints : Behaviour
             // the shot message of a kill shows where the hints do: the hint gives way to it while it lasts
             bool shotMessage = hunt.shotText is { } message && message.SceneObject.ActiveInHierarchy;
             if (card != null && card.ActiveSelf == shotMessage) card.SetActive(!shotMessage);
-            if (GameStrings.For(Runtime).Version != _language) Write();
+            if (_names.Changed(KitActions.For(Runtime), GameStrings.For(Runtime), Input.GamepadConnected)) Write();
             if (now < _until) return;
             _showing = false;
             card?.SetActive(false);
@@ -94,13 +97,13 @@ public sealed class HuntHints : Behaviour
         if (!_reloadShown && !weapon.isMelee && !weapon.reloading && weapon.bulletsLeft == 0 && weapon.ammo > 0)
         {
             _reloadShown = true;
-            Show(ReloadHint, now);
+            ShowKeyHint(ReloadHint, KitActions.Reload, now);
             return;
         }
         if (!_scopeShown && weapon.canZoom && !_zoomedOnce)
         {
             _scopeShown = true;
-            Show(weapon.isSniper ? ScopeHint : SightsHint, now);
+            ShowKeyHint(weapon.isSniper ? ScopeHint : SightsHint, KitActions.Aim, now);
             return;
         }
         if (!_breathShown && weapon.shotsFired > 0 && !weapon.isMelee)
@@ -112,26 +115,37 @@ public sealed class HuntHints : Behaviour
         if (_whereShown && _scopeShown && _breathShown && _reloadShown) Enabled = false;
     }
 
-    private void Show(string hintKey, float now, string? directionKey = null)
+    /// <summary>Shows a hint that says to press the buttons of <paramref name="action"/>, unless nothing is bound to it.</summary>
+    private void ShowKeyHint(string hintKey, string action, float now)
+    {
+        if (KitActions.For(Runtime).Find(action) is not { } bound || (bound.Key.IsNone && bound.Pad.IsNone)) return;
+        Show(hintKey, now, action: action);
+    }
+
+    private void Show(string hintKey, float now, string? directionKey = null, string? action = null)
     {
         // remembered once a hint has been read, not when the hunt begins: a hunt left at once keeps them for the next
         Runtime.Store.SetInt(StoreKeys.HintsShown, 1);
         _hintKey = hintKey;
         _directionKey = directionKey;
+        _action = action;
+        // written now with the names of now: only a later change of them writes it again
+        _names.Changed(KitActions.For(Runtime), GameStrings.For(Runtime), Input.GamepadConnected);
         Write();
         card?.SetActive(true);
         _showing = true;
         _until = now + HintSeconds;
     }
 
-    /// <summary>Writes the hint up now in the language read now.</summary>
+    /// <summary>Writes the hint up now in the language read now, naming the buttons bound now.</summary>
     private void Write()
     {
-        Strings strings = GameStrings.For(Runtime);
-        _language = strings.Version;
         if (text == null) return;
-        if (_directionKey == null) text.Key = _hintKey;
-        else text.Content = strings.Format(_hintKey, strings.Get(_directionKey));
+        Strings strings = GameStrings.For(Runtime);
+        if (_directionKey != null) text.Content = strings.Format(_hintKey, strings.Get(_directionKey));
+        else if (_action != null && KitActions.For(Runtime).Find(_action) is { } action)
+            text.Content = strings.Format(_hintKey, GameStrings.HintButtons(strings, action, Input.GamepadConnected));
+        else text.Key = _hintKey;
     }
 
     /// <summary>The bearing from the player to the middle of the living targets; null when none is left.</summary>

@@ -61,7 +61,7 @@ internal sealed class HuntHud(GameManager hunt) : HuntPart(hunt)
         float hitPoints = Hunt.playerCharacter.hitPoints;
         if (Hunt.HealthSlider != null) Hunt.HealthSlider.Value = hitPoints;
         // a bite after the last kill (a dinosaur still about) does not undo the win
-        if (hitPoints >= 1f || Hunt.isLevelCompleted) return;
+        if (!Hunt.playerCharacter.HealthGone || Hunt.isLevelCompleted) return;
         if (!HuntState.reviveShowed)
         {
             ShowRewardPanel();

@@ -16,8 +16,8 @@ internal sealed class HuntProgress(GameManager hunt) : HuntPart(hunt)
         int counter = store.GetInt(species);
         int level = MenuChoice.Levelno;
         Log.Info("SelectedAnimal: " + counter.ToString(CultureInfo.InvariantCulture) + " Selected Level: " + level.ToString(CultureInfo.InvariantCulture));
-        // the counter reaches 20 at most; beyond it the species only keeps its "unlocked" mark
-        if (counter < 20)
+        // at the highest counter the store keeps, the species only keeps its "unlocked" mark
+        if (counter < StoredValueLimits.HighestSpeciesCounter)
         {
             if (level >= counter) store.SetInt(species, level + 1);
         }

@@ -9,7 +9,7 @@ namespace Quarry.Game.Kit;
 /// </summary>
 public sealed class KitEvents : EngineSystem
 {
-    /// <summary>The player's hit points have fallen below 1 (told on every hit that leaves them so).</summary>
+    /// <summary>The player's hit points have fallen below 1 (told once, by the hit that took them there).</summary>
     public event Action<PlayerCharacter>? HealthGone;
 
     /// <summary>The player's death has run its fade: the game decides what follows.</summary>

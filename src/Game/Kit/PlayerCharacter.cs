@@ -80,11 +80,19 @@ public class PlayerCharacter : Behaviour
         lookControl?.SetAngles(Maths.ToEuler(rotation).Y, 0f);
     }
 
-    /// <summary>Takes <paramref name="amount"/> hit points; below 1 the game is told the player's health is gone.</summary>
+    /// <summary>The hit points have fallen below 1: the player counts as dead until the game gives them back (a revive).</summary>
+    public bool HealthGone => hitPoints < 1f;
+
+    /// <summary>
+    /// Takes <paramref name="amount"/> hit points; below 1 the game is told the player's health is gone. A hit on
+    /// a player whose health is already gone takes nothing and tells nothing: the death is one death, whatever
+    /// still bites during its fall, and only hit points given back (a revive) let hits land again.
+    /// </summary>
     public void ApplyDamage(float amount)
     {
+        if (isDead || HealthGone) return;
         hitPoints -= amount;
-        if (hitPoints < 1f) Runtime.GetSystem<KitEvents>().TellHealthGone(this);
+        if (HealthGone) Runtime.GetSystem<KitEvents>().TellHealthGone(this);
         _pain.Hit(amount, maxHitPoints);
     }
 

@@ -26,8 +26,7 @@ public sealed class PlayerUse : Behaviour
 
     // the prompts as last written, kept until the use's key or the language changes
     [NotCopied] private string _follow = "", _stay = "";
-    [NotCopied] private int _bindingsWritten = -1, _languageWritten = -1;
-    [NotCopied] private bool _padWritten;
+    [NotCopied] private ButtonNamesWatch _names;
 
     /// <summary>The prompt for a person who does not follow yet, naming the use's key.</summary>
     public string FollowPrompt => Prompts().follow;
@@ -54,16 +53,10 @@ public sealed class PlayerUse : Behaviour
         Strings strings = GameStrings.For(Runtime);
         Bindings bindings = KitActions.For(Runtime);
         bool pad = Input.GamepadConnected;
-        if (bindings.Version != _bindingsWritten || strings.Version != _languageWritten || pad != _padWritten)
+        if (_names.Changed(bindings, strings, pad))
         {
-            _bindingsWritten = bindings.Version;
-            _languageWritten = strings.Version;
-            _padWritten = pad;
-            InputAction use = bindings.Find(KitActions.Use)!;
             // with a gamepad in hand the prompt names its button too
-            string key = use.Key.IsNone ? GameStrings.ButtonName(strings, use.Pad)
-                : pad && !use.Pad.IsNone ? GameStrings.ButtonName(strings, use.Key) + " / " + GameStrings.ButtonName(strings, use.Pad)
-                : GameStrings.ButtonName(strings, use.Key);
+            string key = GameStrings.ActionButtons(strings, bindings.Find(KitActions.Use)!, pad);
             _follow = strings.Format(FollowKey, key);
             _stay = strings.Format(StayKey, key);
         }

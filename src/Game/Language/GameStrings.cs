@@ -42,6 +42,29 @@ public static class GameStrings
         return strings.Has(key) ? strings.Get(key) : button.Name;
     }
 
+    /// <summary>What a hint calls a button: the tables' hint name for it where they have one ("THE RIGHT MOUSE BUTTON"), else its name in capitals ("R", "LEFT ALT", "PAD X").</summary>
+    public static string HintButtonName(Strings strings, InputButton button)
+    {
+        string key = "hints.button." + button.Name;
+        return strings.Has(key) ? strings.Get(key) : ButtonName(strings, button).ToUpperInvariant();
+    }
+
+    /// <summary>
+    /// What the player reads for the buttons of <paramref name="action"/>: its key (or mouse button) and, with a
+    /// gamepad in hand, its pad button after it ("F / Pad X"); the pad button alone when it has no key.
+    /// </summary>
+    public static string ActionButtons(Strings strings, InputAction action, bool padInHand) => Buttons(strings, action, padInHand, inHint: false);
+
+    /// <summary>The buttons of <paramref name="action"/> as <see cref="ActionButtons"/> gives them, named as a hint names them (<see cref="HintButtonName"/>).</summary>
+    public static string HintButtons(Strings strings, InputAction action, bool padInHand) => Buttons(strings, action, padInHand, inHint: true);
+
+    private static string Buttons(Strings strings, InputAction action, bool padInHand, bool inHint)
+    {
+        string Name(InputButton button) => inHint ? HintButtonName(strings, button) : ButtonName(strings, button);
+        if (action.Key.IsNone) return Name(action.Pad);
+        return padInHand && !action.Pad.IsNone ? Name(action.Key) + " / " + Name(action.Pad) : Name(action.Key);
+    }
+
     /// <summary>The key of a weapon's name, by its number.</summary>
     public static string WeaponKey(int number) => "weapon." + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

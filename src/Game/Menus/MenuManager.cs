@@ -283,6 +283,8 @@ public class MenuManager : Behaviour
                 services.LogCustomEvent(store.GetString(StoreKeys.Animal) + "_Level_Selection");
                 break;
             case MenuPanels.Exit:
+                // the question is all the screen shows: a notice about the main panel's buttons does not stay over it
+                Conn_Off();
                 Switch(Panels.Exit, Panels.None);
                 MediumRectStep();
                 break;

@@ -21,8 +21,8 @@ public interface IHunt
     /// <summary>The hunt screen's shot message, which the creatures write and show.</summary>
     Text? ShotText { get; }
 
-    /// <summary>A creature's bite of <paramref name="damage"/>: it counts only while the hunt shows the player alive.</summary>
-    void Bite(float damage);
+    /// <summary>A creature's bite of <paramref name="damage"/>: it lands (and says so) only while the hunt shows the player alive.</summary>
+    bool Bite(float damage);
 
     /// <summary>The player kit's camera configuration (whose weapon camera the bullet camera turns off).</summary>
     CameraSettings? CameraSettings { get; }

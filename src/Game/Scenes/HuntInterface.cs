@@ -3,6 +3,7 @@ using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Catalogue;
 using Quarry.Game.Hunt;
+using Quarry.Game.Kit;
 
 namespace Quarry.Game.Scenes;
 
@@ -27,8 +28,8 @@ public sealed class HuntInterface
     public static readonly Colour OfferFace = new(0.05f, 0.07f, 0.06f, 1f);
     public static readonly Colour OfferFrame = new(1f, 0.84f, 0.32f, 0.55f);
 
-    /// <summary>The string tables' keys of the hunt button's label and the safe zone's notice.</summary>
-    public const string HuntLabel = "hunt.button", SafeZoneNotice = "hunt.safe.zone";
+    /// <summary>The string tables' keys of the hunt button's label, the safe zone's notice and the hint under the pause button.</summary>
+    public const string HuntLabel = "hunt.button", SafeZoneNotice = "hunt.safe.zone", PauseHint = "hunt.pause.hint";
 
     public SceneObject GamePanel { get; private init; } = null!;
     public Text Score { get; private init; } = null!;
@@ -92,10 +93,9 @@ public sealed class HuntInterface
     public Button UnplayableLevelMenuButton { get; private init; } = null!;
 
     /// <summary>
-    /// Builds the interface; <paramref name="title"/> heads the cut-scene, and <paramref name="pauseHint"/>, under the
-    /// HUD's pause button, says which key frees the pointer to reach it.
+    /// Builds the interface; <paramref name="title"/> heads the cut-scene.
     /// </summary>
-    public static HuntInterface Build(string title, string pauseHint)
+    public static HuntInterface Build(string title)
     {
         Canvas canvas = InterfaceBuilder.ScreenCanvas("Hunt Interface");
         SceneObject root = canvas.SceneObject;
@@ -129,9 +129,15 @@ public sealed class HuntInterface
         Button pause = pauseBack.SceneObject.AddComponent<Button>();
         pause.Target = pauseBack;
         Icon(pauseBack.SceneObject, "Pause Sign", HuntPictures.PauseSign, Pale, new Vector2(28f, 28f), 60f);
-        // the mouse looks around: held Alt gives the pointer back to reach the button
-        Text pauseKey = Label(pauseBack.SceneObject, "Pause Key", pauseHint, 26f, Pale, new Vector2(-22f, 120f), new Vector2(160f, 34f), HorizontalAlign.Centre);
+        // the mouse looks around: the key that frees the pointer (held) gives it back to reach the button. The
+        // hint is read at a glance from the corner of the eye: large, and growing leftwards from the screen's edge
+        // with a longer key name
+        Text pauseKey = Label(pauseBack.SceneObject, "Pause Key", "", 38f, Pale, new Vector2(116f - 560f, 122f), new Vector2(560f, 48f), HorizontalAlign.Right);
         pauseKey.CatchesPointer = false;
+        KeyHintText pauseKeyHint = pauseKey.SceneObject.AddComponent<KeyHintText>();
+        pauseKeyHint.format = PauseHint;
+        pauseKeyHint.action = KitActions.FreePointer;
+        pauseKeyHint.text = pauseKey;
 
         SceneObject healthCard = CardAt(hud, "Health Card", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(36f, -36f), new Vector2(640f, 100f));
         Icon(healthCard, "Health Icon", HuntPictures.Heart, Colour.White, new Vector2(22f, 14f), 72f);

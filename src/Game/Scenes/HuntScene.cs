@@ -128,13 +128,11 @@ public static class HuntScene
         yield return 0.85f;
 
         while (!runtime.Scenes.WorkDone(pictures)) yield return 0.85f;
-        // the cut-scene's heading names the ground and the species; the HUD names the key that frees the pointer
+        // the cut-scene's heading names the ground and the species
         Strings strings = GameStrings.For(runtime);
         string speciesText = GameCatalogue.FindSpecies(MenuChoice.SelectedAnimal)?.Text ?? design.Species[0];
         string title = strings.Format("hunt.title", strings.Get("scene." + design.Name).ToUpperInvariant(), GameStrings.SpeciesName(strings, speciesText));
-        InputAction freePointer = KitActions.For(runtime).Find(KitActions.FreePointer)!;
-        string pauseHint = strings.Format("hunt.pause.hint", GameStrings.ButtonName(strings, freePointer.Key).ToUpperInvariant());
-        HuntInterface ui = HuntInterface.Build(title, pauseHint);
+        HuntInterface ui = HuntInterface.Build(title);
         foreach (SafeRegion region in levelsRoot.GetComponentsInChildren<SafeRegion>(includeInactive: true)) region.SafeRegionText = ui.SafeNotice;
         yield return 0.9f;
 

@@ -26,7 +26,7 @@ public sealed class HuntBannerRoomTests
     public void NoHudNumberAndNoButtonLiesUnderTheHuntsBanners(string panel, float width, float height)
     {
         var host = new HeadlessHost();
-        HuntInterface hud = HuntInterface.Build("TEST HUNT", "HOLD LEFT ALT");
+        HuntInterface hud = HuntInterface.Build("TEST HUNT");
         hud.GamePanel.SetActive(true);
         SceneObject? shown = panel switch
         {

@@ -6,6 +6,7 @@ using Quarry.Game.Menus;
 using Quarry.Game.Play;
 using Quarry.Game.Services;
 using Quarry.Game.Shooting;
+using Quarry.Tests;
 
 namespace Quarry.Game.Tests.Hunt;
 
@@ -40,6 +41,30 @@ public class LevelEndTests
         WinLevel(hunt);
         Assert.Equal(expected, hunt.Runtime.Store.GetInt("Velociraptor"));
         Assert.Equal(unlockMark, hunt.Runtime.Store.GetInt(StoreKeys.Unlock("Velociraptor")));
+    }
+
+    public static TheoryData<int, int, int, int> AtTheHighestCounter => new()
+    {
+        // the last count the hunt makes reaches the highest counter the store keeps
+        { StoredValueLimits.HighestSpeciesCounter - 1, StoredValueLimits.HighestSpeciesCounter - 1, StoredValueLimits.HighestSpeciesCounter, 0 },
+        // at the highest counter the hunt counts no more: the species is marked instead
+        { 3, StoredValueLimits.HighestSpeciesCounter, StoredValueLimits.HighestSpeciesCounter, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(AtTheHighestCounter))]
+    public void The_hunt_stops_counting_where_the_store_stops_keeping_the_counter(int level, int stored, int expected, int unlockMark)
+    {
+        using var hunt = new HuntFixture(Table(StoredValueLimits.HighestSpeciesCounter), levelno: level, species: "Velociraptor",
+            store: s => s.SetInt("Velociraptor", stored));
+        WinLevel(hunt);
+        Assert.Equal(expected, hunt.Runtime.Store.GetInt("Velociraptor"));
+        Assert.Equal(unlockMark, hunt.Runtime.Store.GetInt(StoreKeys.Unlock("Velociraptor")));
+        // the next start finds a counter it can use as it is
+        using var log = new LogCapture("\"Velociraptor\"");
+        StoredValueLimits.Apply(hunt.Runtime.Store);
+        Assert.Empty(log.Errors);
+        Assert.Equal(expected, hunt.Runtime.Store.GetInt("Velociraptor"));
     }
 
     [Theory]

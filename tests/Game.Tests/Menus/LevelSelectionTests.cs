@@ -110,6 +110,34 @@ public class LevelSelectionTests
         }
     }
 
+    [Theory]
+    [InlineData("T-Rex", 1)]          // level 1 is all there is
+    [InlineData("Velociraptor", 6)]   // with later levels open (the highest glowing), still the first
+    public void A_freshly_opened_level_panel_has_level_one_in_focus_and_Enter_plays_it(string species, int open)
+    {
+        var world = new MenuWorld(store =>
+        {
+            Species s = GameCatalogue.FindSpecies(species)!;
+            for (int n = 2; n <= open; n++) store.SetInt(s.LevelKey(n), 1);
+        }).OpenMenu();
+        world.Animals.SelectAnimal(species);
+        InterfaceSystem ui = world.Runtime.GetSystem<InterfaceSystem>();
+        // a keyboard player: a key shows the focus on the menu before the level panel opens
+        world.Host.Press(Key.Down);
+        world.Frames(2);
+        Assert.NotNull(ui.Focused);
+
+        world.Menu.PanelSelect("LevelSelectionPanel");
+        world.Frames(2);
+        Button first = world.Levels.ButtonsAt(MenuWorld.Index(species))[0].GetComponent<Button>()!;
+        Assert.Same(first, ui.Focused);
+
+        world.Host.Press(Key.Enter);
+        world.Frames(1);
+        Assert.Equal(1, MenuChoice.Levelno);
+        Assert.True(world.Menu.LoadingPanel!.ActiveSelf, "Enter did not start level 1");
+    }
+
     public static TheoryData<string, int, string> Starts => new()
     {
         { "T-Rex", 3, SceneNames.Jungle },

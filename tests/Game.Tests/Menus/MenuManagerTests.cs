@@ -330,6 +330,38 @@ public class MenuManagerTests
         if (notice != null) Assert.Equal(notice, world.Menu.noticeText!.Content);
     }
 
+    [Theory]
+    [InlineData("Esc")]
+    [InlineData("the pad's B")]
+    [InlineData("the exit button")]
+    public void The_exit_question_opened_over_a_notice_is_not_covered_by_it(string how)
+    {
+        var world = new MenuWorld().OpenMenu();
+        world.Menu.MoreGames();
+        world.Seconds(1f);
+        Assert.True(world.Menu.Conn_Lost!.ActiveSelf);
+
+        switch (how)
+        {
+            case "Esc": world.Host.Press(Key.Escape); break;
+            case "the pad's B": world.Host.PressPad(GamepadButton.B); break;
+            default: world.Menu.escap(); break;
+        }
+        world.Frames(2);
+        Assert.True(world.Menu.ExitPanel!.ActiveSelf);
+        Assert.False(world.Menu.Conn_Lost.ActiveSelf, "the notice stays over the exit question");
+
+        // answered no, the main panel comes back without the old notice, and a new one has its own three seconds
+        world.Menu.no();
+        world.Frames(1);
+        Assert.False(world.Menu.Conn_Lost.ActiveSelf);
+        world.Menu.MoreGames();
+        world.Seconds(2.9f);
+        Assert.True(world.Menu.Conn_Lost.ActiveSelf);
+        world.Seconds(0.2f);
+        Assert.False(world.Menu.Conn_Lost.ActiveSelf);
+    }
+
     [Fact]
     public void A_newer_notice_keeps_the_card_for_its_own_three_seconds()
     {
