@@ -12,12 +12,15 @@ namespace Quarry.Developer.Scripted;
 /// A developer's staging of a beast's charge and its death camera, for pictures of them: once the hunt is
 /// under way it sets the player down <see cref="distance"/> from one of the level's beasts, within its sight,
 /// looking at it while it charges; when it comes nearer than <see cref="shootFrom"/> the player aims at its
-/// head and fires the weapon in hand until it falls. Each step is logged with the real time since the scene
-/// opened, so pictures can be timed against it. The charge, the shot and the fall are the game's own.
+/// head and fires the weapon in hand until it falls. With a second beast in the level (from level 8), that one
+/// is set down at the player's side as the first falls, so it chews through the death camera: the player's
+/// health is logged as the fall begins and when the player's own view is back, and a second later. Each step is
+/// logged with the real time since the scene opened, so pictures can be timed against it. The charge, the
+/// shot, the fall and the bites are the game's own.
 /// </summary>
 public sealed class BeastChargeStage : Behaviour
 {
-    private enum Step { WaitForHunt, Charge, Shoot, Fallen }
+    private enum Step { WaitForHunt, Charge, Shoot, Fall, ViewBack }
 
     /// <summary>How far from the beast the player is set down: inside the 30 units at which it charges.</summary>
     public float distance = 26f;
@@ -33,6 +36,7 @@ public sealed class BeastChargeStage : Behaviour
     private Step _step;
     private float _stepStart;
     private AttackingBeastAI? _beast;
+    private AttackingBeastAI? _chewer;
 
     protected override void OnFirstFrame() => hunt ??= GetComponent<GameManager>() ?? GameManager.Instance;
 
@@ -59,15 +63,40 @@ public sealed class BeastChargeStage : Behaviour
             case Step.Shoot:
                 if (_beast is { IsDestroyed: false, Enabled: false })
                 {
-                    Begin(Step.Fallen, now);
-                    Enabled = false;
+                    SetChewerDown(player);
+                    Begin(Step.Fall, now, player);
                     return;
                 }
                 if (!LookAtBeast(player)) return;
                 player.weaponManager?.Current?.PullTrigger();
                 if (now - _stepStart > StepTimeout) Stop("the beast did not fall");
                 break;
+            case Step.Fall:
+                if (Runtime.GetSystem<RenderWorld>().ScreenCamera == player.mainCamera) Begin(Step.ViewBack, now, player);
+                else if (now - _stepStart > StepTimeout) Stop("the death camera never gave the view back");
+                break;
+            case Step.ViewBack:
+                if (now - _stepStart < 1f) return;
+                Log.Info($"BeastChargeStage: a second after the view came back, at {now:0.00} s, health {player.hitPoints:0.0}");
+                Enabled = false;
+                break;
         }
+    }
+
+    /// <summary>Another beast of the level, if it has one, at the player's side facing them: it bites at once.</summary>
+    private void SetChewerDown(PlayerCharacter player)
+    {
+        foreach (AttackingBeastAI other in SceneObject.FindComponents<AttackingBeastAI>())
+            if (other != _beast && other.Enabled) _chewer = other;
+        if (_chewer == null) return;
+        Vector3 feet = player.Transform.Position;
+        Vector3 side = player.Transform.Right;
+        side.Y = 0f;
+        side = side.LengthSquared() > 1e-4f ? Vector3.Normalize(side) : Vector3.UnitX;
+        Vector3 spot = feet + side * MathF.Max(1.5f, _chewer.biteDistance * 0.5f);
+        if (_chewer.agent == null || !_chewer.agent.Warp(spot)) _chewer.Transform.Position = spot;
+        _chewer.Transform.Rotation = Maths.LookRotation(-side);
+        Log.Info($"BeastChargeStage: {_chewer.Name} set down at the player's side to bite through the fall");
     }
 
     private void SetPlayerDown(PlayerCharacter player, float now)
@@ -105,11 +134,11 @@ public sealed class BeastChargeStage : Behaviour
         return true;
     }
 
-    private void Begin(Step step, float now)
+    private void Begin(Step step, float now, PlayerCharacter? player = null)
     {
         _step = step;
         _stepStart = now;
-        Log.Info($"BeastChargeStage: {step} at {now:0.00} s");
+        Log.Info(player == null ? $"BeastChargeStage: {step} at {now:0.00} s" : $"BeastChargeStage: {step} at {now:0.00} s, health {player.hitPoints:0.0}");
     }
 
     private void Stop(string why)

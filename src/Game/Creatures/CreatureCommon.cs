@@ -166,7 +166,7 @@ public static class CreatureCommon
     /// </summary>
     internal static void Bite(Behaviour biter, float damage)
     {
-        // a bite that does not land (the player already down) is no news for the captions and the compass
+        // a bite that does not land (the player already down, or another camera on the screen) is no news for the captions and the compass
         if (HuntState.Current?.Bite(damage) != true) return;
         biter.SceneObject.Runtime.GetSystem<HuntEvents>().Heard(new SoundCue(SoundCueKind.Bite, biter.Transform.Position, CreatureSigns.SpeciesOf(biter)));
     }

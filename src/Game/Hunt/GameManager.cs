@@ -99,13 +99,13 @@ public partial class GameManager : Behaviour, IAdRewardReceiver, IHunt
 
     /// <summary>
     /// A creature's bite, as hard as the difficulty makes it. It lands only while the hunt's health bar shows the
-    /// player alive and the player's health is not already gone: from the fatal bite on, through the revive offer
-    /// and the fall, nothing more lands (until a revive gives the health back).
+    /// player alive and the player can be hurt now (<see cref="PlayerCharacter.CanBeHurt"/>: not from the fatal bite
+    /// on, until a revive, nor while another camera's picture is on the screen).
     /// </summary>
     public bool Bite(float damage)
     {
         if (HealthSlider is not { } slider || !(slider.Value > 0f)) return false;
-        if (playerCharacter is not { isDead: false, HealthGone: false } player) return false;
+        if (playerCharacter is not { CanBeHurt: true } player) return false;
         player.ApplyDamage(damage * Difficulties.DamageScale(difficulty));
         return true;
     }

@@ -84,13 +84,21 @@ public class PlayerCharacter : Behaviour
     public bool HealthGone => hitPoints < 1f;
 
     /// <summary>
-    /// Takes <paramref name="amount"/> hit points; below 1 the game is told the player's health is gone. A hit on
-    /// a player whose health is already gone takes nothing and tells nothing: the death is one death, whatever
-    /// still bites during its fall, and only hit points given back (a revive) let hits land again.
+    /// Whether a hit may land on the player now; every bite, chew and round asks this one rule. Not once the
+    /// health is gone: the death is one death, whatever still bites during its fall, and only hit points given
+    /// back (a revive) let hits land again. Nor while another camera's picture fills the screen (a beast's death
+    /// camera, the bullet camera): the player can neither see what bites nor answer it, so harm waits until the
+    /// player's own view is back.
+    /// </summary>
+    public bool CanBeHurt => !isDead && !HealthGone && OwnViewOnScreen();
+
+    /// <summary>
+    /// Takes <paramref name="amount"/> hit points; below 1 the game is told the player's health is gone. A hit
+    /// the player cannot take now (see <see cref="CanBeHurt"/>) takes nothing and tells nothing, not even the red flash.
     /// </summary>
     public void ApplyDamage(float amount)
     {
-        if (isDead || HealthGone) return;
+        if (!CanBeHurt) return;
         hitPoints -= amount;
         if (HealthGone) Runtime.GetSystem<KitEvents>().TellHealthGone(this);
         _pain.Hit(amount, maxHitPoints);
@@ -188,8 +196,11 @@ public class PlayerCharacter : Behaviour
         }
     }
 
-    /// <summary>Whether the screen shows the player's own eye (or no camera has been placed on it yet, headless).</summary>
-    private bool OwnViewOnScreen() => Runtime.FindSystem<RenderWorld>()?.ScreenCamera is not { } screen || screen == mainCamera;
+    /// <summary>
+    /// Whether the screen shows the player's own eye (or no camera has been placed on it yet, headless). A player
+    /// without a camera of its own sees through the scene's main camera, as the creatures take it to.
+    /// </summary>
+    private bool OwnViewOnScreen() => Runtime.FindSystem<RenderWorld>()?.ScreenCamera is not { } screen || screen == (mainCamera ?? Camera.Main);
 
     private static float Smooth(float t) => t * t * (3f - 2f * t);
 
