@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Quarry.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Quarry.Replay;
@@ -34,11 +35,16 @@ internal sealed unsafe class BareScene : IDisposable
         for (int i = 0; i < _surface.Length; i++)
         {
             bool instanced = i >= 2, textured = (i & 1) != 0;
-            _surface[i] = Raylib.LoadShaderFromMemory(BareShaders.With(BareShaders.SurfaceVertex, instanced), BareShaders.With(BareShaders.SurfaceFragment, textured: textured));
-            // raylib feeds copies' placements to the attribute its model-matrix place names
-            if (instanced) _surface[i].Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_surface[i], "instanceTransform");
+            string[] defines = instanced ? textured ? ["INSTANCED", "TEXTURED"] : ["INSTANCED"] : textured ? ["TEXTURED"] : [];
+            _surface[i] = Raylib.LoadShaderFromMemory(ShaderSources.With(ShaderSources.SurfaceVertex, defines), ShaderSources.With(ShaderSources.SurfaceFragment, defines));
+            if (instanced)
+            {
+                // the dump's placements are already in the world; raylib feeds them to the attribute its model-matrix place names
+                Raylib.SetShaderValueMatrix(_surface[i], Raylib.GetShaderLocation(_surface[i], "matModel"), Matrix4x4.Identity);
+                _surface[i].Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_surface[i], "instancePlacement");
+            }
         }
-        _sky = Raylib.LoadShaderFromMemory(BareShaders.With(BareShaders.SkyVertex), BareShaders.With(BareShaders.SkyFragment));
+        _sky = Raylib.LoadShaderFromMemory(ShaderSources.With(ShaderSources.SkyVertex), ShaderSources.With(ShaderSources.SkyFragment));
         _material = Raylib.LoadMaterialDefault();
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _font = LoadFont(dump.FontPath, dump.CharsPath, dump.FontSize);
@@ -48,6 +54,8 @@ internal sealed unsafe class BareScene : IDisposable
         Set(_sky, "skyBottom", dump.Light.SkyBottom);
         Set(_sky, "sunDirection", dump.Light.SunDirection);
         Set(_sky, "sunColour", dump.Light.SunColour);
+        Set(_sky, "flipY", 1f);
+        Set(_sky, "depth", 0.99999f);
     }
 
     public void Draw()
@@ -88,7 +96,13 @@ internal sealed unsafe class BareScene : IDisposable
         // raylib multiplies column vectors: its matrices are the engine's turned over
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(pass.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(pass.View));
-        foreach (Shader s in _surface) Set(s, "cameraPosition", pass.CameraPosition);
+        // raylib's mvp would do, but the game's shader places a vertex in the world first (it needs the world place for its fog)
+        Matrix4x4 viewProjection = Matrix4x4.Transpose(pass.View * pass.Projection);
+        foreach (Shader s in _surface)
+        {
+            Set(s, "cameraPosition", pass.CameraPosition);
+            Raylib.SetShaderValueMatrix(s, Raylib.GetShaderLocation(s, "matViewProj"), viewProjection);
+        }
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();

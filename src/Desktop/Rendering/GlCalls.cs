@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Quarry.Desktop.Rendering;
 
 /// <summary>
-/// The few OpenGL calls rlgl does not offer (a clear with the stencil, a flush), taken from the function table raylib's own loader filled when
+/// The few OpenGL calls rlgl does not offer (a clear with the stencil, a flush, a finish), taken from the function table raylib's own loader filled when
 /// the window opened (raylib exports it), so they reach the same context raylib draws with.
 /// </summary>
 internal static unsafe class GlCalls
@@ -12,6 +12,7 @@ internal static unsafe class GlCalls
 
     private static delegate* unmanaged<uint, void> _clear;
     private static delegate* unmanaged<void> _flush;
+    private static delegate* unmanaged<void> _finish;
     private static bool _looked;
 
     /// <summary>
@@ -22,6 +23,16 @@ internal static unsafe class GlCalls
     public static void Flush()
     {
         if (Look() && _flush != null) _flush();
+    }
+
+    /// <summary>
+    /// Hands what was drawn so far to the GPU and waits until it is drawn. Mesa's software renderer (22.3, as
+    /// measured) counts a texture drawn into as still being drawn until something waits for it: a surface that
+    /// samples it later in the frame makes the renderer draw, and wait for, everything queued before that surface.
+    /// </summary>
+    public static void Finish()
+    {
+        if (Look() && _finish != null) _finish();
     }
 
     /// <summary>
@@ -54,6 +65,8 @@ internal static unsafe class GlCalls
                 _clear = (delegate* unmanaged<uint, void>)*(nint*)slot;
             if (NativeLibrary.TryGetExport(library, "glad_glFlush", out slot))
                 _flush = (delegate* unmanaged<void>)*(nint*)slot;
+            if (NativeLibrary.TryGetExport(library, "glad_glFinish", out slot))
+                _finish = (delegate* unmanaged<void>)*(nint*)slot;
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
         {

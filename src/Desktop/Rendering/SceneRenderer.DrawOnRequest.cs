@@ -36,9 +36,10 @@ public sealed partial class SceneRenderer : ICameraDrawer
         finally
         {
             RestoreState(renderWidth, renderHeight);
-            // a software renderer rasterises only at a flush: handed over now, the picture is drawn while this
-            // thread sends the camera that sees it, and the water that samples it waits the less for it
-            GlCalls.Flush();
+            // finished now, while nothing else is queued (the camera that sees it has not begun: see
+            // RenderWorld.DrawCameras), the picture costs only its own drawing; left queued, the water that
+            // samples it would wait on the software renderer for the whole scene sent before the water
+            GlCalls.Finish();
         }
     }
 

@@ -25,14 +25,7 @@ public sealed unsafe partial class SceneRenderer
         ShaderProgram.Set(p.MatViewProj, _viewProjection);
         ShaderProgram.Set(p.CameraPosition, _cameraPosition);
         ShaderProgram.Set(p.ColDiffuse, material.Colour);
-        SceneLighting l = _lighting;
-        ShaderProgram.SetRgb(p.AmbientSky, l.AmbientColour);
-        ShaderProgram.SetRgb(p.AmbientGround, l.AmbientGroundColour);
-        ShaderProgram.Set(p.SunDirection, _sun != null ? Maths.SafeNormalize(_sun.Direction) : -Vector3.UnitY);
-        ShaderProgram.SetRgb(p.SunColour, _sun != null ? _sun.Colour * _sun.Intensity : Colour.Black);
-        float span = l.FogEnd - l.FogStart;
-        ShaderProgram.Set(p.Fog, l.FogEnabled && span > 0f ? new Vector2(l.FogStart, 1f / span) : Vector2.Zero);
-        ShaderProgram.SetRgb(p.FogColour, l.FogColour);
+        p.Lighting.Set(_lighting, _sun);
         ShaderProgram.Set(p.Time, _time);
         ShaderProgram.Set(p.Glint, _pixelLights > 0 ? 1f : 0f);
 

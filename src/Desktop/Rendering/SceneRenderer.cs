@@ -38,6 +38,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     private int _pass;
     private bool _loggedFailure;
 
+    // per frame, for the cameras drawn in turn
+    private RenderWorld? _world;
+    private float _scaleX, _scaleY;
+    private int _renderWidth, _renderHeight;
+
     // per camera pass
     private Matrix4x4 _viewProjection;
     private Frustum _frustum;
@@ -104,14 +109,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
             _lighting = world.Lighting;
             _sun = world.Sun;
-            float scaleX = screenWidth > 0 ? (float)renderWidth / screenWidth : 1f;
-            float scaleY = screenHeight > 0 ? (float)renderHeight / screenHeight : 1f;
+            _world = world;
+            _scaleX = screenWidth > 0 ? (float)renderWidth / screenWidth : 1f;
+            _scaleY = screenHeight > 0 ? (float)renderHeight / screenHeight : 1f;
+            _renderWidth = renderWidth;
+            _renderHeight = renderHeight;
             _slices.Plan(cameras);
-            for (int i = 0; i < cameras.Count; i++)
-            {
-                world.BeforeDrawing(cameras[i]); // a mirror draws its reflection for this camera first
-                DrawCamera(world, cameras[i], i, scaleX, scaleY, renderWidth, renderHeight);
-            }
+            world.DrawCameras(this); // a mirror draws its reflection before the camera that sees it begins
         }
         catch (Exception e)
         {
@@ -126,6 +130,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             GlCalls.Flush();
         }
     }
+
+    void ICameraDrawer.DrawInTurn(Camera camera, int turn) =>
+        DrawCamera(_world!, camera, turn, _scaleX, _scaleY, _renderWidth, _renderHeight);
 
     private static void ClearWhole(int width, int height)
     {
@@ -207,10 +214,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.Scissor(x + left, toTexture ? y + top : y + h - bottom, right - left, bottom - top);
     }
 
-    private static void Clear(Camera camera)
+    private void Clear(Camera camera)
     {
         Rlgl.EnableDepthMask(); // a depth clear obeys the depth mask
-        if (camera.ClearMode == CameraClear.DepthOnly)
+        // the sky fills every pixel that nothing else covers, so clearing the colour under it would only
+        // cost the raster threads a write of the whole picture
+        bool skyCovers = camera.ClearMode == CameraClear.Sky && _sky.Valid;
+        if (camera.ClearMode == CameraClear.DepthOnly || skyCovers)
         {
             GlCalls.ClearColourDepthStencil(colour: false);
             return;
@@ -456,22 +466,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     {
         ShaderProgram.Set(p.MatViewProj, _viewProjection);
         ShaderProgram.Set(p.CameraPosition, _cameraPosition);
-        SceneLighting l = _lighting;
-        ShaderProgram.SetRgb(p.AmbientSky, l.AmbientColour);
-        ShaderProgram.SetRgb(p.AmbientGround, l.AmbientGroundColour);
-        if (_sun != null)
-        {
-            ShaderProgram.Set(p.SunDirection, Maths.SafeNormalize(_sun.Direction));
-            ShaderProgram.SetRgb(p.SunColour, _sun.Colour * _sun.Intensity);
-        }
-        else
-        {
-            ShaderProgram.Set(p.SunDirection, -Vector3.UnitY);
-            ShaderProgram.SetRgb(p.SunColour, Colour.Black);
-        }
-        float span = l.FogEnd - l.FogStart;
-        ShaderProgram.Set(p.Fog, l.FogEnabled && span > 0f ? new Vector2(l.FogStart, 1f / span) : Vector2.Zero);
-        ShaderProgram.SetRgb(p.FogColour, l.FogColour);
+        p.Lighting.Set(_lighting, _sun);
     }
 
     // ---- sky ---------------------------------------------------------------------------------------

@@ -67,12 +67,7 @@ internal sealed class SurfaceProgram : ShaderProgram
         CameraPosition = Location("cameraPosition");
         ColDiffuse = Location("colDiffuse");
         Lit = Location("lit");
-        SunDirection = Location("sunDirection");
-        SunColour = Location("sunColour");
-        AmbientSky = Location("ambientSky");
-        AmbientGround = Location("ambientGround");
-        Fog = Location("fog");
-        FogColour = Location("fogColour");
+        Lighting = new LightingUniforms(Location);
         Texture0 = Location("texture0");
         PartPlacement = Location("partPlacement");
     }
@@ -94,12 +89,7 @@ internal sealed class SurfaceProgram : ShaderProgram
     public int CameraPosition { get; }
     public int ColDiffuse { get; }
     public int Lit { get; }
-    public int SunDirection { get; }
-    public int SunColour { get; }
-    public int AmbientSky { get; }
-    public int AmbientGround { get; }
-    public int Fog { get; }
-    public int FogColour { get; }
+    public LightingUniforms Lighting { get; }
     public int Texture0 { get; }
     public int PartPlacement { get; }
 

@@ -16,12 +16,7 @@ internal sealed class WaterProgram : ShaderProgram
         ReflectionMatrix = Location("reflectionMatrix");
         CameraPosition = Location("cameraPosition");
         ColDiffuse = Location("colDiffuse");
-        SunDirection = Location("sunDirection");
-        SunColour = Location("sunColour");
-        AmbientSky = Location("ambientSky");
-        AmbientGround = Location("ambientGround");
-        Fog = Location("fog");
-        FogColour = Location("fogColour");
+        Lighting = new LightingUniforms(Location);
         ReflectionTexture = Location("reflectionTexture");
         HasReflection = Location("hasReflection");
         Glint = Location("glint");
@@ -34,12 +29,7 @@ internal sealed class WaterProgram : ShaderProgram
     public int ReflectionMatrix { get; }
     public int CameraPosition { get; }
     public int ColDiffuse { get; }
-    public int SunDirection { get; }
-    public int SunColour { get; }
-    public int AmbientSky { get; }
-    public int AmbientGround { get; }
-    public int Fog { get; }
-    public int FogColour { get; }
+    public LightingUniforms Lighting { get; }
     public int ReflectionTexture { get; }
     public int HasReflection { get; }
     public int Glint { get; }

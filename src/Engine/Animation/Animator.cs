@@ -65,6 +65,7 @@ public sealed class Animator : Component, IAnimated
             _controller = value;
             _state = null;
             Ready();
+            if (EnabledCalled) BindStates();
         }
     }
 
@@ -361,7 +362,20 @@ public sealed class Animator : Component, IAnimated
 
     // ---- lifecycle ---------------------------------------------------------------------------------
 
-    protected internal override void OnEnabled() => SceneObject.Runtime.GetSystem<AnimationSystem>().Add(this);
+    protected internal override void OnEnabled()
+    {
+        BindStates();
+        SceneObject.Runtime.GetSystem<AnimationSystem>().Add(this);
+    }
+
+    /// <summary>Binds every state's clip as the animator comes into play (or gets a controller in play), so that a state's first play costs the frame nothing.</summary>
+    private void BindStates()
+    {
+        if (_controller == null) return;
+        IReadOnlyList<AnimatorState> states = _controller.States;
+        for (int i = 0; i < states.Count; i++)
+            if (states[i].Clip is { } clip) Rig.Bind(clip);
+    }
 
     protected internal override void OnDisabled() => SceneObject.Runtime.FindSystem<AnimationSystem>()?.Remove(this);
 }

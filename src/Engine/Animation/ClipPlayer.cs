@@ -70,6 +70,7 @@ public sealed class ClipPlayer : Component, IAnimated
         ArgumentNullException.ThrowIfNull(clip);
         name ??= clip.Name;
         var state = new ClipState(name, clip);
+        if (EnabledCalled) Prepare(state);
         for (int i = 0; i < _clips.Count; i++)
             if (_clips[i].Name == name)
             {
@@ -277,7 +278,18 @@ public sealed class ClipPlayer : Component, IAnimated
         foreach (ClipState s in ((ClipPlayer)original)._clips) _clips.Add(s.CopyOf());
     }
 
-    protected internal override void OnEnabled() => SceneObject.Runtime.GetSystem<AnimationSystem>().Add(this);
+    protected internal override void OnEnabled()
+    {
+        for (int i = 0; i < _clips.Count; i++) Prepare(_clips[i]);
+        SceneObject.Runtime.GetSystem<AnimationSystem>().Add(this);
+    }
+
+    /// <summary>Binds a clip and makes its layer as the player comes into play (or the clip joins one in play), so that its first play costs the frame nothing.</summary>
+    private void Prepare(ClipState state)
+    {
+        Rig.Bind(state.Clip);
+        LayerOf(state.Layer);
+    }
 
     protected internal override void OnDisabled() => SceneObject.Runtime.FindSystem<AnimationSystem>()?.Remove(this);
 

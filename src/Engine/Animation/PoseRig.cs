@@ -77,6 +77,8 @@ internal sealed class PoseRig
             b.Joint[i] = JointOf(joint);
         }
         b.Hooks = new EventHook[clip.Events.Count];
+        // found now where they can be, so a clip's first event makes no delegate mid-play; one not found yet is looked for again when it fires
+        for (int i = 0; i < b.Hooks.Length; i++) Resolve(clip.Events[i], ref b.Hooks[i]);
     }
 
     private int JointOf(Transform t)

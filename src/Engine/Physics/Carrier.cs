@@ -44,7 +44,7 @@ internal sealed class Carrier(RigidBody body, SceneObject anchor, PhysicsBody? o
     /// <summary>The anchor's <see cref="Transform.Moves"/> when the step last looked at it: scenery that has not moved is passed over.</summary>
     public uint MovesSeen = uint.MaxValue;
 
-    /// <summary>Where this carrier stands in the world's list.</summary>
+    /// <summary>Where this carrier stands in the world's list; −1 while it only holds the shapes of a scene still loading.</summary>
     public int Slot;
 
     /// <summary>Set once a bad pose has been logged, so a broken transform does not fill the log.</summary>

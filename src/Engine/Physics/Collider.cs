@@ -25,6 +25,10 @@ public abstract class Collider : Component
     [NotCopied] internal int LayerSeen;
     /// <summary>The collider's <see cref="Transform.Moves"/> when the physics step last looked at it.</summary>
     [NotCopied] internal uint MovesSeen = uint.MaxValue;
+    /// <summary>Set while the shape waits in the world's broad phase for its scene to come in (see <see cref="PhysicsWorld.HoldScenery"/>).</summary>
+    [NotCopied] internal PhysicsWorld? HeldBy;
+    /// <summary>The static body that holds the waiting shape.</summary>
+    [NotCopied] internal Carrier? HeldIn;
 
     // only the engine's own shapes can be colliders: the physics world knows how to build each of them
     private protected Collider() { }
@@ -56,13 +60,21 @@ public abstract class Collider : Component
     internal virtual RigidBodyShape? BuildPrimitive(Vector3 scale) => null;
 
     /// <summary>Called by a setter when the shape's size or centre changed: a collider in the world gets a new shape.</summary>
-    private protected void ShapeChanged() => World?.ShapeChanged(this);
+    private protected void ShapeChanged()
+    {
+        HeldBy?.Release(this);
+        World?.ShapeChanged(this);
+    }
 
     protected internal override void OnEnabled() => SceneObject.Runtime.GetSystem<PhysicsWorld>().Add(this);
 
     protected internal override void OnDisabled() => World?.Remove(this);
 
-    protected internal override void OnDestroyed() => SceneObject.Runtime.FindSystem<PhysicsWorld>()?.Forget(this);
+    protected internal override void OnDestroyed()
+    {
+        HeldBy?.Release(this);
+        SceneObject.Runtime.FindSystem<PhysicsWorld>()?.Forget(this);
+    }
 
     /// <summary>A size fit for a shape: a non-finite or tiny value is logged and replaced by the smallest size the world takes.</summary>
     private protected float Dimension(float value, string what)

@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld
 
     private bool Sees(Collider c)
     {
+        // a shape held for a scene still loading is in the tree, not in play
+        if (c.World != this) return false;
         if (c.IsTrigger && !_seeTriggers) return false;
         if ((_seeMask & Layers.MaskOf(c.SceneObject.Layer)) == 0) return false;
         if (_seeSkip != null && c.Carrier == _seeSkip) return false;

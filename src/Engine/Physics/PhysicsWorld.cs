@@ -132,6 +132,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void Add(Collider c)
     {
         if (_disposed) return;
+        if (c.HeldBy == this && LetIn(c)) return;
         if (c.Id == 0) c.Id = ++_nextColliderId;
         c.World = this;
         if (c is TerrainCollider terrain) AddTerrain(terrain);
@@ -342,8 +343,16 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private Carrier NewCarrier(SceneObject anchor, PhysicsBody? owner, Motion motion)
     {
+        Carrier carrier = NewBody(anchor, owner, motion);
+        List(carrier);
+        return carrier;
+    }
+
+    /// <summary>A carrier with its Jitter body, not yet in the list the step goes through.</summary>
+    private Carrier NewBody(SceneObject anchor, PhysicsBody? owner, Motion motion)
+    {
         RigidBody rigid = _world.CreateRigidBody();
-        var carrier = new Carrier(rigid, anchor, owner) { Motion = motion, Slot = _carriers.Count };
+        var carrier = new Carrier(rigid, anchor, owner) { Motion = motion, Slot = -1 };
         rigid.Tag = carrier;
         rigid.MotionType = JitterMotion(motion);
         Vector3 p = anchor.Transform.Position;
@@ -355,8 +364,13 @@ public sealed partial class PhysicsWorld : EngineSystem
             carrier.Position = p;
             carrier.Rotation = r;
         }
-        _carriers.Add(carrier);
         return carrier;
+    }
+
+    private void List(Carrier carrier)
+    {
+        carrier.Slot = _carriers.Count;
+        _carriers.Add(carrier);
     }
 
     private void DropCarrier(Carrier carrier)
@@ -646,6 +660,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         foreach (Collider c in _homeless) Unlink(c);
         foreach (TerrainCollider t in _terrains) Unlink(t);
+        foreach (Collider c in _heldColliders)
+        {
+            if (c.HeldBy != this) continue;
+            Unlink(c);
+            c.HeldBy = null;
+            c.HeldIn = null;
+        }
+        _heldColliders.Clear();
+        _held.Clear();
         _carriers.Clear();
         _scenery.Clear();
         _bodies.Clear();

@@ -59,6 +59,9 @@ public sealed class PropBatch : RenderComponent
     public void Add(Vector3 position, float yawDegrees = 0f, float scale = 1f) =>
         Add(position, Maths.Euler(0f, yawDegrees, 0f), new Vector3(scale));
 
+    /// <summary>Makes room for <paramref name="copies"/> copies at once, so a batch filled and emptied again and again never grows mid-play.</summary>
+    public void EnsureCapacity(int copies) => _placements.EnsureCapacity(copies);
+
     public void RemoveAt(int index)
     {
         _placements.RemoveAt(index);

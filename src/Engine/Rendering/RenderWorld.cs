@@ -5,9 +5,9 @@ namespace Quarry.Engine;
 /// <summary>
 /// The rendering model of one runtime: the cameras, mesh renderers, prop batches, rig batches and suns that are active
 /// and enabled (each joins when enabled and leaves when disabled), the scene lighting, and the size of the
-/// screen the host draws on. The host reads it once a frame and draws it; before each camera it lets the
-/// behaviours of what that camera will draw prepare for it (<see cref="BeforeDrawing"/>), and a camera can
-/// be drawn on request through the host's <see cref="Drawer"/>.
+/// screen the host draws on. Once a frame the host has it draw its cameras (<see cref="DrawCameras"/>): before
+/// each camera the behaviours of what that camera will draw prepare for it (<see cref="BeforeDrawing"/>), and
+/// a camera can be drawn on request through the host's <see cref="Drawer"/>.
 /// </summary>
 public sealed class RenderWorld : EngineSystem
 {
@@ -108,6 +108,22 @@ public sealed class RenderWorld : EngineSystem
         return _drawOrder;
     }
 
+    /// <summary>
+    /// Draws the enabled cameras through <paramref name="drawer"/> from the lowest depth up, each after the
+    /// calls before drawing of what it sees — before any of its own drawing is begun. What those calls draw (a
+    /// mirror's reflection) is then finished by the time the camera's surfaces look at it: a picture drawn while
+    /// the camera's own drawing is half sent makes the surface that samples it wait for all of that first.
+    /// </summary>
+    public void DrawCameras(ICameraDrawer drawer)
+    {
+        IReadOnlyList<Camera> cameras = CamerasInDrawOrder();
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            BeforeDrawing(cameras[i]);
+            drawer.DrawInTurn(cameras[i], i);
+        }
+    }
+
     // ---- drawing on request, and the calls before a camera draws ------------------------------------
 
     // behaviours that want a call before a camera draws their object; a removal leaves a gap, closed
@@ -156,8 +172,8 @@ public sealed class RenderWorld : EngineSystem
 
     /// <summary>
     /// Calls <see cref="Behaviour.OnBeforeDrawn"/> on the behaviours of every enabled mesh renderer that
-    /// <paramref name="camera"/> sees — on a layer of its mask, its box in the camera's view. The host calls
-    /// it before it begins each camera's picture.
+    /// <paramref name="camera"/> sees — on a layer of its mask, its box in the camera's view. Made before each
+    /// camera of <see cref="DrawCameras"/> and each camera drawn on request is drawn.
     /// </summary>
     public void BeforeDrawing(Camera camera)
     {

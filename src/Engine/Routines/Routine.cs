@@ -7,7 +7,9 @@ public sealed class Routine
 {
     private enum Waiting { Frame, ScaledTime, RealTime, Condition, OtherRoutine }
 
-    private readonly Stack<IEnumerator> _stack = new();
+    // the body that runs now, and, only once the routine has yielded an iterator to run inside it, the bodies it returns to
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
     private Waiting _waiting;
     private double _resumeAt;
     private WaitCondition? _condition;
@@ -17,7 +19,7 @@ public sealed class Routine
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Behaviour Owner { get; }
@@ -27,7 +29,8 @@ public sealed class Routine
     {
         if (!IsRunning) return;
         IsRunning = false;
-        _stack.Clear();
+        _top = null;
+        _outer?.Clear();
         _condition = null;
         _other = null;
         Owner.RunningRoutines--;
@@ -58,7 +61,7 @@ public sealed class Routine
         _lastStepFrame = clock.FrameCount;
         while (IsRunning)
         {
-            IEnumerator top = _stack.Peek();
+            IEnumerator top = _top!;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -68,8 +71,8 @@ public sealed class Routine
             }
             if (!more)
             {
-                _stack.Pop();
-                if (_stack.Count == 0) { Stop(); return; }
+                if (_outer is not { Count: > 0 }) { Stop(); return; }
+                _top = _outer.Pop();
                 continue; // the outer body goes on at once, as a nested call would
             }
             switch (top.Current)
@@ -90,7 +93,8 @@ public sealed class Routine
                     _other = other;
                     return;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 default:
                     _waiting = Waiting.Frame; // anything else counts as a one-frame wait

@@ -41,6 +41,7 @@ public sealed class SceneManager
     private Scene? _building;
     private IEnumerator<float>? _steps;
     private int _stepsPerFrame;
+    private bool _holding;
 
     internal SceneManager(Runtime runtime) => _runtime = runtime;
 
@@ -156,14 +157,29 @@ public sealed class SceneManager
                 {
                     _steps!.Dispose();
                     _steps = null;
+                    if (sliced && !_holding)
+                    {
+                        // built: its scenery goes into the physics broad phase in the slices that follow, not all on the frame it comes in
+                        _holding = true;
+                        _steps = HoldScenery(_building!).GetEnumerator();
+                        continue;
+                    }
+                    _holding = false;
                     _current!.Progress = 0.9f;
                     return;
                 }
-                _current!.Progress = 0.9f * Maths.Clamp01(_steps!.Current);
+                if (!_holding) _current!.Progress = 0.9f * Maths.Clamp01(_steps!.Current);
                 if (!sliced) continue;
+                // in a fixed number of steps a frame (a headless run) holding counts none: the scene comes in on the frame it always did
+                if (_holding && _stepsPerFrame > 0) continue;
                 if (_stepsPerFrame > 0 ? steps >= _stepsPerFrame : Stopwatch.GetElapsedTime(started) >= BackgroundSlice) return;
             }
         }
+    }
+
+    private IEnumerable<float> HoldScenery(Scene scene)
+    {
+        foreach (bool _ in _runtime.GetSystem<PhysicsWorld>().HoldScenery(scene)) yield return 1f;
     }
 
     private void Activate()

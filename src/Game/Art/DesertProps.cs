@@ -27,9 +27,11 @@ public static class DesertProps
     private static readonly Lazy<Mesh> LazySaguaro = new(MakeSaguaro);
     private static readonly Lazy<Mesh> LazyFarSaguaro = new(MakeFarSaguaro);
     private static readonly Lazy<Mesh> LazyBarrel = new(MakeBarrel);
+    private static readonly Lazy<Mesh> LazyFarBarrel = new(MakeFarBarrel);
     private static readonly Lazy<Mesh> LazyDeadTree = new(MakeDeadTree);
     private static readonly Lazy<Mesh> LazyFarDeadTree = new(MakeFarDeadTree);
     private static readonly Lazy<Mesh> LazyGrass = new(MakeGrass);
+    private static readonly Lazy<Mesh> LazyFarGrass = new(MakeFarGrass);
     private static readonly Lazy<Mesh> LazyBones = new(MakeBones);
 
     /// <summary>
@@ -44,6 +46,7 @@ public static class DesertProps
 
     /// <summary>A barrel cactus about 1 m tall with a flower on top.</summary>
     public static Mesh Barrel => LazyBarrel.Value;
+    public static Mesh FarBarrel => LazyFarBarrel.Value;
 
     /// <summary>A leafless tree about 6 m tall.</summary>
     public static Mesh DeadTree => LazyDeadTree.Value;
@@ -51,6 +54,7 @@ public static class DesertProps
 
     /// <summary>A tuft of dry grass about 0.7 m tall.</summary>
     public static Mesh Grass => LazyGrass.Value;
+    public static Mesh FarGrass => LazyFarGrass.Value;
 
     /// <summary>The bleached ribs and skull of a big animal, about 5 m long.</summary>
     public static Mesh Bones => LazyBones.Value;
@@ -111,6 +115,18 @@ public static class DesertProps
         return Build("Barrel cactus", parts);
     }
 
+    /// <summary>The barrel in six sides and three rings, its flower a small cap: a third of the triangles.</summary>
+    private static Mesh MakeFarBarrel()
+    {
+        Vector2[] body = [new(0.32f, -0.05f), new(0.48f, 0.4f), new(0.3f, 0.9f), new(0f, 0.98f)];
+        MeshPart[] parts =
+        [
+            Part(Lathe("Far barrel cactus", body, 6, 0.05f, 9), Vector3.Zero, CactusGreen * 1.08f),
+            Part(MeshBuilder.Sphere(0.5f, 4, 2), new Vector3(0f, 0.98f, 0f), Vector3.Zero, new Vector3(0.32f, 0.14f, 0.32f), new Colour(0.95f, 0.42f, 0.30f)),
+        ];
+        return Build("Far barrel cactus", parts);
+    }
+
     private static Mesh MakeDeadTree()
     {
         Vector2[] trunk = [new(0.34f, -0.2f), new(0.26f, 0.8f), new(0.2f, 3.2f), new(0.12f, 4.6f)];
@@ -139,18 +155,24 @@ public static class DesertProps
         return Build("Far dead tree", parts);
     }
 
-    private static Mesh MakeGrass()
+    private static Mesh MakeGrass() => GrassOf("Dry grass", blades: 6, width: 0.12f);
+
+    /// <summary>Three broader blades: the tuft a few pixels across, in half the triangles (the desert's most drawn prop).</summary>
+    private static Mesh MakeFarGrass() => GrassOf("Far dry grass", blades: 3, width: 0.17f);
+
+    private static Mesh GrassOf(string name, int blades, float width)
     {
         Mesh blade = MeshBuilder.Cone(0.5f, 1f, 3);
-        var parts = new MeshPart[6];
+        var parts = new MeshPart[blades];
+        float turn = 360f / blades;
         for (int i = 0; i < parts.Length; i++)
         {
-            float yaw = i * 60f + (i % 2) * 20f;
+            float yaw = i * turn + (i % 2) * turn / 3f;
             Vector3 outward = Vector3.Transform(Vector3.UnitZ, Maths.Euler(0f, yaw, 0f));
-            parts[i] = Between(blade, outward * 0.05f, outward * (0.25f + 0.08f * (i % 3)) + new Vector3(0f, 0.55f + 0.12f * (i % 2), 0f), 0.12f,
+            parts[i] = Between(blade, outward * 0.05f, outward * (0.25f + 0.08f * (i % 3)) + new Vector3(0f, 0.55f + 0.12f * (i % 2), 0f), width,
                 i % 2 == 0 ? Straw : Straw * 0.85f);
         }
-        return Build("Dry grass", parts);
+        return Build(name, parts);
     }
 
     private static Mesh MakeBones()

@@ -24,6 +24,7 @@ public static class JungleProps
     private static readonly Lazy<Mesh> LazyPalm = new(MakePalm);
     private static readonly Lazy<Mesh> LazyFarPalm = new(MakeFarPalm);
     private static readonly Lazy<Mesh> LazyFern = new(MakeFern);
+    private static readonly Lazy<Mesh> LazyFarFern = new(MakeFarFern);
     private static readonly Lazy<Mesh> LazyBush = new(MakeBush);
     private static readonly Lazy<Mesh> LazyLog = new(MakeLog);
 
@@ -37,6 +38,7 @@ public static class JungleProps
 
     /// <summary>A fern about 1.2 m across.</summary>
     public static Mesh Fern => LazyFern.Value;
+    public static Mesh FarFern => LazyFarFern.Value;
 
     /// <summary>A bush about 2.5 m across.</summary>
     public static Mesh Bush => LazyBush.Value;
@@ -115,18 +117,23 @@ public static class JungleProps
         return Build("Far palm", parts);
     }
 
-    private static Mesh MakeFern()
+    private static Mesh MakeFern() => FernOf("Fern", fronds: 7, width: 0.42f);
+
+    /// <summary>Four broader fronds: the same tuft a few pixels across, in a little over half the triangles (ferns are the most drawn prop).</summary>
+    private static Mesh MakeFarFern() => FernOf("Far fern", fronds: 4, width: 0.6f);
+
+    private static Mesh FernOf(string name, int fronds, float width)
     {
-        var parts = new MeshPart[7];
+        var parts = new MeshPart[fronds];
         for (int i = 0; i < parts.Length; i++)
         {
             float yaw = i * (360f / parts.Length) + (i % 2) * 14f;
             Vector3 outward = Vector3.Transform(Vector3.UnitZ, Maths.Euler(0f, yaw, 0f));
             float reach = 0.55f + 0.12f * (i % 3);
             parts[i] = LeafPart(new Vector3(0f, 0.05f, 0f), outward * reach * 1.4f + new Vector3(0f, 0.55f + 0.1f * (i % 2), 0f),
-                0.42f, i % 2 == 0 ? Frond : Frond * 0.82f);
+                width, i % 2 == 0 ? Frond : Frond * 0.82f);
         }
-        return Build("Fern", parts);
+        return Build(name, parts);
     }
 
     private static Mesh MakeBush()

@@ -20,9 +20,17 @@ public static class PaintAhead
     /// <summary>Starts <paramref name="make"/> on a worker and hands back its result.</summary>
     public static Task<T> Start<T>(Func<T> make) => Task.Run(make);
 
-    /// <summary>The hunt's screen pictures: the HUD's icons, the offers' pictures, the crosshair and the scope.</summary>
+    /// <summary>The hunt's screen pictures: the HUD's icons, the offers' pictures, the crosshair and the scope, the aids' arcs, pointer, markers and marks.</summary>
     public static Task HuntPictures() => Start("the hunt's pictures", () =>
     {
+        // the aids' first: sixteen bite arcs and the rest are the most pixels, and the HUD's building meets them first
+        _ = HuntAidPictures.BiteArc(0f);
+        _ = HuntAidPictures.CompassPointer;
+        _ = HuntAidPictures.HitMarker;
+        _ = HuntAidPictures.HeadHitMarker;
+        _ = HuntAidPictures.Blood;
+        _ = HuntAidPictures.ThreeToedPrint;
+        _ = HuntAidPictures.RoundPrint;
         _ = Art.HuntPictures.Clock;
         _ = Art.HuntPictures.Heart;
         _ = Art.HuntPictures.Ring;

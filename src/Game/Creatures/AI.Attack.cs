@@ -14,6 +14,9 @@ public partial class AI
     private static readonly WaitSeconds Pass = Wait.Seconds(PassSeconds);
     private static readonly WaitSeconds OneSecond = Wait.Seconds(1f);
 
+    // the shot's waits, whose length changes from shot to shot: this person's own
+    [NotCopied] private readonly WaitSeconds _shotWait = Wait.Seconds(0f);
+
     /// <summary>
     /// The attack, a routine: while it has a target it closes in, turns to face it within range and
     /// shoots, and searches where it was last known; 6 seconds after the last sighting or noise it gives up.
@@ -83,7 +86,7 @@ public partial class AI
                 }
                 else
                 {
-                    if (!turning) Turn(RotateTowards(lastVisibleTargetPosition, 20f, 2f, attacking: true));
+                    if (!turning) Turn(lastVisibleTargetPosition, 20f, 2f, attacking: true);
                     speedAmt = 0f;
                     SetSpeed(0f);
                     if (agent != null) agent.Speed = 0f;
@@ -94,7 +97,14 @@ public partial class AI
                 float angle = Maths.Angle(myTransform.Forward, flat);
                 if (dist < shootRange && angle < shootAngle)
                 {
-                    if (attackFinished) yield return StartRoutine(Shoot());
+                    if (attackFinished)
+                    {
+                        // the shot of Shoot(), run here rather than as a routine of its own: a shot every few seconds allocates nothing
+                        RaiseRifle();
+                        yield return _shotWait.Lasting(delayShootTime);
+                        if (TargetDamageComponent is not { IsDead: true }) yield return _shotWait.Lasting(FireRound());
+                        LowerRifle();
+                    }
                     else StopNpc();
                 }
             }
@@ -154,6 +164,15 @@ public partial class AI
     /// <summary>One shot, a routine: it stops, raises the rifle, fires after the wind-up and pauses.</summary>
     public IEnumerator Shoot()
     {
+        RaiseRifle();
+        yield return _shotWait.Lasting(delayShootTime);
+        // the person it was laying on fell during the wind-up: no round into a body
+        if (TargetDamageComponent is not { IsDead: true }) yield return _shotWait.Lasting(FireRound());
+        LowerRifle();
+    }
+
+    private void RaiseRifle()
+    {
         attackFinished = false;
         if (useMecanim)
         {
@@ -164,24 +183,22 @@ public partial class AI
         }
         else AnimationComponent?.CrossFade(ShootClip, 0.3f);
         StopNpc();
-        yield return Wait.Seconds(delayShootTime);
+    }
 
-        if (TargetDamageComponent is { IsDead: true })
-        {
-            // the person it was laying on fell during the wind-up: no round into a body
-            attackFinished = true;
-            if (useMecanim) AnimatorComponent?.SetBool("Attacking", false);
-            yield break;
-        }
+    /// <summary>The round goes; the seconds of the pause after it.</summary>
+    private float FireRound()
+    {
         _attack?.Fire();
         if (cancelAttackTaunt) vocalFx?.Stop();
         attackTime = Clock.Time + 2f;
-
         float shootLength = AnimationComponent?.GetState(ShootClip)?.Length ?? 0f;
-        float pause = useMecanim
+        return useMecanim
             ? delayShootTime + Random.Range(shotDuration, shotDuration + 0.75f)
             : shootLength + delayShootTime + Random.Range(shotDuration, shotDuration + randShotDelay);
-        yield return Wait.Seconds(pause);
+    }
+
+    private void LowerRifle()
+    {
         attackFinished = true;
         if (useMecanim) AnimatorComponent?.SetBool("Attacking", false);
     }
@@ -202,52 +219,62 @@ public partial class AI
     }
 
     /// <summary>
-    /// The turn to face <paramref name="position"/>, a routine: for up to <paramref name="turnTimer"/>
-    /// seconds it swings round by <paramref name="rotationSpeed"/> × frame time of the way each frame,
-    /// staying upright. Attacking, it follows the target as it moves.
+    /// Starts the turn to face <paramref name="position"/> in place of the one under way: for up to
+    /// <paramref name="turnTimer"/> seconds it swings round by <paramref name="rotationSpeed"/> × frame time of
+    /// the way each frame, staying upright. Attacking, it follows the target as it moves. A turn is stepped by
+    /// the update, not run as a routine: a person in a fight turns every few seconds, and allocates nothing for it.
     /// </summary>
-    public IEnumerator RotateTowards(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
+    private void Turn(Vector3 position, float rotationSpeed, float turnTimer, bool attacking)
     {
-        float start = Clock.Time;
+        _turnTo = position;
+        _turnSpeed = rotationSpeed;
+        _turnUntil = Clock.Time + turnTimer;
+        _turnAttacking = attacking;
         SetSpeed(0f);
         if (agent != null) agent.IsStopped = true;
-        while (Clock.Time - start < turnTimer && !cancelRotate)
-        {
-            turning = true;
-            Vector3 face;
-            Transform? lean = LeanTransform;
-            if (pursueTarget && lean != null)
-            {
-                position = lean.Position;
-                face = lastVisibleTargetPosition;
-            }
-            else if (attacking && target != null && (target == playerTransform || TargetAIComponent is { IsAlive: true }))
-            {
-                face = AimPoint();
-                lastVisibleTargetPosition = face;
-            }
-            else
-            {
-                face = position;
-                lastVisibleTargetPosition = position;
-            }
-            Vector3 offset = face - myTransform!.Position;
-            offset.Y = 0f;
-            // standing on the point there is no way to face; a point straight along an axis is faced like any other
-            if (offset.X == 0f && offset.Z == 0f) break;
-            Quaternion turned = Quaternion.Slerp(myTransform.Rotation, Maths.LookRotation(offset), rotationSpeed * Clock.DeltaTime);
-            myTransform.Rotation = Maths.Euler(0f, Maths.ToEuler(turned).Y, 0f);
-            yield return Wait.NextFrame;
-        }
-        cancelRotate = false;
-        turning = false;
+        turning = TurnStep();
     }
 
-    /// <summary>Starts a turn in place of the one under way.</summary>
-    private void Turn(IEnumerator rotation)
+    protected override void OnUpdate()
     {
-        if (_turn is { IsRunning: true }) StopRoutine(_turn);
-        turning = false;
-        _turn = StartRoutine(rotation);
+        if (turning) turning = TurnStep();
+    }
+
+    /// <summary>One frame of the turn; false once it is over.</summary>
+    private bool TurnStep()
+    {
+        if (!(Clock.Time < _turnUntil) || cancelRotate)
+        {
+            cancelRotate = false;
+            return false;
+        }
+        Vector3 face;
+        Transform? lean = LeanTransform;
+        if (pursueTarget && lean != null)
+        {
+            _turnTo = lean.Position;
+            face = lastVisibleTargetPosition;
+        }
+        else if (_turnAttacking && target != null && (target == playerTransform || TargetAIComponent is { IsAlive: true }))
+        {
+            face = AimPoint();
+            lastVisibleTargetPosition = face;
+        }
+        else
+        {
+            face = _turnTo;
+            lastVisibleTargetPosition = _turnTo;
+        }
+        Vector3 offset = face - myTransform!.Position;
+        offset.Y = 0f;
+        // standing on the point there is no way to face; a point straight along an axis is faced like any other
+        if (offset.X == 0f && offset.Z == 0f)
+        {
+            cancelRotate = false;
+            return false;
+        }
+        Quaternion turned = Quaternion.Slerp(myTransform.Rotation, Maths.LookRotation(offset), _turnSpeed * Clock.DeltaTime);
+        myTransform.Rotation = Maths.Euler(0f, Maths.ToEuler(turned).Y, 0f);
+        return true;
     }
 }

@@ -19,7 +19,7 @@ public partial class AI
             cancelRotate = false;
             orderedMove = false;
             commandedTime = now;
-            if (attackFinished && !turning && playerTransform != null) Turn(RotateTowards(playerTransform.Position, 10f, 2f, attacking: false));
+            if (attackFinished && !turning && playerTransform != null) Turn(playerTransform.Position, 10f, 2f, attacking: false);
             if (followPlayer)
             {
                 SayCommand(stayFx1, stayFx2);

@@ -249,7 +249,10 @@ public partial class AI : Behaviour, IUsablePerson
     [NotCopied] private readonly List<Hit> hits = new();
     [NotCopied] private bool sightBlocked;
     [NotCopied] private bool pursueTarget;
-    [NotCopied] private Routine? _turn;
+    // the turn under way (see Turn)
+    [NotCopied] private Vector3 _turnTo;
+    [NotCopied] private float _turnSpeed, _turnUntil;
+    [NotCopied] private bool _turnAttacking;
     [NotCopied] private bool _warnedNoPlayer;
 
     // ---- what the kit's parts and the hunt's screen read ---------------------------------------------------

@@ -97,6 +97,7 @@ public sealed class Tracks : Behaviour
                 PropBatch props = o.AddComponent<PropBatch>();
                 props.Mesh = quad;
                 props.DrawDistance = DrawDistance;
+                props.EnsureCapacity(MarksPerBatch);
                 // an empty batch stays out of the renderer's lists until it has marks to draw
                 props.Enabled = false;
                 var material = new Material(colour, picture) { Name = $"{kind} Marks", Transparent = true };

@@ -158,9 +158,9 @@ public sealed class DesertScene : HuntSceneDesign
             HuntWorld.Batch("Mesas C", root, DesertProps.Mesa(2), null, 0f, float.PositiveInfinity, Colour.White),
         ];
         PropBatch saguaros = HuntWorld.Batch("Saguaros", root, DesertProps.Saguaro, DesertProps.FarSaguaro, 45f, 190f, Colour.White);
-        PropBatch barrels = world.KeepCamerasOut(HuntWorld.Batch("Barrel Cacti", root, DesertProps.Barrel, null, 0f, 90f, Colour.White));
+        PropBatch barrels = world.KeepCamerasOut(HuntWorld.Batch("Barrel Cacti", root, DesertProps.Barrel, DesertProps.FarBarrel, 25f, 90f, Colour.White));
         PropBatch deadTrees = HuntWorld.Batch("Dead Trees", root, DesertProps.DeadTree, DesertProps.FarDeadTree, 45f, 190f, Colour.White);
-        PropBatch grass = world.KeepCamerasOut(HuntWorld.Batch("Dry Grass", root, DesertProps.Grass, null, 0f, 60f, Colour.White));
+        PropBatch grass = world.KeepCamerasOut(HuntWorld.Batch("Dry Grass", root, DesertProps.Grass, DesertProps.FarGrass, 20f, 60f, Colour.White));
         PropBatch rocks = world.KeepCamerasOut(HuntWorld.Batch("Rocks", root, HuntProps.Boulder, HuntProps.FarBoulder, 45f, 160f, RedRock * 1.15f));
 
         // mesas stand all round the rim, and a few between the hunting grounds
@@ -267,8 +267,8 @@ public sealed class DesertScene : HuntSceneDesign
     {
         GameRandom random = world.Random;
         PropBatch bones = HuntWorld.Batch("Bones", levelObj, DesertProps.Bones, null, 0f, 150f, Colour.White);
-        PropBatch barrels = world.KeepCamerasOut(HuntWorld.Batch("Barrel Cacti", levelObj, DesertProps.Barrel, null, 0f, 90f, Colour.White));
-        PropBatch grass = world.KeepCamerasOut(HuntWorld.Batch("Dry Grass", levelObj, DesertProps.Grass, null, 0f, 60f, Colour.White));
+        PropBatch barrels = world.KeepCamerasOut(HuntWorld.Batch("Barrel Cacti", levelObj, DesertProps.Barrel, DesertProps.FarBarrel, 25f, 90f, Colour.White));
+        PropBatch grass = world.KeepCamerasOut(HuntWorld.Batch("Dry Grass", levelObj, DesertProps.Grass, DesertProps.FarGrass, 20f, 60f, Colour.White));
         PropBatch rocks = world.KeepCamerasOut(HuntWorld.Batch("Rocks", levelObj, HuntProps.Boulder, HuntProps.FarBoulder, 50f, 160f, RedRock * 1.15f));
         PropBatch slabs = HuntWorld.Batch("Slabs", levelObj, HuntProps.Slab, null, 0f, 160f, RedRock * 1.05f);
         for (int i = 0, tries = 0; i < 2 && tries < 200; tries++)

@@ -139,7 +139,7 @@ public sealed class JungleScene : HuntSceneDesign
         PropBatch trees = HuntWorld.Batch("Trees", root, JungleProps.Tree, JungleProps.FarTree, 34f, 150f, Colour.White);
         PropBatch palms = HuntWorld.Batch("Palms", root, JungleProps.Palm, JungleProps.FarPalm, 34f, 150f, Colour.White);
         PropBatch bushes = world.KeepCamerasOut(HuntWorld.Batch("Bushes", root, JungleProps.Bush, null, 0f, 70f, Colour.White));
-        PropBatch ferns = world.KeepCamerasOut(HuntWorld.Batch("Ferns", root, JungleProps.Fern, null, 0f, 50f, Colour.White));
+        PropBatch ferns = world.KeepCamerasOut(HuntWorld.Batch("Ferns", root, JungleProps.Fern, JungleProps.FarFern, 20f, 50f, Colour.White));
         PropBatch rocks = world.KeepCamerasOut(HuntWorld.Batch("Rocks", root, HuntProps.Boulder, HuntProps.FarBoulder, 45f, 140f, Stone * 1.1f));
 
         world.Scatter(14000, 1900, 3f, p => NoTreeAt(world, p), p =>
@@ -212,7 +212,7 @@ public sealed class JungleScene : HuntSceneDesign
         GameRandom random = world.Random;
         PropBatch logs = HuntWorld.Batch("Logs", levelObj, JungleProps.Log, null, 0f, 160f, Colour.White);
         PropBatch boulders = world.KeepCamerasOut(HuntWorld.Batch("Boulders", levelObj, HuntProps.Boulder, HuntProps.FarBoulder, 45f, 140f, Stone * 1.1f));
-        PropBatch ferns = world.KeepCamerasOut(HuntWorld.Batch("Ferns", levelObj, JungleProps.Fern, null, 0f, 60f, Colour.White));
+        PropBatch ferns = world.KeepCamerasOut(HuntWorld.Batch("Ferns", levelObj, JungleProps.Fern, JungleProps.FarFern, 20f, 60f, Colour.White));
         PropBatch bushes = world.KeepCamerasOut(HuntWorld.Batch("Bushes", levelObj, JungleProps.Bush, null, 0f, 100f, Colour.White));
         for (int i = 0, tries = 0; i < 3 && tries < 200; tries++)
         {

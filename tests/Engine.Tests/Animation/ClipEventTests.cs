@@ -125,10 +125,9 @@ public class ClipEventTests
         Assert.Single(rig.Listener.Calls);
     }
 
-    [Fact]
-    public void PlayingAllocatesNothingPerFrame()
+    /// <summary>An animator whose walk calls events, and a clip player beside it whose sway calls one, switched to and fro.</summary>
+    private static Action TwoPlayersSwitching(AnimationRig rig)
     {
-        var rig = new AnimationRig();
         var c = new AnimatorController();
         c.AddTrigger("Go");
         var walkClip = AnimationRig.Sweep("walk", 60f);
@@ -147,20 +146,40 @@ public class ClipEventTests
         sway.AddEvent(0.25f, "Step");
         player.AddClip(sway);
         player.AddClip(AnimationRig.Hold("Still", 0f, 0f));
+        rig.Listener.Calls.Capacity = 64;
 
-        void Run()
+        return () =>
         {
+            rig.Listener.Calls.Clear();
             for (int f = 0; f < 120; f++)
             {
                 if (f % 20 == 0) animator.SetTrigger("Go");
                 if (f % 30 == 0) player.CrossFade(f % 60 == 0 ? "Sway" : "Still", 0.2f);
                 rig.Host.RunFrame();
             }
-            rig.Listener.Calls.Clear();
-        }
-        Run(); // binds the clips and finds the event targets
+        };
+    }
+
+    [Fact]
+    public void PlayingAllocatesNothingPerFrame()
+    {
+        var rig = new AnimationRig();
+        Action run = TwoPlayersSwitching(rig);
+        run(); // warms what the first round grows
         long before = GC.GetAllocatedBytesForCurrentThread();
-        Run();
+        run();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void The_first_play_of_each_clip_and_its_first_events_allocate_nothing_once_the_players_are_in_play()
+    {
+        var rig = new AnimationRig();
+        Action run = TwoPlayersSwitching(rig);
+        rig.Host.RunFrame(); // the players come into play: the idle state starts
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run(); // the walk, the sway, the stillness and their events, each for the first time
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Contains("Step", rig.Listener.Calls);
     }
 }

@@ -126,6 +126,71 @@ public class RoutineTests
         Assert.Equal(new[] { "outer-start", "inner-start", "inner-end", "outer-end", "inner-start", "inner-end", "outer-last" }, runner.Marks);
     }
 
+    [Fact]
+    public void A_kept_wait_set_anew_at_each_yield_lasts_what_it_was_set_to_then_whoever_sets_it_next()
+    {
+        var (host, runner) = Make();
+        WaitSeconds kept = Wait.Seconds(0f);
+        double start = host.Runtime.Clock.TimeExact;
+        var resumed = new List<(string who, double at)>();
+        IEnumerator Waits(string who, float first, float second)
+        {
+            yield return kept.Lasting(first);
+            resumed.Add((who, host.Runtime.Clock.TimeExact - start));
+            yield return kept.Lasting(second);
+            resumed.Add((who, host.Runtime.Clock.TimeExact - start));
+        }
+        runner.StartRoutine(Waits("a", 0.5f, 0.1f));
+        runner.StartRoutine(Waits("b", 0.2f, 0.05f)); // sets the same wait while "a" waits on it
+        host.RunSeconds(1f);
+        Assert.Equal(new[] { "b", "b", "a", "a" }, resumed.Select(r => r.who));
+        // each resumes within two frames of its own length: "a" was not cut short by "b" setting the wait under it
+        double[] at = resumed.Select(r => r.at).ToArray();
+        Assert.InRange(at[0], 0.2, 0.221);
+        Assert.InRange(at[1], at[0] + 0.05, at[0] + 0.071);
+        Assert.InRange(at[2], 0.5, 0.521);
+        Assert.InRange(at[3], at[2] + 0.1, at[2] + 0.121);
+    }
+
+    /// <summary>A body of a few frames that can be run again: an iterator method's body cannot.</summary>
+    private sealed class Frames : IEnumerator
+    {
+        private int _left;
+        public Frames Of(int n)
+        {
+            _left = n;
+            return this;
+        }
+        public bool MoveNext() => _left-- > 0;
+        public object? Current => null;
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_kept_waits_and_going_into_nested_bodies_and_back_allocates_nothing_as_it_goes()
+    {
+        var (host, runner) = Make();
+        WaitSeconds kept = Wait.Seconds(0f);
+        var inner = new Frames();
+        int rounds = 0;
+        IEnumerator Outer()
+        {
+            while (true)
+            {
+                rounds++;
+                yield return kept.Lasting(0.02f + 0.01f * (rounds % 3));
+                yield return inner.Of(1 + rounds % 2);
+            }
+        }
+        runner.StartRoutine(Outer());
+        host.RunFrames(50); // the outer bodies' list is made once
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int roundsBefore = rounds;
+        host.RunFrames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(rounds - roundsBefore > 40, $"{rounds - roundsBefore} rounds");
+    }
+
     private static IEnumerator Forever(Runner r)
     {
         while (true)

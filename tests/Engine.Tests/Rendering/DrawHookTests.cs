@@ -23,10 +23,19 @@ public class DrawHookTests
         }
     }
 
+    /// <summary>Notes the cameras drawn on request, and writes every drawing to <see cref="Log"/> where one is given.</summary>
     private sealed class RecordingDrawer : ICameraDrawer
     {
         public readonly List<Camera> Drawn = new();
-        public void DrawNow(Camera camera) => Drawn.Add(camera);
+        public List<string>? Log;
+
+        public void DrawNow(Camera camera)
+        {
+            Drawn.Add(camera);
+            Log?.Add($"{camera.Name} drawn now");
+        }
+
+        public void DrawInTurn(Camera camera, int turn) => Log?.Add($"{camera.Name} drawn in turn {turn}");
     }
 
     private static Watcher Watched(string name, Vector3 at, int layer = 0)
@@ -70,6 +79,40 @@ public class DrawHookTests
         c.Scissor = new ScreenRect(0f, 0f, 0.2f, 0.2f);
         world.BeforeDrawing(c);
         Assert.Single(ahead.Calls);
+    }
+
+    [Fact]
+    public void A_frame_s_cameras_are_drawn_in_depth_order_each_after_the_calls_of_what_it_sees_and_only_of_that()
+    {
+        var host = new HeadlessHost();
+        RenderWorld world = host.Runtime.GetSystem<RenderWorld>();
+        var log = new List<string>();
+        var drawer = new RecordingDrawer { Log = log };
+        world.Drawer = drawer; // as the host has it: the cameras drawn on request go to the same drawer
+        Camera main = LookingAlongZ("main");
+        Camera overlay = LookingAlongZ("overlay"); // a weapon camera's kind: over the main one, a few metres deep
+        overlay.Depth = 1f;
+        overlay.FarClip = 4f;
+        Camera under = LookingAlongZ("under");
+        under.Depth = -1f;
+        under.CullingMask = ~(1 << 6);
+        Watcher pond = Watched("pond", new Vector3(0f, 0f, 10f));               // main and under see it
+        Watcher close = Watched("close", new Vector3(0f, 0f, 2f), layer: 6);   // main and overlay
+        Watcher behind = Watched("behind", new Vector3(0f, 0f, -10f));          // none
+        foreach (Watcher w in new[] { pond, close, behind }) w.OnCall = camera => log.Add($"{w.Name} for {camera.Name}");
+        // the pond draws a camera of its own from its call, as a mirror does: drawn before the camera that sees it begins
+        Camera reflection = LookingAlongZ("reflection");
+        reflection.Enabled = false;
+        reflection.CullingMask = 1 << 7; // it sees none of the watchers
+        pond.DrawFromHere = reflection;
+
+        world.DrawCameras(drawer);
+
+        Assert.Equal([
+            "pond for under", "reflection drawn now", "under drawn in turn 0",
+            "pond for main", "reflection drawn now", "close for main", "main drawn in turn 1",
+            "close for overlay", "overlay drawn in turn 2",
+        ], log);
     }
 
     [Fact]

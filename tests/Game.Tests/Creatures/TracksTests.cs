@@ -56,6 +56,34 @@ public class TracksTests
     }
 
     [Fact]
+    public void Filling_every_batch_of_every_kind_for_the_first_time_allocates_nothing()
+    {
+        var f = new HuntFixture();
+        // the scenery's batches, as many as a hunt has: the renderer's list of batches has room for the marks' too
+        var scenery = new SceneObject("Scenery");
+        for (int i = 0; i < 40; i++)
+        {
+            PropBatch ferns = new SceneObject("Ferns", scenery).AddComponent<PropBatch>();
+            ferns.Mesh = MeshBuilder.Plane(1f, 1f);
+            ferns.Add(new Vector3(i, 0f, -10f));
+        }
+        Tracks tracks = AddTracks();
+        f.Frames(1);
+        MarkKind[] kinds = { MarkKind.Blood, MarkKind.ThreeToed, MarkKind.Round };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // a kind's batches fill one after the other: 18 marks a frame for 48 frames fills all of them, and each is drawn
+        for (int frame = 0; frame < Tracks.MaxMarks / 18; frame++)
+        {
+            for (int i = 0; i < 18; i++) tracks.Lay(kinds[i % 3], new Vector3(frame, 0f, i), 0f, 0.6f);
+            f.Frames(1);
+        }
+        f.Frames(30); // the last marks are drawn
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(Tracks.MaxMarks, tracks.Count);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_wounded_dinosaurs_blood_lies_along_its_path_and_points_back_the_way_it_came()
     {
         var (_, tracks, dino, path) = WoundedRun(0.5f);

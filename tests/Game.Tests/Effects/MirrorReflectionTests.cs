@@ -16,14 +16,19 @@ public class MirrorReflectionTests
     private sealed class Recorder(RenderWorld world) : ICameraDrawer
     {
         public readonly List<Drawing> Drawn = new();
+        /// <summary>Every camera drawn, on request or in its turn, in the order they were.</summary>
+        public readonly List<Camera> Sequence = new();
         public Action<Camera>? Also;
 
         public void DrawNow(Camera c)
         {
             Drawn.Add(new Drawing(c, c.ViewMatrix, c.ProjectionMatrix, c.Transform.Position, c.Transform.EulerAngles,
                 c.CullingMask, c.Target, c.Scissor, world.InvertedWinding, world.PixelLightCount));
+            Sequence.Add(c);
             Also?.Invoke(c);
         }
+
+        public void DrawInTurn(Camera c, int turn) => Sequence.Add(c);
     }
 
     /// <summary>A behaviour that notes which cameras were about to draw its object.</summary>
@@ -326,6 +331,23 @@ public class MirrorReflectionTests
         Assert.Null(SceneObject.Find(ReflectionCameraName(water, panelReflection)));
     }
 
+    [Fact]
+    public void In_a_frame_each_camera_that_sees_the_water_has_its_reflection_drawn_before_it_begins()
+    {
+        var w = new World();
+        MirrorReflection mirror = World.Mirror(Vector3.Zero);
+        Camera first = World.Viewer("First");
+        Camera second = World.Viewer("Second", new Vector3(4f, 2f, -6f), yaw: -20f);
+        second.Depth = 1f;
+        Camera away = World.Viewer("Away", yaw: 180f); // the water is behind it
+        away.Depth = 2f;
+
+        w.Render.DrawCameras(w.Drawer);
+
+        Camera ReflectionOf(Camera c) => SceneObject.Find(ReflectionCameraName(mirror, c))!.GetComponent<Camera>()!;
+        Assert.Equal([ReflectionOf(first), first, ReflectionOf(second), second, away], w.Drawer.Sequence);
+    }
+
     // ---- its life --------------------------------------------------------------------------------
 
     [Fact]
@@ -391,8 +413,9 @@ public class MirrorReflectionTests
 
     private sealed class CountingDrawer : ICameraDrawer
     {
-        public int Drawn;
+        public int Drawn, Turns;
         public void DrawNow(Camera camera) => Drawn++;
+        public void DrawInTurn(Camera camera, int turn) => Turns++;
     }
 
     [Fact]
@@ -408,6 +431,7 @@ public class MirrorReflectionTests
         {
             w.Render.BeforeDrawing(first);
             w.Render.BeforeDrawing(second);
+            w.Render.DrawCameras(counter);
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
@@ -415,8 +439,11 @@ public class MirrorReflectionTests
             w.Render.BeforeDrawing(first);
             w.Render.BeforeDrawing(second);
         }
+        // and whole frames of both cameras, each with its calls before drawing
+        for (int i = 0; i < 100; i++) w.Render.DrawCameras(counter);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(4 * 210, counter.Drawn);
+        Assert.Equal(4 * 320, counter.Drawn);
+        Assert.Equal(2 * 110, counter.Turns);
     }
 
     [Fact]

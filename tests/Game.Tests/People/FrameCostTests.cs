@@ -32,6 +32,25 @@ public class FrameCostTests
         Assert.True(allocated == 0, $"{allocated} bytes in 1200 frames");
     }
 
+    [Fact]
+    public void A_poacher_shooting_at_the_player_again_and_again_allocates_nothing_once_he_has_fired()
+    {
+        var w = new PeopleWorld(playerAt: new Vector3(0f, 0f, -15f));
+        AI poacher = w.Spawn(PeopleTemplates.Poacher(), Vector3.Zero, yaw: 180f, setUp: a => a.standWatch = true);
+        NPCAttack rifle = poacher.GetComponent<NPCAttack>()!;
+        rifle.spread = 0f;
+        rifle.playerDamage = 0f; // he fires on and on at a player who stays up
+        Assert.True(w.Host.RunUntil(() => rifle.shotsFired >= 2, 60 * 20), "he never fired twice");
+        int fired = rifle.shotsFired;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Seconds(15f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(rifle.shotsFired - fired >= 3, $"{rifle.shotsFired - fired} shots in 15 s");
+        Assert.Same(w.Player, rifle.lastStruck?.Transform.Root.SceneObject);
+        Assert.True(allocated == 0, $"{allocated} bytes over {rifle.shotsFired - fired} shots");
+    }
+
     private static void ToAndFro(PeopleWorld w)
     {
         for (int i = 0; i < 10; i++)

@@ -47,6 +47,19 @@ public class AnalyticsLogTests : ServicesTest
     }
 
     [Fact]
+    public void LoggingAnEventAllocatesNothingOnTheCallersThreadOnceTheLogIsInUse()
+    {
+        AnalyticsLog log = MakeLog();
+        log.LogEvent("Warm_Up");
+        Assert.True(log.Flush(TimeSpan.FromSeconds(5)));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) log.LogEvent("Jungle_T-Rex_Level_Start_3");
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(21, Lines(log).Length);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void ALogCutOffMidLineIsContinuedOnAFreshLine()
     {
         Directory.CreateDirectory(DataFolder);
