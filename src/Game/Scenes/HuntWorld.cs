@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Effects;
 using Quarry.Game.Kit;
 
 namespace Quarry.Game.Scenes;
@@ -45,6 +46,16 @@ public sealed class HuntWorld
 
     public Vector3 OnGround(Vector2 p) => OnGround(p.X, p.Y);
 
+    /// <summary>
+    /// A pool of still water whose surface is <paramref name="centre"/>'s height: it mirrors the scene without its
+    /// ground cover, and the walkable surface keeps <paramref name="walkedRound"/> metres round its middle out.
+    /// </summary>
+    public void StillWater(string name, SceneObject root, Vector3 centre, float size, Colour colour, float walkedRound)
+    {
+        ReflectingWater.Add(name, root, centre, size, colour).m_ReflectLayers = ReflectedLayers;
+        Obstacles.Add(NavObstacle.Cylinder(centre, walkedRound, 6f));
+    }
+
     /// <summary>Keeps scenery out of a circle.</summary>
     public void KeepClear(Vector2 centre, float radius) => _keepClear.Add((centre, radius));
 
@@ -79,6 +90,22 @@ public sealed class HuntWorld
     {
         Vector3 o = Ground.Origin;
         return new Vector2(Random.Range(o.X + margin, o.X + Ground.SizeX - margin), Random.Range(o.Z + margin, o.Z + Ground.SizeZ - margin));
+    }
+
+    /// <summary>
+    /// Scatters a kind of prop over the map: up to <paramref name="tries"/> random points <paramref name="margin"/> in
+    /// from its edge, each one <paramref name="rejects"/> does not turn down given to <paramref name="place"/>, until
+    /// <paramref name="most"/> have been placed.
+    /// </summary>
+    public void Scatter(int tries, int most, float margin, Func<Vector2, bool> rejects, Action<Vector2> place)
+    {
+        for (int i = 0, placed = 0; i < tries && placed < most; i++)
+        {
+            Vector2 p = AnyPoint(margin);
+            if (rejects(p)) continue;
+            place(p);
+            placed++;
+        }
     }
 
     /// <summary>A random point within <paramref name="far"/> and beyond <paramref name="near"/> of <paramref name="centre"/>.</summary>
