@@ -5,88 +5,70 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Quarry.Desktop.Rendering;
 
 /// <summary>
-/// A prop batch's placements on the GPU, sorted into square cells of the ground so that each cell can be
-/// culled on its own and drawn with one instanced call. Each cell has a vertex array that reads the
-/// mesh's streams and its own stretch of the placement buffer.
+/// A prop batch's placements on the GPU, sorted into cells of the ground (<see cref="PlacementCells"/>).
+/// Each cell has a vertex array that reads the mesh's streams and its own stretch of the placement buffer.
+/// When the batch changes, <see cref="Reload"/> uploads it again into the same arrays on our side.
 /// </summary>
 internal sealed unsafe class GpuPropBatch : IDisposable
 {
     public const uint PlacementAttribute = 4; // a matrix: four attribute places, 4 to 7
 
-    /// <summary>The side of a cell in the batch's own units; a few cells fill a view, so culling pays.</summary>
-    public const float CellSize = 40f;
+    private readonly PlacementCells _sorted = new();
+    private Cell[] _cells = [];
+    private int _cellsOnGpu;
+    private uint _placementBuffer;
 
-    private readonly Cell[] _cells;
-    private readonly uint _placementBuffer;
-    private readonly Matrix4x4[] _placements; // by cell, as on the GPU
-
-    private GpuPropBatch(PropBatch source, GpuMesh mesh, GpuMesh? farMesh, Cell[] cells, uint placementBuffer, Matrix4x4[] placements)
-    {
-        _placements = placements;
-        Source = source;
-        Version = source.Version;
-        Mesh = mesh;
-        FarMesh = farMesh;
-        _cells = cells;
-        _placementBuffer = placementBuffer;
-    }
+    private GpuPropBatch(PropBatch source) => Source = source;
 
     public PropBatch Source { get; }
-    public int Version { get; }
-    public GpuMesh Mesh { get; }
-    public GpuMesh? FarMesh { get; }
+    public int Version { get; private set; }
+    public GpuMesh Mesh { get; private set; } = null!;
+    public GpuMesh? FarMesh { get; private set; }
     public long LastUsed { get; set; }
-    public int CellCount => _cells.Length;
+    public int CellCount => _sorted.CellCount;
     public ref readonly Cell this[int index] => ref _cells[index];
 
     /// <summary>The placements of cell <paramref name="index"/>'s copies.</summary>
-    public ReadOnlySpan<Matrix4x4> Placements(int index) => _placements.AsSpan(_cells[index].First, _cells[index].Count);
+    public ReadOnlySpan<Matrix4x4> Placements(int index) => _sorted.Placements(index);
 
-    internal readonly struct Cell(uint vao, uint farVao, int first, int count, Aabb localBounds)
+    internal readonly struct Cell(uint vao, uint farVao, in PlacementCells.Range range)
     {
-        public int First { get; } = first;
+        public int First { get; } = range.First;
         public uint Vao { get; } = vao;
         /// <summary>The far mesh's vertex array over the same placements; 0 without a far mesh.</summary>
         public uint FarVao { get; } = farVao;
-        public int Count { get; } = count;
+        public int Count { get; } = range.Count;
         /// <summary>Around the cell's copies, relative to the batch's object.</summary>
-        public Aabb LocalBounds { get; } = localBounds;
+        public Aabb LocalBounds { get; } = range.LocalBounds;
     }
 
     public static GpuPropBatch Upload(PropBatch batch, GpuMesh mesh, GpuMesh? farMesh)
     {
-        ReadOnlySpan<Matrix4x4> placements = batch.Placements;
-        int n = placements.Length;
-        // order the copies by cell
-        var keys = new long[n];
-        var order = new int[n];
-        for (int i = 0; i < n; i++)
-        {
-            Vector3 p = placements[i].Translation;
-            long cx = (long)MathF.Floor(p.X / CellSize), cz = (long)MathF.Floor(p.Z / CellSize);
-            keys[i] = (cx << 32) ^ (cz & 0xFFFFFFFFL);
-            order[i] = i;
-        }
-        Array.Sort(keys, order);
-        var sorted = new Matrix4x4[n];
-        for (int i = 0; i < n; i++) sorted[i] = placements[order[i]];
+        var gpu = new GpuPropBatch(batch);
+        gpu.Reload(mesh, farMesh);
+        return gpu;
+    }
 
-        uint buffer;
-        fixed (Matrix4x4* p = sorted) buffer = Rlgl.LoadVertexBuffer(p, n * sizeof(Matrix4x4), false);
-
-        var cells = new List<Cell>();
+    /// <summary>Replaces what is on the GPU with the batch as it is now.</summary>
+    public void Reload(GpuMesh mesh, GpuMesh? farMesh)
+    {
+        Dispose();
+        Version = Source.Version;
+        Mesh = mesh;
+        FarMesh = farMesh;
         Aabb meshBounds = farMesh == null ? mesh.Source.Bounds : mesh.Source.Bounds.Encapsulate(farMesh.Source.Bounds);
-        for (int start = 0; start < n;)
+        _sorted.Sort(Source.Placements, meshBounds, Source.Capacity);
+
+        ReadOnlySpan<Matrix4x4> sorted = _sorted.Sorted;
+        fixed (Matrix4x4* p = sorted) _placementBuffer = Rlgl.LoadVertexBuffer(p, sorted.Length * sizeof(Matrix4x4), false);
+        if (_cells.Length < _sorted.CellCount) _cells = new Cell[_sorted.CellCount];
+        for (int c = 0; c < _sorted.CellCount; c++)
         {
-            int end = start + 1;
-            while (end < n && keys[end] == keys[start]) end++;
-            Aabb bounds = meshBounds.Transformed(sorted[start]);
-            for (int i = start + 1; i < end; i++) bounds = bounds.Encapsulate(meshBounds.Transformed(sorted[i]));
-            uint far = farMesh == null ? 0 : MakeVao(farMesh, buffer, start);
-            cells.Add(new Cell(MakeVao(mesh, buffer, start), far, start, end - start, bounds));
-            start = end;
+            ref readonly PlacementCells.Range range = ref _sorted[c];
+            uint far = farMesh == null ? 0 : MakeVao(farMesh, _placementBuffer, range.First);
+            _cells[c] = new Cell(MakeVao(mesh, _placementBuffer, range.First), far, range);
         }
-        return new GpuPropBatch(batch, mesh, farMesh, cells.ToArray(), buffer, sorted);
+        _cellsOnGpu = _sorted.CellCount;
     }
 
     private static uint MakeVao(GpuMesh mesh, uint placementBuffer, int firstPlacement)
@@ -109,11 +91,13 @@ internal sealed unsafe class GpuPropBatch : IDisposable
 
     public void Dispose()
     {
-        foreach (Cell c in _cells)
+        for (int c = 0; c < _cellsOnGpu; c++)
         {
-            Rlgl.UnloadVertexArray(c.Vao);
-            if (c.FarVao != 0) Rlgl.UnloadVertexArray(c.FarVao);
+            Rlgl.UnloadVertexArray(_cells[c].Vao);
+            if (_cells[c].FarVao != 0) Rlgl.UnloadVertexArray(_cells[c].FarVao);
         }
-        Rlgl.UnloadVertexBuffer(_placementBuffer);
+        if (_placementBuffer != 0) Rlgl.UnloadVertexBuffer(_placementBuffer);
+        _placementBuffer = 0;
+        _cellsOnGpu = 0;
     }
 }

@@ -83,10 +83,9 @@ internal sealed unsafe class GpuResources : IDisposable
             gpu.LastUsed = _frame;
             return gpu;
         }
-        gpu?.Dispose();
-        gpu = GpuPropBatch.Upload(batch, mesh, far);
+        if (gpu == null) _batches[batch] = gpu = GpuPropBatch.Upload(batch, mesh, far);
+        else gpu.Reload(mesh, far);
         gpu.LastUsed = _frame;
-        _batches[batch] = gpu;
         Uploads++;
         return gpu;
     }

@@ -62,6 +62,9 @@ public sealed class PropBatch : RenderComponent
     /// <summary>Makes room for <paramref name="copies"/> copies at once, so a batch filled and emptied again and again never grows mid-play.</summary>
     public void EnsureCapacity(int copies) => _placements.EnsureCapacity(copies);
 
+    /// <summary>How many copies the batch holds without growing; a renderer keeps as much room for them.</summary>
+    public int Capacity => _placements.Capacity;
+
     public void RemoveAt(int index)
     {
         _placements.RemoveAt(index);

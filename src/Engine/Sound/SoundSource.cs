@@ -82,7 +82,8 @@ public sealed class SoundSource : Component
     /// <summary>Starts the own clip whenever the source is switched on.</summary>
     public bool PlayOnEnable { get; set; }
 
-    [NotCopied] private readonly List<SoundVoice> _voices = new();
+    // room for the own clip and a few one-shots from the start: a creature's first growl comes mid-hunt
+    [NotCopied] private readonly List<SoundVoice> _voices = new(4);
     [NotCopied] private SoundSystem? _system;
 
     /// <summary>Whether anything plays: the own clip or a one-shot.</summary>

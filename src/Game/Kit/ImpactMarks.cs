@@ -62,10 +62,20 @@ public sealed class ImpactMarks : EngineSystem
         Fade(m);
     }
 
+    /// <summary>
+    /// Makes every mark of the ring now, hidden, so that a hunt's first forty shots do not build scene objects
+    /// mid-fight; marks lost with what they stuck to are made again when their turn comes.
+    /// </summary>
+    public void MakeAhead()
+    {
+        for (int i = 0; i < Capacity; i++)
+            if (_marks[i] is not { Root.IsDestroyed: false }) _marks[i] = Make();
+    }
+
     private Mark Take()
     {
         Mark? m = _marks[_next];
-        if (m == null || m.Root.IsDestroyed) m = _marks[_next] = Make();
+        if (m is not { Root.IsDestroyed: false }) m = _marks[_next] = Make();
         _next = (_next + 1) % Capacity;
         return m;
     }
@@ -73,6 +83,7 @@ public sealed class ImpactMarks : EngineSystem
     private static Mark Make()
     {
         var root = new SceneObject("Impact");
+        root.SetActive(false);
         var holeObject = new SceneObject("Hole", root);
         holeObject.Transform.LocalRotation = Maths.Euler(90f, 0f, 0f);
         var hole = holeObject.AddComponent<MeshRenderer>();

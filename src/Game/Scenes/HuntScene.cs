@@ -147,6 +147,7 @@ public static class HuntScene
         yield return 0.97f;
         AddRoamingTemplates(gm, design);
         new SceneObject("Tracks").AddComponent<Tracks>().ground = ground;
+        runtime.GetSystem<ImpactMarks>().MakeAhead();
         BindAids(gm, ui);
         yield return 0.99f;
         BulletCamera.AddTo(gm, player);

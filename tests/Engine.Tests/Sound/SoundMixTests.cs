@@ -94,6 +94,25 @@ public class SoundMixTests
     }
 
     [Fact]
+    public void ASourcesFirstSoundsAllocateNothing()
+    {
+        var (host, _, source, _) = World();
+        var clip = new SoundClip("growl", new float[4000], 1, 8000);
+        source.Clip = clip;
+        source.Play(); // the first call compiles
+        var creature = new SceneObject("Creature").AddComponent<SoundSource>();
+        creature.Clip = clip;
+        host.RunFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        creature.Play();
+        creature.PlayOnce(clip, 0.5f);
+        creature.PlayOnce(clip, 0.5f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(creature.IsPlaying);
+    }
+
+    [Fact]
     public void PlayingSoundsAllocateNothingFrameToFrame()
     {
         var (host, _, source, ear) = World();
