@@ -29,6 +29,9 @@ public sealed class DesertScene : HuntSceneDesign
     private static readonly Vector2 OasisCentre = new(84f, -34f);
     private const float OasisRadius = 9f;
 
+    /// <summary>How far the oasis reflects: far enough for the mesas over its far side, the desert's landmarks.</summary>
+    private const float OasisReach = 150f;
+
     public DesertScene()
     {
         // the pool stands a little below the lowest point of its rim, so it never spills over the sand
@@ -280,7 +283,7 @@ public sealed class DesertScene : HuntSceneDesign
             Vector2 p = OasisCentre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (OasisRadius + random.Range(0.5f, 4f));
             reeds.Add(world.OnGround(p) - new Vector3(0f, 0.05f, 0f), random.Range(0f, 360f), random.Range(0.8f, 1.5f));
         }
-        ReflectingWater.Add("Oasis", root, new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), (OasisRadius + 4f) * 2f, new Colour(0.16f, 0.42f, 0.46f, 0.8f)).m_ReflectLayers = HuntWorld.ReflectedLayers;
+        HuntWorld.Water("Oasis", root, new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), (OasisRadius + 4f) * 2f, new Colour(0.16f, 0.42f, 0.46f, 0.8f), OasisReach);
         world.Obstacles.Add(NavObstacle.Cylinder(new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), OasisRadius + 1f, 6f));
     }
 

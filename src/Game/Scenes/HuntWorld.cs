@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quarry.Engine;
+using Quarry.Game.Effects;
 using Quarry.Game.Kit;
 
 namespace Quarry.Game.Scenes;
@@ -24,6 +25,19 @@ public sealed class HuntWorld
 
     /// <summary>What the scenes' water reflects: everything but the ground cover.</summary>
     public const int ReflectedLayers = Layers.All & ~(1 << GroundCoverLayer);
+
+    /// <summary>
+    /// A scene's still water (see <see cref="ReflectingWater.Add"/>), reflecting <see cref="ReflectedLayers"/>
+    /// out to <paramref name="reach"/> metres: seen from its bank, a pool mirrors the trees round it, the sky and
+    /// whatever towers over the far side; past that the little it would show of the distance is not worth drawing.
+    /// </summary>
+    public static MirrorReflection Water(string name, SceneObject parent, Vector3 centre, float size, Colour colour, float reach)
+    {
+        MirrorReflection water = ReflectingWater.Add(name, parent, centre, size, colour);
+        water.m_ReflectLayers = ReflectedLayers;
+        water.Reach = reach;
+        return water;
+    }
 
     public HuntWorld(Heightfield ground, GameRandom random)
     {

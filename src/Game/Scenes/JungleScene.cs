@@ -26,6 +26,9 @@ public sealed class JungleScene : HuntSceneDesign
     private static readonly Vector2 PondCentre = new(-30f, 76f);
     private const float PondRadius = 15f;
 
+    /// <summary>How far the pond reflects: past its trees (the farthest some 60 m from the bank) the forest hides all else.</summary>
+    private const float PondReach = 90f;
+
     public JungleScene()
     {
         // the water stands a little below the lowest point of the pond's rim, so it never spills over the ground
@@ -224,7 +227,7 @@ public sealed class JungleScene : HuntSceneDesign
         yield return 0.86f;
 
         // the pond: still water over the bowl in the ground, which the dinosaurs walk round
-        ReflectingWater.Add("Pond", root, new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius * 2.8f, new Colour(0.22f, 0.45f, 0.42f, 0.78f)).m_ReflectLayers = HuntWorld.ReflectedLayers;
+        HuntWorld.Water("Pond", root, new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius * 2.8f, new Colour(0.22f, 0.45f, 0.42f, 0.78f), PondReach);
         world.Obstacles.Add(NavObstacle.Cylinder(new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius, 6f));
     }
 
