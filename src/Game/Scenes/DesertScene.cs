@@ -2,7 +2,6 @@ using System.Numerics;
 using Quarry.Engine;
 using Quarry.Game.Art;
 using Quarry.Game.Catalogue;
-using Quarry.Game.Effects;
 
 namespace Quarry.Game.Scenes;
 
