@@ -124,17 +124,7 @@ public class AidsAloneBenchmarks
         _tracks = new SceneObject("Tracks").AddComponent<Tracks>();
         _tracks.ground = BenchWorld.Ground();
         SceneObject hud = InterfaceBuilder.ScreenCanvas("HUD").SceneObject;
-        HuntAidsInterface aids = HuntAidsInterface.Build(hud);
-        var captions = hud.AddComponent<Captions>();
-        captions.lines = aids.CaptionLines;
-        captions.biteArc = aids.BiteArc;
-        captions.eye = camera;
-        var compass = aids.CompassStrip.AddComponent<Compass>();
-        compass.points = aids.CompassPoints;
-        compass.pointer = aids.CompassPointer;
-        compass.pointerLabel = aids.CompassLabel;
-        compass.eye = camera;
-        hud.AddComponent<HitMarker>().marker = aids.HitMarker;
+        HuntAidsInterface.Build(hud).Bind(hud, camera);
         _events = _host.Runtime.GetSystem<HuntEvents>();
         _random = new GameRandom(2);
         for (int i = 0; i < 3600; i++) Frame();

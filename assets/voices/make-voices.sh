@@ -14,33 +14,42 @@ command -v sox >/dev/null || fail "sox not found (apt-get install sox)"
 poacher=(-v en-gb-scotland+m3 -p 30 -s 150 -a 180)
 ranger=(-v en-us+m1 -p 55 -s 160 -a 180)
 
+# the voice of a clip is the first word of its name
 say() {
-    local name=$1; shift
-    local text=$1; shift
-    local raw
+    local name=$1 text=$2 raw
+    local -a voice
+    case $name in
+        poacher-*) voice=("${poacher[@]}") ;;
+        ranger-*) voice=("${ranger[@]}") ;;
+        *) fail "$name: no voice of that name" ;;
+    esac
     raw=$(mktemp --suffix=.wav)
-    espeak-ng "$@" -w "$raw" "$text"
+    espeak-ng "${voice[@]}" -w "$raw" "$text"
     sox "$raw" -r 11025 -c 1 -b 16 "$name.wav" \
         gain -6 silence 1 0.02 0.5% reverse silence 1 0.02 0.5% reverse highpass 110 norm -1
     rm -f "$raw"
 }
 
-say poacher-alert-1 "There he is!" "${poacher[@]}"
-say poacher-alert-2 "Hunter! Over there!" "${poacher[@]}"
-say poacher-alert-3 "Got you now." "${poacher[@]}"
-say poacher-taunt-1 "You can't hide in my quarry!" "${poacher[@]}"
-say poacher-taunt-2 "Come out, hunter!" "${poacher[@]}"
-say poacher-taunt-3 "These dinosaurs are mine!" "${poacher[@]}"
-say poacher-death "Aargh!" "${poacher[@]}"
-
-say ranger-alert-1 "Poachers! Take cover!" "${ranger[@]}"
-say ranger-alert-2 "Contact! Poacher ahead!" "${ranger[@]}"
-say ranger-taunt-1 "Drop your rifle!" "${ranger[@]}"
-say ranger-taunt-2 "This is a protected quarry!" "${ranger[@]}"
-say ranger-follow-1 "Right behind you." "${ranger[@]}"
-say ranger-follow-2 "Lead the way, hunter." "${ranger[@]}"
-say ranger-stay-1 "I'll hold here." "${ranger[@]}"
-say ranger-stay-2 "Waiting right here." "${ranger[@]}"
-say ranger-joke-1 "Stop poking me. I bruise like a ripe mango." "${ranger[@]}"
-say ranger-joke-2 "Keep pressing that button and I will tell the T-Rex where you sleep." "${ranger[@]}"
-say ranger-death "Ugh!" "${ranger[@]}"
+# each clip: its name, then its line (read from descriptor 3, so that the tools never read the table)
+while IFS='|' read -r -u 3 name text; do
+    say "$name" "$text"
+done 3<<'LINES'
+poacher-alert-1|There he is!
+poacher-alert-2|Hunter! Over there!
+poacher-alert-3|Got you now.
+poacher-taunt-1|You can't hide in my quarry!
+poacher-taunt-2|Come out, hunter!
+poacher-taunt-3|These dinosaurs are mine!
+poacher-death|Aargh!
+ranger-alert-1|Poachers! Take cover!
+ranger-alert-2|Contact! Poacher ahead!
+ranger-taunt-1|Drop your rifle!
+ranger-taunt-2|This is a protected quarry!
+ranger-follow-1|Right behind you.
+ranger-follow-2|Lead the way, hunter.
+ranger-stay-1|I'll hold here.
+ranger-stay-2|Waiting right here.
+ranger-joke-1|Stop poking me. I bruise like a ripe mango.
+ranger-joke-2|Keep pressing that button and I will tell the T-Rex where you sleep.
+ranger-death|Ugh!
+LINES

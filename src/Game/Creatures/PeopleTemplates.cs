@@ -76,7 +76,6 @@ public static class PeopleTemplates
     private const float WalkClipPace = 1.33f, RunClipPace = 3.5f;
 
     private static readonly Material TracerMaterial = new(new Colour(1f, 0.92f, 0.6f)) { Name = "Tracer", Lit = false };
-    private static readonly Material FlashMaterial = new(Colour.White) { Name = "Rifle flash", Lit = false };
     private static readonly Lazy<Mesh> TracerMesh = new(() => MeshBuilder.Box(new Vector3(0.022f, 0.022f, 1f)));
 
     private static SceneObject Person(string name, string kind, PeopleSounds.Lines lines, out AI ai, out NPCAttack rifle)
@@ -118,10 +117,11 @@ public static class PeopleTemplates
         SceneObject muzzle = root.FindChild(PersonLook.Muzzle) ?? throw new InvalidOperationException($"{name}: the rig has no muzzle.");
         rifle.audio = gunSound;
         rifle.fireSound = PeopleSounds.Rifle;
-        rifle.muzzleFlash = Renderer(muzzle, "Flash", WeaponModels.MuzzleFlash, FlashMaterial);
-        rifle.muzzleFlash.Transform.LocalScale = new Vector3(2.5f);
-        rifle.muzzleFlash.SetActive(false);
-        rifle.tracer = Renderer(root, "Tracer", TracerMesh.Value, TracerMaterial);
+        rifle.muzzleFlash = GunFlash.Add(muzzle, Vector3.Zero, 2.5f);
+        rifle.tracer = new SceneObject("Tracer", root);
+        var tracer = rifle.tracer.AddComponent<MeshRenderer>();
+        tracer.Mesh = TracerMesh.Value;
+        tracer.Material = TracerMaterial;
         rifle.tracer.SetActive(false);
 
         ai = root.AddComponent<AI>();
@@ -142,14 +142,5 @@ public static class PeopleTemplates
         ai.runAnimSpeed = ai.runSpeed / RunClipPace;
         ai.walkStepTime = PersonPoses.WalkCycle * 0.5f / ai.walkAnimSpeed;
         ai.runStepTime = PersonPoses.RunCycle * 0.5f / ai.runAnimSpeed;
-    }
-
-    private static SceneObject Renderer(SceneObject parent, string name, Mesh mesh, Material material)
-    {
-        var o = new SceneObject(name, parent);
-        var r = o.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        return o;
     }
 }

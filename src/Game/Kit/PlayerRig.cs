@@ -315,19 +315,12 @@ public static class PlayerRig
         Renderer(model, "Arms", m.Arms, WeaponMaterial);
         if (m.Nocked != null) w.nockedArrow = Renderer(model, "Nocked Arrow", m.Nocked, WeaponMaterial);
         if (m.EmptyString != null) Renderer(model, "String", m.EmptyString, WeaponMaterial);
-        if (!w.isMelee && !w.firesArrows)
-        {
-            SceneObject flash = Renderer(model, "Muzzle Flash", WeaponModels.MuzzleFlash, FlashMaterial);
-            flash.Transform.LocalPosition = m.Muzzle;
-            flash.SetActive(false);
-            w.muzzleFlash = flash;
-        }
+        if (!w.isMelee && !w.firesArrows) w.muzzleFlash = GunFlash.Add(model, m.Muzzle, 1f);
         if (w.firesArrows) w.arrowTemplate = arrowTemplate;
         return w;
     }
 
     private static readonly Material WeaponMaterial = new(Colour.White) { Name = "First-person weapon" };
-    private static readonly Material FlashMaterial = new(Colour.White) { Name = "Muzzle flash", Lit = false };
     private static readonly Material BodyMaterial = new(Colour.White) { Name = "Hunter" };
 
     private static SceneObject Renderer(SceneObject parent, string name, Mesh mesh, Material material)

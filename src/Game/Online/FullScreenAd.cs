@@ -57,7 +57,10 @@ public sealed class FullScreenAd : Overlay
     public FullScreenFormat Format => _format;
     public HouseCreative Creative => _creative;
 
-    public string FormatName => _format switch
+    public string FormatName => NameOf(_format);
+
+    /// <summary>A format as the house network's log lines name it.</summary>
+    public static string NameOf(FullScreenFormat format) => format switch
     {
         FullScreenFormat.RewardedVideo => "rewarded video",
         FullScreenFormat.RewardedInterstitial => "rewarded interstitial",

@@ -31,18 +31,7 @@ public sealed class DesertScene : HuntSceneDesign
     /// <summary>How far the oasis reflects: far enough for the mesas over its far side, the desert's landmarks.</summary>
     private const float OasisReach = 150f;
 
-    public DesertScene()
-    {
-        // the pool stands a little below the lowest point of its rim, so it never spills over the sand
-        float rim = float.MaxValue;
-        for (int i = 0; i < 24; i++)
-        {
-            float a = i * MathF.Tau / 24f;
-            Vector2 p = OasisCentre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (OasisRadius + 1.5f);
-            rim = MathF.Min(rim, GroundBeforeOasis(p.X, p.Y));
-        }
-        WaterLevel = rim - 0.5f;
-    }
+    public DesertScene() => WaterLevel = WaterBelowRim(OasisCentre, OasisRadius + 1.5f, 0.5f, GroundBeforeOasis);
 
     /// <summary>The oasis pool's surface; the ground of its hollow lies below it.</summary>
     public float WaterLevel { get; }
@@ -199,55 +188,40 @@ public sealed class DesertScene : HuntSceneDesign
         }
         yield return 0.14f;
 
-        for (int tries = 0, placed = 0; tries < 8000 && placed < 480; tries++)
+        world.Scatter(8000, 480, 4f, p => world.ClearanceAt(p) < 0f || Steep(world, p, 0.85f), p =>
         {
-            Vector2 p = world.AnyPoint(4f);
-            if (world.ClearanceAt(p) < 0f || Steep(world, p, 0.85f)) continue;
             float s = random.Range(0.75f, 1.3f);
             Vector3 foot = world.OnGround(p) - new Vector3(0f, 0.15f, 0f);
             saguaros.Add(foot, random.Range(0f, 360f), s);
             world.Trunk(foot, DesertProps.SaguaroTrunkRadius * s, 4.5f * s);
-            placed++;
-        }
+        });
         yield return 0.29f;
-        for (int tries = 0, placed = 0; tries < 6000 && placed < 200; tries++)
+        world.Scatter(6000, 200, 4f, p => world.ClearanceAt(p) < 0f || Steep(world, p, 0.8f), p =>
         {
-            Vector2 p = world.AnyPoint(4f);
-            if (world.ClearanceAt(p) < 0f || Steep(world, p, 0.8f)) continue;
             float s = random.Range(0.8f, 1.4f);
             Vector3 foot = world.OnGround(p) - new Vector3(0f, 0.2f, 0f);
             deadTrees.Add(foot, random.Range(0f, 360f), s);
             world.Trunk(foot, DesertProps.DeadTreeTrunkRadius * s, 4f * s);
-            placed++;
-        }
+        });
         yield return 0.43f;
-        for (int tries = 0, placed = 0; tries < 8000 && placed < 560; tries++)
+        world.Scatter(8000, 560, 4f, p => world.ClearanceAt(p) < -4f || Steep(world, p, 0.8f), p =>
         {
-            Vector2 p = world.AnyPoint(4f);
-            if (world.ClearanceAt(p) < -4f || Steep(world, p, 0.8f)) continue;
             barrels.Add(world.OnGround(p) - new Vector3(0f, 0.05f, 0f), random.Range(0f, 360f), random.Range(0.7f, 1.3f));
-            placed++;
-        }
+        });
         yield return 0.57f;
-        for (int tries = 0, placed = 0; tries < 12000 && placed < 3000; tries++)
+        world.Scatter(12000, 3000, 4f, p => world.ClearanceAt(p) < -12f || Steep(world, p, 0.8f), p =>
         {
-            Vector2 p = world.AnyPoint(4f);
-            if (world.ClearanceAt(p) < -12f || Steep(world, p, 0.8f)) continue;
             grass.Add(world.OnGround(p) - new Vector3(0f, 0.05f, 0f), random.Range(0f, 360f), random.Range(0.7f, 1.5f));
-            placed++;
-        }
+        });
         yield return 0.71f;
-        for (int tries = 0, placed = 0; tries < 4000 && placed < 280; tries++)
+        world.Scatter(4000, 280, 4f, p => world.ClearanceAt(p) < 0f, p =>
         {
-            Vector2 p = world.AnyPoint(4f);
-            if (world.ClearanceAt(p) < 0f) continue;
             float s = random.Range(0.5f, 2.6f);
             Vector3 foot = world.OnGround(p);
             rocks.Add(foot - new Vector3(0f, 0.25f * s, 0f), Maths.Euler(random.Range(-8f, 8f), random.Range(0f, 360f), 0f),
                 new Vector3(s * random.Range(1f, 1.6f), s * random.Range(0.5f, 0.9f), s * random.Range(0.9f, 1.4f)));
             if (s > 1.2f) world.Trunk(foot, 0.9f * s, 0.8f * s);
-            placed++;
-        }
+        });
         yield return 0.86f;
         BuildOasis(world, root);
     }
@@ -282,8 +256,7 @@ public sealed class DesertScene : HuntSceneDesign
             Vector2 p = OasisCentre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (OasisRadius + random.Range(0.5f, 4f));
             reeds.Add(world.OnGround(p) - new Vector3(0f, 0.05f, 0f), random.Range(0f, 360f), random.Range(0.8f, 1.5f));
         }
-        HuntWorld.Water("Oasis", root, new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), (OasisRadius + 4f) * 2f, new Colour(0.16f, 0.42f, 0.46f, 0.8f), OasisReach);
-        world.Obstacles.Add(NavObstacle.Cylinder(new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), OasisRadius + 1f, 6f));
+        world.StillWater("Oasis", root, new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), (OasisRadius + 4f) * 2f, new Colour(0.16f, 0.42f, 0.46f, 0.8f), OasisRadius + 1f, OasisReach);
     }
 
     private static void Mesa(HuntWorld world, PropBatch batch, Vector2 p, float width, float height)
@@ -292,8 +265,6 @@ public sealed class DesertScene : HuntSceneDesign
         batch.Add(foot, Maths.Euler(0f, world.Random.Range(0f, 360f), 0f), new Vector3(width, height, width * world.Random.Range(0.8f, 1.2f)));
         world.Trunk(foot, width * 0.47f, height);
     }
-
-    private static bool Steep(HuntWorld world, Vector2 p, float minUp) => world.Ground.NormalAt(p.X, p.Y).Y < minUp;
 
     public override void BuildLevelProps(HuntWorld world, HuntLevel level, SceneObject levelObj)
     {

@@ -8,8 +8,9 @@ namespace Quarry.Game.Scenes;
 /// <summary>
 /// The parts of the hunt's HUD that help the player read the hunt (laid out on the 1920 × 1080 reference): the
 /// compass under the clock with the card of the first hunt's hints below it, the hit marker at the crosshair,
-/// the bite's arc round the screen's edge, and the caption lines low in the middle. The behaviours that
-/// drive them are bound by the scene builder.
+/// the bite's arc round the screen's edge, and the caption lines low in the middle. <see cref="Bind"/> puts
+/// on them the behaviours that drive them; the hints, which follow the hunt's controller, are bound by the
+/// scene builder.
 /// </summary>
 public sealed class HuntAidsInterface
 {
@@ -110,5 +111,24 @@ public sealed class HuntAidsInterface
             CompassStrip = strip.SceneObject, CompassPoints = points, CompassPointer = pointer, CompassLabel = label,
             HitMarker = marker, BiteArc = arc, CaptionLines = lines, HintCard = hintCard.SceneObject, HintText = hint,
         };
+    }
+
+    /// <summary>
+    /// Drives the compass, the hit marker, and the captions with the bite's arc: the marker and the captions
+    /// live on <paramref name="panel"/> (the HUD panel they show on), and the compass and the captions read
+    /// their bearings from <paramref name="eye"/>.
+    /// </summary>
+    public void Bind(SceneObject panel, Camera? eye)
+    {
+        var compass = CompassStrip.AddComponent<Compass>();
+        compass.points = CompassPoints;
+        compass.pointer = CompassPointer;
+        compass.pointerLabel = CompassLabel;
+        compass.eye = eye;
+        panel.AddComponent<HitMarker>().marker = HitMarker;
+        var captions = panel.AddComponent<Captions>();
+        captions.lines = CaptionLines;
+        captions.biteArc = BiteArc;
+        captions.eye = eye;
     }
 }

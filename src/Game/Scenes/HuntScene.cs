@@ -445,17 +445,7 @@ public static class HuntScene
     private static void BindAids(GameManager gm, HuntInterface ui)
     {
         HuntAidsInterface aids = ui.Aids;
-        Camera? eye = gm.playerCharacter?.mainCamera;
-        var compass = aids.CompassStrip.AddComponent<Compass>();
-        compass.points = aids.CompassPoints;
-        compass.pointer = aids.CompassPointer;
-        compass.pointerLabel = aids.CompassLabel;
-        compass.eye = eye;
-        var captions = ui.GamePanel.AddComponent<Captions>();
-        captions.lines = aids.CaptionLines;
-        captions.biteArc = aids.BiteArc;
-        captions.eye = eye;
-        ui.GamePanel.AddComponent<HitMarker>().marker = aids.HitMarker;
+        aids.Bind(ui.GamePanel, gm.playerCharacter?.mainCamera);
         var hints = ui.GamePanel.AddComponent<HuntHints>();
         hints.hunt = gm;
         hints.card = aids.HintCard;

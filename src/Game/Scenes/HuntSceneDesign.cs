@@ -90,6 +90,25 @@ public abstract class HuntSceneDesign
         return t * t * (3f - 2f * t);
     }
 
+    /// <summary>Whether the ground at <paramref name="p"/> is too steep for a prop that wants its normal at least <paramref name="minUp"/> up.</summary>
+    protected static bool Steep(HuntWorld world, Vector2 p, float minUp) => world.Ground.NormalAt(p.X, p.Y).Y < minUp;
+
+    /// <summary>
+    /// Where still water stands in a hollow: <paramref name="depth"/> below the lowest point of the ring of radius
+    /// <paramref name="ring"/> round <paramref name="centre"/> on the ground as it was before the hollow, so it never spills over.
+    /// </summary>
+    protected static float WaterBelowRim(Vector2 centre, float ring, float depth, Func<float, float, float> groundBeforeHollow)
+    {
+        float rim = float.MaxValue;
+        for (int i = 0; i < 24; i++)
+        {
+            float a = i * MathF.Tau / 24f;
+            Vector2 p = centre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * ring;
+            rim = MathF.Min(rim, groundBeforeHollow(p.X, p.Y));
+        }
+        return rim - depth;
+    }
+
     /// <summary>A small repeatable unevenness from triangle to triangle, for the faceted ground's grain.</summary>
     protected static float Grain(Vector3 p) => MathF.Abs(MathF.Sin(p.X * 12.9898f + p.Z * 78.233f) * 43758.547f) % 1f;
 }

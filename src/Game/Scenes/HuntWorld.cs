@@ -26,19 +26,6 @@ public sealed class HuntWorld
     /// <summary>What the scenes' water reflects: everything but the ground cover.</summary>
     public const int ReflectedLayers = Layers.All & ~(1 << GroundCoverLayer);
 
-    /// <summary>
-    /// A scene's still water (see <see cref="ReflectingWater.Add"/>), reflecting <see cref="ReflectedLayers"/>
-    /// out to <paramref name="reach"/> metres: seen from its bank, a pool mirrors the trees round it, the sky and
-    /// whatever towers over the far side; past that the little it would show of the distance is not worth drawing.
-    /// </summary>
-    public static MirrorReflection Water(string name, SceneObject parent, Vector3 centre, float size, Colour colour, float reach)
-    {
-        MirrorReflection water = ReflectingWater.Add(name, parent, centre, size, colour);
-        water.m_ReflectLayers = ReflectedLayers;
-        water.Reach = reach;
-        return water;
-    }
-
     public HuntWorld(Heightfield ground, GameRandom random)
     {
         if (Layers.Name(GroundCoverLayer) == null) Layers.Define(GroundCoverLayer, GroundCoverLayerName);
@@ -58,6 +45,20 @@ public sealed class HuntWorld
     public Vector3 OnGround(float x, float z) => new(x, Ground.HeightAt(x, z), z);
 
     public Vector3 OnGround(Vector2 p) => OnGround(p.X, p.Y);
+
+    /// <summary>
+    /// A pool of still water whose surface is <paramref name="centre"/>'s height: it mirrors the scene without its
+    /// ground cover out to <paramref name="reach"/> metres, and the walkable surface keeps <paramref name="walkedRound"/>
+    /// metres round its middle out. Seen from its bank, a pool mirrors the trees round it, the sky and whatever
+    /// towers over its far side; past that the little it would show of the distance is not worth drawing.
+    /// </summary>
+    public void StillWater(string name, SceneObject root, Vector3 centre, float size, Colour colour, float walkedRound, float reach)
+    {
+        MirrorReflection water = ReflectingWater.Add(name, root, centre, size, colour);
+        water.m_ReflectLayers = ReflectedLayers;
+        water.Reach = reach;
+        Obstacles.Add(NavObstacle.Cylinder(centre, walkedRound, 6f));
+    }
 
     /// <summary>Keeps scenery out of a circle.</summary>
     public void KeepClear(Vector2 centre, float radius) => _keepClear.Add((centre, radius));
@@ -93,6 +94,22 @@ public sealed class HuntWorld
     {
         Vector3 o = Ground.Origin;
         return new Vector2(Random.Range(o.X + margin, o.X + Ground.SizeX - margin), Random.Range(o.Z + margin, o.Z + Ground.SizeZ - margin));
+    }
+
+    /// <summary>
+    /// Scatters a kind of prop over the map: up to <paramref name="tries"/> random points <paramref name="margin"/> in
+    /// from its edge, each one <paramref name="rejects"/> does not turn down given to <paramref name="place"/>, until
+    /// <paramref name="most"/> have been placed.
+    /// </summary>
+    public void Scatter(int tries, int most, float margin, Func<Vector2, bool> rejects, Action<Vector2> place)
+    {
+        for (int i = 0, placed = 0; i < tries && placed < most; i++)
+        {
+            Vector2 p = AnyPoint(margin);
+            if (rejects(p)) continue;
+            place(p);
+            placed++;
+        }
     }
 
     /// <summary>A random point within <paramref name="far"/> and beyond <paramref name="near"/> of <paramref name="centre"/>.</summary>

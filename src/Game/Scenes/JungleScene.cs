@@ -28,18 +28,7 @@ public sealed class JungleScene : HuntSceneDesign
     /// <summary>How far the pond reflects: past its trees (the farthest some 60 m from the bank) the forest hides all else.</summary>
     private const float PondReach = 90f;
 
-    public JungleScene()
-    {
-        // the water stands a little below the lowest point of the pond's rim, so it never spills over the ground
-        float rim = float.MaxValue;
-        for (int i = 0; i < 24; i++)
-        {
-            float a = i * MathF.Tau / 24f;
-            Vector2 p = PondCentre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (PondRadius + 2f);
-            rim = MathF.Min(rim, GroundBeforePond(p.X, p.Y));
-        }
-        WaterLevel = rim - 0.8f;
-    }
+    public JungleScene() => WaterLevel = WaterBelowRim(PondCentre, PondRadius + 2f, 0.8f, GroundBeforePond);
 
     /// <summary>The pond's surface; the ground of its bowl lies below it.</summary>
     public float WaterLevel { get; }
@@ -156,34 +145,22 @@ public sealed class JungleScene : HuntSceneDesign
         PropBatch ferns = world.KeepCamerasOut(HuntWorld.Batch("Ferns", root, JungleProps.Fern, JungleProps.FarFern, 20f, 50f, Colour.White));
         PropBatch rocks = world.KeepCamerasOut(HuntWorld.Batch("Rocks", root, HuntProps.Boulder, HuntProps.FarBoulder, 45f, 140f, Stone * 1.1f));
 
-        for (int tries = 0, placed = 0; tries < 14000 && placed < 1900; tries++)
+        world.Scatter(14000, 1900, 3f, p => NoTreeAt(world, p), p =>
         {
-            Vector2 p = world.AnyPoint(3f);
-            float clearance = world.ClearanceAt(p);
-            // the forest thins towards the clearings' edges and grows thick on the hills
-            // (the rim's steep hills are wooded too: nobody walks there, but they should not look bare)
-            float rim = RimWeight(p.X, p.Y, 200f);
-            if (clearance < 0f || (clearance < 12f && random.Value > 0.35f + clearance * 0.05f) || (rim > 0f && random.Value < 0.45f)
-                || Steep(world, p, rim > 0f ? 0.4f : 0.72f)) continue;
             float s = random.Range(0.8f, 1.35f);
             Vector3 foot = world.OnGround(p) - new Vector3(0f, 0.25f, 0f);
             trees.Add(foot, random.Range(0f, 360f), s);
             world.Trunk(foot, JungleProps.TreeTrunkRadius * s * 0.8f, 8f * s);
-            placed++;
-        }
+        });
         yield return 0.14f;
-        for (int tries = 0, placed = 0; tries < 6000 && placed < 420; tries++)
+        // palms stand at the clearings' edges and by the water
+        world.Scatter(6000, 420, 3f, p => world.ClearanceAt(p) is < 0f or > 30f || Steep(world, p, 0.8f), p =>
         {
-            Vector2 p = world.AnyPoint(3f);
-            float clearance = world.ClearanceAt(p);
-            // palms stand at the clearings' edges and by the water
-            if (clearance < 0f || clearance > 30f || Steep(world, p, 0.8f)) continue;
             float s = random.Range(0.85f, 1.25f);
             Vector3 foot = world.OnGround(p) - new Vector3(0f, 0.2f, 0f);
             palms.Add(foot, random.Range(0f, 360f), s);
             world.Trunk(foot, JungleProps.PalmTrunkRadius * s, 6f * s);
-            placed++;
-        }
+        });
         yield return 0.29f;
         for (int i = 0; i < 8; i++)
         {
@@ -196,41 +173,42 @@ public sealed class JungleScene : HuntSceneDesign
             world.Trunk(foot, JungleProps.PalmTrunkRadius, 6f);
         }
         yield return 0.43f;
-        for (int tries = 0, placed = 0; tries < 8000 && placed < 800; tries++)
+        world.Scatter(8000, 800, 3f, p => world.ClearanceAt(p) < -2f || Steep(world, p, 0.7f), p =>
         {
-            Vector2 p = world.AnyPoint(3f);
-            if (world.ClearanceAt(p) < -2f || Steep(world, p, 0.7f)) continue;
             bushes.Add(world.OnGround(p) - new Vector3(0f, 0.15f, 0f), random.Range(0f, 360f), random.Range(0.7f, 1.4f));
-            placed++;
-        }
+        });
         yield return 0.57f;
-        for (int tries = 0, placed = 0; tries < 12000 && placed < 2600; tries++)
+        world.Scatter(12000, 2600, 3f, p => world.ClearanceAt(p) < -10f || Steep(world, p, 0.75f), p =>
         {
-            Vector2 p = world.AnyPoint(3f);
-            if (world.ClearanceAt(p) < -10f || Steep(world, p, 0.75f)) continue;
             ferns.Add(world.OnGround(p) - new Vector3(0f, 0.05f, 0f), random.Range(0f, 360f), random.Range(0.7f, 1.5f));
-            placed++;
-        }
+        });
         yield return 0.71f;
-        for (int tries = 0, placed = 0; tries < 4000 && placed < 240; tries++)
+        world.Scatter(4000, 240, 4f, p => world.ClearanceAt(p) < 0f, p =>
         {
-            Vector2 p = world.AnyPoint(4f);
-            if (world.ClearanceAt(p) < 0f) continue;
             float s = random.Range(0.5f, 2.2f);
             Vector3 foot = world.OnGround(p);
             rocks.Add(foot - new Vector3(0f, 0.2f * s, 0f), Maths.Euler(random.Range(-8f, 8f), random.Range(0f, 360f), 0f),
                 new Vector3(s * random.Range(0.9f, 1.4f), s * random.Range(0.6f, 1f), s * random.Range(0.9f, 1.3f)));
             if (s > 1.2f) world.Trunk(foot, 0.85f * s, 0.9f * s);
-            placed++;
-        }
+        });
         yield return 0.86f;
 
         // the pond: still water over the bowl in the ground, which the dinosaurs walk round
-        HuntWorld.Water("Pond", root, new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius * 2.8f, new Colour(0.22f, 0.45f, 0.42f, 0.78f), PondReach);
-        world.Obstacles.Add(NavObstacle.Cylinder(new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius, 6f));
+        world.StillWater("Pond", root, new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius * 2.8f, new Colour(0.22f, 0.45f, 0.42f, 0.78f), PondRadius, PondReach);
     }
 
-    private static bool Steep(HuntWorld world, Vector2 p, float minUp) => world.Ground.NormalAt(p.X, p.Y).Y < minUp;
+    /// <summary>
+    /// Whether the forest leaves <paramref name="p"/> bare: it thins towards the clearings' edges and grows thick
+    /// on the hills (the rim's steep hills are wooded too: nobody walks there, but they should not look bare).
+    /// </summary>
+    private static bool NoTreeAt(HuntWorld world, Vector2 p)
+    {
+        GameRandom random = world.Random;
+        float clearance = world.ClearanceAt(p);
+        float rim = RimWeight(p.X, p.Y, 200f);
+        return clearance < 0f || (clearance < 12f && random.Value > 0.35f + clearance * 0.05f) || (rim > 0f && random.Value < 0.45f)
+               || Steep(world, p, rim > 0f ? 0.4f : 0.72f);
+    }
 
     public override void BuildLevelProps(HuntWorld world, HuntLevel level, SceneObject levelObj)
     {

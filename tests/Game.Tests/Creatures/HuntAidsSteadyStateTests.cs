@@ -21,18 +21,7 @@ public class HuntAidsSteadyStateTests
         var f = new HuntFixture();
         Tracks tracks = new SceneObject("Tracks").AddComponent<Tracks>();
         SceneObject hud = InterfaceBuilder.ScreenCanvas("HUD").SceneObject;
-        HuntAidsInterface aids = HuntAidsInterface.Build(hud);
-        Camera eye = f.Camera.GetComponent<Camera>()!;
-        var captions = hud.AddComponent<Captions>();
-        captions.lines = aids.CaptionLines;
-        captions.biteArc = aids.BiteArc;
-        captions.eye = eye;
-        var compass = aids.CompassStrip.AddComponent<Compass>();
-        compass.points = aids.CompassPoints;
-        compass.pointer = aids.CompassPointer;
-        compass.pointerLabel = aids.CompassLabel;
-        compass.eye = eye;
-        hud.AddComponent<HitMarker>().marker = aids.HitMarker;
+        HuntAidsInterface.Build(hud).Bind(hud, f.Camera.GetComponent<Camera>()!);
         // far off, so it is still running (and bleeding) towards the camera when the count is taken
         AttackingAI dino = f.SpawnTarget(new Vector3(0f, 0f, 140f));
         f.Frames(1);

@@ -103,6 +103,35 @@ public class WeaponTests
         Assert.InRange(w.shotsFired - before, 2, most);
     }
 
+    /// <summary>The slots of the guns that fire a cartridge: the M1911, the shotgun, the MP5, the AK47, the M4 and the sniper.</summary>
+    public static TheoryData<int> PowderGuns => new() { 2, 3, 4, 5, 6, 7 };
+
+    [Theory]
+    [MemberData(nameof(PowderGuns))]
+    public void AShotFlashesAtTheGunsMuzzleOnTheWeaponCamerasLayerForAMoment(int slot)
+    {
+        var world = FacingWall();
+        WeaponBehaviour w = world.Equip(slot);
+        SceneObject flash = w.muzzleFlash ?? throw new InvalidOperationException($"{w.weaponName} has no flash");
+        Assert.False(flash.ActiveSelf);
+        Assert.Equal(KitLayers.Weapon, flash.Layer); // else the eye camera draws it in the world, not over it
+
+        world.Host.HoldMouse(MouseButton.Left);
+        world.Host.RunFrame();
+        Assert.Equal(1, w.shotsFired);
+        Assert.True(flash.ActiveInHierarchy);
+        float ahead = Vector3.Dot(flash.Transform.Position - w.model!.Transform.Position, world.Character.mainCamera!.Transform.Forward);
+        Assert.True(ahead > 0.1f, $"the flash is {ahead:F2} m ahead of the trigger, not at the muzzle");
+        world.Host.ReleaseMouse(MouseButton.Left);
+        world.RunSeconds(0.2f);
+        Assert.False(flash.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)] // knife
+    [InlineData(8)] // bow
+    public void WhatFiresNoPowderHasNoFlash(int slot) => Assert.Null(new KitWorld().Equip(slot).muzzleFlash);
+
     [Fact]
     public void TheShotgunFiresAHandfulOfSpreadPelletsForOneShot()
     {

@@ -212,6 +212,27 @@ public class CombatTests
         Assert.Equal(poacher.EyePosition, TracerStart(rifle.tracer.Transform), new Vector3Near(0.01f));
     }
 
+    [Theory]
+    [InlineData("poacher")]
+    [InlineData("ranger")]
+    public void A_persons_shot_flashes_at_his_muzzle_for_a_moment(string who)
+    {
+        var w = new PeopleWorld(playerAt: new Vector3(60f, 0f, 60f));
+        AI person = w.StillPerson(who == "ranger" ? PeopleTemplates.Ranger() : PeopleTemplates.Poacher(), Vector3.Zero);
+        NPCAttack rifle = person.GetComponent<NPCAttack>()!;
+        SceneObject flash = rifle.muzzleFlash!;
+        Assert.False(flash.ActiveSelf);
+        person.lastVisibleTargetPosition = new Vector3(0f, 1.2f, 20f);
+
+        rifle.Fire();
+
+        Assert.True(flash.ActiveInHierarchy);
+        Transform muzzle = person.weaponObj!.FindChild(NPCAttack.MuzzleName)!.Transform;
+        Assert.Equal(muzzle.Position, flash.Transform.Position, new Vector3Near(0.001f));
+        w.Seconds(rifle.flashSeconds + 0.1f);
+        Assert.False(flash.ActiveSelf);
+    }
+
     private static Vector3 TracerStart(Transform tracer) => tracer.Position - tracer.Forward * (tracer.LocalScale.Z * 0.5f);
 
     private static void KitWorldBlock(Vector3 at)

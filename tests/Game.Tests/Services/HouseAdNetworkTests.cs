@@ -311,6 +311,19 @@ public class HouseAdNetworkTests : ServicesTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Theory]
+    [InlineData("interstitial", "House ads: the interstitial of unit \"Menu\" has no ad loaded; nothing is shown.")]
+    [InlineData("rewarded video", "House ads: the rewarded video of unit \"Menu\" has no ad loaded; nothing is shown.")]
+    public void AShowWithNoAdLoadedShowsNothingAndSaysWhichUnitWasAsked(string format, string line)
+    {
+        HouseAdNetwork network = Network(HouseAdProfile.House with { FillRate = 1 });
+        Action show = format == "interstitial" ? network.Admob.CreateInterstitial("Menu").Show : network.Admob.CreateRewardedVideo("Menu").Show;
+        show();
+        Host.RunFrames(2);
+        Assert.Null(ShownAd(Host));
+        Assert.Contains(line, Logs.Infos);
+    }
+
     [Fact]
     public void ASecondFullScreenAdIsRefusedWhileOneIsUpAndStaysLoaded()
     {
