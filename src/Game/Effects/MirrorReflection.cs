@@ -38,6 +38,23 @@ public sealed class MirrorReflection : Behaviour
     /// <summary>The layers the reflection draws (the water layer is always left out).</summary>
     public int m_ReflectLayers = Layers.All;
 
+    /// <summary>
+    /// How far from the camera the reflection draws, in metres, when that is nearer than the camera's own far
+    /// distance: a small pool seen from beside it mirrors little of the distance, and drawing it costs much.
+    /// Unlimited by default.
+    /// </summary>
+    public float Reach
+    {
+        get => _reach;
+        set
+        {
+            if (!(value > 0f)) { Log.Error($"{Name} (MirrorReflection): a reach of {value} m is not possible (above 0); it stays {_reach} m."); return; }
+            _reach = value;
+        }
+    }
+
+    private float _reach = float.PositiveInfinity;
+
     /// <summary>How far past the water's edges on the picture the reflection is drawn, for the ripple's reach.</summary>
     private const float ScissorMargin = 0.02f;
 
@@ -74,6 +91,7 @@ public sealed class MirrorReflection : Behaviour
 
             if (m_DisablePixelLights) world.PixelLightCount = 0;
             UpdateCameraModes(cam, reflectionCamera);
+            if (_reach < reflectionCamera.FarClip && _reach > reflectionCamera.NearClip) reflectionCamera.FarClip = _reach;
 
             // the view mirrored in the plane, pushed out a little so the surface itself is not reflected
             float d = -Vector3.Dot(normal, pos) - m_ClipPlaneOffset;

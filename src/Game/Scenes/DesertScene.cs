@@ -28,6 +28,9 @@ public sealed class DesertScene : HuntSceneDesign
     private static readonly Vector2 OasisCentre = new(84f, -34f);
     private const float OasisRadius = 9f;
 
+    /// <summary>How far the oasis reflects: far enough for the mesas over its far side, the desert's landmarks.</summary>
+    private const float OasisReach = 150f;
+
     public DesertScene() => WaterLevel = WaterBelowRim(OasisCentre, OasisRadius + 1.5f, 0.5f, GroundBeforeOasis);
 
     /// <summary>The oasis pool's surface; the ground of its hollow lies below it.</summary>
@@ -253,7 +256,7 @@ public sealed class DesertScene : HuntSceneDesign
             Vector2 p = OasisCentre + new Vector2(MathF.Sin(a), MathF.Cos(a)) * (OasisRadius + random.Range(0.5f, 4f));
             reeds.Add(world.OnGround(p) - new Vector3(0f, 0.05f, 0f), random.Range(0f, 360f), random.Range(0.8f, 1.5f));
         }
-        world.StillWater("Oasis", root, new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), (OasisRadius + 4f) * 2f, new Colour(0.16f, 0.42f, 0.46f, 0.8f), OasisRadius + 1f);
+        world.StillWater("Oasis", root, new Vector3(OasisCentre.X, WaterLevel, OasisCentre.Y), (OasisRadius + 4f) * 2f, new Colour(0.16f, 0.42f, 0.46f, 0.8f), OasisRadius + 1f, OasisReach);
     }
 
     private static void Mesa(HuntWorld world, PropBatch batch, Vector2 p, float width, float height)

@@ -48,11 +48,15 @@ public sealed class HuntWorld
 
     /// <summary>
     /// A pool of still water whose surface is <paramref name="centre"/>'s height: it mirrors the scene without its
-    /// ground cover, and the walkable surface keeps <paramref name="walkedRound"/> metres round its middle out.
+    /// ground cover out to <paramref name="reach"/> metres, and the walkable surface keeps <paramref name="walkedRound"/>
+    /// metres round its middle out. Seen from its bank, a pool mirrors the trees round it, the sky and whatever
+    /// towers over its far side; past that the little it would show of the distance is not worth drawing.
     /// </summary>
-    public void StillWater(string name, SceneObject root, Vector3 centre, float size, Colour colour, float walkedRound)
+    public void StillWater(string name, SceneObject root, Vector3 centre, float size, Colour colour, float walkedRound, float reach)
     {
-        ReflectingWater.Add(name, root, centre, size, colour).m_ReflectLayers = ReflectedLayers;
+        MirrorReflection water = ReflectingWater.Add(name, root, centre, size, colour);
+        water.m_ReflectLayers = ReflectedLayers;
+        water.Reach = reach;
         Obstacles.Add(NavObstacle.Cylinder(centre, walkedRound, 6f));
     }
 

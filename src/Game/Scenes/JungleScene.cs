@@ -25,6 +25,9 @@ public sealed class JungleScene : HuntSceneDesign
     private static readonly Vector2 PondCentre = new(-30f, 76f);
     private const float PondRadius = 15f;
 
+    /// <summary>How far the pond reflects: past its trees (the farthest some 60 m from the bank) the forest hides all else.</summary>
+    private const float PondReach = 90f;
+
     public JungleScene() => WaterLevel = WaterBelowRim(PondCentre, PondRadius + 2f, 0.8f, GroundBeforePond);
 
     /// <summary>The pond's surface; the ground of its bowl lies below it.</summary>
@@ -191,7 +194,7 @@ public sealed class JungleScene : HuntSceneDesign
         yield return 0.86f;
 
         // the pond: still water over the bowl in the ground, which the dinosaurs walk round
-        world.StillWater("Pond", root, new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius * 2.8f, new Colour(0.22f, 0.45f, 0.42f, 0.78f), PondRadius);
+        world.StillWater("Pond", root, new Vector3(PondCentre.X, WaterLevel, PondCentre.Y), PondRadius * 2.8f, new Colour(0.22f, 0.45f, 0.42f, 0.78f), PondRadius, PondReach);
     }
 
     /// <summary>

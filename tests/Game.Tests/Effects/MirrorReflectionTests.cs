@@ -467,4 +467,53 @@ public class MirrorReflectionTests
         Assert.Equal(2, w.Drawer.Drawn.Count);
         Assert.NotNull(MaterialOf(mirror).GetTexture(SurfaceShader.ReflectionTexture));
     }
+
+    // ---- how far the reflection draws ----------------------------------------------------------
+
+    /// <summary>The viewer's far distance, the mirror's reach, and the far distance its reflection is drawn to.</summary>
+    public static TheoryData<float, float, float> Reaches => new()
+    {
+        { 300f, 40f, 40f }, // nearer than the viewer sees: the reflection stops there
+        { 300f, 500f, 300f }, // farther: no farther than the viewer sees
+        { 300f, float.PositiveInfinity, 300f }, // unlimited, as a mirror starts
+        { 300f, 0.1f, 300f }, // inside the viewer's near distance: a reach the lens cannot keep is not used
+    };
+
+    [Theory]
+    [MemberData(nameof(Reaches))]
+    public void The_reflection_is_drawn_no_farther_than_the_mirrors_reach_and_the_viewers_far_distance(float viewerFar, float reach, float drawnTo)
+    {
+        var w = new World();
+        MirrorReflection mirror = World.Mirror(Vector3.Zero);
+        mirror.Reach = reach;
+        Camera c = World.Viewer();
+        c.NearClip = 0.3f;
+        c.FarClip = viewerFar;
+
+        w.Render.BeforeDrawing(c);
+
+        Camera r = Assert.Single(w.Drawer.Drawn).Camera;
+        Assert.Equal(drawnTo, r.FarClip);
+        // what stands on its line of sight beyond it is left out of the reflection's view, what stands before it is not
+        Assert.True(Matrix4x4.Invert(r.ViewMatrix, out Matrix4x4 toWorld));
+        Frustum seen = r.ViewFrustum();
+        Aabb At(float distance)
+        {
+            Vector3 centre = Vector3.Transform(new Vector3(0f, 0f, distance), toWorld);
+            return new Aabb(centre - new Vector3(0.5f), centre + new Vector3(0.5f));
+        }
+        Assert.True(seen.Intersects(At(drawnTo - 5f)));
+        Assert.False(seen.Intersects(At(drawnTo + 5f)));
+    }
+
+    [Fact]
+    public void A_reach_that_is_not_above_nothing_is_refused_with_a_clear_line_and_the_last_one_kept()
+    {
+        MirrorReflection mirror = World.Mirror(Vector3.Zero, name: "Refused Reach Mirror");
+        mirror.Reach = 60f;
+        using var log = new LogCapture("Refused Reach Mirror");
+        foreach (float bad in new[] { 0f, -5f, float.NaN }) mirror.Reach = bad;
+        Assert.Equal(3, log.Errors.Count);
+        Assert.Equal(60f, mirror.Reach);
+    }
 }

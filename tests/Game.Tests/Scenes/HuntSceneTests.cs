@@ -329,6 +329,19 @@ public class HuntSceneTests
             Assert.Equal(0, reflected & (1 << HuntWorld.GroundCoverLayer));
             Assert.NotEqual(0, reflected & (1 << palms.SceneObject.Layer));
         }
+        // and draws nearer than the hunter sees, yet far enough for the trees standing round it
+        float reach = pond.GetComponent<MirrorReflection>()!.Reach;
+        Assert.True(reach < main.FarClip, $"the reflection draws as far as the hunter sees ({reach} m)");
+        Vector3 eye = main.Transform.Position;
+        float farthestPalm = 0f;
+        foreach (Matrix4x4 palm in palms.Placements)
+        {
+            Vector3 foot = Vector3.Transform(palm.Translation, palms.Transform.LocalToWorld);
+            if (Vector2.Distance(new Vector2(foot.X, foot.Z), new Vector2(pond.WorldBounds.Centre.X, pond.WorldBounds.Centre.Z)) < pond.WorldBounds.Size.X)
+                farthestPalm = MathF.Max(farthestPalm, Vector3.Distance(eye, foot));
+        }
+        Assert.True(farthestPalm > 0f, "no palm stands by the water");
+        Assert.True(farthestPalm < reach, $"a palm by the water, {farthestPalm} m off, stands beyond the reflection's {reach} m");
         Assert.True(main.Sees(HuntWorld.GroundCoverLayer), "the hunter does not see the ground cover");
         Assert.Empty(built.Errors);
     }
