@@ -55,6 +55,7 @@ public sealed class TrailStage : Behaviour
     private int _killedOutright;
     private Vector3 _lastAt;
     private float _lastMoved;
+    private int _sentOn;
     private float _trailSince;
     private bool _scoped;
     private readonly List<string> _captions = new();
@@ -129,6 +130,7 @@ public sealed class TrailStage : Behaviour
                     StepBehind(player);
                     Begin(Step.Trail, now, log: false);
                 }
+                else if (StoppedShort()) SendOn();
                 else if (now - _stepStart > StepTimeout) Stop($"the wounded dinosaur did not get away ({Flat(_dino!.Transform.Position - _woundedAt):0.0} m run)");
                 break;
             case Step.Trail:
@@ -231,6 +233,28 @@ public sealed class TrailStage : Behaviour
         // stopped (at the end of its path, or against something) for a second of the game's time
         return run > BulletCameraShot.Distance && Clock.Time - _lastMoved > 1f;
     }
+
+    /// <summary>Whether the fleeing dinosaur has stood for a second of the game's time before it ran far enough to leave a trail.</summary>
+    private bool StoppedShort() => Clock.Time - _lastMoved > 1f && Flat(_dino!.Transform.Position - _woundedAt) <= BulletCameraShot.Distance;
+
+    /// <summary>
+    /// Sends a dinosaur that stopped short on again, turned a little further from its first heading each time
+    /// (a trunk or the slope in its way, or its own wits after the wound): the run still starts from where
+    /// the blood begins, so the trail behind it stays one trail.
+    /// </summary>
+    private void SendOn()
+    {
+        float turn = SendOnTurns[_sentOn++ % SendOnTurns.Length];
+        var dir = Vector3.Transform(_fleeing, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
+        Vector3 at = _dino!.Transform.Position;
+        Log.Info($"TrailStage: sent on ({Flat(at - _woundedAt):0.0} m run, turned {turn * 180f / MathF.PI:0}°)");
+        _dino.Run();
+        _dino.agent?.SetDestination(at + dir * fleeDistance);
+        _lastAt = at;
+        _lastMoved = Clock.Time;
+    }
+
+    private static readonly float[] SendOnTurns = { 0f, 0.7f, -0.7f, 1.2f, -1.2f };
 
     /// <summary>The player steps up to where the blood begins and looks down the trail after the dinosaur (a step to the side when a trunk stands between).</summary>
     private void StepBehind(PlayerCharacter player)
